@@ -1,0 +1,24 @@
+namespace Zelkor.Engine.Prefs;
+
+/// <summary>
+/// The key-value preference store: typed text, int and float entries. A getter of another type than the
+/// stored one answers its default. Writes are durable once <see cref="Flush"/> returns.
+/// </summary>
+public interface IPreferenceStore : IDisposable
+{
+    bool HasKey(string key);
+    string GetString(string key, string defaultValue = "");
+    int GetInt(string key, int defaultValue = 0);
+    float GetFloat(string key, float defaultValue = 0f);
+    void SetString(string key, string value);
+    void SetInt(string key, int value);
+    void SetFloat(string key, float value);
+    void DeleteKey(string key);
+    void DeleteAll();
+    /// <summary>Makes every write so far durable.</summary>
+    void Flush();
+    /// <summary>Groups writes: flushes inside the batch are deferred and the batch commits once when disposed.</summary>
+    IDisposable BeginBatch();
+    /// <summary>All keys, for tools and tests.</summary>
+    IReadOnlyCollection<string> Keys { get; }
+}
