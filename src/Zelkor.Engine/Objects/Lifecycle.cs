@@ -1,0 +1,260 @@
+namespace Zelkor.Engine.Objects;
+
+/// <summary>
+/// Drives components through their life stages: wake (in declared order within a batch), enable,
+/// start, the update lists, disable and destroy. One per <see cref="Runtime"/>.
+/// </summary>
+internal sealed class Lifecycle(Runtime runtime)
+{
+    private readonly List<Component> _updaters = [];
+    private readonly List<Component> _lateUpdaters = [];
+    private readonly List<Component> _all = [];
+    private readonly List<Component> _incoming = [];
+    private readonly List<Component> _pendingStart = [];
+    private readonly List<Component> _batchWake = [];
+    private int _batchDepth;
+    private long _sequence;
+    private bool _listsDirty;
+
+    public int LiveComponentCount => _all.Count + _incoming.Count;
+
+    /// <summary>Wakes added components only when the outermost batch ends, sorted by wake order.</summary>
+    public IDisposable WakeBatch()
+    {
+        _batchDepth++;
+        return new BatchScope(this);
+    }
+
+    private sealed class BatchScope(Lifecycle owner) : IDisposable
+    {
+        private bool _done;
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            owner.EndBatch();
+        }
+    }
+
+    private void EndBatch()
+    {
+        if (--_batchDepth > 0) return;
+        while (_batchWake.Count > 0)
+        {
+            var batch = _batchWake.ToArray();
+            _batchWake.Clear();
+            Array.Sort(batch, static (a, b) => a.WakeOrder != b.WakeOrder ? a.WakeOrder.CompareTo(b.WakeOrder) : a.Sequence.CompareTo(b.Sequence));
+            foreach (var c in batch)
+                if (c.IsAlive && c.Stage == LifeStage.Created && c.gameObject.activeInHierarchy) WakeAndEnable(c);
+        }
+    }
+
+    public void OnComponentAdded(Component c)
+    {
+        c.Sequence = ++_sequence;
+        _incoming.Add(c);
+        if (!c.gameObject.activeInHierarchy) return;
+        if (_batchDepth > 0) _batchWake.Add(c);
+        else WakeAndEnable(c);
+    }
+
+    private void WakeAndEnable(Component c)
+    {
+        c.Stage = LifeStage.Awoken;
+        Guard(c, "Awake", c.CallAwake);
+        if (!c.IsAlive) return;
+        if (c.enabled && c.gameObject.activeInHierarchy) Enable(c);
+    }
+
+    private void Enable(Component c)
+    {
+        Guard(c, "OnEnable", c.CallOnEnable);
+        if (!c.IsAlive) return;
+        c.Stage = c.HasStarted ? LifeStage.Started : LifeStage.Enabled;
+        if (!c.HasStarted && !c.StartPending)
+        {
+            c.StartPending = true;
+            _pendingStart.Add(c);
+        }
+    }
+
+    private void Disable(Component c)
+    {
+        runtime.Routines.StopAll(c, invokesToo: true);
+        Guard(c, "OnDisable", c.CallOnDisable);
+        if (c.Stage != LifeStage.Destroyed) c.Stage = LifeStage.Disabled;
+    }
+
+    public void OnEnabledChanged(Component c)
+    {
+        if (!c.IsAlive || c.Stage == LifeStage.Created) return;
+        if (!c.gameObject.activeInHierarchy) return;
+        if (c.enabled) Enable(c);
+        else Disable(c);
+    }
+
+    /// <summary>Re-evaluates activation of <paramref name="go"/> and its descendants after a change.</summary>
+    public void RefreshActivation(GameObject go) => Propagate(go);
+
+    private void Propagate(GameObject go)
+    {
+        var now = go.activeInHierarchy;
+        var before = go.LastActiveInHierarchy;
+        go.LastActiveInHierarchy = now;
+        if (now && !before) Activate(go);
+        else if (!now && before) Deactivate(go);
+        foreach (var child in go.transform.Children.ToArray()) Propagate(child.gameObject);
+    }
+
+    private void Activate(GameObject go)
+    {
+        foreach (var c in go.Components.ToArray())
+        {
+            if (!c.IsAlive) continue;
+            if (c.Stage == LifeStage.Created)
+            {
+                if (_batchDepth > 0) { if (!_batchWake.Contains(c)) _batchWake.Add(c); }
+                else WakeAndEnable(c);
+            }
+            else if (c.enabled) Enable(c);
+        }
+    }
+
+    private void Deactivate(GameObject go)
+    {
+        foreach (var c in go.Components.ToArray())
+            if (c.IsAlive && c.Stage != LifeStage.Created && c.enabled && c.Stage != LifeStage.Disabled) Disable(c);
+    }
+
+    /// <summary>Runs Start for every component waiting for it (before the first update it gets).</summary>
+    public void RunPendingStarts()
+    {
+        while (_pendingStart.Count > 0)
+        {
+            var batch = _pendingStart.ToArray();
+            _pendingStart.Clear();
+            Array.Sort(batch, static (a, b) => a.WakeOrder != b.WakeOrder ? a.WakeOrder.CompareTo(b.WakeOrder) : a.Sequence.CompareTo(b.Sequence));
+            foreach (var c in batch)
+            {
+                c.StartPending = false;
+                // Disabled before its first frame: it starts when enabled again.
+                if (!c.isActiveAndEnabled || c.HasStarted) continue;
+                c.HasStarted = true;
+                c.Stage = LifeStage.Started;
+                Guard(c, "Start", c.CallStart);
+            }
+        }
+    }
+
+    private void MergeIncoming()
+    {
+        if (_incoming.Count == 0 && !_listsDirty) return;
+        foreach (var c in _incoming)
+        {
+            if (!c.IsAlive) continue;
+            _all.Add(c);
+            var t = c.GetType();
+            if (MethodCache.Overrides(t, nameof(Component.Update))) InsertSorted(_updaters, c);
+            if (MethodCache.Overrides(t, nameof(Component.LateUpdate))) InsertSorted(_lateUpdaters, c);
+        }
+        _incoming.Clear();
+        if (_listsDirty)
+        {
+            _all.RemoveAll(static c => !c.IsAlive);
+            _updaters.RemoveAll(static c => !c.IsAlive);
+            _lateUpdaters.RemoveAll(static c => !c.IsAlive);
+            _listsDirty = false;
+        }
+    }
+
+    private static void InsertSorted(List<Component> list, Component c)
+    {
+        var i = list.Count;
+        while (i > 0 && Compare(list[i - 1], c) > 0) i--;
+        list.Insert(i, c);
+    }
+
+    private static int Compare(Component a, Component b) =>
+        a.WakeOrder != b.WakeOrder ? a.WakeOrder.CompareTo(b.WakeOrder) : a.Sequence.CompareTo(b.Sequence);
+
+    /// <summary>Components added so far join the update lists; those added during the updates join next frame.</summary>
+    public void BeginUpdates() => MergeIncoming();
+
+    public void RunUpdates()
+    {
+        var count = _updaters.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _updaters[i];
+            if (c.HasStarted && c.isActiveAndEnabled) Guard(c, "Update", c.Update);
+        }
+    }
+
+    public void RunLateUpdates()
+    {
+        var count = _lateUpdaters.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _lateUpdaters[i];
+            if (c.HasStarted && c.isActiveAndEnabled) Guard(c, "LateUpdate", c.LateUpdate);
+        }
+    }
+
+    /// <summary>Sends the pause or resume callback to every live, woken component.</summary>
+    public void BroadcastPause(bool paused) => ForEachLive(c => c.OnApplicationPause(paused), "OnApplicationPause");
+
+    public void BroadcastQuit() => ForEachLive(c => c.OnApplicationQuit(), "OnApplicationQuit");
+
+    private void ForEachLive(Action<Component> call, string what)
+    {
+        MergeIncoming();
+        foreach (var c in _all.ToArray())
+            if (c.IsAlive && c.Stage != LifeStage.Created && c.gameObject.activeInHierarchy) Guard(c, what, () => call(c));
+    }
+
+    public void DestroyObject(GameObject go)
+    {
+        if (!go.IsAlive) return;
+        foreach (var child in go.transform.Children.ToArray()) DestroyObject(child.gameObject);
+        var wasActive = go.activeInHierarchy;
+        foreach (var c in go.Components.ToArray()) DestroyComponentCore(c, wasActive);
+        go.MarkDestroyed();
+        go.LastActiveInHierarchy = false;
+        if (go.transform.parent is null) go.scene.RemoveRoot(go);
+        go.transform.DetachFromParentForDestroy();
+        _listsDirty = true;
+    }
+
+    public void DestroyComponent(Component c)
+    {
+        if (!c.IsAlive) return;
+        DestroyComponentCore(c, c.gameObject.activeInHierarchy);
+        c.gameObject.RemoveComponent(c);
+        _listsDirty = true;
+    }
+
+    private void DestroyComponentCore(Component c, bool objectActive)
+    {
+        if (c.Stage == LifeStage.Destroyed) return;
+        var woke = c.Stage != LifeStage.Created;
+        if (woke && objectActive && c.enabled && c.Stage != LifeStage.Disabled) Disable(c);
+        runtime.Routines.StopAll(c, invokesToo: true);
+        if (woke) Guard(c, "OnDestroy", c.CallOnDestroy);
+        c.Stage = LifeStage.Destroyed;
+    }
+
+    /// <summary>Drops destroyed components from the lists.</summary>
+    public void Compact()
+    {
+        if (_listsDirty) MergeIncoming();
+    }
+
+    private void Guard(Component c, string callback, Action action)
+    {
+        try { action(); }
+        catch (Exception e)
+        {
+            runtime.Log.Error($"{callback} of {c} threw: {e}");
+        }
+    }
+}

@@ -1,0 +1,135 @@
+using System.Numerics;
+
+namespace Zelkor.Engine.Objects;
+
+/// <summary>
+/// A 2D transform with depth: position (x, y, z as depth), rotation in degrees about z and scale, relative
+/// to the parent. World values are derived on read.
+/// </summary>
+public sealed class Transform
+{
+    private readonly List<Transform> _children = [];
+    private Vector3 _localPosition;
+    private Vector3 _localScale = Vector3.One;
+    private float _localRotation;
+
+    internal Transform(GameObject owner) => gameObject = owner;
+
+    public GameObject gameObject { get; }
+    public string name => gameObject.name;
+    public Transform? parent { get; private set; }
+    public int childCount => _children.Count;
+    public IReadOnlyList<Transform> Children => _children;
+
+    public Vector3 localPosition { get => _localPosition; set => _localPosition = value; }
+    public Vector3 localScale { get => _localScale; set => _localScale = value; }
+    /// <summary>Rotation about z in degrees, relative to the parent.</summary>
+    public float localRotation { get => _localRotation; set => _localRotation = value; }
+
+    /// <summary>World rotation about z in degrees.</summary>
+    public float rotation
+    {
+        get => parent is null ? _localRotation : parent.rotation + _localRotation;
+        set => _localRotation = parent is null ? value : value - parent.rotation;
+    }
+
+    /// <summary>World scale (product of the chain).</summary>
+    public Vector3 lossyScale => parent is null ? _localScale : parent.lossyScale * _localScale;
+
+    /// <summary>World position.</summary>
+    public Vector3 position
+    {
+        get => parent is null ? _localPosition : parent.TransformPoint(_localPosition);
+        set => _localPosition = parent is null ? value : parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>A point in this transform's space to world space.</summary>
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var scale = lossyScale;
+        var scaled = new Vector2(local.X * scale.X, local.Y * scale.Y);
+        var rotated = Rotate(scaled, rotation);
+        var origin = position;
+        return new Vector3(origin.X + rotated.X, origin.Y + rotated.Y, origin.Z + local.Z);
+    }
+
+    /// <summary>A world point to this transform's space.</summary>
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var origin = position;
+        var d = Rotate(new Vector2(world.X - origin.X, world.Y - origin.Y), -rotation);
+        var scale = lossyScale;
+        return new Vector3(
+            scale.X == 0 ? 0 : d.X / scale.X,
+            scale.Y == 0 ? 0 : d.Y / scale.Y,
+            world.Z - origin.Z);
+    }
+
+    private static Vector2 Rotate(Vector2 v, float degrees)
+    {
+        if (degrees == 0) return v;
+        var r = degrees * MathF.PI / 180f;
+        var (s, c) = MathF.SinCos(r);
+        return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
+    }
+
+    /// <summary>Re-parents this transform; with <paramref name="worldPositionStays"/> the world position is kept.</summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == parent) return;
+        for (var p = newParent; p is not null; p = p.parent)
+            if (p == this) throw new InvalidOperationException($"'{name}' cannot become a child of its own descendant.");
+        var world = position;
+        var worldRotation = rotation;
+        var worldScale = lossyScale;
+        var wasRoot = parent is null;
+        parent?._children.Remove(this);
+        parent = newParent;
+        newParent?._children.Add(this);
+        if (worldPositionStays)
+        {
+            position = world;
+            rotation = worldRotation;
+            var ps = newParent?.lossyScale ?? Vector3.One;
+            _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+        }
+        gameObject.OnParentChanged(wasRoot);
+    }
+
+    private static float Div(float a, float b) => b == 0 ? a : a / b;
+
+    public Transform GetChild(int index) => _children[index];
+
+    /// <summary>Finds a direct child by name (a "a/b" path walks down).</summary>
+    public Transform? Find(string path)
+    {
+        var current = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var c in current._children)
+                if (c.name == part) { next = c; break; }
+            if (next is null) return null;
+            current = next;
+        }
+        return current;
+    }
+
+    public int GetSiblingIndex() => parent?._children.IndexOf(this) ?? gameObject.RootIndex();
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public void SetSiblingIndex(int index)
+    {
+        if (parent is null) { gameObject.SetRootIndex(index); return; }
+        parent._children.Remove(this);
+        parent._children.Insert(Math.Clamp(index, 0, parent._children.Count), this);
+    }
+
+    internal void DetachFromParentForDestroy()
+    {
+        parent?._children.Remove(this);
+        parent = null;
+    }
+}

@@ -1,0 +1,141 @@
+using Zelkor.Engine.App;
+using Zelkor.Engine.Diagnostics;
+using Zelkor.Engine.Objects;
+using Zelkor.Engine.Prefs;
+using Zelkor.Engine.Routines;
+using Zelkor.Engine.Scenes;
+using Zelkor.Engine.Time;
+
+namespace Zelkor.Engine;
+
+/// <summary>
+/// One running engine: clock, log, preference store, randomness, scenes, routines and the services the
+/// host or tests plug in. Every component reaches it through <see cref="Component.Runtime"/>.
+/// </summary>
+public sealed partial class Runtime : IDisposable
+{
+    private readonly Dictionary<Type, object> _services = [];
+    private readonly List<IFrameService> _frameServices = [];
+    private bool _frameServicesSorted = true;
+
+    public Runtime(IGameClock clock, IPreferenceStore prefs, SceneRegistry scenes, Log? log = null, RandomSource? random = null)
+    {
+        Clock = clock;
+        Prefs = prefs;
+        Log = log ?? new Log(new ConsoleLogSink());
+        Random = random ?? new RandomSource();
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        Scenes = new SceneManager(this, scenes);
+    }
+
+    public IGameClock Clock { get; }
+    public IPreferenceStore Prefs { get; }
+    public Log Log { get; }
+    public RandomSource Random { get; }
+    public SceneManager Scenes { get; }
+    public RoutineScheduler Routines { get; }
+    public MainThreadQueue MainThread { get; } = new();
+    internal Lifecycle Lifecycle { get; }
+
+    /// <summary>True between a pause (background) and the matching resume.</summary>
+    public bool IsPaused { get; private set; }
+    /// <summary>Set when the game asked to quit; the host then runs the quit path.</summary>
+    public bool QuitRequested { get; private set; }
+    public bool HasQuit { get; private set; }
+
+    /// <summary>Components alive (all scenes), for diagnostics and benchmarks.</summary>
+    public int ComponentCount => Lifecycle.LiveComponentCount;
+
+    // ---- services ----
+
+    public void Register<T>(T service) where T : class
+    {
+        _services[typeof(T)] = service;
+        if (service is IFrameService fs && !_frameServices.Contains(fs)) AddFrameService(fs);
+    }
+
+    public T Get<T>() where T : class =>
+        TryGet<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} is registered with the runtime.");
+
+    public T? TryGet<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public void AddFrameService(IFrameService service)
+    {
+        _frameServices.Add(service);
+        _frameServicesSorted = false;
+    }
+
+    public void RemoveFrameService(IFrameService service) => _frameServices.Remove(service);
+
+    private void RunPhase(FramePhase phase)
+    {
+        if (!_frameServicesSorted)
+        {
+            var ordered = _frameServices.OrderBy(s => s.Order).ToList();
+            _frameServices.Clear();
+            _frameServices.AddRange(ordered);
+            _frameServicesSorted = true;
+        }
+        foreach (var s in _frameServices.ToArray())
+        {
+            if (s.Phase != phase) continue;
+            try { s.OnFrame(); }
+            catch (Exception e) { Log.Error($"{s.GetType().Name} failed in the {phase} phase: {e}"); }
+        }
+    }
+
+    // ---- objects ----
+
+    /// <summary>Destroys an object and its children (now, or after <paramref name="delay"/> game seconds).</summary>
+    public void Destroy(GameObject? target, float delay = 0f)
+    {
+        if (target is null || !target.IsAlive) return;
+        if (delay > 0f) { Routines.StartUnowned(DestroyLater(() => Lifecycle.DestroyObject(target), delay)); return; }
+        Lifecycle.DestroyObject(target);
+    }
+
+    public void Destroy(Component? target, float delay = 0f)
+    {
+        if (target is null || !target.IsAlive) return;
+        if (delay > 0f) { Routines.StartUnowned(DestroyLater(() => Lifecycle.DestroyComponent(target), delay)); return; }
+        Lifecycle.DestroyComponent(target);
+    }
+
+    private static System.Collections.IEnumerator DestroyLater(Action destroy, float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        destroy();
+    }
+
+    /// <summary>Groups object creation so the components wake together in declared order when the scope ends.</summary>
+    public IDisposable WakeBatch() => Lifecycle.WakeBatch();
+
+    // ---- application events ----
+
+    /// <summary>The app goes to the background (true) or comes back (false).</summary>
+    public void Pause(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        Lifecycle.BroadcastPause(paused);
+    }
+
+    /// <summary>The game asks to quit (the host runs <see cref="Quit"/> and closes).</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Runs the quit callbacks once.</summary>
+    public void Quit()
+    {
+        if (HasQuit) return;
+        HasQuit = true;
+        QuitRequested = true;
+        Lifecycle.BroadcastQuit();
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in _services.Values)
+            if (s is IDisposable d && !ReferenceEquals(d, Prefs)) d.Dispose();
+    }
+}

@@ -1,0 +1,227 @@
+using System.Collections;
+using Zelkor.Engine;
+using Zelkor.Engine.Objects;
+using Zelkor.Engine.Routines;
+using Zelkor.Engine.Scenes;
+using Zelkor.Tests.Support;
+
+namespace Zelkor.Tests.Engine;
+
+/// <summary>Records every callback of the frame into one shared journal.</summary>
+internal sealed class Recorder : Component
+{
+    public List<string> Journal = [];
+    public string Tag = "r";
+    public Action<Recorder>? OnUpdate;
+    protected override void Awake() => Journal.Add($"{Tag}.Awake");
+    protected override void OnEnable() => Journal.Add($"{Tag}.OnEnable");
+    protected override void Start()
+    {
+        Journal.Add($"{Tag}.Start");
+        StartRoutine(Frames());
+        StartRoutine(EndOfFrame());
+    }
+    protected internal override void Update() { Journal.Add($"{Tag}.Update"); OnUpdate?.Invoke(this); }
+    protected internal override void LateUpdate() => Journal.Add($"{Tag}.LateUpdate");
+    protected override void OnDisable() => Journal.Add($"{Tag}.OnDisable");
+    protected override void OnDestroy() => Journal.Add($"{Tag}.OnDestroy");
+    protected internal override void OnApplicationPause(bool paused) => Journal.Add($"{Tag}.Pause({paused})");
+    protected internal override void OnApplicationQuit() => Journal.Add($"{Tag}.Quit");
+
+    private IEnumerator Frames()
+    {
+        while (true)
+        {
+            yield return null;
+            Journal.Add($"{Tag}.Routine");
+        }
+    }
+
+    private IEnumerator EndOfFrame()
+    {
+        while (true)
+        {
+            yield return WaitForEndOfFrame.Instance;
+            Journal.Add($"{Tag}.EndOfFrame");
+        }
+    }
+}
+
+[WakeOrder(WakeOrders.SaveStore)] internal sealed class FirstWaker : Component { public List<string>? Journal; protected override void Awake() => Journal!.Add("first"); }
+[WakeOrder(WakeOrders.GameManager)] internal sealed class ManagerWaker : Component { public List<string>? Journal; protected override void Awake() => Journal!.Add("manager"); }
+[WakeOrder(WakeOrders.Tables)] internal sealed class TableWaker : Component { public List<string>? Journal; protected override void Awake() => Journal!.Add("table"); }
+internal sealed class PlainWaker : Component { public List<string>? Journal; protected override void Awake() => Journal!.Add("plain"); }
+
+[Collection("Scene")]
+public sealed class LifecycleTests
+{
+    [Fact]
+    public void FrameRunsItsPhasesInTheDocumentedOrder()
+    {
+        using var host = new TestHost();
+        var journal = new List<string>();
+        var go = host.Runtime.Scenes.ActiveScene.CreateObject("a");
+        go.AddComponent<Recorder>(r => r.Journal = journal);
+        Assert.Equal(["r.Awake", "r.OnEnable"], journal);
+
+        journal.Clear();
+        host.Step();
+        host.Step();
+        Assert.Equal(
+            [
+                "r.Start", "r.Update", "r.LateUpdate", "r.EndOfFrame",
+                "r.Update", "r.Routine", "r.LateUpdate", "r.EndOfFrame",
+            ],
+            journal);
+    }
+
+    [Fact]
+    public void DeactivationStopsRoutinesAndDestroyMakesObjectsNotLive()
+    {
+        using var host = new TestHost();
+        var journal = new List<string>();
+        var parent = host.Runtime.Scenes.ActiveScene.CreateObject("parent");
+        var child = host.Runtime.Scenes.ActiveScene.CreateObject("child", parent.transform);
+        var rec = child.AddComponent<Recorder>(r => r.Journal = journal);
+        host.Step(2);
+        Assert.True(host.Runtime.Routines.ActiveCount >= 2);
+
+        parent.SetActive(false);
+        Assert.False(child.activeInHierarchy);
+        Assert.Contains("r.OnDisable", journal);
+        host.Step();
+        Assert.Equal(0, host.Runtime.Routines.ActiveCount);
+
+        journal.Clear();
+        parent.SetActive(true);
+        Assert.Equal(["r.OnEnable"], journal); // woken and started once only
+
+        host.Runtime.Destroy(parent);
+        Assert.False(rec.IsAlive);
+        Assert.False(child.IsLive());
+        Assert.Equal(["r.OnEnable", "r.OnDisable", "r.OnDestroy"], journal);
+        journal.Clear();
+        host.Step();
+        Assert.Empty(journal);
+    }
+
+    [Fact]
+    public void SceneBuildWakesInDeclaredOrderWhateverTheCreationOrder()
+    {
+        var journal = new List<string>();
+        var scenes = new SceneRegistry().Add("main", s =>
+        {
+            s.CreateObject("plain").AddComponent<PlainWaker>().Journal = journal;
+            s.CreateObject("table").AddComponent<TableWaker>().Journal = journal;
+            s.CreateObject("manager").AddComponent<ManagerWaker>().Journal = journal;
+            s.CreateObject("save").AddComponent<FirstWaker>().Journal = journal;
+        });
+        using var host = new TestHost(scenes);
+        host.Load("main");
+        Assert.Equal(["first", "manager", "table", "plain"], journal);
+    }
+
+    [Fact]
+    public void KeptObjectsSurviveSceneLoadsAndOthersAreDestroyed()
+    {
+        var journal = new List<string>();
+        Recorder? keptRec = null;
+        var scenes = new SceneRegistry()
+            .Add("splash", s =>
+            {
+                var kept = s.CreateObject("kept");
+                keptRec = kept.AddComponent<Recorder>(r => { r.Journal = journal; r.Tag = "kept"; });
+                s.Runtime.Scenes.DontDestroyOnLoad(kept);
+                s.CreateObject("local").AddComponent<Recorder>(r => { r.Journal = journal; r.Tag = "local"; });
+            })
+            .Add("mainScene", s => s.CreateObject("m"));
+        using var host = new TestHost(scenes);
+        host.Load("splash");
+        host.Step();
+        host.Runtime.Scenes.LoadScene("mainScene");
+        host.Step();
+        Assert.Equal("mainScene", host.Runtime.Scenes.ActiveScene.name);
+        Assert.True(keptRec!.IsAlive);
+        Assert.Contains("local.OnDestroy", journal);
+        Assert.DoesNotContain("kept.OnDestroy", journal);
+        Assert.Same(keptRec, host.Runtime.Scenes.FindObjectOfType<Recorder>());
+    }
+
+    [Fact]
+    public void AsyncLoadReportsProgressAndWaitsForActivation()
+    {
+        var scenes = new SceneRegistry().Add("splash", _ => { }).Add("mainScene", s => s.CreateObject("m"));
+        using var host = new TestHost(scenes);
+        host.Load("splash");
+        var op = host.Runtime.Scenes.LoadSceneAsync("mainScene");
+        op.allowSceneActivation = false;
+        host.Step(10);
+        Assert.Equal(0.9f, op.progress, 3);
+        Assert.False(op.isDone);
+        Assert.Equal("splash", host.Runtime.Scenes.ActiveScene.name);
+        op.allowSceneActivation = true;
+        host.Step();
+        Assert.True(op.isDone);
+        Assert.Equal(1f, op.progress);
+        Assert.Equal("mainScene", host.Runtime.Scenes.ActiveScene.name);
+    }
+
+    [Fact]
+    public void PauseAndQuitReachWokenComponents()
+    {
+        using var host = new TestHost();
+        var journal = new List<string>();
+        host.Runtime.Scenes.ActiveScene.CreateObject("a").AddComponent<Recorder>(r => r.Journal = journal);
+        journal.Clear();
+        host.Runtime.Pause(true);
+        host.Runtime.Pause(true);
+        host.Runtime.Pause(false);
+        host.Runtime.Quit();
+        host.Runtime.Quit();
+        Assert.Equal(["r.Pause(True)", "r.Pause(False)", "r.Quit"], journal);
+    }
+
+    [Fact]
+    public void ComponentAddedDuringUpdateWakesAtOnceAndUpdatesFromTheNextFrame()
+    {
+        using var host = new TestHost();
+        var journal = new List<string>();
+        var go = host.Runtime.Scenes.ActiveScene.CreateObject("a");
+        var added = false;
+        go.AddComponent<Recorder>(r =>
+        {
+            r.Journal = journal;
+            r.OnUpdate = self =>
+            {
+                if (added) return;
+                added = true;
+                self.gameObject.AddComponent<Recorder>(n => { n.Journal = journal; n.Tag = "n"; });
+            };
+        });
+        host.Step();
+        Assert.Contains("n.Awake", journal);
+        Assert.DoesNotContain("n.Update", journal);
+        host.Step();
+        Assert.True(journal.IndexOf("n.Start") < journal.IndexOf("n.Update"));
+    }
+
+    [Fact]
+    public void NamedMessageReachesRootsThatHaveIt()
+    {
+        using var host = new TestHost();
+        var s = host.Runtime.Scenes.ActiveScene;
+        var listener = s.CreateObject("l").AddComponent<MessageListener>();
+        s.CreateObject("other").AddComponent<PlainWaker>(p => p.Journal = []);
+        var inactive = s.CreateObject("off").AddComponent<MessageListener>();
+        inactive.gameObject.SetActive(false);
+        host.Runtime.Scenes.SendMessageToRoots("OnChangeSoundState");
+        Assert.Equal(1, listener.Count);
+        Assert.Equal(0, inactive.Count);
+    }
+}
+
+internal sealed class MessageListener : Component
+{
+    public int Count;
+    private void OnChangeSoundState() => Count++;
+}

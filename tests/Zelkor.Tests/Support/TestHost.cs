@@ -1,0 +1,71 @@
+using Zelkor.Engine;
+using Zelkor.Engine.Diagnostics;
+using Zelkor.Engine.Prefs;
+using Zelkor.Engine.Scenes;
+using Zelkor.Engine.Time;
+
+namespace Zelkor.Tests.Support;
+
+/// <summary>
+/// Runs the engine headless on a manual clock. Resets every registered static first, so scene tests start
+/// clean. Verbs: <see cref="Step"/>, <see cref="Advance"/>, <see cref="RunUntil"/>.
+/// </summary>
+public sealed class TestHost : IDisposable
+{
+    public TestHost(SceneRegistry? scenes = null, IPreferenceStore? prefs = null, ManualClock? clock = null, int seed = 1234)
+    {
+        ResetStatics();
+        Clock = clock ?? new ManualClock();
+        Prefs = prefs ?? new ScratchPreferenceStore();
+        LogSink = new MemoryLogSink();
+        Runtime = new Runtime(Clock, Prefs, scenes ?? new SceneRegistry(), new Log(LogSink), new RandomSource(seed));
+    }
+
+    public ManualClock Clock { get; }
+    public IPreferenceStore Prefs { get; }
+    public MemoryLogSink LogSink { get; }
+    public Runtime Runtime { get; }
+
+    public static void ResetStatics() =>
+        StaticRegistry.ResetAll(typeof(Runtime).Assembly, typeof(Zelkor.Game.GameAssembly).Assembly);
+
+    /// <summary>Builds a scene from a registry entry and runs no frame yet.</summary>
+    public Scene Load(string sceneName) => Runtime.Scenes.LoadSceneNow(sceneName);
+
+    /// <summary>Runs <paramref name="frames"/> frames of <see cref="ManualClock.StepSeconds"/> each.</summary>
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) Runtime.Frame();
+    }
+
+    /// <summary>Runs frames at <paramref name="fps"/> until <paramref name="seconds"/> of unscaled time passed.</summary>
+    public void Advance(double seconds, int fps = 60)
+    {
+        var previous = Clock.StepSeconds;
+        Clock.StepSeconds = 1f / fps;
+        var frames = (int)Math.Round(seconds * fps);
+        Step(frames);
+        Clock.StepSeconds = previous;
+    }
+
+    /// <summary>
+    /// Steps until <paramref name="condition"/> holds, failing after <paramref name="maxGameSeconds"/> of game time
+    /// or <paramref name="realTimeout"/> of wall time (for work that waits on real I/O).
+    /// </summary>
+    public void RunUntil(Func<bool> condition, double maxGameSeconds = 30, TimeSpan? realTimeout = null, bool sleepBetweenFrames = false)
+    {
+        var deadline = DateTime.UtcNow + (realTimeout ?? TimeSpan.FromSeconds(20));
+        var start = Clock.RealtimeSinceStartup;
+        while (!condition())
+        {
+            if (Clock.RealtimeSinceStartup - start > maxGameSeconds)
+                throw new TimeoutException($"Condition not met within {maxGameSeconds} game seconds.");
+            if (DateTime.UtcNow > deadline)
+                throw new TimeoutException("Condition not met within the real-time guard.");
+            Runtime.Frame();
+            if (sleepBetweenFrames) Thread.Sleep(1);
+        }
+    }
+
+    public void Dispose() => Runtime.Dispose();
+}
