@@ -1,0 +1,9 @@
+namespace Zelkor.Game;
+
+/// <summary>The world switch: the main world or one of the event worlds.</summary>
+public enum ENUM_raceType
+{
+    central = 0,
+    space = 1,
+    thunder = 2,
+}
