@@ -1,0 +1,165 @@
+using System.Numerics;
+using Zelkor.Engine.Objects;
+
+namespace Zelkor.Engine.Rendering;
+
+/// <summary>One live particle, in world units.</summary>
+public struct Particle
+{
+    public Vector2 position;
+    public Vector2 velocity;
+    /// <summary>Current size (diameter) in world units.</summary>
+    public float size;
+    public Color color;
+    public float age;
+    public float lifetime;
+    public float startSize;
+
+    /// <summary>0 at birth, 1 at death.</summary>
+    public readonly float progress => lifetime <= 0 ? 1f : Math.Clamp(age / lifetime, 0f, 1f);
+}
+
+/// <summary>
+/// A small particle system simulated in world space on game time: particles are born at the transform's
+/// position at <see cref="emissionRate"/> per second (and <see cref="burstCount"/> at once on play), fly
+/// at <see cref="startSpeed"/> within <see cref="spreadAngle"/> of <see cref="direction"/>, and fade from
+/// <see cref="startColor"/> to <see cref="endColor"/> and from <see cref="startSize"/> to <see cref="endSize"/>.
+/// The host draws <see cref="particles"/>.
+/// </summary>
+public sealed class ParticleEmitter : Component, ISorted
+{
+    private Particle[] _particles = new Particle[16];
+    private int _count;
+    private float _emitDebt;
+    private float _elapsed;
+
+    /// <summary>Most particles alive at once.</summary>
+    public int maxParticles { get; set; } = 100;
+    /// <summary>Particles per second while playing.</summary>
+    public float emissionRate { get; set; } = 10f;
+    /// <summary>Particles emitted at once when play starts.</summary>
+    public int burstCount { get; set; }
+    /// <summary>Seconds a particle lives.</summary>
+    public float lifetime { get; set; } = 1f;
+    /// <summary>Start speed in world units per second.</summary>
+    public float startSpeed { get; set; } = 1f;
+    /// <summary>Extra random start speed, 0..this.</summary>
+    public float speedRandomness { get; set; }
+    /// <summary>Mean direction in degrees (0 = +x, 90 = up).</summary>
+    public float direction { get; set; } = 90f;
+    /// <summary>Full cone angle in degrees around <see cref="direction"/> (360 = all around).</summary>
+    public float spreadAngle { get; set; } = 360f;
+    public float startSize { get; set; } = 0.2f;
+    public float endSize { get; set; } = 0.2f;
+    public Color startColor { get; set; } = Color.white;
+    public Color endColor { get; set; } = Color.white.WithAlpha(0f);
+    /// <summary>Acceleration in world units per second squared.</summary>
+    public Vector2 gravity { get; set; }
+    /// <summary>Random offset of birth positions around the transform (radius in world units).</summary>
+    public float emitRadius { get; set; }
+    /// <summary>Keeps emitting; otherwise emission stops after <see cref="duration"/>.</summary>
+    public bool loop { get; set; } = true;
+    /// <summary>Seconds of emission of a non-looping emitter.</summary>
+    public float duration { get; set; } = 1f;
+    public bool playOnAwake { get; set; } = true;
+    /// <summary>Sprite each particle draws; none draws a soft round dot.</summary>
+    public string? sprite { get; set; }
+    public int sortingLayer { get; set; }
+    public int sortingOrder { get; set; }
+
+    /// <summary>Emitting new particles.</summary>
+    public bool isPlaying { get; private set; }
+    /// <summary>Playing or still showing particles.</summary>
+    public bool isAlive => isPlaying || _count > 0;
+    public int particleCount => _count;
+    /// <summary>The live particles, oldest first.</summary>
+    public ReadOnlySpan<Particle> particles => _particles.AsSpan(0, _count);
+
+    protected override void OnEnable()
+    {
+        if (playOnAwake) Play();
+    }
+
+    /// <summary>Starts emitting (with the burst).</summary>
+    public void Play()
+    {
+        isPlaying = true;
+        _elapsed = 0f;
+        _emitDebt = 0f;
+        if (burstCount > 0) Emit(burstCount);
+    }
+
+    /// <summary>Stops emitting; with <paramref name="clear"/> the live particles vanish too.</summary>
+    public void Stop(bool clear = false)
+    {
+        isPlaying = false;
+        if (clear) Clear();
+    }
+
+    public void Clear() => _count = 0;
+
+    /// <summary>Emits <paramref name="count"/> particles now.</summary>
+    public void Emit(int count)
+    {
+        var origin = transform.position;
+        var random = Runtime.Random;
+        for (var i = 0; i < count && _count < maxParticles; i++)
+        {
+            if (_count == _particles.Length) Array.Resize(ref _particles, Math.Min(maxParticles, _particles.Length * 2));
+            var angle = (direction + random.Range(-spreadAngle / 2f, spreadAngle / 2f)) * MathF.PI / 180f;
+            var speed = startSpeed + (speedRandomness > 0 ? random.Range(0f, speedRandomness) : 0f);
+            var (sin, cos) = MathF.SinCos(angle);
+            var offset = Vector2.Zero;
+            if (emitRadius > 0)
+            {
+                var a = random.Range(0f, MathF.PI * 2f);
+                var r = emitRadius * MathF.Sqrt(random.Range(0f, 1f));
+                offset = new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
+            }
+            _particles[_count++] = new Particle
+            {
+                position = new Vector2(origin.X, origin.Y) + offset,
+                velocity = new Vector2(cos, sin) * speed,
+                size = startSize,
+                startSize = startSize,
+                color = startColor,
+                age = 0f,
+                lifetime = lifetime,
+            };
+        }
+    }
+
+    protected internal override void Update() => Simulate(Runtime.Clock.DeltaTime);
+
+    /// <summary>Advances the particles by <paramref name="dt"/> seconds.</summary>
+    public void Simulate(float dt)
+    {
+        if (dt <= 0) return;
+        var w = 0;
+        for (var i = 0; i < _count; i++)
+        {
+            ref var p = ref _particles[i];
+            p.age += dt;
+            if (p.age >= p.lifetime) continue;
+            p.velocity += gravity * dt;
+            p.position += p.velocity * dt;
+            var t = p.progress;
+            p.size = p.startSize + (endSize - p.startSize) * t;
+            p.color = Color.Lerp(startColor, endColor, t);
+            _particles[w++] = p;
+        }
+        _count = w;
+        if (!isPlaying) return;
+        _elapsed += dt;
+        if (!loop && _elapsed >= duration) { isPlaying = false; return; }
+        _emitDebt += emissionRate * dt;
+        var whole = (int)_emitDebt;
+        if (whole > 0)
+        {
+            _emitDebt -= whole;
+            Emit(whole);
+        }
+    }
+
+    protected override void OnDisable() => Stop(clear: true);
+}

@@ -1,0 +1,157 @@
+using System.Numerics;
+using Zelkor.Engine.Objects;
+using Zelkor.Engine.Rendering;
+
+namespace Zelkor.Engine.Ui;
+
+/// <summary>
+/// The layout rectangle of a UI object inside its parent's rectangle (Unity's rules): the anchors mark
+/// fractions of the parent rect, <see cref="sizeDelta"/> is the size beyond the anchors' span,
+/// <see cref="anchoredPosition"/> moves the pivot from the anchors' pivot point, and the transform's
+/// localScale scales about the pivot (children too). Canvas units, y up. The transform's localPosition
+/// plays no part in UI layout.
+/// </summary>
+public sealed class RectTransform : Component
+{
+    public Vector2 anchorMin { get; set; } = new(0.5f, 0.5f);
+    public Vector2 anchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 anchoredPosition { get; set; }
+    public Vector2 sizeDelta { get; set; } = new(100, 100);
+
+    public Vector2 localScale
+    {
+        get { var s = transform.localScale; return new Vector2(s.X, s.Y); }
+        set => transform.localScale = new Vector3(value, transform.localScale.Z);
+    }
+
+    /// <summary>Both anchors at once.</summary>
+    public void SetAnchors(Vector2 min, Vector2 max)
+    {
+        anchorMin = min;
+        anchorMax = max;
+    }
+
+    /// <summary>Fills the parent with the given insets (left, bottom) and (right, top).</summary>
+    public void Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0)
+    {
+        anchorMin = Vector2.Zero;
+        anchorMax = Vector2.One;
+        pivot = new Vector2(0.5f, 0.5f);
+        offsetMin = new Vector2(left, bottom);
+        offsetMax = new Vector2(-right, -top);
+    }
+
+    /// <summary>The lower-left corner relative to the lower-left anchor.</summary>
+    public Vector2 offsetMin
+    {
+        get => anchoredPosition - sizeDelta * pivot;
+        set
+        {
+            var delta = value - offsetMin;
+            sizeDelta -= delta;
+            anchoredPosition += delta * (Vector2.One - pivot);
+        }
+    }
+
+    /// <summary>The upper-right corner relative to the upper-right anchor.</summary>
+    public Vector2 offsetMax
+    {
+        get => anchoredPosition + sizeDelta * (Vector2.One - pivot);
+        set
+        {
+            var delta = value - offsetMax;
+            sizeDelta += delta;
+            anchoredPosition += delta * pivot;
+        }
+    }
+
+    /// <summary>The rectangle relative to the pivot, before scale (Unity's rect).</summary>
+    public Rect rect => Frame().Local;
+
+    /// <summary>The rectangle in canvas units (origin at the canvas's lower-left), scale applied.</summary>
+    public Rect canvasRect => Frame().CanvasRect;
+
+    /// <summary>The rectangle in screen pixels (origin bottom-left, y up).</summary>
+    public Rect screenRect
+    {
+        get
+        {
+            var r = canvasRect;
+            var s = rootCanvas?.scaleFactor ?? 1f;
+            return new Rect(r.x * s, r.y * s, r.width * s, r.height * s);
+        }
+    }
+
+    /// <summary>The outermost canvas above (or on) this object.</summary>
+    public Canvas? rootCanvas
+    {
+        get
+        {
+            Canvas? found = null;
+            for (var t = transform; t is not null; t = t.parent)
+                if (t.gameObject.GetComponent<Canvas>() is { } c) found = c;
+            return found;
+        }
+    }
+
+    /// <summary>Sets the size along one axis keeping the anchors (0 = horizontal, 1 = vertical).</summary>
+    public void SetSizeWithCurrentAnchors(int axis, float value)
+    {
+        var parentSize = ParentFrame().Local.size;
+        var span = (anchorMax - anchorMin) * parentSize;
+        var d = sizeDelta;
+        if (axis == 0) d.X = value - span.X; else d.Y = value - span.Y;
+        sizeDelta = d;
+    }
+
+    /// <summary>This rect's frame, climbing to the canvas.</summary>
+    internal UiFrame Frame()
+    {
+        if (GetComponent<Canvas>() is { } canvas && canvas.isRootCanvas && !HasRectParent()) return UiFrame.ForCanvas(canvas.size);
+        return ParentFrame().Child(this);
+    }
+
+    private bool HasRectParent() => transform.parent?.gameObject.GetComponent<RectTransform>() is not null;
+
+    private UiFrame ParentFrame()
+    {
+        var parentRect = transform.parent?.gameObject.GetComponent<RectTransform>();
+        if (parentRect is not null) return parentRect.Frame();
+        var canvas = transform.parent?.gameObject.GetComponent<Canvas>() ?? GetComponent<Canvas>();
+        return UiFrame.ForCanvas(canvas?.size ?? new Vector2(Runtime.Screen.width, Runtime.Screen.height));
+    }
+}
+
+/// <summary>
+/// Where a rect sits: canvas point = <see cref="Origin"/> + <see cref="Scale"/> × local point, with
+/// <see cref="Local"/> the rect relative to its pivot.
+/// </summary>
+internal readonly record struct UiFrame(Vector2 Origin, Vector2 Scale, Rect Local)
+{
+    public static UiFrame ForCanvas(Vector2 size) => new(size / 2f, Vector2.One, new Rect(-size.X / 2f, -size.Y / 2f, size.X, size.Y));
+
+    public UiFrame Child(RectTransform rt)
+    {
+        var pr = Local;
+        var aMin = pr.min + pr.size * rt.anchorMin;
+        var aMax = pr.min + pr.size * rt.anchorMax;
+        var size = aMax - aMin + rt.sizeDelta;
+        var pivotPos = aMin + (aMax - aMin) * rt.pivot + rt.anchoredPosition;
+        var local = new Rect(-size.X * rt.pivot.X, -size.Y * rt.pivot.Y, size.X, size.Y);
+        return new UiFrame(Origin + Scale * pivotPos, Scale * rt.localScale, local);
+    }
+
+    /// <summary>Scales about the pivot (pressed feedback).</summary>
+    public UiFrame Scaled(float factor) => this with { Scale = Scale * factor };
+
+    public Rect CanvasRect
+    {
+        get
+        {
+            var a = Origin + Scale * Local.min;
+            var b = Origin + Scale * Local.max;
+            return Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+        }
+    }
+}

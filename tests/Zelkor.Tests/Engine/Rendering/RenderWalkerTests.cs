@@ -1,0 +1,74 @@
+using System.Numerics;
+using Zelkor.Engine.Objects;
+using Zelkor.Engine.Rendering;
+using Zelkor.Engine.Ui;
+using Zelkor.Tests.Support;
+
+namespace Zelkor.Tests.Engine.Rendering;
+
+[Collection("Scene")]
+public sealed class RenderWalkerTests
+{
+    private static GameObject MainCamera(TestHost host, float size = 5f)
+    {
+        var go = host.Runtime.Scenes.ActiveScene.CreateObject("Main Camera");
+        go.tag = "MainCamera";
+        go.AddComponent<Camera>(c => c.orthographicSize = size);
+        return go;
+    }
+
+    [Fact]
+    public void WorldItemsSortByLayerOrderThenDepthAndUiDrawsOverThem()
+    {
+        using var host = new TestHost();
+        var scene = host.Runtime.Scenes.ActiveScene;
+        MainCamera(host);
+        GameObject Sprite(string name, int layer, int order, float z)
+        {
+            var go = scene.CreateObject(name);
+            go.transform.position = new Vector3(0, 0, z);
+            go.AddComponent<SpriteRenderer>(r => { r.sprite = name; r.sortingLayer = layer; r.sortingOrder = order; });
+            return go;
+        }
+        Sprite("front", 1, 0, 0);
+        Sprite("far", 0, 5, 3);
+        Sprite("near", 0, 5, -1);
+        Sprite("back", 0, 0, -9);
+        var canvas = scene.CreateObject("canvas");
+        canvas.AddComponent<Canvas>();
+        var panel = scene.CreateObject("panel", canvas.transform);
+        panel.AddComponent<RectTransform>();
+        panel.AddComponent<Image>(i => i.sprite = "panel");
+
+        var list = new RenderWalker(host.Runtime).Build();
+
+        var names = new List<string?>();
+        foreach (var item in list.Items) names.Add(item.Sprite);
+        Assert.Equal(["back", "far", "near", "front", "panel"], names);
+        Assert.True(list[4].IsUi);
+    }
+
+    [Fact]
+    public void SpritesAndUiRectsLandInTopLeftPixels()
+    {
+        using var host = new TestHost();
+        var scene = host.Runtime.Scenes.ActiveScene;
+        MainCamera(host);
+        // 2160 px for 10 world units: 216 px per unit; the screen centre is (540, 1080).
+        var sprite = scene.CreateObject("coin");
+        sprite.transform.position = new Vector3(1, 2, 0);
+        sprite.AddComponent<SpriteRenderer>(r => { r.sprite = "coin"; r.size = new Vector2(0.5f, 0.5f); });
+        var canvas = scene.CreateObject("canvas");
+        canvas.AddComponent<Canvas>(c => c.referenceResolution = new Vector2(1080, 2160));
+        var bar = scene.CreateObject("bar", canvas.transform);
+        bar.AddComponent<RectTransform>(rt => { rt.anchorMin = new Vector2(0, 1); rt.anchorMax = new Vector2(1, 1); rt.pivot = new Vector2(0.5f, 1); rt.sizeDelta = new Vector2(-40, 200); });
+        bar.AddComponent<Image>();
+
+        var list = new RenderWalker(host.Runtime).Build();
+
+        Assert.Equal(new Vector2(540 + 216, 1080 - 432), list[0].Center);
+        Assert.Equal(new Vector2(108, 108), list[0].Size);
+        Assert.Equal(new Rect(20, 0, 1040, 200), list[1].Rect);
+        Assert.Equal(new Rect(20, 1960, 1040, 200), bar.GetComponent<RectTransform>()!.screenRect);
+    }
+}
