@@ -1,0 +1,256 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+using Zelkor.Engine.App;
+using Zelkor.Engine.Diagnostics;
+
+namespace Zelkor.Engine.Prefs;
+
+/// <summary>
+/// The desktop preference store: one SQLite file (prefs.db, WAL, synchronous=FULL) in the data folder.
+/// Every entry is read into memory at open, so reads never touch the disk; writes collect in a pending
+/// list and <see cref="CachedPreferenceStore.Flush"/> commits them in one transaction, durable when it
+/// returns. A damaged file is moved aside and the store starts empty; a lock file keeps a second game
+/// process out of the folder. Main thread only.
+/// </summary>
+public sealed class SqlitePreferenceStore : CachedPreferenceStore
+{
+    /// <summary>The database file's name in the data folder.</summary>
+    public const string FileName = "prefs.db";
+    /// <summary>The lock file a running game holds in the data folder.</summary>
+    public const string LockFileName = "prefs.db.lock";
+
+    // SQLite result codes that mean "someone else has it" or "the machine is out of room", not damage:
+    // moving the file aside would not help and would hide a good save.
+    private const int SqliteBusy = 5, SqliteLocked = 6, SqliteNoMem = 7, SqliteFull = 13;
+
+    private readonly Log _log;
+    private readonly FileStream _lock;
+    private readonly Dictionary<string, PreferenceEntry?> _pending = new(StringComparer.Ordinal);
+    private bool _clearPending;
+    private SqliteConnection _connection = null!;
+    private SqliteCommand _upsert = null!, _delete = null!, _deleteAll = null!;
+
+    /// <param name="log">Where damage and write failures are reported.</param>
+    /// <param name="dataFolder">The folder of prefs.db; the XDG data folder (~/.local/share/zelkor) when null.</param>
+    /// <exception cref="PreferenceStoreInUseException">Another game process holds the folder.</exception>
+    /// <exception cref="IOException">The folder cannot hold a store at all (not writable, disk full).</exception>
+    public SqlitePreferenceStore(Log log, string? dataFolder = null)
+    {
+        _log = log;
+        DataFolder = Path.GetFullPath(dataFolder ?? AppFolders.DefaultDataFolder);
+        DatabasePath = Path.Combine(DataFolder, FileName);
+        Directory.CreateDirectory(DataFolder);
+        _lock = AcquireLock(Path.Combine(DataFolder, LockFileName));
+        try
+        {
+            if (!TryOpen(out var reason))
+            {
+                MovedAsideTo = MoveAside();
+                _log.Warning($"Preferences file '{DatabasePath}' is damaged ({reason}); moved it to '{MovedAsideTo}' and started with empty preferences.");
+                if (!TryOpen(out var again))
+                    throw new IOException($"Cannot create the preferences file '{DatabasePath}': {again}");
+            }
+        }
+        catch
+        {
+            _lock.Dispose();
+            throw;
+        }
+    }
+
+    public string DataFolder { get; }
+    public string DatabasePath { get; }
+
+    /// <summary>Where a damaged file found at open was moved (null when the file was sound).</summary>
+    public string? MovedAsideTo { get; }
+
+    private protected override void OnWritten(string key, PreferenceEntry? entry) => _pending[key] = entry;
+
+    private protected override void OnCleared()
+    {
+        _pending.Clear();
+        _clearPending = true;
+    }
+
+    private protected override bool Commit()
+    {
+        if (_pending.Count == 0 && !_clearPending) return true;
+        try
+        {
+            using var tx = _connection.BeginTransaction();
+            if (_clearPending) Run(_deleteAll, tx);
+            foreach (var (key, entry) in _pending)
+            {
+                if (entry is { } e)
+                {
+                    _upsert.Parameters["$k"].Value = key;
+                    _upsert.Parameters["$t"].Value = (long)e.Kind;
+                    _upsert.Parameters["$v"].Value = e.ToStoredText();
+                    Run(_upsert, tx);
+                }
+                else
+                {
+                    _delete.Parameters["$k"].Value = key;
+                    Run(_delete, tx);
+                }
+            }
+            tx.Commit();
+            _pending.Clear();
+            _clearPending = false;
+            return true;
+        }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException)
+        {
+            // Keep the writes pending: the next flush (or closing the store) tries again.
+            _log.Error($"Saving preferences to '{DatabasePath}' failed; will retry on the next flush: {e.Message}");
+            return false;
+        }
+    }
+
+    private protected override void DisposeCore(bool unflushed)
+    {
+        if (unflushed) Commit();
+        _upsert.Dispose();
+        _delete.Dispose();
+        _deleteAll.Dispose();
+        _connection.Dispose();
+        _lock.Dispose();
+    }
+
+    private static void Run(SqliteCommand command, SqliteTransaction tx)
+    {
+        command.Transaction = tx;
+        command.ExecuteNonQuery();
+    }
+
+    private static FileStream AcquireLock(string path)
+    {
+        try
+        {
+            // FileShare.None takes an exclusive advisory lock (flock) that the kernel drops when the process dies.
+            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException e) when (e is not FileNotFoundException and not DirectoryNotFoundException and not PathTooLongException)
+        {
+            throw new PreferenceStoreInUseException(
+                $"The save folder '{Path.GetDirectoryName(path)}' is in use by another running copy of the game. Close it and start again.", e);
+        }
+    }
+
+    /// <summary>Opens, checks and loads the file; false with a reason when the file is damaged.</summary>
+    private bool TryOpen(out string reason)
+    {
+        reason = "";
+        var file = new FileInfo(DatabasePath);
+        var wal = new FileInfo(DatabasePath + "-wal");
+        if (file.Exists && file.Length == 0 && !(wal.Exists && wal.Length > 0))
+        {
+            reason = "the file is empty";
+            return false;
+        }
+
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = DatabasePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // Closing must really close the file, or a damaged one could not be moved aside.
+            Pooling = false,
+        }.ToString());
+        try
+        {
+            connection.Open();
+            var mode = Scalar(connection, "PRAGMA journal_mode=WAL");
+            if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+                throw new IOException($"the file refuses write-ahead logging (journal mode '{mode}')");
+            Scalar(connection, "PRAGMA synchronous=FULL");
+            var check = Scalar(connection, "PRAGMA quick_check(5)");
+            if (!string.Equals(check, "ok", StringComparison.Ordinal))
+            {
+                reason = $"integrity check: {check}";
+                connection.Dispose();
+                return false;
+            }
+            Scalar(connection, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value TEXT NOT NULL) WITHOUT ROWID");
+            ClearLoaded();
+            LoadEntries(connection);
+            _upsert = Prepare(connection,
+                "INSERT INTO prefs (key, kind, value) VALUES ($k, $t, $v) ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value",
+                "$k", "$t", "$v");
+            _delete = Prepare(connection, "DELETE FROM prefs WHERE key = $k", "$k");
+            _deleteAll = Prepare(connection, "DELETE FROM prefs");
+            _connection = connection;
+            return true;
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteBusy or SqliteLocked)
+        {
+            connection.Dispose();
+            throw new PreferenceStoreInUseException($"The preferences file '{DatabasePath}' is held open by another program: {e.Message}", e);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteFull or SqliteNoMem)
+        {
+            connection.Dispose();
+            throw new IOException($"Cannot open the preferences file '{DatabasePath}': {e.Message}", e);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or InvalidCastException or FormatException or UnauthorizedAccessException)
+        {
+            ClearLoaded();
+            connection.Dispose();
+            reason = e.Message;
+            return false;
+        }
+    }
+
+    private void LoadEntries(SqliteConnection connection)
+    {
+        using var select = connection.CreateCommand();
+        select.CommandText = "SELECT key, kind, value FROM prefs";
+        using var reader = select.ExecuteReader();
+        var skipped = 0;
+        while (reader.Read())
+        {
+            if (!reader.IsDBNull(0) && !reader.IsDBNull(2)
+                && PreferenceEntry.TryParse(reader.GetInt64(1), reader.GetString(2), out var entry))
+                Load(reader.GetString(0), entry);
+            else
+                skipped++;
+        }
+        if (skipped > 0) _log.Warning($"Preferences file '{DatabasePath}': skipped {skipped} unreadable entries.");
+    }
+
+    private static string Scalar(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return Convert.ToString(command.ExecuteScalar(), CultureInfo.InvariantCulture) ?? "";
+    }
+
+    private static SqliteCommand Prepare(SqliteConnection connection, string sql, params string[] parameters)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        foreach (var p in parameters) command.Parameters.Add(new SqliteParameter { ParameterName = p });
+        command.Prepare();
+        return command;
+    }
+
+    /// <summary>Renames the damaged file and its WAL companions aside under a name that is never reused.</summary>
+    private string MoveAside()
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var target = $"{DatabasePath}.damaged-{stamp}";
+        for (var n = 2; Exists(target) || Exists(target + "-wal") || Exists(target + "-shm"); n++)
+            target = $"{DatabasePath}.damaged-{stamp}-{n.ToString(CultureInfo.InvariantCulture)}";
+        Move(DatabasePath, target);
+        Move(DatabasePath + "-wal", target + "-wal");
+        Move(DatabasePath + "-shm", target + "-shm");
+        return target;
+    }
+
+    private static bool Exists(string path) => File.Exists(path) || Directory.Exists(path);
+
+    private static void Move(string from, string to)
+    {
+        if (File.Exists(from)) File.Move(from, to, overwrite: false);
+        else if (Directory.Exists(from)) Directory.Move(from, to);
+    }
+}
