@@ -11,18 +11,22 @@ public static class AppFolders
     public const string AppFolderName = "zelkor";
 
     /// <summary>The default data folder (saves).</summary>
-    public static string DefaultDataFolder => Path.Combine(XdgHome("XDG_DATA_HOME", ".local", "share"), AppFolderName);
+    public static string DefaultDataFolder => DataFolder(Environment.GetEnvironmentVariable);
 
     /// <summary>The default cache folder.</summary>
-    public static string DefaultCacheFolder => Path.Combine(XdgHome("XDG_CACHE_HOME", ".cache"), AppFolderName);
+    public static string DefaultCacheFolder => CacheFolder(Environment.GetEnvironmentVariable);
 
-    internal static string XdgHome(string variable, params string[] underHome)
+    internal static string DataFolder(Func<string, string?> env) => Path.Combine(XdgHome(env, "XDG_DATA_HOME", ".local", "share"), AppFolderName);
+
+    internal static string CacheFolder(Func<string, string?> env) => Path.Combine(XdgHome(env, "XDG_CACHE_HOME", ".cache"), AppFolderName);
+
+    private static string XdgHome(Func<string, string?> env, string variable, params string[] underHome)
     {
-        var value = Environment.GetEnvironmentVariable(variable);
+        var value = env(variable);
         if (!string.IsNullOrWhiteSpace(value) && Path.IsPathRooted(value)) return value;
         // DoNotVerify: without it an empty path comes back when the folder does not exist yet.
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
-        if (string.IsNullOrEmpty(home)) home = Environment.GetEnvironmentVariable("HOME") ?? "";
+        if (string.IsNullOrEmpty(home)) home = env("HOME");
         if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
         return Path.Combine([home, .. underHome]);
     }

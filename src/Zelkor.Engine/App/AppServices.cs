@@ -106,7 +106,11 @@ public sealed class AppServices
     /// </summary>
     public bool OpenUrl(string? url)
     {
-        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri) || !LinkSchemes.Contains(uri.Scheme))
+        // The link goes on as written (a parsed and re-printed one changes market://details into
+        // market://details/), with spaces escaped; control characters are refused.
+        var link = url?.Trim().Replace(" ", "%20", StringComparison.Ordinal);
+        if (string.IsNullOrEmpty(link) || link.Any(char.IsControl)
+            || !Uri.TryCreate(link, UriKind.Absolute, out var uri) || !LinkSchemes.Contains(uri.Scheme))
         {
             _log.Warning($"Not opening link '{url}': only http, https, mailto and market links are opened.");
             return false;
@@ -114,7 +118,7 @@ public sealed class AppServices
         var opener = _options.LinkOpener ?? DefaultOpener();
         if (opener is null)
         {
-            _log.Warning($"Cannot open link '{uri.AbsoluteUri}': no link opener (xdg-open) is installed.");
+            _log.Warning($"Cannot open link '{link}': no link opener (xdg-open) is installed.");
             return false;
         }
         try
@@ -125,13 +129,13 @@ public sealed class AppServices
                 RedirectStandardInput = false,
                 CreateNoWindow = true,
             };
-            start.ArgumentList.Add(uri.AbsoluteUri);
+            start.ArgumentList.Add(link);
             using var process = Process.Start(start);
             return process is not null;
         }
         catch (Exception e)
         {
-            _log.Warning($"Cannot open link '{uri.AbsoluteUri}': {e.Message}");
+            _log.Warning($"Cannot open link '{link}': {e.Message}");
             return false;
         }
     }

@@ -148,6 +148,12 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
             reason = "the file is empty";
             return false;
         }
+        // Refuse a file that is not SQLite before SQLite touches it (or its -wal) at all.
+        if (file.Exists && file.Length > 0 && !HasSqliteHeader(file))
+        {
+            reason = "the file is not a SQLite database";
+            return false;
+        }
 
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
@@ -159,10 +165,7 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
         try
         {
             connection.Open();
-            var mode = Scalar(connection, "PRAGMA journal_mode=WAL");
-            if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
-                throw new IOException($"the file refuses write-ahead logging (journal mode '{mode}')");
-            Scalar(connection, "PRAGMA synchronous=FULL");
+            // Check and read before anything is written, so a damaged file is kept aside as it was found.
             var check = Scalar(connection, "PRAGMA quick_check(5)");
             if (!string.Equals(check, "ok", StringComparison.Ordinal))
             {
@@ -170,9 +173,14 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
                 connection.Dispose();
                 return false;
             }
-            Scalar(connection, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value TEXT NOT NULL) WITHOUT ROWID");
             ClearLoaded();
-            LoadEntries(connection);
+            if (Scalar(connection, "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs'") != "0")
+                LoadEntries(connection);
+            var mode = Scalar(connection, "PRAGMA journal_mode=WAL");
+            if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+                throw new IOException($"the file refuses write-ahead logging (journal mode '{mode}')");
+            Scalar(connection, "PRAGMA synchronous=FULL");
+            Scalar(connection, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value TEXT NOT NULL) WITHOUT ROWID");
             _upsert = Prepare(connection,
                 "INSERT INTO prefs (key, kind, value) VALUES ($k, $t, $v) ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value",
                 "$k", "$t", "$v");
@@ -244,6 +252,21 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
         Move(DatabasePath + "-wal", target + "-wal");
         Move(DatabasePath + "-shm", target + "-shm");
         return target;
+    }
+
+    private static bool HasSqliteHeader(FileInfo file)
+    {
+        ReadOnlySpan<byte> magic = "SQLite format 3\0"u8;
+        Span<byte> head = stackalloc byte[16];
+        try
+        {
+            using var stream = file.OpenRead();
+            return stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) == head.Length && head.SequenceEqual(magic);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     private static bool Exists(string path) => File.Exists(path) || Directory.Exists(path);
