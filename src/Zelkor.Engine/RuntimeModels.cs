@@ -1,3 +1,5 @@
+using Zelkor.Engine.Input;
+using Zelkor.Engine.Physics;
 using Zelkor.Engine.Rendering;
 using Zelkor.Engine.Resources;
 
@@ -15,6 +17,12 @@ public sealed partial class Runtime
 
     /// <summary>Named sprites and their sizes.</summary>
     public SpriteCatalog Sprites => Service(static _ => new SpriteCatalog());
+
+    /// <summary>Colliders, trigger contacts and point queries.</summary>
+    public Physics2D Physics => Service(static _ => new Physics2D());
+
+    /// <summary>The pointer, keys and typed text; the host feeds it before each frame.</summary>
+    public InputService Input => Service(static r => new InputService(r));
 
     private T Service<T>(Func<Runtime, T> create) where T : class
     {

@@ -13,7 +13,7 @@ public readonly record struct ColorBlock(Color normalColor, Color pressedColor, 
 /// <see cref="targetGraphic"/> and draws its subtree at <see cref="pressedScale"/>: the host shows this
 /// feedback from the draw list, the layout does not move.
 /// </summary>
-public abstract class Selectable : UiBehaviour
+public abstract class Selectable : UiBehaviour, IPointerDownHandler, IPointerUpHandler
 {
     public bool interactable { get; set; } = true;
     public ColorBlock colors { get; set; } = ColorBlock.Default;
@@ -40,10 +40,17 @@ public abstract class Selectable : UiBehaviour
     internal Graphic? ResolvedTarget => targetGraphic ?? GetComponent<Graphic>();
 
     protected override void OnDisable() => isPressed = false;
+
+    public virtual void OnPointerDown(PointerEventData eventData)
+    {
+        if (IsInteractable()) isPressed = true;
+    }
+
+    public virtual void OnPointerUp(PointerEventData eventData) => isPressed = false;
 }
 
 /// <summary>A clickable element: a click (press and release over it) calls <see cref="onClick"/>'s listeners.</summary>
-public sealed class Button : Selectable
+public sealed class Button : Selectable, IPointerClickHandler
 {
     public UiEvent onClick { get; } = new();
 
@@ -53,4 +60,6 @@ public sealed class Button : Selectable
         if (!IsInteractable()) return;
         onClick.Invoke();
     }
+
+    public void OnPointerClick(PointerEventData eventData) => Click();
 }

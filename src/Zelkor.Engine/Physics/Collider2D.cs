@@ -1,0 +1,112 @@
+using System.Numerics;
+using Zelkor.Engine.Objects;
+using Zelkor.Engine.Rendering;
+
+namespace Zelkor.Engine.Physics;
+
+/// <summary>
+/// A 2D shape on its object's transform (x and y; z is the depth point queries filter by). Enabled
+/// colliders take part in trigger contacts and point hits; pointer input hits them too.
+/// </summary>
+public abstract class Collider2D : Component
+{
+    /// <summary>Contacts with this collider are triggers (no solid response exists in this engine).</summary>
+    public bool isTrigger { get; set; }
+    /// <summary>Shape centre relative to the transform, in its local units.</summary>
+    public Vector2 offset { get; set; }
+
+    public string tag => gameObject.tag;
+    public bool CompareTag(string value) => gameObject.CompareTag(value);
+
+    /// <summary>The rigid body on this object or above it (contacts need one on either side).</summary>
+    public Rigidbody2D? attachedRigidbody => gameObject.GetComponentInParent<Rigidbody2D>();
+
+    /// <summary>Order of enabling, for stable contact and query order.</summary>
+    internal long EnableSequence { get; private set; }
+
+    /// <summary>The world centre of the shape.</summary>
+    public Vector2 worldCenter
+    {
+        get { var p = transform.TransformPoint(new Vector3(offset, 0)); return new Vector2(p.X, p.Y); }
+    }
+
+    /// <summary>The depth (world z) of the collider's object.</summary>
+    public float depth => transform.position.Z;
+
+    /// <summary>World axis-aligned bounds.</summary>
+    public abstract Rect bounds { get; }
+
+    /// <summary>True when the world point lies inside the shape.</summary>
+    public abstract bool OverlapPoint(Vector2 point);
+
+    internal abstract ShapeData Shape();
+
+    /// <summary>True when the two shapes overlap now.</summary>
+    public bool IsTouching(Collider2D other) => Shapes.Overlap(Shape(), other.Shape());
+
+    protected override void OnEnable()
+    {
+        EnableSequence = Runtime.Physics.NextSequence();
+        Runtime.Physics.Add(this);
+    }
+
+    protected override void OnDisable() => Runtime.Physics.Remove(this);
+}
+
+/// <summary>A circle of <see cref="radius"/> scaled by the larger of the transform's x and y scales.</summary>
+public sealed class CircleCollider2D : Collider2D
+{
+    public float radius { get; set; } = 0.5f;
+
+    public float worldRadius
+    {
+        get { var s = transform.lossyScale; return radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)); }
+    }
+
+    public override Rect bounds
+    {
+        get { var c = worldCenter; var r = worldRadius; return new Rect(c.X - r, c.Y - r, 2 * r, 2 * r); }
+    }
+
+    public override bool OverlapPoint(Vector2 point) => Vector2.DistanceSquared(point, worldCenter) <= worldRadius * worldRadius;
+
+    internal override ShapeData Shape() => ShapeData.Circle(worldCenter, worldRadius);
+}
+
+/// <summary>A box of <see cref="size"/>, scaled and turned with its transform.</summary>
+public sealed class BoxCollider2D : Collider2D
+{
+    public Vector2 size { get; set; } = Vector2.One;
+
+    internal override ShapeData Shape()
+    {
+        var s = transform.lossyScale;
+        var half = new Vector2(MathF.Abs(size.X * s.X), MathF.Abs(size.Y * s.Y)) / 2f;
+        return ShapeData.Box(worldCenter, half, transform.rotation);
+    }
+
+    public override Rect bounds => Shape().Bounds;
+
+    public override bool OverlapPoint(Vector2 point) => Shapes.Contains(Shape(), point);
+}
+
+/// <summary>
+/// Marks an object whose colliders look for trigger contacts: a contact needs a rigid body on at least
+/// one side (static scenery against static scenery never touches). Bodies do not move by themselves.
+/// </summary>
+public sealed class Rigidbody2D : Component
+{
+    /// <summary>When false the body's colliders take part in no contact.</summary>
+    public bool simulated { get; set; } = true;
+}
+
+/// <summary>Receives trigger contacts; every component of the collider's object (and of its body's object) that implements it is called.</summary>
+public interface ITriggerHandler
+{
+    /// <summary>The first contact phase in which the shapes overlap (also for an overlap that exists when a collider is created or enabled).</summary>
+    void OnTriggerEnter2D(Collider2D other) { }
+    /// <summary>Every later contact phase while they still overlap.</summary>
+    void OnTriggerStay2D(Collider2D other) { }
+    /// <summary>The first contact phase after they stopped overlapping, or when the other collider went away.</summary>
+    void OnTriggerExit2D(Collider2D other) { }
+}
