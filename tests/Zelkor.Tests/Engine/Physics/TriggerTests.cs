@@ -1,0 +1,173 @@
+using System.Numerics;
+using Zelkor.Engine.Objects;
+using Zelkor.Engine.Physics;
+using Zelkor.Tests.Support;
+
+namespace Zelkor.Tests.Engine.Physics;
+
+internal sealed class TriggerJournal : Component, ITriggerHandler
+{
+    public List<string> Journal = [];
+    public void OnTriggerEnter2D(Collider2D other) => Journal.Add($"{name}+{other.tag}");
+    public void OnTriggerStay2D(Collider2D other) => Journal.Add($"{name}~{other.tag}");
+    public void OnTriggerExit2D(Collider2D other) => Journal.Add($"{name}-{other.tag}");
+}
+
+[Collection("Scene")]
+public sealed class TriggerTests
+{
+    private sealed class World : IDisposable
+    {
+        public readonly TestHost Host = new();
+        public readonly List<string> Journal = [];
+
+        public GameObject Circle(string name, Vector2 at, bool body, float radius = 0.5f)
+        {
+            var go = Host.Runtime.Scenes.ActiveScene.CreateObject(name);
+            go.tag = name;
+            go.transform.position = new Vector3(at, 0);
+            if (body) go.AddComponent<Rigidbody2D>();
+            go.AddComponent<CircleCollider2D>(c => { c.radius = radius; c.isTrigger = true; });
+            go.AddComponent<TriggerJournal>().Journal = Journal;
+            return go;
+        }
+
+        public GameObject Box(string name, Vector2 at, Vector2 size, float rotation = 0)
+        {
+            var go = Host.Runtime.Scenes.ActiveScene.CreateObject(name);
+            go.tag = name;
+            go.transform.position = new Vector3(at, 0);
+            go.transform.rotation = rotation;
+            go.AddComponent<BoxCollider2D>(c => c.size = size);
+            go.AddComponent<TriggerJournal>().Journal = Journal;
+            return go;
+        }
+
+        public void Dispose() => Host.Dispose();
+    }
+
+    [Fact]
+    public void EnterStayExitAsARacerCrossesTheEndPoint()
+    {
+        using var w = new World();
+        w.Box("EndPoint", Vector2.Zero, new Vector2(0.2f, 2f));
+        var car = w.Circle("car", new Vector2(-2, 0), body: true, radius: 0.3f);
+
+        w.Host.Step();
+        car.transform.position = new Vector3(-0.2f, 0, 0);
+        w.Host.Step();
+        w.Host.Step();
+        car.transform.position = new Vector3(2, 0, 0);
+        w.Host.Step();
+        w.Host.Step();
+
+        Assert.Equal(["EndPoint+car", "car+EndPoint", "EndPoint~car", "car~EndPoint", "EndPoint-car", "car-EndPoint"], w.Journal);
+    }
+
+    [Theory]
+    [InlineData("created")]
+    [InlineData("enabled")]
+    [InlineData("activated")]
+    public void EnterFiresForAnOverlapThatExistsWhenAColliderAppears(string how)
+    {
+        using var w = new World();
+        w.Box("parkingLot", Vector2.Zero, Vector2.One);
+        w.Host.Step();
+        GameObject car;
+        switch (how)
+        {
+            case "created":
+                car = w.Circle("car", Vector2.Zero, body: true);
+                break;
+            case "enabled":
+                car = w.Circle("car", Vector2.Zero, body: true);
+                car.GetComponent<CircleCollider2D>()!.enabled = false;
+                w.Host.Step();
+                w.Journal.Clear();
+                car.GetComponent<CircleCollider2D>()!.enabled = true;
+                break;
+            default:
+                car = w.Circle("car", Vector2.Zero, body: true);
+                car.SetActive(false);
+                w.Host.Step();
+                w.Journal.Clear();
+                car.SetActive(true);
+                break;
+        }
+        w.Host.Step();
+
+        Assert.Equal(["parkingLot+car", "car+parkingLot"], w.Journal);
+    }
+
+    [Fact]
+    public void DisablingAndDestroyingEndContactsWithoutCallingTheDead()
+    {
+        using var w = new World();
+        var lot = w.Box("parkingLot", Vector2.Zero, Vector2.One);
+        var car = w.Circle("car", Vector2.Zero, body: true);
+        var other = w.Circle("other", new Vector2(0.2f, 0), body: false);
+        w.Host.Step();
+        w.Journal.Clear();
+
+        car.GetComponent<CircleCollider2D>()!.enabled = false;
+        w.Host.Runtime.Destroy(other);
+        w.Host.Step();
+
+        // The living side hears of the contact with the destroyed one; the destroyed one hears nothing.
+        Assert.Equal(["parkingLot-car", "car-parkingLot", "car-other"], w.Journal);
+        Assert.DoesNotContain(w.Journal, e => e.StartsWith("other", StringComparison.Ordinal));
+        Assert.True(lot.IsAlive);
+    }
+
+    [Fact]
+    public void NoContactWithoutATriggerOrWithoutABody()
+    {
+        using var w = new World();
+        w.Box("a", Vector2.Zero, Vector2.One);
+        w.Box("b", Vector2.Zero, Vector2.One);              // two static boxes
+        var solid = w.Circle("c", new Vector2(5, 0), body: true);
+        solid.GetComponent<CircleCollider2D>()!.isTrigger = false;
+        var box = w.Box("d", new Vector2(5, 0), Vector2.One); // no trigger on either side
+        w.Host.Step();
+        Assert.Empty(w.Journal);
+        Assert.NotNull(box);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, true)]
+    [InlineData(0.9f, 0f, 0f, false)]       // outside the 1 x 1 box
+    [InlineData(0.9f, 0f, 45f, false)]      // beyond the corner reach 0.707
+    [InlineData(0.6f, 0f, 45f, true)]       // turned 45 degrees: the corner reaches 0.707
+    [InlineData(0.45f, 0.45f, 45f, false)]
+    public void PointHitsFollowTheShape(float x, float y, float rotation, bool hit)
+    {
+        using var w = new World();
+        w.Box("box", Vector2.Zero, Vector2.One, rotation);
+        Assert.Equal(hit, w.Host.Runtime.Physics.OverlapPoint(new Vector2(x, y)) is not null);
+    }
+
+    [Fact]
+    public void PointQueryFiltersByLayerMaskAndMinimumDepthNearestFirst()
+    {
+        using var w = new World();
+        var physics = w.Host.Runtime.Physics;
+        var dragged = w.Circle("dragged", Vector2.Zero, body: true);
+        dragged.layer = 9;
+        dragged.transform.position = new Vector3(0, 0, -1);
+        var parked = w.Circle("parked", Vector2.Zero, body: true);
+        parked.layer = 9;
+        parked.transform.position = new Vector3(0, 0, -0.3f);
+        var slot = w.Box("slot", Vector2.Zero, Vector2.One);
+        slot.layer = 9;
+        w.Box("other layer", Vector2.Zero, Vector2.One).transform.position = new Vector3(0, 0, -0.31f);
+
+        Assert.Equal("dragged", physics.OverlapPoint(Vector2.Zero, 1 << 9)!.tag);
+        Assert.Equal("parked", physics.OverlapPoint(Vector2.Zero, 1 << 9, minDepth: -0.31f)!.tag);
+        Assert.Equal(["parked", "slot"], physics.OverlapPointAll(Vector2.Zero, 1 << 9, minDepth: -0.31f).Select(c => c.tag));
+        var hit = physics.Raycast(Vector2.Zero, Vector2.Zero, 1f, 1 << 9, -0.31f);
+        Assert.True(hit);
+        Assert.Equal("parked", hit.collider!.tag);
+        Assert.Equal("slot", physics.Raycast(new Vector2(-3, 0), Vector2.UnitX, 10f, 1 << 9, minDepth: 0f).collider!.tag);
+        Assert.False(physics.Raycast(new Vector2(-3, 0), Vector2.UnitX, 1f, 1 << 9));
+    }
+}
