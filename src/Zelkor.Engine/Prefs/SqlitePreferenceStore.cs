@@ -64,6 +64,9 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
     /// <summary>Where a damaged file found at open was moved (null when the file was sound).</summary>
     public string? MovedAsideTo { get; }
 
+    /// <summary>A pragma's value on the store's own connection (tests check the durability settings).</summary>
+    internal string ReadPragma(string name) => Scalar(_connection, "PRAGMA " + name);
+
     private protected override void OnWritten(string key, PreferenceEntry? entry) => _pending[key] = entry;
 
     private protected override void OnCleared()

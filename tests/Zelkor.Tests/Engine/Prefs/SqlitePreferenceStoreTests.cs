@@ -47,21 +47,13 @@ public sealed class SqlitePreferenceStoreTests(ITestOutputHelper output) : IDisp
             store.SetString("late", "written at close"); // no flush: disposing commits it
         }
         using var reopened = Open();
+        Assert.Equal("wal", reopened.ReadPragma("journal_mode"));
+        Assert.Equal("2", reopened.ReadPragma("synchronous")); // FULL: a commit is on disk when it returns
         Assert.Equal(["f", "kept", "late"], reopened.Keys.Order());
         Assert.Equal(2, reopened.GetInt("kept"));
         Assert.Equal(0.3f, reopened.GetFloat("f"));
         Assert.Equal("written at close", reopened.GetString("late"));
         Assert.Null(reopened.MovedAsideTo);
-        Assert.Equal("wal", Pragma("journal_mode"));
-    }
-
-    private string Pragma(string name)
-    {
-        using var c = new SqliteConnection($"Data Source={DbPath};Pooling=False");
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = $"PRAGMA {name}";
-        return Convert.ToString(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture)!;
     }
 
     [Fact]
