@@ -1,0 +1,146 @@
+using System.Globalization;
+using Zelkor.Engine;
+using Zelkor.Engine.Objects;
+
+namespace Zelkor.Game;
+
+/// <summary>
+/// Shared helpers: the amount display with units, random draws, fractions and hex colours. Every
+/// operation is static and works without the component; the component ties the random draws to the
+/// engine's generator when it wakes in the main scene.
+/// </summary>
+public sealed class CommonFunctions : Component
+{
+    /// <summary>Shown in place of an amount that is not a finite number.</summary>
+    public const string NotANumberText = "---";
+
+    private static readonly string[] UnitLetters = BuildUnits();
+
+    public static CommonFunctions? ins;
+
+    // One generator for every draw: the engine's once a component woke, else a private one.
+    private static RandomSource? _random;
+
+    public double awakeTime;
+
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        ins = null;
+        _random = null;
+    }
+
+    protected override void Awake()
+    {
+        if (ins.IsLive() && !ReferenceEquals(ins, this))
+        {
+            Destroy(gameObject);
+            return;
+        }
+        ins = this;
+        _random = Runtime.Random;
+        awakeTime = Runtime.Clock.RealtimeSinceStartup;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(ins, this)) ins = null;
+    }
+
+    private static RandomSource Random => _random ??= new RandomSource();
+
+    /// <summary>The unit table: "", "", "K", "M", "B", "T", then "aa" to "zz".</summary>
+    public static IReadOnlyList<string> UnitTable => UnitLetters;
+
+    private static string[] BuildUnits()
+    {
+        var units = new string[6 + 26 * 26];
+        string[] first = ["", "", "K", "M", "B", "T"];
+        first.CopyTo(units, 0);
+        for (var i = 0; i < 26; i++)
+            for (var j = 0; j < 26; j++)
+                units[6 + 26 * i + j] = new string([(char)('a' + i), (char)('a' + j)]);
+        return units;
+    }
+
+    /// <summary>The amount as shown everywhere: up to 6 digits in full, else the leading 4 to 6 digits and a unit.</summary>
+    public static string GetShowableCoinWithUnit(double quantity)
+    {
+        if (!double.IsFinite(quantity)) return NotANumberText;
+        var whole = WholeText(quantity);
+        return GetShowableCoinQuantity(quantity) + GetUnitByDigitCount(whole.Length);
+    }
+
+    /// <summary>The leading part of the amount with group separators (a comma every three digits).</summary>
+    public static string GetShowableCoinQuantity(double quantity) =>
+        double.IsFinite(quantity) ? GetCoinQuantity(quantity).ToString("#,0", CultureInfo.InvariantCulture) : NotANumberText;
+
+    /// <summary>The leading part as a number (0 for an amount that is not finite).</summary>
+    public static int GetCoinQuantity(double quantity)
+    {
+        if (!double.IsFinite(quantity)) return 0;
+        var whole = WholeText(quantity);
+        var n = whole.Length;
+        var lead = n <= 6 ? whole : whole[..(n % 3 == 0 ? 6 : n % 3 + 3)];
+        return int.Parse(lead, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+    }
+
+    // Rounded to a whole number in plain digits; a minus sign counts as a character.
+    private static string WholeText(double quantity) => quantity.ToString("F0", CultureInfo.InvariantCulture);
+
+    public static string GetUnitByDigitCount(int digitCount) => GetUnitByArrayIndex((digitCount - 1) / 3);
+
+    /// <summary>The unit table's entry; an index outside the table gives no unit.</summary>
+    public static string GetUnitByArrayIndex(int index) => (uint)index < (uint)UnitLetters.Length ? UnitLetters[index] : "";
+
+    /// <summary>The part as a fraction of the whole (not multiplied by 100).</summary>
+    public static double TurnToPercentage(double allVal, double givenVal) => givenVal / allVal;
+
+    /// <summary>A value in [0, 1).</summary>
+    public static double GenerateRandomDouble() => Random.Range(0, int.MaxValue) / (double)int.MaxValue;
+
+    /// <summary>A value in [min, max], both ends reachable.</summary>
+    public static float GenerateRandomFloat(float min, float max) => Random.Range(min, max);
+
+    /// <summary>True when <paramref name="rate"/> is at least a random integer in 0..99: a rate of 99 or more always passes.</summary>
+    public static bool IsInRate(int rate) => rate >= Random.Range(0, 100);
+
+    /// <summary>Sorts the list in place, largest first, and returns it.</summary>
+    public static List<int> SortingList(List<int> list)
+    {
+        var end = list.Count;
+        while (end > 1)
+        {
+            var lastSwap = 0;
+            for (var i = 1; i < end; i++)
+            {
+                if (list[i - 1] >= list[i]) continue;
+                (list[i - 1], list[i]) = (list[i], list[i - 1]);
+                lastSwap = i;
+            }
+            if (lastSwap <= 1) break;
+            end = lastSwap;
+        }
+        return list;
+    }
+
+    /// <summary>
+    /// Colour channels 0..255 from "RRGGBB" or the short form "RGB" (each digit doubled, so "F" is 255).
+    /// Any other length, or a character that is not a hex digit, raises an error.
+    /// </summary>
+    public static (float r, float g, float b) GetRgbFromHex(string hex)
+    {
+        switch (hex.Length)
+        {
+            case 6:
+                return (HexByte(hex.AsSpan(0, 2)), HexByte(hex.AsSpan(2, 2)), HexByte(hex.AsSpan(4, 2)));
+            case 3:
+                return (HexByte(hex.AsSpan(0, 1)) * 17, HexByte(hex.AsSpan(1, 1)) * 17, HexByte(hex.AsSpan(2, 1)) * 17);
+            default:
+                throw new CustomErrorException(ErrorMessages.WrongHex);
+        }
+    }
+
+    private static int HexByte(ReadOnlySpan<char> digits) =>
+        int.Parse(digits, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture);
+}

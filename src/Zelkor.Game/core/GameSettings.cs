@@ -1,0 +1,149 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Zelkor.Engine;
+
+namespace Zelkor.Game;
+
+/// <summary>
+/// The game's settings: "section.key" values read from the settings file beside the game
+/// (<see cref="FileName"/> in <see cref="AppContext.BaseDirectory"/>), each overridable by an environment
+/// variable named after it (<see cref="EnvironmentName"/>: "save.oldPassword" is ZELKOR_SAVE_OLD_PASSWORD).
+/// Callers pass their own default; nothing secret is built into code.
+/// </summary>
+public sealed class GameSettings
+{
+    public const string FileName = "zelkor.settings.json";
+
+    // The save cipher (see ZPlayerPrefs).
+    public const string SavePasswordKey = "save.password";
+    public const string SaveOldPasswordKey = "save.oldPassword";
+    public const string SaveSaltKey = "save.salt";
+
+    private static GameSettings? _current;
+
+    private readonly Dictionary<string, string> _values;
+    private readonly Func<string, string?> _environment;
+
+    private GameSettings(Dictionary<string, string> values, Func<string, string?> environment, string source, string? problem)
+    {
+        _values = values;
+        _environment = environment;
+        Source = source;
+        Problem = problem;
+    }
+
+    /// <summary>The settings the game runs with: loaded from the default file and environment on first use.</summary>
+    public static GameSettings Current => _current ??= Load();
+
+    /// <summary>Replaces <see cref="Current"/> (hosts with a settings file elsewhere, tests).</summary>
+    public static void Use(GameSettings settings) => _current = settings;
+
+    [StaticReset]
+    private static void ResetStatics() => _current = null;
+
+    /// <summary>Where the values came from, for messages.</summary>
+    public string Source { get; }
+
+    /// <summary>Why the file could not be read, or null. Defaults and the environment still apply then.</summary>
+    public string? Problem { get; }
+
+    /// <summary>Reads <paramref name="path"/> (default: the file beside the game); a missing file gives defaults.</summary>
+    public static GameSettings Load(string? path = null, Func<string, string?>? environment = null)
+    {
+        path ??= Path.Combine(AppContext.BaseDirectory, FileName);
+        environment ??= Environment.GetEnvironmentVariable;
+        if (!File.Exists(path)) return new GameSettings([], environment, path, $"{path} does not exist");
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new GameSettings([], environment, path, $"{path} could not be read: {e.Message}");
+        }
+        return Parse(text, environment, path);
+    }
+
+    /// <summary>Settings from JSON text (tests, tools).</summary>
+    public static GameSettings FromJson(string json, Func<string, string?>? environment = null) =>
+        Parse(json, environment ?? (_ => null), "(text)");
+
+    private static GameSettings Parse(string json, Func<string, string?> environment, string source)
+    {
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        try
+        {
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                return new GameSettings(values, environment, source, $"{source} is not a JSON object");
+            Flatten(doc.RootElement, "", values);
+            return new GameSettings(values, environment, source, null);
+        }
+        catch (JsonException e)
+        {
+            return new GameSettings([], environment, source, $"{source} is not valid JSON: {e.Message}");
+        }
+    }
+
+    private static void Flatten(JsonElement element, string prefix, Dictionary<string, string> into)
+    {
+        foreach (var property in element.EnumerateObject())
+        {
+            var key = prefix.Length == 0 ? property.Name : prefix + "." + property.Name;
+            switch (property.Value.ValueKind)
+            {
+                case JsonValueKind.Object: Flatten(property.Value, key, into); break;
+                case JsonValueKind.String: into[key] = property.Value.GetString()!; break;
+                case JsonValueKind.Null or JsonValueKind.Undefined: break;
+                default: into[key] = property.Value.GetRawText(); break;
+            }
+        }
+    }
+
+    /// <summary>The environment variable that overrides <paramref name="key"/>: ZELKOR_ plus the key in upper snake case.</summary>
+    public static string EnvironmentName(string key)
+    {
+        var sb = new StringBuilder("ZELKOR_", key.Length + 12);
+        for (var i = 0; i < key.Length; i++)
+        {
+            var c = key[i];
+            if (char.IsAsciiLetterOrDigit(c))
+            {
+                if (char.IsAsciiLetterUpper(c) && i > 0 && (char.IsAsciiLetterLower(key[i - 1]) || char.IsAsciiDigit(key[i - 1]))) sb.Append('_');
+                sb.Append(char.ToUpperInvariant(c));
+            }
+            else sb.Append('_');
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>The raw text of a setting (environment first, then the file), or null when neither has it.</summary>
+    public string? Get(string key)
+    {
+        var fromEnvironment = _environment(EnvironmentName(key));
+        if (!string.IsNullOrEmpty(fromEnvironment)) return fromEnvironment;
+        return _values.TryGetValue(key, out var v) ? v : null;
+    }
+
+    public bool Has(string key) => Get(key) is not null;
+
+    public string GetString(string key, string defaultValue) => Get(key) ?? defaultValue;
+
+    public int GetInt(string key, int defaultValue) =>
+        int.TryParse(Get(key), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : defaultValue;
+
+    public double GetDouble(string key, double defaultValue) =>
+        double.TryParse(Get(key), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : defaultValue;
+
+    /// <summary>true/false, 1/0, yes/no, on/off (any case); anything else gives the default.</summary>
+    public bool GetBool(string key, bool defaultValue) => Get(key)?.Trim().ToLowerInvariant() switch
+    {
+        "true" or "1" or "yes" or "on" => true,
+        "false" or "0" or "no" or "off" => false,
+        _ => defaultValue,
+    };
+
+    // Typed accessors of the settings this folder owns. The cipher values have no default in code.
+    public string SavePassword => GetString(SavePasswordKey, "");
+    public string SaveOldPassword => GetString(SaveOldPasswordKey, "");
+    public string SaveSalt => GetString(SaveSaltKey, "");
+}
