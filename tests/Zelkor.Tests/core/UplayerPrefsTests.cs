@@ -1,0 +1,203 @@
+using System.Globalization;
+using Zelkor.Engine.Diagnostics;
+using Zelkor.Engine.Objects;
+using Zelkor.Engine.Scenes;
+using Zelkor.Game;
+using Zelkor.Tests.Support;
+
+namespace Zelkor.Tests.core;
+
+[Collection("Scene")]
+public sealed class UplayerPrefsTests
+{
+    private readonly MemoryLogSink _log = new();
+    private readonly Zelkor.Engine.Prefs.IPreferenceStore _store;
+
+    public UplayerPrefsTests() => _store = TestSaves.Open(log: new Log(_log));
+
+    // Plants an enciphered entry holding exactly this text.
+    private static void Stored(string key, string text) => ZPlayerPrefs.SetString(key, text);
+
+    [Theory]
+    [InlineData(null, 42)]          // absent: the caller's default
+    [InlineData("abc", 0)]          // present but not a number: 0, not the default
+    [InlineData(" 42 ", 42)]
+    [InlineData("+7", 7)]
+    [InlineData("-13", -13)]
+    [InlineData("2147483647", int.MaxValue)]
+    [InlineData("2147483648", 0)]   // overflow
+    [InlineData("", 0)]
+    [InlineData("4.5", 0)]
+    public void GetIntReadRules(string? stored, int expected)
+    {
+        if (stored is not null) Stored("k", stored);
+        Assert.Equal(expected, UplayerPrefs.GetInt("k", 42));
+    }
+
+    [Theory]
+    [InlineData(null, -1f)]
+    [InlineData("1.5", 1.5f)]
+    [InlineData(" -0.25 ", -0.25f)]
+    [InlineData("1e3", 1000f)]
+    [InlineData("1,5", 0f)] // invariant: a comma is no decimal mark
+    [InlineData("abc", 0f)]
+    [InlineData("", 0f)]
+    public void GetFloatReadRules(string? stored, float expected)
+    {
+        if (stored is not null) Stored("k", stored);
+        Assert.Equal(expected, UplayerPrefs.GetFloat("k", -1f));
+    }
+
+    [Fact]
+    public void GetStringTellsAbsentFromEmpty()
+    {
+        Assert.Equal("-1", UplayerPrefs.GetString("name", "-1"));
+        UplayerPrefs.SetString("name", "");
+        Assert.Equal("", UplayerPrefs.GetString("name", "-1"));
+        UplayerPrefs.SetString("name", "Zelkor ✈ 🚗");
+        Assert.Equal("Zelkor ✈ 🚗", UplayerPrefs.GetString("name", "-1"));
+    }
+
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(-1234.5678f)]
+    [InlineData(float.MaxValue)]
+    [InlineData(1e-30f)]
+    [InlineData(float.PositiveInfinity)]
+    public void NumbersRoundTripUnderACommaDecimalCulture(float value)
+    {
+        var previous = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
+        try
+        {
+            UplayerPrefs.SetFloat("f", value);
+            UplayerPrefs.SetInt("i", -1234567);
+            Assert.Equal(value, UplayerPrefs.GetFloat("f", 0f));
+            Assert.Equal(-1234567, UplayerPrefs.GetInt("i", 0));
+            Assert.DoesNotContain(',', ZPlayerPrefs.GetString("f"));
+        }
+        finally { CultureInfo.CurrentCulture = previous; }
+    }
+
+    [Fact]
+    public void NamesAndValuesAreStoredEnciphered()
+    {
+        UplayerPrefs.SetString(ENUM_prefsKeys.coinQuantity, "12345");
+        UplayerPrefs.SetString(ENUM_prefsKeys.coinQuantity, "999");
+        var name = Assert.Single(_store.Keys, k => k != ZPlayerPrefs.EntryName(SaveMigration.FlagKey));
+        Assert.Equal(Xxtea.EncryptToBase64("coinQuantity", TestSaves.Password), name);
+        Assert.Equal(Xxtea.EncryptToBase64("999", TestSaves.Password), _store.GetString(name));
+        Assert.Equal("999", UplayerPrefs.GetString("coinQuantity", "-1"));
+    }
+
+    [Fact]
+    public void KeyNamesAreCaseSensitive()
+    {
+        UplayerPrefs.SetString(PrefsLiteralKeys.flagID, "Norway");
+        UplayerPrefs.SetInt(ENUM_prefsKeys.FlagId, 12);
+        Assert.Equal(3, _store.Keys.Count); // with the migration flag
+        Assert.Equal("Norway", UplayerPrefs.GetString("flagID", "-1"));
+        Assert.Equal(12, UplayerPrefs.GetInt("FlagId", -1));
+    }
+
+    [Fact]
+    public void DeleteByKeyAndDeleteAll()
+    {
+        UplayerPrefs.SetInt("a", 5);
+        UplayerPrefs.DeleteByKey("a");
+        Assert.False(UplayerPrefs.HasKey("a"));
+        Assert.Equal(-1, UplayerPrefs.GetInt("a", -1));
+
+        UplayerPrefs.SetInt("b", 1);
+        UplayerPrefs.Plain.SetInt(PlainPrefsKeys.PrivacyPolicy, 1);
+        UplayerPrefs.Plain.SetString(PlainPrefsKeys.CarSaleTime, "-1");
+        UplayerPrefs.DeleteAll();
+        Assert.Empty(_store.Keys);
+    }
+
+    [Fact]
+    public void BadStoredValuesComeBackRawWithAWarning()
+    {
+        var block = new uint[] { 0x64636261, 99 };
+        Xxtea.Encipher(block, Xxtea.KeyWords(TestSaves.Password));
+        var bad = Convert.ToBase64String(Xxtea.ToBytes(block));
+        _store.SetString(ZPlayerPrefs.EntryName("k"), bad);
+        Assert.Equal(bad, UplayerPrefs.GetString("k", "-1"));
+        Assert.True(_log.Contains("Decrypt Exception: Input data is invalid"));
+
+        _store.SetString(ZPlayerPrefs.EntryName("j"), "plain words");
+        Assert.Equal("plain words", UplayerPrefs.GetString("j", "-1"));
+        Assert.Equal(0, UplayerPrefs.GetInt("j", -1));
+    }
+
+    [Fact]
+    public void AFailingCipherStoresPlainTextThatIsLostOnceItWorks()
+    {
+        ZPlayerPrefs.Initialize(TestSaves.OldPassword, TestSaves.Salt, "too-short");
+        UplayerPrefs.SetString("userName", "Ada");
+        Assert.True(_store.HasKey("userName"));
+        Assert.Equal("Ada", _store.GetString("userName"));
+        Assert.Equal("Ada", UplayerPrefs.GetString("userName", "-1"));
+        Assert.True(_log.Contains("Encrypt Exception: "));
+
+        ZPlayerPrefs.Initialize(TestSaves.OldPassword, TestSaves.Salt, TestSaves.Password);
+        Assert.False(UplayerPrefs.HasKey("userName"));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("fifteen-bytes!!")]
+    public void OpeningRefusesAShortPasswordAndNamesTheSetting(string password)
+    {
+        TestHost.ResetStatics();
+        var store = new ScratchPreferenceStore();
+        var settings = GameSettings.FromJson($$"""{ "save": { "password": "{{password}}" } }""");
+        var e = Assert.Throws<SaveSettingsException>(() => UplayerPrefs.Open(store, settings));
+        Assert.Contains("save.password", e.Message);
+        Assert.Contains("ZELKOR_SAVE_PASSWORD", e.Message);
+        if (password.Length > 0) Assert.DoesNotContain(password, e.Message); // the value itself is never shown
+        var closed = Assert.Throws<InvalidOperationException>(() => UplayerPrefs.SetInt("coinQuantity", 1));
+        Assert.Contains("save.password", closed.Message);
+        Assert.Empty(store.Keys);
+    }
+
+    [Fact]
+    public void TheSaveApiWakesFirstAndOpensTheStore()
+    {
+        var reads = new List<int>();
+        var scenes = new SceneRegistry().Add("splash", scene =>
+        {
+            // Created first but declared to wake later: it must find the store open.
+            scene.CreateObject("reader").AddComponent<ReadsInAwake>(r => r.Reads = reads);
+            scene.CreateObject("prefs").AddComponent<UplayerPrefs>();
+            scene.CreateObject("copy").AddComponent<UplayerPrefs>();
+        });
+        using var host = new TestHost(scenes);
+        GameSettings.Use(TestSaves.Settings());
+        host.Load("splash");
+
+        Assert.Equal([-1], reads);
+        Assert.Equal("prefs", UplayerPrefs.ins!.name);
+        Assert.Single(host.Runtime.Scenes.FindObjectsOfType<UplayerPrefs>());
+        Assert.True(UplayerPrefs.HasKey(ENUM_prefsKeys.IsUsingNewEncryption));
+    }
+
+    [Fact]
+    public void AWakeWithShortPasswordLogsTheSettingAndLeavesTheStoreClosed()
+    {
+        var scenes = new SceneRegistry().Add("splash", scene => scene.CreateObject("prefs").AddComponent<UplayerPrefs>());
+        using var host = new TestHost(scenes);
+        GameSettings.Use(GameSettings.FromJson("{}"));
+        host.Load("splash");
+        Assert.Null(UplayerPrefs.ins);
+        Assert.False(UplayerPrefs.IsOpen);
+        Assert.True(host.LogSink.Contains("save.password"));
+        Assert.Empty(host.Prefs.Keys);
+    }
+
+    private sealed class ReadsInAwake : Component
+    {
+        public List<int> Reads = [];
+        protected override void Awake() => Reads.Add(UplayerPrefs.GetInt(ENUM_prefsKeys.currentLevelIndex, -1));
+    }
+}
