@@ -23,7 +23,7 @@ public static class TestSaves
     public static IPreferenceStore Open(IPreferenceStore? store = null, Log? log = null)
     {
         TestHost.ResetStatics();
-        store ??= new ScratchPreferenceStore();
+        store ??= new InMemoryPreferenceStore();
         HDebug.Attach(log);
         GameSettings.Use(Settings());
         UplayerPrefs.Open(store);

@@ -10,7 +10,7 @@ namespace Zelkor.Tests.core;
 [Collection("Scene")]
 public sealed class SaveMigrationTests
 {
-    private readonly ScratchPreferenceStore _store = new();
+    private readonly InMemoryPreferenceStore _store = new();
     private readonly MemoryLogSink _log = new();
 
     /// <summary>Writes entries the way earlier releases did, independently of the game's own reader.</summary>
@@ -47,6 +47,7 @@ public sealed class SaveMigrationTests
             .Put("userName", "Ada", valuePassword: "SomeOtherWord")
             .Put("RateFlag", "1", valuePassword: "SomeOtherWord")
             .Put("signIn", "1");                       // a literal entry: not migrated
+        _store.Flush();
         var earlier = _store.Keys.ToHashSet();
 
         Open();
@@ -64,6 +65,7 @@ public sealed class SaveMigrationTests
         Assert.Equal(1, UplayerPrefs.GetInt(ENUM_prefsKeys.IsUsingNewEncryption, -1));
         Assert.Subset(_store.Keys.ToHashSet(), earlier); // earlier entries stay
         Assert.Equal(earlier.Count + 7 + 1, _store.Keys.Count);
+        Assert.True(_store.HasUnflushedWrites); // the migration leaves the flush to the next save
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Zelkor.Engine.Diagnostics;
 using Zelkor.Engine.Objects;
+using Zelkor.Engine.Prefs;
 using Zelkor.Engine.Scenes;
 using Zelkor.Game;
 using Zelkor.Tests.Support;
@@ -11,9 +12,9 @@ namespace Zelkor.Tests.core;
 public sealed class UplayerPrefsTests
 {
     private readonly MemoryLogSink _log = new();
-    private readonly Zelkor.Engine.Prefs.IPreferenceStore _store;
+    private readonly InMemoryPreferenceStore _store = new();
 
-    public UplayerPrefsTests() => _store = TestSaves.Open(log: new Log(_log));
+    public UplayerPrefsTests() => TestSaves.Open(_store, new Log(_log));
 
     // Plants an enciphered entry holding exactly this text.
     private static void Stored(string key, string text) => ZPlayerPrefs.SetString(key, text);
@@ -98,6 +99,38 @@ public sealed class UplayerPrefsTests
         Assert.Equal(3, _store.Keys.Count); // with the migration flag
         Assert.Equal("Norway", UplayerPrefs.GetString("flagID", "-1"));
         Assert.Equal(12, UplayerPrefs.GetInt("FlagId", -1));
+    }
+
+    [Fact]
+    public void EverySetFlushesAtOnce()
+    {
+        var commits = _store.CommitCount;
+        UplayerPrefs.SetInt("i", 1);
+        UplayerPrefs.SetFloat("f", 1f);
+        UplayerPrefs.SetString("s", "x");
+        Assert.Equal(commits + 3, _store.CommitCount);
+        Assert.False(_store.HasUnflushedWrites);
+
+        UplayerPrefs.DeleteAll(); // written out by the next set
+        Assert.True(_store.HasUnflushedWrites);
+    }
+
+    [Fact]
+    public void ASaveOverTheDiskStoreReadsBackInTheNextRun()
+    {
+        using var folder = new TempFolder();
+        using (var disk = new SqlitePreferenceStore(new Log(_log), folder.Path))
+        {
+            TestSaves.Open(disk);
+            UplayerPrefs.SetString(ENUM_prefsKeys.CarsInTheParkingLot, "{\"1\":3,\"2\":5}");
+            UplayerPrefs.SetInt(ENUM_prefsKeys.currentLevelIndex, 12);
+            UplayerPrefs.SetFloat(ENUM_prefsKeys.RemainingTime, 0.1f);
+        }
+        using var again = new SqlitePreferenceStore(new Log(_log), folder.Path);
+        TestSaves.Open(again);
+        Assert.Equal("{\"1\":3,\"2\":5}", UplayerPrefs.GetString(ENUM_prefsKeys.CarsInTheParkingLot, "-1"));
+        Assert.Equal(12, UplayerPrefs.GetInt(ENUM_prefsKeys.currentLevelIndex, -1));
+        Assert.Equal(0.1f, UplayerPrefs.GetFloat(ENUM_prefsKeys.RemainingTime, -1f));
     }
 
     [Fact]
