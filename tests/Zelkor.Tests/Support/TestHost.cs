@@ -1,8 +1,10 @@
 using Zelkor.Engine;
+using Zelkor.Engine.App;
 using Zelkor.Engine.Diagnostics;
 using Zelkor.Engine.Prefs;
 using Zelkor.Engine.Scenes;
 using Zelkor.Engine.Time;
+using Zelkor.Engine.Web;
 
 namespace Zelkor.Tests.Support;
 
@@ -16,10 +18,29 @@ public sealed class TestHost : IDisposable
     {
         ResetStatics();
         Clock = clock ?? new ManualClock();
-        Prefs = prefs ?? new ScratchPreferenceStore();
+        Prefs = prefs ?? new InMemoryPreferenceStore();
         LogSink = new MemoryLogSink();
-        Runtime = new Runtime(Clock, Prefs, scenes ?? new SceneRegistry(), new Log(LogSink), new RandomSource(seed));
+        var log = new Log(LogSink);
+        Runtime = new Runtime(Clock, Prefs, scenes ?? new SceneRegistry(), log, new RandomSource(seed));
+        _folder = Directory.CreateTempSubdirectory("zelkor-host-");
+        App = new AppServices(Clock, Prefs, log, new AppOptions
+        {
+            DataFolder = Path.Combine(_folder.FullName, "data"),
+            CacheFolder = Path.Combine(_folder.FullName, "cache"),
+            ReachabilityProbe = () => Reachability,
+        });
+        App.QuitRequestedEvent += Runtime.RequestQuit;
+        Web = new WebService(Clock, log);
+        Runtime.Register(App);
+        Runtime.Register(Web);
     }
+
+    private readonly DirectoryInfo _folder;
+
+    public AppServices App { get; }
+    public WebService Web { get; }
+    /// <summary>What the network check answers (tests are offline unless they say otherwise).</summary>
+    public NetworkReachability Reachability { get; set; } = NetworkReachability.NotReachable;
 
     public ManualClock Clock { get; }
     public IPreferenceStore Prefs { get; }
@@ -67,5 +88,10 @@ public sealed class TestHost : IDisposable
         }
     }
 
-    public void Dispose() => Runtime.Dispose();
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        try { _folder.Delete(recursive: true); }
+        catch (IOException) { /* a child process may still hold a file; the temp folder is cleaned later */ }
+    }
 }

@@ -183,7 +183,7 @@ public sealed class UplayerPrefsTests
     public void OpeningRefusesAShortPasswordAndNamesTheSetting(string password)
     {
         TestHost.ResetStatics();
-        var store = new ScratchPreferenceStore();
+        var store = new InMemoryPreferenceStore();
         var settings = GameSettings.FromJson($$"""{ "save": { "password": "{{password}}" } }""");
         var e = Assert.Throws<SaveSettingsException>(() => UplayerPrefs.Open(store, settings));
         Assert.Contains("save.password", e.Message);
