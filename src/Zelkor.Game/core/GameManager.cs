@@ -1,11 +1,15 @@
+using System.Collections;
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
+using Zelkor.Engine.Routines;
 
 namespace Zelkor.Game;
 
 /// <summary>
 /// The per-scene master of a world: the world switch every saver consults, the placement offsets and
-/// drag tolerances, and the fixed order in which the core components load their saved state.
+/// drag tolerances, the clock check, the guarded load block in its fixed order, the delayed start steps
+/// and the save sequence. The load block and the save sequence are ordered step lists
+/// (<see cref="LoadBlock"/>, <see cref="SaveSequence"/>): a component joins by filling its step.
 /// </summary>
 [WakeOrder(WakeOrders.GameManager)]
 public sealed partial class GameManager : Component
@@ -36,10 +40,146 @@ public sealed partial class GameManager : Component
     {
         if (!ins.IsLive()) ins = this;
         else Destroy(gameObject);
+        ClockCheck();
     }
 
-    protected override void OnDestroy()
+    protected override void OnDestroy() => Singleton.Release(ref ins, this);
+
+    // ---- the clock check ----
+
+    /// <summary>The result of the clock check: false when the device clock lies before the saved quit time.</summary>
+    public bool TimeIsCorrect
     {
-        if (ins == this) ins = null;
+        get => !DevelopmentManager.ins.IsLive() ? _timeIsCorrect : DevelopmentManager.ins!.TimeIsCorrect;
+        private set
+        {
+            _timeIsCorrect = value;
+            if (DevelopmentManager.ins.IsLive()) DevelopmentManager.ins!.TimeIsCorrect = value;
+        }
     }
+
+    private bool _timeIsCorrect = true;
+
+    private void ClockCheck()
+    {
+        var quit = UplayerPrefs.GetInt(WorldKeys.Main(ENUM_prefsKeys.TimeInSecondWhenQuitting), -1);
+        var now = TimeManager.ins.IsLive() ? TimeManager.ins!.CurrentTime_seconds() : TimeManager.SecondsSince2010(Runtime.Clock.UtcNow);
+        TimeIsCorrect = !(now < quit);
+    }
+
+    public bool IsCheating() => !TimeIsCorrect;
+    public bool IsRunningGame() => isRunnningGame;
+    public bool GetIsFirstTimeDailyReward() => isFirstTimeDailyReward;
+
+    // ---- start ----
+
+    protected override void Start()
+    {
+        ApplyDisplaySettings();
+        StartRoutine(SaveDataPeriocdically());
+        StartTutorial();
+        RunLoadBlock();
+        AfterLoadBlock();
+    }
+
+    // 40 frames per second and no screen sleep; the splash component of the scene sets 60 when it starts.
+    private void ApplyDisplaySettings() { }
+
+    private static void StartTutorial() { }
+
+    private void AfterLoadBlock()
+    {
+        var user = UserManager.ins;
+        if (user.IsLive())
+        {
+            user!.StartRoutine(user.LoadPofileId());
+            user.StartRoutine(user.LoadFlagId());
+        }
+        SpeedRewardManager.ins?.LoadLastShowTime();
+        StartRoutine(LateStart());
+        StartRoutine(VeryLateStart());
+        var api = ServerApi.ins;
+        _firstIdentityAnswer = true;
+        if (api.IsLive()) StartRoutine(api!.LoadUserName(OnIdentityAnswer));
+        StartRoutine(ForceRewardHandler());
+        StartRoutine(ResourceChecker());
+    }
+
+    // ---- the delayed steps ----
+
+    public IEnumerator LateStart()
+    {
+        yield return new WaitForSeconds(0.1f);
+        var dev = DevelopmentManager.ins;
+        var activate = dev.IsLive() && dev!.ActivateDailyReward;
+        if (!(isFirstTimeDailyReward && activate && ShowDailyInStartup() && IsMainWorld))
+            DailyRewardsManager.dailyStartupHandled = true;
+        isFirstTimeDailyReward = false;
+    }
+
+    public IEnumerator VeryLateStart()
+    {
+        if (IsMainWorld) yield return new WaitForSeconds(1f);
+        if (!TimeIsCorrect) yield break;
+        isRunnningGame = false;
+        EarningBoosterManager.ins?.LoadRemainingTime();
+    }
+
+    private bool _firstIdentityAnswer = true;
+
+    private void OnIdentityAnswer(bool answer)
+    {
+        if (!IsAlive) return;
+        if (_firstIdentityAnswer) _firstIdentityAnswer = false;
+        if (answer) StartRoutine(SaveGameData());
+    }
+
+    private IEnumerator SaveGameData()
+    {
+        yield return new WaitForSeconds(2f);
+        if (IsMainWorld) RestoreGameDataManager.ins?.SaveGameData();
+    }
+
+    private IEnumerator ResourceChecker()
+    {
+        while (true) yield return new WaitForSecondsRealtime(15f);
+    }
+
+    private IEnumerator SaveDataPeriocdically()
+    {
+        while (true)
+        {
+            yield return new WaitForSeconds(60f);
+            SaveToPrefab();
+        }
+    }
+
+    // ---- the daily-reward tests ----
+
+    /// <summary>Whether the daily reward is due, by the server-synced clock (the device's when no server time came).</summary>
+    public bool HasReward()
+    {
+        var dev = DevelopmentManager.ins;
+        var claimTime = dev.IsLive() ? dev!.DailyRewardClaimTime : 0;
+        var moment = (double)UplayerPrefs.GetInt(WorldKeys.Main(ENUM_prefsKeys.DailyRewardsTime), -1) + claimTime;
+        var time = TimeManager.ins;
+        if (!time.IsLive()) return true;
+        var left = time!.TimeStampToTimeElement(moment);
+        if (left.H >= 9999) left = time.TimeStampToTimeElementOffline(moment);
+        return left.H <= 0 && left.M <= 0 && left.S <= 0;
+    }
+
+    /// <summary>Whether the daily reward is handled at start-up (a restored save with a due reward in the main world).</summary>
+    public bool ShowDailyInStartup()
+    {
+        var dev = DevelopmentManager.ins;
+        if (!dev.IsLive() || !dev!.ActivateDailyReward) return false;
+        if (CurrentLevelIndex() < dev.DailyRewardStartLevel) return false;
+        if (!HasReward()) return false;
+        if (!UplayerPrefs.HasKey(WorldKeys.Main(ENUM_prefsKeys.UpdateGameInfoSet))) return false;
+        return IsMainWorld;
+    }
+
+    // The current level index, once the level table runs in the scene.
+    private static int CurrentLevelIndex() => 1;
 }

@@ -1,0 +1,94 @@
+using Zelkor.Engine.Objects;
+using Zelkor.Engine.Scenes;
+
+namespace Zelkor.Game;
+
+/// <summary>
+/// Builds the game's scenes in code. Each scene has one builder, grouped by subsystem; a component joins
+/// its scene by one line in its group. Managers that survive scene loads are placed in both scenes: the
+/// first copy stays and a later one removes itself.
+/// </summary>
+public static class GameScenes
+{
+    public const string Splash = "splashScene";
+    public const string Main = "mainScene";
+
+    public static void Register(SceneRegistry registry)
+    {
+        registry.Add(Splash, BuildSplash, 0);
+        registry.Add(Main, BuildMain, 1);
+    }
+
+    private static void BuildSplash(Scene scene)
+    {
+        AddSaveStore(scene);
+        AddKeptServices(scene);
+    }
+
+    private static void BuildMain(Scene scene)
+    {
+        AddSaveStore(scene);
+        AddCore(scene);
+        AddKeptServices(scene);
+        AddRewards(scene);
+        AddOnline(scene);
+        AddShop(scene);
+        AddInterface(scene);
+    }
+
+    // The save API first: it sets the cipher before anything reads or writes.
+    private static void AddSaveStore(Scene scene) => Add<UplayerPrefs>(scene, "UplayerPrefs");
+
+    private static void AddCore(Scene scene)
+    {
+        Add<DevelopmentManager>(scene, "DevelopmentManager");
+        Add<GameConfig>(scene, "GameConfig");
+        Add<TimeManager>(scene, "TimeManager");
+        Add<GameManager>(scene, "GameManager");
+    }
+
+    private static void AddKeptServices(Scene scene)
+    {
+        Add<WebRequest>(scene, "WebRequest");
+        Add<ServerApi>(scene, "ServerApi");
+        Add<AdsGateway>(scene, "AdsGateway");
+        Add<MemberShipManager>(scene, "MemberShipManager");
+    }
+
+    private static void AddRewards(Scene scene)
+    {
+        Add<RaceEarningIncreaseRepository>(scene, "RaceEarningIncreaseRepository");
+        Add<CarDiscountRepository>(scene, "CarDiscountRepository");
+        Add<TycoonBoosterManager>(scene, "TycoonBoosterManager");
+        Add<SpeedBoosterManager>(scene, "SpeedBoosterManager");
+        Add<EarningBoosterManager>(scene, "EarningBoosterManager");
+        Add<SpeedRewardManager>(scene, "SpeedRewardManager");
+        Add<ChargeLuckyChanceManeger>(scene, "ChargeLuckyChanceManeger");
+        Add<QuestRepository>(scene, "QuestRepository");
+        Add<DailyRewardsManager>(scene, "DailyRewardsManager");
+        Add<FreeDeliveryManager>(scene, "FreeDeliveryManager");
+        Add<OfflineEarningManager>(scene, "OfflineEarningManager");
+    }
+
+    private static void AddOnline(Scene scene)
+    {
+        Add<CloudServicesGate>(scene, "CloudServicesGate");
+        Add<RestoreGameDataManager>(scene, "RestoreGameDataManager");
+        Add<GameNotificationsManager>(scene, "GameNotificationsManager");
+        Add<PushMessageHandler>(scene, "PushMessageHandler");
+        Add<CustomNotificationManager>(scene, "CustomNotificationManager");
+        Add<EventGameManager>(scene, "EventGameManager");
+        Add<GooglePlayServiceManager>(scene, "GooglePlayServiceManager");
+    }
+
+    private static void AddShop(Scene scene)
+    {
+        Add<AdsCounter>(scene, "AdsCounter");
+        Add<BigSaleManager>(scene, "BigSaleManager");
+        Add<IAP.BannerManager>(scene, "BannerManager");
+    }
+
+    private static void AddInterface(Scene scene) => Add<UserManager>(scene, "UserManager");
+
+    private static T Add<T>(Scene scene, string name) where T : Component, new() => scene.CreateObject(name).AddComponent<T>();
+}

@@ -1,0 +1,223 @@
+using System.Collections;
+using System.Text.Json;
+using Zelkor.Engine;
+using Zelkor.Engine.Objects;
+
+namespace Zelkor.Game;
+
+/// <summary>
+/// The client of the REST backend: each call is a timed routine that probes connectivity, sends through
+/// the transport and hands its caller a result or a failure marker. It also owns the backend identity
+/// (device identifiers, bearer token, user name). Survives scene loads.
+/// </summary>
+public sealed class ServerApi : Component
+{
+    public const string CheckInternetText = "Check your internet connection!";
+    public const string TryLaterText = "Please try again later!";
+
+    public static ServerApi? ins;
+
+    private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
+
+    /// <summary>The push token sent with authentication; "-1" once the first authentication found none.</summary>
+    public string? notificationToken;
+    public bool updateGameInfoCheck;
+    /// <summary>A cloud restore is under way: no cloud document is written meanwhile.</summary>
+    public bool isRestoring;
+    /// <summary>Cloud snapshot uploads started in this run.</summary>
+    public int snapshotUploadsStarted;
+
+    [StaticReset]
+    private static void ResetStatics() => ins = null;
+
+    protected override void Awake()
+    {
+        if (!Singleton.Claim(ref ins, this)) return;
+        DontDestroyOnLoad(gameObject);
+    }
+
+    protected override void Start() =>
+        updateGameInfoCheck = UplayerPrefs.GetString(WorldKeys.Main(ENUM_prefsKeys.UpdateGameInfoSet), "-1") != "-1";
+
+    protected override void OnDestroy() => Singleton.Release(ref ins, this);
+
+    /// <summary>True unless the device reports no network; sends nothing.</summary>
+    public static bool CheckInternetConnection() => WebRequest._CheckInternetConnectivity();
+
+    private static string Token => UplayerPrefs.GetString(WorldKeys.Main(ENUM_prefsKeys.Token), "-1");
+
+    private static Dictionary<string, string> Bearer() => new() { ["Authorization"] = "Bearer " + Token };
+
+    private static bool TryParseResponse(Dictionary<int, string> answer, out Response_STRUCT response)
+    {
+        response = default;
+        if (!answer.TryGetValue(1, out var body)) return false;
+        try
+        {
+            response = JsonSerializer.Deserialize<Response_STRUCT>(body, Json);
+            return true;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    private IEnumerator Probe(bool bootstrap, Action<bool> answer) =>
+        WebRequest.ins.IsLive() ? WebRequest.ins!.CheckInternet(answer, bootstrap) : Offline(answer);
+
+    private static IEnumerator Offline(Action<bool> answer)
+    {
+        answer(false);
+        yield break;
+    }
+
+    /// <summary>The device identifier sent to the backend, created once and kept.</summary>
+    public string DeviceUniqueIdentifier() => DeviceIdentifier(ENUM_prefsKeys.uuid);
+
+    public string DeviceUniqueIdentifierGameServer() => DeviceIdentifier(ENUM_prefsKeys.uuidgameserver);
+
+    private string DeviceIdentifier(ENUM_prefsKeys key)
+    {
+        var saved = UplayerPrefs.GetString(WorldKeys.Main(key), "-1");
+        if (!string.IsNullOrEmpty(saved) && saved != "-1") return saved;
+        var id = DeviceId() + Guid.NewGuid().ToString("D");
+        UplayerPrefs.SetString(WorldKeys.Main(key), id);
+        return id;
+    }
+
+    private static string DeviceId() => Environment.MachineName.ToLowerInvariant();
+
+    /// <summary>Authenticates and saves the token; offline it ends without a request.</summary>
+    public IEnumerator Authenticate(string userName, bool connectionCheckedBefore)
+    {
+        if (!connectionCheckedBefore)
+        {
+            var online = false;
+            yield return Probe(false, ok => online = ok);
+            if (!online) yield break;
+        }
+        notificationToken ??= "-1";
+        var fields = new Dictionary<string, string?>
+        {
+            ["uuid"] = DeviceUniqueIdentifier(),
+            ["userName"] = userName,
+            ["notification_token"] = notificationToken,
+        };
+        WebRequest.ins?.Post(WebRequest.baseUrl + "/authenticate", fields, null, answer =>
+        {
+            if (TryParseResponse(answer, out var r) && r.status == 200 && !string.IsNullOrEmpty(r.result.token))
+                UplayerPrefs.SetString(WorldKeys.Main(ENUM_prefsKeys.Token), r.result.token);
+        }, 5);
+        yield return null;
+    }
+
+    /// <summary>First-time and after-offline registration: the server's name (or a generated one), token and day.</summary>
+    public IEnumerator SaveUsernameToDatabaseForFirstTimePlay() => SaveUsernameToDatabase(null);
+
+    public IEnumerator SaveUsernameToDatabaseAfterOflinePlay(string userName) => SaveUsernameToDatabase(userName);
+
+    private IEnumerator SaveUsernameToDatabase(string? userName)
+    {
+        var online = false;
+        yield return Probe(false, ok => online = ok);
+        if (!online) yield break;
+        notificationToken ??= "-1";
+        var fields = new Dictionary<string, string?> { ["uuid"] = DeviceUniqueIdentifier(), ["notification_token"] = notificationToken };
+        if (userName is not null) fields["userName"] = userName;
+        WebRequest.ins?.Post(WebRequest.baseUrl + "/authenticate", fields, null, answer =>
+        {
+            if (!IsAlive || !TryParseResponse(answer, out var r) || r.status != 200) return;
+            var name = string.IsNullOrEmpty(r.result.user_name) ? "Captain_" + UserManager.GenerateNewUserName(Runtime.Random) : r.result.user_name;
+            UplayerPrefs.SetString(WorldKeys.Main(ENUM_prefsKeys.Token), r.result.token ?? "-1");
+            UplayerPrefs.SetString(WorldKeys.Main(ENUM_prefsKeys.userName), name);
+            UserManager.SetUsername(name);
+            if (TimeManager.ins.IsLive()) UplayerPrefs.SetInt(WorldKeys.Main(ENUM_prefsKeys.TokenExpTime), TimeManager.ins!.Today());
+        }, 5);
+    }
+
+    /// <summary>
+    /// The start-up identity: the saved or a generated name, registration when no token is saved, the probe,
+    /// then answers: offline (or already flagged) with the restored-data flag, and once more with false.
+    /// </summary>
+    public IEnumerator LoadUserName(Action<bool> callBack)
+    {
+        UserManager.userName = UplayerPrefs.GetString(WorldKeys.Main(ENUM_prefsKeys.userName), "-1");
+        if (UserManager.userName == "-1") StartRoutine(SaveUsernameToDatabaseForFirstTimePlay());
+        UserManager.userName = UplayerPrefs.GetString(WorldKeys.Main(ENUM_prefsKeys.userName), "-1");
+        if (UserManager.userName == "-1") UserManager.userName = "Captain_" + UserManager.GenerateNewUserName(Runtime.Random);
+        if (Token == "-1") StartRoutine(SaveUsernameToDatabaseAfterOflinePlay(UserManager.userName));
+
+        var online = false;
+        yield return Probe(true, ok => online = ok);
+
+        var restore = RestoreGameDataManager.ins;
+        var flagged = restore.IsLive() && restore!.isNotFirst;
+        if (!online || flagged)
+        {
+            callBack(flagged);
+            if (restore.IsLive()) restore!.isOpen = false;
+        }
+        else
+        {
+            StartRoutine(SignOutAccount(callBack));
+            if (restore.IsLive())
+            {
+                restore!.isOpen = false;
+                restore.RestoredDataFlag();
+            }
+        }
+        callBack(false);
+    }
+
+    /// <summary>Signs the device out at the backend; answers true on status 200.</summary>
+    public IEnumerator SignOutAccount(Action<bool> callBack)
+    {
+        var online = false;
+        yield return Probe(true, ok => online = ok);
+        if (!online) yield break;
+        WebRequest.ins?.Get(WebRequest.baseUrl + "/sign_out", Bearer(), answer =>
+            callBack(TryParseResponse(answer, out var r) && r.status == 200), 5);
+    }
+
+    /// <summary>Reports a backend-granted reward before it is paid: (true, none), (false, reason), or no answer offline.</summary>
+    public IEnumerator ForceRewardReport(string rewardValue, string rewardType, Action<bool, string?> callBack)
+    {
+        var online = false;
+        yield return Probe(true, ok => online = ok);
+        if (!online) yield break;
+        var fields = new Dictionary<string, string?> { ["reward_value"] = rewardValue, ["reward_type"] = rewardType };
+        WebRequest.ins?.Post(WebRequest.baseUrl + "/reward_reports", fields, Bearer(), answer =>
+        {
+            if (answer.ContainsKey(-1)) callBack(false, CheckInternetText);
+            else if (answer.ContainsKey(-2)) callBack(false, TryLaterText);
+            else if (answer.ContainsKey(1))
+            {
+                if (!TryParseResponse(answer, out var r)) callBack(false, TryLaterText);
+                else if (r.status == 200) callBack(true, null);
+                else callBack(false, r.result.error);
+            }
+        }, 5);
+    }
+
+    /// <summary>Refreshes the bearer token; a refused refresh keeps the old one.</summary>
+    public IEnumerator RefreshToken()
+    {
+        var online = false;
+        yield return Probe(false, ok => online = ok);
+        if (!online) yield break;
+        WebRequest.ins?.Get(WebRequest.baseUrl + "/refresh_token", Bearer(), answer =>
+        {
+            if (!IsAlive || !TryParseResponse(answer, out var r) || r.status != 200) return;
+            UplayerPrefs.SetString(WorldKeys.Main(ENUM_prefsKeys.Token), r.result.token ?? "-1");
+            if (TimeManager.ins.IsLive()) UplayerPrefs.SetInt(WorldKeys.Main(ENUM_prefsKeys.TokenExpTime), TimeManager.ins!.Today());
+        }, 5);
+    }
+
+    /// <summary>Starts the cloud snapshot upload unless a restore is under way.</summary>
+    public IEnumerator UpdateGameInfoMiddle()
+    {
+        if (isRestoring || !CloudServicesGate.isAvailable) yield break;
+        snapshotUploadsStarted++;
+    }
+}

@@ -1,0 +1,30 @@
+using Zelkor.Engine;
+using Zelkor.Engine.Objects;
+
+namespace Zelkor.Game;
+
+/// <summary>The free-delivery pot: every coin the player gains flows into it. Nothing of it is saved.</summary>
+public sealed class FreeDeliveryManager : Component
+{
+    public static FreeDeliveryManager? ins;
+
+    /// <summary>The pot in coins; 0 at every start.</summary>
+    public double deliveryCoin;
+    /// <summary>The delivery prize; 0 until a delivery takes the pot.</summary>
+    public double getCoin;
+    /// <summary>A delivery advertisement was watched and its prize not yet offered.</summary>
+    public bool rewarded;
+
+    [StaticReset]
+    private static void ResetStatics() => ins = null;
+
+    protected override void Awake()
+    {
+        deliveryCoin = 0;
+        Singleton.Claim(ref ins, this);
+    }
+
+    protected override void OnDestroy() => Singleton.Release(ref ins, this);
+
+    public void AddToCoin(double coin) => deliveryCoin += coin;
+}

@@ -1,0 +1,51 @@
+using Zelkor.Engine;
+using Zelkor.Engine.Objects;
+
+namespace Zelkor.Game;
+
+/// <summary>
+/// The offline-earnings window's state: the plain amount, whether closing plays the coin effect and the
+/// advertisement factor rolled each time the window shows. Nothing of it is saved.
+/// </summary>
+public sealed class OfflineEarningManager : Component
+{
+    public const int Cap = 7200;
+    public const int MemberCap = 86400;
+
+    public static OfflineEarningManager? ins;
+
+    /// <summary>The advertisement factor: 2, 5 or 3.</summary>
+    public int ratioAds = 1;
+    /// <summary>The plain amount in coins.</summary>
+    public double prize;
+    public bool activeParticle = true;
+    /// <summary>The absence in seconds handed to the window.</summary>
+    public int absenceSeconds;
+
+    [StaticReset]
+    private static void ResetStatics() => ins = null;
+
+    protected override void Awake() => Singleton.Claim(ref ins, this);
+
+    protected override void OnDestroy() => Singleton.Release(ref ins, this);
+
+    /// <summary>The factor for a draw of 1..100: 1-50 gives 2, 51-70 gives 5, 71-100 gives 3.</summary>
+    public static int AdsRatioForDraw(int draw) => draw <= 50 ? 2 : draw <= 70 ? 5 : 3;
+
+    /// <summary>The bonus label's percentage: offline level x 1.9, plus 20 for a member.</summary>
+    public static float BonusPercentage(int offlineLevel, bool member) =>
+        TycoonBoosterManager.CalPercentage(offlineLevel, 1.9f)[0] + (member ? 20f : 0f);
+
+    /// <summary>The slider's share of the earning limit reached (a negative absence counts as 0).</summary>
+    public static float SliderValue(int absence, bool member) => Math.Min(1f, Math.Max(absence, 0) / (float)(member ? MemberCap : Cap));
+
+    /// <summary>Rolls the advertisement factor, as each showing of the window does.</summary>
+    public void RollAdsRatio() => ratioAds = AdsRatioForDraw(Runtime.Random.Range(1, 101));
+
+    public void SetOfflineErarningPrize(double offlinePrize, bool particleState, int absenceTime)
+    {
+        activeParticle = particleState;
+        prize = offlinePrize;
+        absenceSeconds = absenceTime;
+    }
+}

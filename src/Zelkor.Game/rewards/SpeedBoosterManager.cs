@@ -1,0 +1,152 @@
+using System.Collections;
+using Zelkor.Engine;
+using Zelkor.Engine.Objects;
+using Zelkor.Engine.Routines;
+
+namespace Zelkor.Game;
+
+/// <summary>
+/// The speed-x2 booster: a bank of seconds (at most 1800) that counts down in 1 s steps while the game
+/// runs, is saved with the game and loses the time the game was closed.
+/// </summary>
+public sealed class SpeedBoosterManager : Component
+{
+    public static SpeedBoosterManager? ins;
+
+    /// <summary>The bank in seconds; 0 when idle.</summary>
+    public int remainingTime;
+    /// <summary>The 1 s countdown runs (the boost is active).</summary>
+    public bool isTimerRunning;
+    /// <summary>A boost was granted whose label has not been shown yet.</summary>
+    public bool getSpeedx2;
+    /// <summary>That boost started from an empty bank, so the music switches when its label shows.</summary>
+    public bool firstTimeSpeedx2;
+    public int turboSorting;
+
+    /// <summary>Raised when the race is to run fast (true) or normal again (false).</summary>
+    public event Action<bool>? RaceSpeedChanged;
+    /// <summary>Raised after every change of the bank (the HUD button and the speed window show it).</summary>
+    public event Action<int>? BankChanged;
+    /// <summary>Raised when a pending label is due; true when the music is to switch to the booster track.</summary>
+    public event Action<bool>? LabelDue;
+
+    [StaticReset]
+    private static void ResetStatics() => ins = null;
+
+    protected override void Awake() => Singleton.Claim(ref ins, this);
+
+    protected override void OnDestroy() => Singleton.Release(ref ins, this);
+
+    /// <summary>One labelled boost of 150 s (lucky spin, reward page, a watched advertisement).</summary>
+    public void BoostByLuckySpin()
+    {
+        AnalyticsLogger.LogEvent("qz_Speed_booster_by_lucky_spine");
+        AddLabelledBoost(150);
+    }
+
+    public void GiveReward() => BoostByLuckySpin();
+
+    /// <summary>Whole minutes from daily rewards and offers (callers pass minutes x 60); no label.</summary>
+    public void BoostSpeed2XByTime(int seconds)
+    {
+        AnalyticsLogger.LogEvent("qz_Speed_booster_by_DailyReward");
+        if (remainingTime <= 0)
+        {
+            firstTimeSpeedx2 = true;
+            MakeCarsSpeedFaster();
+        }
+        SetTimerWithMin(seconds);
+    }
+
+    public void SetTimerWithMin(int seconds)
+    {
+        remainingTime = BoosterBank.Add(remainingTime, seconds, BoosterBank.SpeedCap);
+        AfterAddition();
+    }
+
+    public void AddToRemainingTimeAndPlayTimer()
+    {
+        remainingTime = BoosterBank.Add(remainingTime, 150, BoosterBank.SpeedCap);
+        AfterAddition();
+    }
+
+    private void AddLabelledBoost(int seconds)
+    {
+        getSpeedx2 = true;
+        if (remainingTime <= 0)
+        {
+            firstTimeSpeedx2 = true;
+            MakeCarsSpeedFaster();
+        }
+        if (seconds == 150) AddToRemainingTimeAndPlayTimer();
+        else SetTimerWithMin(seconds);
+    }
+
+    private void AfterAddition()
+    {
+        BankChanged?.Invoke(remainingTime);
+        if (!isTimerRunning)
+        {
+            isTimerRunning = true;
+            StartRoutine(Tick());
+        }
+    }
+
+    /// <summary>Clears a pending label when the window that granted the boost closes.</summary>
+    public void PlayAnimaitionAndSoundAfterSpeedx2()
+    {
+        if (!getSpeedx2) return;
+        getSpeedx2 = false;
+        var switchMusic = firstTimeSpeedx2;
+        firstTimeSpeedx2 = false;
+        LabelDue?.Invoke(switchMusic);
+    }
+
+    /// <summary>The next drawing order of a turbo effect: 1, 2, ..., 200, 0, 1, ...</summary>
+    public int GetTurboSorting()
+    {
+        turboSorting++;
+        if (turboSorting >= 201) turboSorting = 0;
+        return turboSorting;
+    }
+
+    public void MakeCarsSpeedFaster() => RaceSpeedChanged?.Invoke(true);
+
+    public void MakeCarsSpeedNormal() => RaceSpeedChanged?.Invoke(false);
+
+    private IEnumerator Tick()
+    {
+        while (true)
+        {
+            yield return new WaitForSeconds(1f);
+            remainingTime--;
+            BankChanged?.Invoke(remainingTime);
+            if (remainingTime <= 0)
+            {
+                isTimerRunning = false;
+                MakeCarsSpeedNormal();
+                turboSorting = 0;
+                yield break;
+            }
+        }
+    }
+
+    /// <summary>Start (pause false): restarts a saved boost less the absence. Return (pause true): only the reduced bank.</summary>
+    public void LoadRemainingTime(bool pause)
+    {
+        var saved = UplayerPrefs.GetInt(WorldKeys.Pick(ENUM_prefsKeys.SpeedBoosterRemainingTime, ENUM_eventPrefsKeys.SpeedBoosterRemainingTime_e), -1);
+        var (bank, restart) = BoosterBank.SpeedCatchUp(saved, TimeManager.absceneSeconds, pause);
+        remainingTime = bank;
+        if (!restart) return;
+        BankChanged?.Invoke(remainingTime);
+        MakeCarsSpeedFaster();
+        if (!isTimerRunning)
+        {
+            isTimerRunning = true;
+            StartRoutine(Tick());
+        }
+    }
+
+    public void SaveRemainingTime() =>
+        UplayerPrefs.SetInt(WorldKeys.Pick(ENUM_prefsKeys.SpeedBoosterRemainingTime, ENUM_eventPrefsKeys.SpeedBoosterRemainingTime_e), remainingTime);
+}

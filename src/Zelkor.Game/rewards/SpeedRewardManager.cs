@@ -1,0 +1,69 @@
+using Zelkor.Engine;
+using Zelkor.Engine.Objects;
+
+namespace Zelkor.Game;
+
+/// <summary>The state of one speed chest.</summary>
+public enum ENUM_boosterRewardState
+{
+    notAvailable = 0,
+    available = 1,
+    complate = 2,
+}
+
+/// <summary>
+/// The three speed chests along the speed window's slider: their states and claim times. A claimed chest
+/// stays away for 12 hours.
+/// </summary>
+public sealed class SpeedRewardManager : Component
+{
+    public static SpeedRewardManager? ins;
+
+    public long speedRewardInterval = 43200;
+    /// <summary>Claim time per chest in whole seconds since year 1 (UTC); 0 when never claimed.</summary>
+    public long[] lastShowRewardTime = new long[3];
+    public ENUM_boosterRewardState[] itemState = new ENUM_boosterRewardState[3];
+    public float[] rewardMargin = [0.17f, 0.5f, 0.85f];
+
+    [StaticReset]
+    private static void ResetStatics() => ins = null;
+
+    protected override void Awake() => Singleton.Claim(ref ins, this);
+
+    protected override void OnDestroy() => Singleton.Release(ref ins, this);
+
+    private long Now => TimeManager.SecondsSinceYear1(Runtime.Clock.UtcNow);
+
+    /// <summary>A claimed chest comes back as available once its interval has passed; answers its state.</summary>
+    public ENUM_boosterRewardState ShouldShowItem(int index)
+    {
+        if (itemState[index] == ENUM_boosterRewardState.notAvailable && Now - lastShowRewardTime[index] >= speedRewardInterval)
+            itemState[index] = ENUM_boosterRewardState.available;
+        return itemState[index];
+    }
+
+    public void ChangeItemState(ENUM_boosterRewardState state, int index) => itemState[index] = state;
+
+    public float GetRewardMargin(int index) => rewardMargin[index];
+
+    public void UpdateLastShowTime(int index) => lastShowRewardTime[index] = Now;
+
+    public void LoadLastShowTime()
+    {
+        var times = UplayerPrefs.GetString(WorldKeys.Pick(ENUM_prefsKeys.LastShowRewardTime, ENUM_eventPrefsKeys.LastShowRewardTime_e), "-1");
+        if (times != "-1" && SavedJson.TryReadLongs(times, out var t))
+            for (var i = 0; i < 3 && i < t.Length; i++) lastShowRewardTime[i] = t[i];
+
+        var states = UplayerPrefs.GetString(WorldKeys.Pick(ENUM_prefsKeys.RewardItemState, ENUM_eventPrefsKeys.RewardItemState_e), "-1");
+        Array.Fill(itemState, ENUM_boosterRewardState.available);
+        if (states != "-1" && SavedJson.TryReadInts(states, out var s))
+            for (var i = 0; i < 3 && i < s.Length; i++)
+                itemState[i] = Enum.IsDefined((ENUM_boosterRewardState)s[i]) ? (ENUM_boosterRewardState)s[i] : ENUM_boosterRewardState.available;
+    }
+
+    public void SaveLastShowTime()
+    {
+        UplayerPrefs.SetString(WorldKeys.Pick(ENUM_prefsKeys.LastShowRewardTime, ENUM_eventPrefsKeys.LastShowRewardTime_e), SavedJson.Write(lastShowRewardTime));
+        UplayerPrefs.SetString(WorldKeys.Pick(ENUM_prefsKeys.RewardItemState, ENUM_eventPrefsKeys.RewardItemState_e), SavedJson.Write(itemState.Select(v => (int)v)));
+    }
+}

@@ -1,0 +1,204 @@
+using System.Collections;
+using Zelkor.Engine;
+using Zelkor.Engine.Objects;
+using Zelkor.Engine.Routines;
+
+namespace Zelkor.Game;
+
+/// <summary>
+/// The one door to the ad mediation service: one rewarded unit and one banner. A rewarded action grants
+/// only when <see cref="ShowRewardBasedAd"/> answers true: false at once offline or with no ad ready, true
+/// 1 s after the reward, and no answer for a request within 1 s of the last one, a failed show or an ad
+/// closed early. Survives scene changes.
+/// </summary>
+public sealed class AdsGateway : Component
+{
+    public const string NoVideoMessage = "No Video, Please Try Later";
+    public const string OfflineMessage = "Please Check your Internet connection!";
+
+    public static AdsGateway? ins;
+
+    public string adUnitId1 = "rewarded-main";
+    public string bannerAdUnitId = "banner-main";
+    public string sdkKey = "";
+    public int retryAttempt1;
+    public bool isBannerLoaded;
+    public bool showBanner;
+    public bool inCoolDownMethodAlready;
+
+    private Action<bool>? _callback;
+    private IAdMediation? _service;
+
+    [StaticReset]
+    private static void ResetStatics() => ins = null;
+
+    protected override void Awake()
+    {
+        if (!Singleton.Claim(ref ins, this)) return;
+        DontDestroyOnLoad(gameObject);
+    }
+
+    protected override void Start()
+    {
+        _service = Runtime.TryGet<IAdMediation>();
+        if (_service is null) return;
+        _service.SetConsent(true, false);
+        _service.Initialize(sdkKey, OnInitialised);
+    }
+
+    protected override void OnDestroy()
+    {
+        Singleton.Release(ref ins, this);
+        if (_service is null) return;
+        _service.RewardedLoaded -= OnRewardedLoaded;
+        _service.RewardedLoadFailed -= OnRewardedLoadFailed;
+        _service.RewardedDisplayed -= OnRewardedDisplayed;
+        _service.RewardedDisplayFailed -= OnRewardedDisplayFailed;
+        _service.RewardedClicked -= OnClicked;
+        _service.RewardReceived -= OnRewardReceived;
+        _service.RewardedHidden -= OnRewardedHidden;
+        _service.RevenuePaid -= OnRevenuePaid;
+        _service.BannerLoaded -= OnBannerLoaded;
+        _service.BannerLoadFailed -= OnBannerLoadFailed;
+        _service.BannerClicked -= OnClicked;
+        _service.BannerRevenuePaid -= OnRevenuePaid;
+    }
+
+    private void OnInitialised()
+    {
+        if (!IsAlive || _service is null) return;
+        _service.RewardedLoaded += OnRewardedLoaded;
+        _service.RewardedLoadFailed += OnRewardedLoadFailed;
+        _service.RewardedDisplayed += OnRewardedDisplayed;
+        _service.RewardedDisplayFailed += OnRewardedDisplayFailed;
+        _service.RewardedClicked += OnClicked;
+        _service.RewardReceived += OnRewardReceived;
+        _service.RewardedHidden += OnRewardedHidden;
+        _service.RevenuePaid += OnRevenuePaid;
+        StartRoutine(FirstLoad());
+        _service.BannerLoaded += OnBannerLoaded;
+        _service.BannerLoadFailed += OnBannerLoadFailed;
+        _service.BannerClicked += OnClicked;
+        _service.BannerRevenuePaid += OnRevenuePaid;
+        _service.CreateBanner(bannerAdUnitId, 0f, 0f, 0f, 1f);
+    }
+
+    private IEnumerator FirstLoad()
+    {
+        LoadRewardedAd1();
+        yield return new WaitForSeconds(1f);
+    }
+
+    /// <summary>Whether the rewarded unit holds an ad (the offline window polls it).</summary>
+    public bool IsRewardedReady() => _service?.IsRewardedReady(adUnitId1) == true;
+
+    public void LoadRewardedAd1()
+    {
+        AnalyticsLogger.LogEvent("RewardedAD_Req_01");
+        _service?.LoadRewarded(adUnitId1);
+    }
+
+    private void OnRewardedLoaded(string unit)
+    {
+        if (unit == adUnitId1) retryAttempt1 = 0;
+    }
+
+    private void OnRewardedLoadFailed(string unit, int errorCode)
+    {
+        if (unit != adUnitId1) return;
+        retryAttempt1++;
+        // 2 s after the first failure, 4 s after every later one.
+        Invoke(nameof(LoadRewardedAd1), MathF.Pow(2f, Math.Min(2, retryAttempt1)));
+    }
+
+    private void OnRewardedDisplayed(string unit) => Runtime.Log.Info($"Rewarded ad shown ({unit}).");
+
+    private void OnRewardedDisplayFailed(string unit)
+    {
+        if (unit != adUnitId1) return;
+        AnalyticsLogger.LogEvent("RewardedAD_Fail_01");
+        LoadRewardedAd1();
+    }
+
+    private void OnRewardedHidden(string unit)
+    {
+        if (unit == adUnitId1) LoadRewardedAd1();
+    }
+
+    private void OnRewardReceived(string unit) => Invoke(nameof(SetCallBack), 1f);
+
+    private void OnClicked(string unit) => AnalyticsLogger.LogEvent("ad_click");
+
+    private void OnRevenuePaid(AdRevenue info) =>
+        CloudServicesGate.Analytics?.LogEvent("ad_impression",
+        [
+            ("ad_platform", _service?.PlatformName ?? ""),
+            ("ad_source", info.NetworkName),
+            ("ad_unit_name", info.AdUnitId),
+            ("ad_format", info.Format),
+            ("value", info.Revenue),
+            ("currency", "USD"),
+        ]);
+
+    public void SetCallBack() => _callback?.Invoke(true);
+
+    /// <summary>Shows a rewarded ad; the answer goes to <paramref name="target"/> as the class summary says.</summary>
+    public void ShowRewardBasedAd(Action<bool> target)
+    {
+        if (!ServerApi.CheckInternetConnection())
+        {
+            HudMessages.Show(Runtime, OfflineMessage);
+            target(false);
+            return;
+        }
+        if (inCoolDownMethodAlready)
+        {
+            HudMessages.Show(Runtime, NoVideoMessage);
+            AnalyticsLogger.LogEvent("Dont_Show_Video_Ad");
+            return;
+        }
+        _callback = target;
+        StartRoutine(ShowStep());
+    }
+
+    private IEnumerator ShowStep()
+    {
+        inCoolDownMethodAlready = true;
+        if (IsRewardedReady())
+        {
+            _service!.SetMuted(false);
+            AnalyticsLogger.LogEvent("RewardedAD_Show_01");
+            _service.ShowRewarded(adUnitId1);
+        }
+        else
+        {
+            _callback?.Invoke(false);
+            HudMessages.Show(Runtime, NoVideoMessage);
+            AnalyticsLogger.LogEvent("Dont_Show_Video_Ad");
+        }
+        yield return new WaitForSeconds(1f);
+        inCoolDownMethodAlready = false;
+    }
+
+    /// <summary>Marks the banner wanted, waits until one is loaded, then shows it if it is still wanted.</summary>
+    public IEnumerator RequestMainBanner()
+    {
+        showBanner = true;
+        yield return new WaitUntil(() => isBannerLoaded);
+        if (showBanner) _service?.ShowBanner(bannerAdUnitId);
+    }
+
+    public void DestroyAllBanners()
+    {
+        showBanner = false;
+        _service?.HideBanner(bannerAdUnitId);
+    }
+
+    private void OnBannerLoaded(string unit) => isBannerLoaded = true;
+
+    private void OnBannerLoadFailed(string unit, int errorCode)
+    {
+        isBannerLoaded = false;
+        Runtime.Log.Info($"Banner failed to load ({errorCode}).");
+    }
+}
