@@ -1,0 +1,62 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Zelkor.Game;
+
+/// <summary>
+/// The saved box queue: a JSON array, head first, of objects {"boxMode": kind number, "carIndex": level}
+/// written without spaces; "[]" for an empty queue and "-1" for no entry.
+/// </summary>
+public static class BoxQueueText
+{
+    public const string None = "-1";
+
+    public static string Write(IEnumerable<boxQueue> queue)
+    {
+        var sb = new StringBuilder("[");
+        var first = true;
+        foreach (var box in queue)
+        {
+            if (!first) sb.Append(',');
+            first = false;
+            sb.Append("{\"boxMode\":").Append(((int)box.boxMode).ToString(CultureInfo.InvariantCulture))
+              .Append(",\"carIndex\":").Append(box.carIndex.ToString(CultureInfo.InvariantCulture)).Append('}');
+        }
+        return sb.Append(']').ToString();
+    }
+
+    /// <summary>
+    /// Reads a saved queue. Elements that are not an object with a known kind number and a whole level
+    /// are skipped and reported, so one bad element costs only itself.
+    /// </summary>
+    /// <exception cref="FormatException">The text is not a JSON array.</exception>
+    public static List<boxQueue> Read(string text, Action<string>? skipped = null)
+    {
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(text); }
+        catch (JsonException e) { throw new FormatException("the box queue is not JSON: " + e.Message, e); }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Array) throw new FormatException("the box queue is not a JSON array");
+            var queue = new List<boxQueue>();
+            foreach (var element in doc.RootElement.EnumerateArray())
+            {
+                if (TryRead(element, out var box)) queue.Add(box);
+                else skipped?.Invoke(element.GetRawText());
+            }
+            return queue;
+        }
+    }
+
+    private static bool TryRead(JsonElement e, out boxQueue box)
+    {
+        box = default;
+        if (e.ValueKind != JsonValueKind.Object) return false;
+        if (!e.TryGetProperty("boxMode", out var m) || m.ValueKind != JsonValueKind.Number || !m.TryGetInt32(out var mode)) return false;
+        if (!e.TryGetProperty("carIndex", out var c) || c.ValueKind != JsonValueKind.Number || !c.TryGetInt32(out var level)) return false;
+        if (!BoxRules.IsKnown(mode)) return false;
+        box = new boxQueue((ENUM_boxMode)mode, level);
+        return true;
+    }
+}

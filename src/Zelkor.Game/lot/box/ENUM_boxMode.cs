@@ -1,0 +1,35 @@
+namespace Zelkor.Game;
+
+/// <summary>The box kinds, stored and passed as their number. 0 to 3 hold a vehicle; 4 to 8 open a page.</summary>
+public enum ENUM_boxMode
+{
+    _randomBox = 0,
+    _bonusBox = 1,
+    _shopBox = 2,
+    _ultimateBox = 3,
+    _rewardBox = 4,
+    _firstCross = 5,
+    _secondCross = 6,
+    _oneTimeOffer = 7,
+    _vip = 8,
+}
+
+/// <summary>One waiting box: its kind and the vehicle level it holds.</summary>
+public struct boxQueue : IEquatable<boxQueue>
+{
+    public ENUM_boxMode boxMode;
+    public int carIndex;
+
+    public boxQueue(ENUM_boxMode boxMode, int carIndex)
+    {
+        this.boxMode = boxMode;
+        this.carIndex = carIndex;
+    }
+
+    public readonly bool Equals(boxQueue other) => boxMode == other.boxMode && carIndex == other.carIndex;
+    public override readonly bool Equals(object? obj) => obj is boxQueue other && Equals(other);
+    public override readonly int GetHashCode() => HashCode.Combine(boxMode, carIndex);
+    public static bool operator ==(boxQueue a, boxQueue b) => a.Equals(b);
+    public static bool operator !=(boxQueue a, boxQueue b) => !a.Equals(b);
+    public override readonly string ToString() => $"{boxMode} of level {carIndex}";
+}
