@@ -1,5 +1,6 @@
 using System.Collections;
 using Zelkor.Engine;
+using Zelkor.Engine.App;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Routines;
 
@@ -83,7 +84,13 @@ public sealed partial class GameManager : Component
     }
 
     // 40 frames per second and no screen sleep; the splash component of the scene sets 60 when it starts.
-    private void ApplyDisplaySettings() { }
+    private void ApplyDisplaySettings()
+    {
+        var app = Runtime.TryGet<AppServices>();
+        if (app is null) return;
+        app.TargetFrameRate = 40;
+        app.ScreenNeverSleeps = true;
+    }
 
     private static void StartTutorial() { }
 
@@ -142,7 +149,11 @@ public sealed partial class GameManager : Component
 
     private IEnumerator ResourceChecker()
     {
-        while (true) yield return new WaitForSecondsRealtime(15f);
+        while (true)
+        {
+            yield return new WaitForSecondsRealtime(15f);
+            Runtime.TryGet<AppServices>()?.UnloadUnusedAssets();
+        }
     }
 
     private IEnumerator SaveDataPeriocdically()

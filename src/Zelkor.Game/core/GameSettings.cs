@@ -146,4 +146,20 @@ public sealed class GameSettings
     public string SavePassword => GetString(SavePasswordKey, "");
     public string SaveOldPassword => GetString(SaveOldPasswordKey, "");
     public string SaveSalt => GetString(SaveSaltKey, "");
+
+    // The backend (see WebRequest). Every address defaults to empty: no backend, the game runs offline.
+    public const string BackendBaseUrlKey = "backend.baseUrl";
+    public const string BackendDevBaseUrlKey = "backend.devBaseUrl";
+    public const string ContentHostKey = "backend.contentHost";
+    public const string ContentDevHostKey = "backend.devContentHost";
+    public const string ServerTimeUrlKey = "backend.serverTimeUrl";
+    public const string ConnectionCheckUrlKey = "backend.connectionCheckUrl";
+    public const string StoreWordKey = "backend.storeWord";
+
+    public string BackendBaseUrl(bool development) => GetString(development ? BackendDevBaseUrlKey : BackendBaseUrlKey, "").Trim().TrimEnd('/');
+    public string ContentHost(bool development) => GetString(development ? ContentDevHostKey : ContentHostKey, "").Trim().TrimEnd('/');
+    public string ServerTimeUrl => GetString(ServerTimeUrlKey, "").Trim();
+    public string ConnectionCheckUrl => GetString(ConnectionCheckUrlKey, "").Trim();
+    /// <summary>The word that ends the catalog paths: "google", "cafebazaar" or "appStore".</summary>
+    public string StoreWord => GetString(StoreWordKey, "google").Trim();
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Text.Json;
 using Zelkor.Engine;
+using Zelkor.Engine.App;
 using Zelkor.Engine.Objects;
 
 namespace Zelkor.Game;
@@ -86,7 +87,7 @@ public sealed class ServerApi : Component
         return id;
     }
 
-    private static string DeviceId() => Environment.MachineName.ToLowerInvariant();
+    private string DeviceId() => Runtime.TryGet<AppServices>()?.Device.deviceUniqueIdentifier ?? "";
 
     /// <summary>Authenticates and saves the token; offline it ends without a request.</summary>
     public IEnumerator Authenticate(string userName, bool connectionCheckedBefore)
@@ -98,12 +99,12 @@ public sealed class ServerApi : Component
             if (!online) yield break;
         }
         notificationToken ??= "-1";
-        var fields = new Dictionary<string, string?>
-        {
-            ["uuid"] = DeviceUniqueIdentifier(),
-            ["userName"] = userName,
-            ["notification_token"] = notificationToken,
-        };
+        KeyValuePair<string, string?>[] fields =
+        [
+            new("uuid", DeviceUniqueIdentifier()),
+            new("userName", userName),
+            new("notification_token", notificationToken),
+        ];
         WebRequest.ins?.Post(WebRequest.baseUrl + "/authenticate", fields, null, answer =>
         {
             if (TryParseResponse(answer, out var r) && r.status == 200 && !string.IsNullOrEmpty(r.result.token))
@@ -123,8 +124,9 @@ public sealed class ServerApi : Component
         yield return Probe(false, ok => online = ok);
         if (!online) yield break;
         notificationToken ??= "-1";
-        var fields = new Dictionary<string, string?> { ["uuid"] = DeviceUniqueIdentifier(), ["notification_token"] = notificationToken };
-        if (userName is not null) fields["userName"] = userName;
+        var fields = new List<KeyValuePair<string, string?>> { new("uuid", DeviceUniqueIdentifier()) };
+        if (userName is not null) fields.Add(new("userName", userName));
+        fields.Add(new("notification_token", notificationToken));
         WebRequest.ins?.Post(WebRequest.baseUrl + "/authenticate", fields, null, answer =>
         {
             if (!IsAlive || !TryParseResponse(answer, out var r) || r.status != 200) return;
@@ -186,7 +188,7 @@ public sealed class ServerApi : Component
         var online = false;
         yield return Probe(true, ok => online = ok);
         if (!online) yield break;
-        var fields = new Dictionary<string, string?> { ["reward_value"] = rewardValue, ["reward_type"] = rewardType };
+        KeyValuePair<string, string?>[] fields = [new("reward_value", rewardValue), new("reward_type", rewardType)];
         WebRequest.ins?.Post(WebRequest.baseUrl + "/reward_reports", fields, Bearer(), answer =>
         {
             if (answer.ContainsKey(-1)) callBack(false, CheckInternetText);

@@ -2,7 +2,9 @@ using System.Collections;
 using System.Globalization;
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
+using Zelkor.Engine.App;
 using Zelkor.Engine.Routines;
+using Zelkor.Engine.Web;
 
 namespace Zelkor.Game;
 
@@ -61,6 +63,12 @@ public sealed class WebRequest : Component
     {
         if (!Singleton.Claim(ref ins, this)) return;
         DontDestroyOnLoad(gameObject);
+        var settings = GameSettings.Current;
+        var development = DevelopmentManager.ins.IsLive() && DevelopmentManager.ins!.ServerApiTest;
+        baseUrl = settings.BackendBaseUrl(development);
+        assetBundleBaseUrl = settings.ContentHost(development);
+        serverTimeUrl = settings.ServerTimeUrl;
+        connectionCheckUrl = settings.ConnectionCheckUrl;
         startConnection = Runtime.Clock.Time;
     }
 
@@ -72,8 +80,13 @@ public sealed class WebRequest : Component
 
     protected override void OnDestroy() => Singleton.Release(ref ins, this);
 
-    /// <summary>Whether the device can reach the backend at all; no backend address means no.</summary>
-    public static bool _CheckInternetConnectivity() => !string.IsNullOrWhiteSpace(baseUrl);
+    /// <summary>Whether the device can reach the backend at all: a backend address is set and the device reports a network.</summary>
+    public static bool _CheckInternetConnectivity()
+    {
+        if (string.IsNullOrWhiteSpace(baseUrl)) return false;
+        var app = ins.IsLive() ? ins!.Runtime.TryGet<AppServices>() : null;
+        return app is null || app.Reachability != NetworkReachability.NotReachable;
+    }
 
     /// <summary>
     /// The server-synced clock: the base date plus the real time elapsed since it was set. Until a date is
@@ -85,7 +98,11 @@ public sealed class WebRequest : Component
     public bool GetTimeOutState() =>
         (Runtime.Clock.Time - startConnection > connectionTime && !timerStatus) || timeOut;
 
-    /// <summary>Queues a GET; offline it answers at once with the no-network entry.</summary>
+    // ---- queued requests ----
+
+    public RequestQueue Queue { get; } = new();
+
+    /// <summary>Queues a GET; offline it answers at once, before returning, with the no-network entry.</summary>
     public void Get(string url, IReadOnlyDictionary<string, string>? customHeaders, Action<Dictionary<int, string>> callback, int timeout)
     {
         if (!_CheckInternetConnectivity())
@@ -93,26 +110,57 @@ public sealed class WebRequest : Component
             callback(new() { [-1] = OfflineText });
             return;
         }
-        StartRoutine(Send(callback));
+        Queue.EnqueueRequest(new RequestData(url, RequestType.Get, null, customHeaders, callback, timeout));
+        StartRoutine(Checkqueue());
     }
 
-    /// <summary>Queues a multipart POST; blank fields are left out of the form.</summary>
-    public void Post(string url, IReadOnlyDictionary<string, string?> postFields, IReadOnlyDictionary<string, string>? customHeaders, Action<Dictionary<int, string>> callBack, int timeout)
+    /// <summary>Queues a multipart POST of the fields in their order; absent or blank fields are left out.</summary>
+    public void Post(string url, IEnumerable<KeyValuePair<string, string?>> postFields, IReadOnlyDictionary<string, string>? customHeaders, Action<Dictionary<int, string>> callBack, int timeout)
     {
         if (!_CheckInternetConnectivity())
         {
             callBack(new() { [-1] = OfflineText });
             return;
         }
-        StartRoutine(Send(callBack));
+        var sections = postFields.Where(f => !string.IsNullOrWhiteSpace(f.Value)).Select(f => KeyValuePair.Create(f.Key, f.Value!)).ToList();
+        Queue.EnqueueRequest(new RequestData(url, RequestType.Post, sections, customHeaders, callBack, timeout));
+        StartRoutine(Checkqueue());
     }
 
-    // One frame after queueing, as the queue sends; the request itself goes out through the engine's web layer.
-    private IEnumerator Send(Action<Dictionary<int, string>> callback)
+    private IEnumerator Checkqueue()
     {
         yield return null;
-        callback(new() { [-2] = "No web transport on this device." });
+        if (Queue.QueueSize > 0) StartRoutine(HandleQueueLastItem());
     }
+
+    private IEnumerator HandleQueueLastItem()
+    {
+        var request = Queue.DequeueRequest();
+        if (request.callBack is null) yield break;
+        var web = Runtime.TryGet<WebService>();
+        if (web is null)
+        {
+            request.callBack(new() { [-2] = HttpOperation.CannotConnectError });
+            yield break;
+        }
+        HttpOperation op;
+        if (request.type == RequestType.Post)
+        {
+            var form = new MultipartForm();
+            foreach (var field in request.postFields ?? []) form.AddField(field.Key, field.Value);
+            op = HttpOperation.Post(request.url, form);
+        }
+        else op = HttpOperation.Get(request.url);
+        foreach (var header in request.customHeaders ?? new Dictionary<string, string>()) op.SetRequestHeader(header.Key, header.Value);
+        op.timeout = request.timeout;
+        web.Send(op, null, () => IsAlive);
+        yield return op;
+        request.callBack(op.result == HttpResult.Success
+            ? new() { [1] = op.text }
+            : new() { [-2] = op.error ?? "Request failed" });
+    }
+
+    // ---- connectivity probe ----
 
     /// <summary>The connectivity probe: answers exactly once.</summary>
     public IEnumerator CheckInternet(Action<bool> connectionStatus, bool checkAndGetToken)
@@ -128,19 +176,26 @@ public sealed class WebRequest : Component
             connectionStatus(true);
             yield break;
         }
-        // The probe always takes its full wait, whatever the request does meanwhile.
-        yield return new WaitForSeconds(connectionCheckTimeout);
         var ok = false;
+        var web = Runtime.TryGet<WebService>();
+        if (web is not null)
+        {
+            var probe = HttpOperation.Head(string.IsNullOrWhiteSpace(connectionCheckUrl) ? baseUrl : connectionCheckUrl);
+            probe.timeout = connectionCheckTimeout;
+            web.Send(probe, null, () => IsAlive);
+            // The probe always takes its full wait, whatever the request does meanwhile.
+            yield return new WaitForSeconds(connectionCheckTimeout);
+            ok = probe.isDone && probe.result == HttpResult.Success && probe.responseCode == 200;
+            probe.Abort();
+        }
         _lastInternetConnectivityCheckResult = ok;
         if (ok) _lastInternetConnectivityCheckTime = Runtime.Clock.Time;
-        if (ok && checkAndGetToken)
-        {
-            var token = UplayerPrefs.GetString(WorldKeys.Main(ENUM_prefsKeys.Token), "-1");
-            if (token == "-1" && ServerApi.ins.IsLive())
-                yield return ServerApi.ins!.Authenticate(UplayerPrefs.GetString(WorldKeys.Main(ENUM_prefsKeys.userName), "-1"), true);
-        }
+        if (ok && checkAndGetToken && UplayerPrefs.GetString(WorldKeys.Main(ENUM_prefsKeys.Token), "-1") == "-1" && ServerApi.ins.IsLive())
+            yield return ServerApi.ins!.Authenticate(UplayerPrefs.GetString(WorldKeys.Main(ENUM_prefsKeys.userName), "-1"), true);
         connectionStatus(ok);
     }
+
+    // ---- server time ----
 
     /// <summary>The server-time fetch: answers at most once; a failure falls back to the device's UTC clock.</summary>
     public IEnumerator GetText(Action<bool> callback, bool bypass)
@@ -156,14 +211,45 @@ public sealed class WebRequest : Component
             callback(true);
             yield break;
         }
-        if (string.IsNullOrWhiteSpace(serverTimeUrl))
+        var web = Runtime.TryGet<WebService>();
+        if (web is null || string.IsNullOrWhiteSpace(serverTimeUrl))
         {
             FailTimeFetch();
             callback(false);
             yield break;
         }
-        yield return null;
+        var op = HttpOperation.Get(serverTimeUrl);
+        op.timeout = 4;
+        web.Send(op, null, () => IsAlive);
+        StartRoutine(AbortWWW(op, callback));
+        yield return op;
+        CallB = 2;
+        if (op.result == HttpResult.Success && AcceptServerTime(op.text))
+        {
+            if (abortedAlready)
+            {
+                abortedAlready = false;
+                yield break;
+            }
+            callback(true);
+            yield break;
+        }
         FailTimeFetch();
+        if (abortedAlready)
+        {
+            abortedAlready = false;
+            yield break;
+        }
+        callback(false);
+    }
+
+    // Gives the fetch up after 4 s; the caller gets one answer either way.
+    private IEnumerator AbortWWW(HttpOperation op, Action<bool> callback)
+    {
+        yield return new WaitForSeconds(4f);
+        if (gotTime || CallB == 2) yield break;
+        abortedAlready = true;
+        op.Abort();
         callback(false);
     }
 
