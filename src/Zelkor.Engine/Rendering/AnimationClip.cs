@@ -1,0 +1,212 @@
+using System.Numerics;
+using Zelkor.Engine.Objects;
+using Zelkor.Engine.Ui;
+
+namespace Zelkor.Engine.Rendering;
+
+/// <summary>A key of a track: the value at a time; <see cref="ease"/> shapes the segment to the next key.</summary>
+public readonly record struct Key<T>(float time, T value, Ease ease = Ease.Linear);
+
+/// <summary>A named operation an animation calls when its playhead passes <see cref="time"/> (seconds into the clip).</summary>
+public sealed record AnimationEvent(float time, string functionName, object? argument = null);
+
+/// <summary>What a track drives on its target object.</summary>
+public enum TrackProperty
+{
+    /// <summary>Local position (a UI object's anchored position).</summary>
+    Position,
+    LocalScale,
+    /// <summary>Local rotation about z, degrees.</summary>
+    Rotation,
+    /// <summary>Alpha of the object's sprite, graphic, world text or canvas group.</summary>
+    Alpha,
+    /// <summary>Colour of the object's sprite, graphic or world text.</summary>
+    Color,
+    /// <summary>Sprite name (held until the next key).</summary>
+    Sprite,
+    /// <summary>The object's active flag (held until the next key).</summary>
+    Active,
+}
+
+/// <summary>One animated property of the animator's object or of a child found by path ("" = the object itself).</summary>
+public sealed class AnimationTrack
+{
+    internal AnimationTrack(string path, TrackProperty property) { this.path = path; this.property = property; }
+
+    public string path { get; }
+    public TrackProperty property { get; }
+    internal Key<Vector4>[] Keys = [];
+    internal string?[] Names = [];
+    internal ClosedPath? Loop;
+    internal bool Orient;
+    internal float OrientOffset;
+
+    internal Vector4 Sample(float t)
+    {
+        var keys = Keys;
+        if (keys.Length == 0) return Vector4.Zero;
+        if (t <= keys[0].time) return keys[0].value;
+        for (var i = 0; i < keys.Length - 1; i++)
+        {
+            if (t >= keys[i + 1].time) continue;
+            var span = keys[i + 1].time - keys[i].time;
+            var f = span <= 0 ? 1f : Easing.Apply(keys[i].ease, (t - keys[i].time) / span);
+            return Vector4.Lerp(keys[i].value, keys[i + 1].value, f);
+        }
+        return keys[^1].value;
+    }
+
+    internal int StepIndex(float t)
+    {
+        var index = 0;
+        for (var i = 0; i < Keys.Length; i++) if (t >= Keys[i].time) index = i;
+        return index;
+    }
+}
+
+/// <summary>
+/// A small keyframe clip: tracks that drive transforms, colours, sprites and active flags, a looping
+/// closed path, and events that call named operations. Built in code with the fluent helpers.
+/// </summary>
+public sealed class AnimationClip(string name, float length, bool loop = true)
+{
+    private readonly List<AnimationTrack> _tracks = [];
+    private readonly List<AnimationEvent> _events = [];
+
+    public string name { get; } = name;
+    /// <summary>Seconds of one cycle at speed 1.</summary>
+    public float length { get; } = length > 0 ? length : throw new ArgumentOutOfRangeException(nameof(length), "A clip needs a positive length.");
+    /// <summary>Starts again at the end (otherwise it holds the last pose).</summary>
+    public bool loop { get; } = loop;
+    public IReadOnlyList<AnimationTrack> tracks => _tracks;
+    /// <summary>Events by time.</summary>
+    public IReadOnlyList<AnimationEvent> events => _events;
+
+    private AnimationClip Add(string path, TrackProperty property, Key<Vector4>[] keys)
+    {
+        var sorted = keys.OrderBy(k => k.time).ToArray();
+        _tracks.Add(new AnimationTrack(path, property) { Keys = sorted });
+        return this;
+    }
+
+    public AnimationClip Position(params Key<Vector3>[] keys) => Position("", keys);
+    public AnimationClip Position(string path, params Key<Vector3>[] keys) => Add(path, TrackProperty.Position, [.. keys.Select(k => new Key<Vector4>(k.time, new Vector4(k.value, 0), k.ease))]);
+    public AnimationClip Scale(params Key<Vector3>[] keys) => Scale("", keys);
+    public AnimationClip Scale(string path, params Key<Vector3>[] keys) => Add(path, TrackProperty.LocalScale, [.. keys.Select(k => new Key<Vector4>(k.time, new Vector4(k.value, 0), k.ease))]);
+    public AnimationClip Rotation(params Key<float>[] keys) => Rotation("", keys);
+    public AnimationClip Rotation(string path, params Key<float>[] keys) => Add(path, TrackProperty.Rotation, [.. keys.Select(k => new Key<Vector4>(k.time, new Vector4(k.value, 0, 0, 0), k.ease))]);
+    public AnimationClip Alpha(params Key<float>[] keys) => Alpha("", keys);
+    public AnimationClip Alpha(string path, params Key<float>[] keys) => Add(path, TrackProperty.Alpha, [.. keys.Select(k => new Key<Vector4>(k.time, new Vector4(k.value, 0, 0, 0), k.ease))]);
+    public AnimationClip Tint(string path, params Key<Color>[] keys) => Add(path, TrackProperty.Color, [.. keys.Select(k => new Key<Vector4>(k.time, new Vector4(k.value.r, k.value.g, k.value.b, k.value.a), k.ease))]);
+
+    /// <summary>A flip-book: the sprite of the latest key passed.</summary>
+    public AnimationClip Sprites(string path, params Key<string>[] keys)
+    {
+        var sorted = keys.OrderBy(k => k.time).ToArray();
+        _tracks.Add(new AnimationTrack(path, TrackProperty.Sprite) { Keys = [.. sorted.Select(k => new Key<Vector4>(k.time, Vector4.Zero))], Names = [.. sorted.Select(k => k.value)] });
+        return this;
+    }
+
+    public AnimationClip Active(string path, params Key<bool>[] keys) =>
+        Add(path, TrackProperty.Active, [.. keys.Select(k => new Key<Vector4>(k.time, new Vector4(k.value ? 1 : 0, 0, 0, 0)))]);
+
+    /// <summary>
+    /// One lap of <paramref name="loopPath"/> per clip cycle, at even speed (the local position's x and y;
+    /// z is kept). With <paramref name="orient"/> the object turns to face along the path
+    /// (+x forward, plus <paramref name="orientOffset"/> degrees).
+    /// </summary>
+    public AnimationClip Path(ClosedPath loopPath, bool orient = false, float orientOffset = 0f, string path = "")
+    {
+        _tracks.Add(new AnimationTrack(path, TrackProperty.Position) { Loop = loopPath, Orient = orient, OrientOffset = orientOffset });
+        return this;
+    }
+
+    /// <summary>Calls the operation <paramref name="functionName"/> (with <paramref name="argument"/> when given) on every component of the animator's object.</summary>
+    public AnimationClip Event(float time, string functionName, object? argument = null)
+    {
+        _events.Add(new AnimationEvent(time, functionName, argument));
+        _events.Sort(static (a, b) => a.time.CompareTo(b.time));
+        return this;
+    }
+
+    /// <summary>Puts the clip's pose at <paramref name="time"/> seconds onto <paramref name="root"/>.</summary>
+    internal void Apply(Transform root, float time)
+    {
+        foreach (var track in _tracks)
+        {
+            var target = track.path.Length == 0 ? root : root.Find(track.path);
+            if (target is null) continue;
+            ApplyTrack(track, target, time);
+        }
+    }
+
+    private void ApplyTrack(AnimationTrack track, Transform target, float time)
+    {
+        var go = target.gameObject;
+        if (track.Loop is { } loopPath)
+        {
+            var phase = time / length;
+            var p = loopPath.Evaluate(phase);
+            SetPosition(target, new Vector2(p.X, p.Y));
+            if (track.Orient)
+            {
+                var d = loopPath.Tangent(phase);
+                target.localRotation = MathF.Atan2(d.Y, d.X) * 180f / MathF.PI + track.OrientOffset;
+            }
+            return;
+        }
+        if (track.property == TrackProperty.Sprite)
+        {
+            var name = track.Names.Length == 0 ? null : track.Names[track.StepIndex(time)];
+            if (go.GetComponent<SpriteRenderer>() is { } sr) sr.sprite = name;
+            else if (go.GetComponent<Image>() is { } img) img.sprite = name;
+            return;
+        }
+        if (track.property == TrackProperty.Active)
+        {
+            if (track.Keys.Length > 0) go.SetActive(track.Keys[track.StepIndex(time)].value.X > 0.5f);
+            return;
+        }
+        var v = track.Sample(time);
+        switch (track.property)
+        {
+            case TrackProperty.Position: SetPosition(target, new Vector2(v.X, v.Y), v.Z); break;
+            case TrackProperty.LocalScale: target.localScale = new Vector3(v.X, v.Y, v.Z); break;
+            case TrackProperty.Rotation: target.localRotation = v.X; break;
+            case TrackProperty.Alpha: Colors.SetAlpha(go, v.X); break;
+            case TrackProperty.Color: Colors.SetColor(go, new Color(v.X, v.Y, v.Z, v.W)); break;
+        }
+    }
+
+    private static void SetPosition(Transform t, Vector2 xy, float? z = null)
+    {
+        if (t.gameObject.GetComponent<RectTransform>() is { } rt) { rt.anchoredPosition = xy; return; }
+        t.localPosition = new Vector3(xy, z ?? t.localPosition.Z);
+    }
+}
+
+/// <summary>Reads and writes the colour of whatever draws on an object.</summary>
+public static class Colors
+{
+    /// <summary>The colour of the object's sprite, graphic or world text (white when none).</summary>
+    public static Color GetColor(GameObject go) =>
+        go.GetComponent<SpriteRenderer>()?.color ?? go.GetComponent<Graphic>()?.color ?? go.GetComponent<WorldText>()?.color ?? Color.white;
+
+    public static void SetColor(GameObject go, Color c)
+    {
+        if (go.GetComponent<SpriteRenderer>() is { } sr) sr.color = c;
+        if (go.GetComponent<Graphic>() is { } g) g.color = c;
+        if (go.GetComponent<WorldText>() is { } wt) wt.color = c;
+    }
+
+    /// <summary>The alpha of the object's canvas group, else of what draws on it.</summary>
+    public static float GetAlpha(GameObject go) => go.GetComponent<CanvasGroup>()?.alpha ?? GetColor(go).a;
+
+    public static void SetAlpha(GameObject go, float a)
+    {
+        if (go.GetComponent<CanvasGroup>() is { } cg) { cg.alpha = a; return; }
+        if (go.GetComponent<SpriteRenderer>() is { } sr) sr.color = sr.color.WithAlpha(a);
+        if (go.GetComponent<Graphic>() is { } g) g.color = g.color.WithAlpha(a);
+        if (go.GetComponent<WorldText>() is { } wt) wt.color = wt.color.WithAlpha(a);
+    }
+}

@@ -1,0 +1,212 @@
+using Zelkor.Engine.Objects;
+
+namespace Zelkor.Engine.Rendering;
+
+/// <summary>A named state of an <see cref="AnimatorController"/>: a clip played at a speed.</summary>
+public sealed record AnimatorState(string name, AnimationClip clip, float speed = 1f);
+
+/// <summary>A move from one state (or any state, "*") to another, on a trigger or when a non-looping clip ends.</summary>
+public sealed record AnimatorTransition(string from, string to, string? trigger, bool onEnd);
+
+/// <summary>
+/// Named states and the transitions between them. The first state added is the default one, entered
+/// when the animator is enabled.
+/// </summary>
+public sealed class AnimatorController(string name)
+{
+    private readonly Dictionary<string, AnimatorState> _states = new(StringComparer.Ordinal);
+    private readonly List<AnimatorTransition> _transitions = [];
+
+    public const string AnyState = "*";
+
+    public string name { get; } = name;
+    public string? defaultState { get; set; }
+    public IReadOnlyCollection<AnimatorState> states => _states.Values;
+    public IReadOnlyList<AnimatorTransition> transitions => _transitions;
+
+    public AnimatorController State(string stateName, AnimationClip clip, float speed = 1f)
+    {
+        _states[stateName] = new AnimatorState(stateName, clip, speed);
+        defaultState ??= stateName;
+        return this;
+    }
+
+    /// <summary>From <paramref name="from"/> (or <see cref="AnyState"/>) to <paramref name="to"/> when <paramref name="trigger"/> is set.</summary>
+    public AnimatorController OnTrigger(string from, string trigger, string to)
+    {
+        _transitions.Add(new AnimatorTransition(from, to, trigger, false));
+        return this;
+    }
+
+    /// <summary>From <paramref name="from"/> to <paramref name="to"/> when its (non-looping) clip has played to the end.</summary>
+    public AnimatorController OnEnd(string from, string to)
+    {
+        _transitions.Add(new AnimatorTransition(from, to, null, true));
+        return this;
+    }
+
+    public AnimatorState? Find(string stateName) => _states.GetValueOrDefault(stateName);
+}
+
+/// <summary>Where an animator's layer stands.</summary>
+public readonly record struct AnimatorStateInfo(string name, float normalizedTime, float length, float speed)
+{
+    public bool IsName(string stateName) => name == stateName;
+}
+
+/// <summary>
+/// Plays the states of a <see cref="controller"/> on its object, in its update, on game time (or real
+/// time with <see cref="useUnscaledTime"/>). Time advances by delta × <see cref="speed"/> × the state's
+/// speed; a looping clip wraps, a non-looping one holds its end pose. Events whose time the playhead
+/// passes call their operation by name on every component of the object (one parameter when the event
+/// has an argument). One layer (0). Enabling the animator enters the default state again.
+/// </summary>
+public sealed class Animator : Component
+{
+    private AnimatorController? _controller;
+    private AnimatorState? _state;
+    private float _time;
+    private bool _fresh;
+    private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
+    private HashSet<string>? _unreceived;
+
+    public AnimatorController? controller
+    {
+        get => _controller;
+        set
+        {
+            _controller = value;
+            _state = null;
+            _triggers.Clear();
+            if (isActiveAndEnabled) EnterDefault();
+        }
+    }
+
+    /// <summary>Multiplies the playing speed (0 freezes the pose).</summary>
+    public float speed { get; set; } = 1f;
+    public bool useUnscaledTime { get; set; }
+
+    /// <summary>The state playing, or none.</summary>
+    public string? currentState => _state?.name;
+
+    protected override void OnEnable() => EnterDefault();
+
+    private void EnterDefault()
+    {
+        if (_controller?.defaultState is { } d && _controller.Find(d) is { } s) Enter(s, 0f);
+    }
+
+    public bool HasState(string stateName) => _controller?.Find(stateName) is not null;
+
+    /// <summary>Plays <paramref name="stateName"/> from <paramref name="normalizedTime"/> (a fraction of its length).</summary>
+    public void Play(string stateName, int layer = 0, float normalizedTime = 0f)
+    {
+        if (layer != 0) { Runtime.Log.Warning($"Animator on '{name}' has one layer; layer {layer} ignored."); return; }
+        var s = _controller?.Find(stateName);
+        if (s is null) { Runtime.Log.Warning($"Animator on '{name}' has no state \"{stateName}\"."); return; }
+        Enter(s, float.IsFinite(normalizedTime) ? normalizedTime * s.clip.length : 0f);
+    }
+
+    public void SetTrigger(string trigger)
+    {
+        _triggers.Add(trigger);
+        if (isActiveAndEnabled) TakeTransitions();
+    }
+
+    public void ResetTrigger(string trigger) => _triggers.Remove(trigger);
+
+    public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer = 0) =>
+        _state is null ? default : new AnimatorStateInfo(_state.name, _time / _state.clip.length, _state.clip.length, _state.speed * speed);
+
+    private void Enter(AnimatorState s, float time)
+    {
+        _state = s;
+        _time = time;
+        _fresh = true;
+        s.clip.Apply(transform, SampleTime());
+    }
+
+    private float SampleTime()
+    {
+        var clip = _state!.clip;
+        if (!clip.loop) return Math.Clamp(_time, 0f, clip.length);
+        var t = _time % clip.length;
+        return t < 0 ? t + clip.length : t;
+    }
+
+    protected internal override void Update()
+    {
+        if (_state is null) return;
+        var dt = useUnscaledTime ? Runtime.Clock.UnscaledDeltaTime : Runtime.Clock.DeltaTime;
+        Advance(dt * speed * _state.speed);
+    }
+
+    /// <summary>Moves the playhead by <paramref name="seconds"/> of clip time, firing events and transitions.</summary>
+    internal void Advance(float seconds)
+    {
+        if (_state is null) return;
+        var state = _state;
+        var clip = state.clip;
+        var from = _time;
+        var to = clip.loop ? _time + seconds : Math.Min(_time + seconds, clip.length);
+        _time = to;
+        FireEvents(clip, from, to, _fresh);
+        _fresh = false;
+        if (_state != state || !IsAlive) return;
+        clip.Apply(transform, SampleTime());
+        TakeTransitions();
+    }
+
+    private void FireEvents(AnimationClip clip, float from, float to, bool includeStart)
+    {
+        if (clip.events.Count == 0 || to < from) return;
+        var len = clip.length;
+        var lap = clip.loop ? MathF.Floor(from / len) : 0f;
+        // Walk each lap the playhead crossed; bounded so a huge step cannot spin.
+        for (var guard = 0; guard < 1000; guard++)
+        {
+            var lapStart = lap * len;
+            if (lapStart > to) break;
+            foreach (var e in clip.events)
+            {
+                var at = lapStart + e.time;
+                var after = includeStart ? at >= from : at > from;
+                if (after && at <= to)
+                {
+                    Send(e);
+                    if (!IsAlive || !isActiveAndEnabled || _state?.clip != clip) return;
+                }
+            }
+            if (!clip.loop) break;
+            lap++;
+        }
+    }
+
+    private void Send(AnimationEvent e)
+    {
+        var received = false;
+        foreach (var c in gameObject.Components.ToArray())
+        {
+            if (!c.IsAlive) continue;
+            var method = MethodCache.Find(c.GetType(), e.functionName, e.argument is null ? 0 : 1);
+            if (method is null) continue;
+            received = true;
+            try { method.Invoke(c, e.argument is null ? null : [e.argument]); }
+            catch (Exception ex) { Runtime.Log.Error($"Animation event {e.functionName} of {c} threw: {(ex as System.Reflection.TargetInvocationException)?.InnerException ?? ex}"); }
+        }
+        if (!received && (_unreceived ??= new(StringComparer.Ordinal)).Add(e.functionName)) Runtime.Log.Warning($"Animation event \"{e.functionName}\" on '{name}' has no receiver.");
+    }
+
+    private void TakeTransitions()
+    {
+        if (_controller is null || _state is null) return;
+        foreach (var tr in _controller.transitions)
+        {
+            if (tr.from != AnimatorController.AnyState && tr.from != _state.name) continue;
+            var go = tr.trigger is { } trig ? _triggers.Remove(trig) : tr.onEnd && !_state.clip.loop && _time >= _state.clip.length;
+            if (!go || _controller.Find(tr.to) is not { } next) continue;
+            Enter(next, 0f);
+            return;
+        }
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+
+namespace Zelkor.Engine.Rendering;
+
+/// <summary>
+/// A closed loop through points, walked at even speed: <see cref="Evaluate"/> maps a phase (laps; only
+/// the fraction counts) to the point that far along the loop's length. With <c>smooth</c> the loop is a
+/// Catmull-Rom curve through the points; otherwise straight segments.
+/// </summary>
+public sealed class ClosedPath
+{
+    private readonly Vector2[] _points;
+    private readonly float[] _distances;
+
+    public ClosedPath(IReadOnlyList<Vector2> points, bool smooth = false, int samplesPerSegment = 12)
+    {
+        if (points.Count < 2) throw new ArgumentException("A closed path needs at least two points.", nameof(points));
+        var pts = smooth ? Smooth(points, Math.Max(2, samplesPerSegment)) : [.. points];
+        _points = [.. pts, pts[0]];
+        _distances = new float[_points.Length];
+        for (var i = 1; i < _points.Length; i++) _distances[i] = _distances[i - 1] + Vector2.Distance(_points[i - 1], _points[i]);
+        length = _distances[^1];
+        Points = points.ToArray();
+    }
+
+    /// <summary>The points the loop was made through.</summary>
+    public IReadOnlyList<Vector2> Points { get; }
+    public float length { get; }
+
+    /// <summary>The point at <paramref name="phase"/> laps (0 = the first point).</summary>
+    public Vector2 Evaluate(float phase)
+    {
+        var (i, f) = Locate(phase);
+        return Vector2.Lerp(_points[i], _points[i + 1], f);
+    }
+
+    /// <summary>The unit direction of travel at <paramref name="phase"/>.</summary>
+    public Vector2 Tangent(float phase)
+    {
+        var (i, _) = Locate(phase);
+        var d = _points[i + 1] - _points[i];
+        return d == Vector2.Zero ? Vector2.UnitX : Vector2.Normalize(d);
+    }
+
+    private (int Segment, float Fraction) Locate(float phase)
+    {
+        var frac = phase - MathF.Floor(phase);
+        var target = frac * length;
+        var lo = 0;
+        var hi = _distances.Length - 1;
+        while (hi - lo > 1)
+        {
+            var mid = (lo + hi) / 2;
+            if (_distances[mid] <= target) lo = mid; else hi = mid;
+        }
+        var span = _distances[lo + 1] - _distances[lo];
+        return (lo, span <= 0 ? 0 : (target - _distances[lo]) / span);
+    }
+
+    private static List<Vector2> Smooth(IReadOnlyList<Vector2> p, int samples)
+    {
+        var n = p.Count;
+        var result = new List<Vector2>(n * samples);
+        for (var i = 0; i < n; i++)
+        {
+            var p0 = p[(i - 1 + n) % n];
+            var p1 = p[i];
+            var p2 = p[(i + 1) % n];
+            var p3 = p[(i + 2) % n];
+            for (var s = 0; s < samples; s++)
+            {
+                var t = (float)s / samples;
+                var t2 = t * t;
+                var t3 = t2 * t;
+                result.Add(0.5f * (2 * p1 + (-p0 + p2) * t + (2 * p0 - 5 * p1 + 4 * p2 - p3) * t2 + (-p0 + 3 * p1 - 3 * p2 + p3) * t3));
+            }
+        }
+        return result;
+    }
+}

@@ -1,0 +1,156 @@
+using System.Numerics;
+using Zelkor.Engine.Objects;
+using Zelkor.Engine.Rendering;
+using Zelkor.Tests.Support;
+
+namespace Zelkor.Tests.Engine.Rendering;
+
+internal sealed class EventSink : Component
+{
+    public List<string> Calls = [];
+    public void DeactiveBox() => Calls.Add("DeactiveBox");
+    public void Pay(string who) => Calls.Add($"Pay({who})");
+}
+
+[Collection("Scene")]
+public sealed class AnimationTests
+{
+    // A 4 x 4 square, 16 units round: at 8 s per lap a racer covers 2 units per second at speed 1.
+    private static readonly ClosedPath Square = new([new(0, 0), new(4, 0), new(4, 4), new(0, 4)]);
+
+    private static (TestHost Host, Animator Animator) Racer(AnimatorController controller)
+    {
+        var host = new TestHost();
+        var go = host.Runtime.Scenes.ActiveScene.CreateObject("racer");
+        go.AddComponent<EventSink>();
+        var animator = go.AddComponent<Animator>(a => a.controller = controller);
+        return (host, animator);
+    }
+
+    private static void AssertNear(Vector2 expected, Vector3 actual) =>
+        Assert.True(Vector2.Distance(expected, new Vector2(actual.X, actual.Y)) < 0.01f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void PathLapFollowsTheSpeedChangedMidway()
+    {
+        var controller = new AnimatorController("car").State("Round", new AnimationClip("lap", 8f).Path(Square, orient: true));
+        var (host, animator) = Racer(controller);
+        using var _ = host;
+        var t = animator.transform;
+
+        animator.Play("Round", 0, 0.25f);          // a quarter lap in: the second corner
+        AssertNear(new Vector2(4, 0), t.position);
+        host.Advance(1);                           // 2 units up the right side
+        AssertNear(new Vector2(4, 2), t.position);
+        Assert.Equal(90f, t.localRotation, 0.01f); // facing along the path
+        animator.speed = 2;
+        host.Advance(1);                           // 4 units more: round the corner
+        AssertNear(new Vector2(2, 4), t.position);
+        host.Advance(2.5);                         // 10 more units: past the start, laps wrap
+        AssertNear(new Vector2(4, 0), t.position);
+        Assert.Equal(1.25f, animator.GetCurrentAnimatorStateInfo(0).normalizedTime, 0.01f);
+    }
+
+    [Fact]
+    public void EventsCallNamedOperationsOncePerLapCrossed()
+    {
+        var clip = new AnimationClip("lap", 1f).Event(0.5f, "Pay", "lap").Event(0.9f, "Missing");
+        var (host, animator) = Racer(new AnimatorController("c").State("Round", clip));
+        using var _ = host;
+        var sink = animator.GetComponent<EventSink>()!;
+
+        host.Advance(2.6);
+
+        Assert.Equal(["Pay(lap)", "Pay(lap)", "Pay(lap)"], sink.Calls);
+        Assert.True(host.LogSink.Contains("\"Missing\""));
+    }
+
+    [Fact]
+    public void TriggersAndClipEndsMoveBetweenStates()
+    {
+        var controller = new AnimatorController("box")
+            .State("UpAndDown", new AnimationClip("idle", 1f).Position(new Key<Vector3>(0, Vector3.Zero), new Key<Vector3>(1, Vector3.UnitY)))
+            .State("ShakeBox", new AnimationClip("shake", 0.5f, loop: false).Scale(new Key<Vector3>(0, Vector3.One), new Key<Vector3>(0.5f, new Vector3(2, 2, 1))).Event(0.5f, "DeactiveBox"))
+            .State("Open", new AnimationClip("open", 1f))
+            .OnTrigger(AnimatorController.AnyState, "shake", "ShakeBox")
+            .OnEnd("ShakeBox", "Open");
+        var (host, animator) = Racer(controller);
+        using var _ = host;
+
+        host.Advance(0.5);
+        Assert.Equal("UpAndDown", animator.currentState);
+        Assert.Equal(0.5f, animator.transform.localPosition.Y, 0.02f);
+
+        animator.SetTrigger("shake");
+        Assert.Equal("ShakeBox", animator.currentState);
+        host.Advance(0.25);
+        Assert.Equal(1.5f, animator.transform.localScale.X, 0.05f);
+        host.Advance(0.5);
+        Assert.Equal("Open", animator.currentState);
+        Assert.Equal(2f, animator.transform.localScale.X);
+        Assert.Equal(["DeactiveBox"], animator.GetComponent<EventSink>()!.Calls);
+    }
+
+    [Theory]
+    [InlineData(Ease.Linear, 0.5f)]
+    [InlineData(Ease.OutQuad, 0.75f)]
+    [InlineData(Ease.SmoothStep, 0.5f)]
+    public void TweensEaseAndCompleteOnce(Ease ease, float halfway)
+    {
+        using var host = new TestHost();
+        var go = host.Runtime.Scenes.ActiveScene.CreateObject("coin");
+        var done = 0;
+        go.transform.TweenMove(new Vector3(10, 0, 0), 1f).SetEase(ease).OnComplete(() => done++);
+
+        host.Advance(0.5);
+        Assert.Equal(halfway * 10, go.transform.position.X, 0.01f);
+        host.Advance(1);
+        Assert.Equal(10f, go.transform.position.X);
+        Assert.Equal(1, done);
+    }
+
+    [Fact]
+    public void TweensOfADestroyedObjectEndWithoutCallbacks()
+    {
+        using var host = new TestHost();
+        var go = host.Runtime.Scenes.ActiveScene.CreateObject("coin");
+        go.AddComponent<SpriteRenderer>(r => r.sprite = "coin");
+        var called = false;
+        var fade = go.GetComponent<SpriteRenderer>()!.TweenFade(0f, 1f).SetEase(Ease.Linear).OnComplete(() => called = true);
+        var scale = go.transform.TweenScale(2f, 0.2f).SetDelay(0.3f).SetEase(Ease.Linear);
+
+        host.Advance(0.4);
+        Assert.Equal(0.6f, go.GetComponent<SpriteRenderer>()!.color.a, 0.02f);
+        Assert.Equal(1.5f, go.transform.localScale.X, 0.05f);
+        host.Runtime.Destroy(go);
+        host.Advance(1);
+
+        Assert.False(called);
+        Assert.True(fade.isKilled && scale.isKilled);
+    }
+
+    [Fact]
+    public void TweenPlayerRunsItsTweensByIndex()
+    {
+        using var host = new TestHost();
+        var hand = host.Runtime.Scenes.ActiveScene.CreateObject("hand");
+        var player = hand.AddComponent<TweenPlayer>(p =>
+        {
+            p.playOnEnable = false;
+            p.tweens.Add(new TweenSpec { property = TweenProperty.LocalScale, from = new Vector3(21), to = new Vector3(2), duration = 0.5f });
+            p.tweens.Add(new TweenSpec { property = TweenProperty.LocalPosition, duration = 1f });
+        });
+        var finished = 0;
+        player.onFinished.AddListener(() => finished++);
+
+        player.tweens[1].from = new Vector3(0, 0, 0);
+        player.tweens[1].to = new Vector3(4, 0, 0);
+        player.Play();
+        host.Advance(0.5);
+        Assert.Equal(2f, hand.transform.localPosition.X, 0.05f);
+        Assert.Equal(2f, hand.transform.localScale.X, 0.01f);
+        host.Advance(0.6);
+        Assert.Equal(4f, hand.transform.localPosition.X);
+        Assert.Equal(1, finished);
+    }
+}
