@@ -175,7 +175,8 @@ public sealed class InputService(Runtime runtime) : IFrameService
             data.position = mousePosition;
             if (data.pointerDrag is { } dragObject && dragObject.IsAlive)
             {
-                if (!data.dragging && Vector2.Distance(mousePosition, data.pressPosition) >= dragThreshold)
+                var threshold = UiRaycaster.FindHandler<IDragHandler>(dragObject) is IInitializeOnPress ? 0f : dragThreshold;
+                if (!data.dragging && Vector2.Distance(mousePosition, data.pressPosition) >= threshold)
                 {
                     data.dragging = true;
                     if (data.pointerPress is { } press && press != dragObject)

@@ -95,6 +95,23 @@ public sealed class RectTransform : Component
         }
     }
 
+    /// <summary>A screen point (pixels, y up) in this rect's local space (relative to the pivot, before scale).</summary>
+    public Vector2 ScreenPointToLocal(Vector2 screenPoint)
+    {
+        var f = Frame();
+        var canvasPoint = screenPoint / (rootCanvas?.scaleFactor ?? 1f);
+        var scale = new Vector2(f.Scale.X == 0 ? 1 : f.Scale.X, f.Scale.Y == 0 ? 1 : f.Scale.Y);
+        return (canvasPoint - f.Origin) / scale;
+    }
+
+    /// <summary>Where a screen point falls inside the rect: (0, 0) its lower-left corner, (1, 1) its upper-right.</summary>
+    public Vector2 ScreenPointToNormalized(Vector2 screenPoint)
+    {
+        var r = rect;
+        var l = ScreenPointToLocal(screenPoint);
+        return new Vector2(r.width == 0 ? 0 : (l.X - r.x) / r.width, r.height == 0 ? 0 : (l.Y - r.y) / r.height);
+    }
+
     /// <summary>Sets the size along one axis keeping the anchors (0 = horizontal, 1 = vertical).</summary>
     public void SetSizeWithCurrentAnchors(int axis, float value)
     {

@@ -1,0 +1,275 @@
+using System.Numerics;
+using Zelkor.Engine.Objects;
+using Zelkor.Engine.Rendering;
+
+namespace Zelkor.Engine.Ui;
+
+/// <summary>Inner margins of a layout group, in canvas units.</summary>
+public sealed record RectOffset(float left = 0, float right = 0, float top = 0, float bottom = 0);
+
+/// <summary>Overrides what a layout group reads from a child (negative = not set).</summary>
+public sealed class LayoutElement : Component
+{
+    public bool ignoreLayout { get; set; }
+    public float preferredWidth { get; set; } = -1;
+    public float preferredHeight { get; set; } = -1;
+}
+
+public enum FitMode { Unconstrained, PreferredSize }
+
+/// <summary>Sizes its rect to the preferred size of its layout group (or its text) on the chosen axes.</summary>
+public sealed class ContentSizeFitter : UiBehaviour
+{
+    public FitMode horizontalFit { get; set; }
+    public FitMode verticalFit { get; set; }
+
+    internal void Fit()
+    {
+        var preferred = Layout.PreferredSize(rectTransform);
+        if (horizontalFit == FitMode.PreferredSize) rectTransform.SetSizeWithCurrentAnchors(0, preferred.X);
+        if (verticalFit == FitMode.PreferredSize) rectTransform.SetSizeWithCurrentAnchors(1, preferred.Y);
+    }
+
+    protected internal override void LateUpdate()
+    {
+        if (GetComponent<LayoutGroup>() is null) Fit();
+    }
+}
+
+/// <summary>
+/// Places the active children of its object (those without <see cref="LayoutElement.ignoreLayout"/>)
+/// each late update, before drawing; <see cref="LayoutRebuilder.ForceRebuildLayoutImmediate"/> does it at
+/// once. Children get anchors at the parent's upper-left corner.
+/// </summary>
+public abstract class LayoutGroup : UiBehaviour
+{
+    public RectOffset padding { get; set; } = new();
+    public TextAnchor childAlignment { get; set; } = TextAnchor.UpperLeft;
+
+    /// <summary>The size the children need, padding included.</summary>
+    public abstract Vector2 preferredSize { get; }
+
+    /// <summary>Places the children now (after fitting this rect when a <see cref="ContentSizeFitter"/> is here).</summary>
+    public void SetLayout()
+    {
+        GetComponent<ContentSizeFitter>()?.Fit();
+        Arrange(LayoutChildren(), rectTransform.rect);
+    }
+
+    protected abstract void Arrange(List<RectTransform> children, Rect area);
+
+    protected internal override void LateUpdate() => SetLayout();
+
+    protected List<RectTransform> LayoutChildren()
+    {
+        var list = new List<RectTransform>();
+        foreach (var t in transform.Children)
+        {
+            var go = t.gameObject;
+            if (!go.activeSelf || go.GetComponent<RectTransform>() is not { } rt) continue;
+            if (go.GetComponent<LayoutElement>() is { ignoreLayout: true }) continue;
+            list.Add(rt);
+        }
+        return list;
+    }
+
+    /// <summary>Puts a child's rect at (left, top) with the given size, in the parent's local space.</summary>
+    protected static void Place(RectTransform child, Rect parent, float left, float top, Vector2 size)
+    {
+        child.anchorMin = child.anchorMax = new Vector2(0, 1);
+        child.sizeDelta = size;
+        var pivotPos = new Vector2(left + size.X * child.pivot.X, top - size.Y * (1 - child.pivot.Y));
+        child.anchoredPosition = pivotPos - new Vector2(parent.x, parent.yMax);
+    }
+}
+
+/// <summary>Children in a row (<see cref="HorizontalLayoutGroup"/>) or a column (<see cref="VerticalLayoutGroup"/>).</summary>
+public abstract class LinearLayoutGroup(bool vertical) : LayoutGroup
+{
+    public float spacing { get; set; }
+    /// <summary>The group sets the children's widths (otherwise they keep theirs).</summary>
+    public bool childControlWidth { get; set; }
+    public bool childControlHeight { get; set; }
+    /// <summary>Children share the spare width (their slots, and their sizes when controlled).</summary>
+    public bool childForceExpandWidth { get; set; }
+    public bool childForceExpandHeight { get; set; }
+    public bool reverseArrangement { get; set; }
+
+    private int Main => vertical ? 1 : 0;
+
+    public override Vector2 preferredSize
+    {
+        get
+        {
+            var children = LayoutChildren();
+            float main = 0, cross = 0;
+            foreach (var c in children)
+            {
+                var p = Layout.PreferredSize(c);
+                main += Get(p, Main);
+                cross = MathF.Max(cross, Get(p, 1 - Main));
+            }
+            main += spacing * Math.Max(0, children.Count - 1);
+            var padMain = vertical ? padding.top + padding.bottom : padding.left + padding.right;
+            var padCross = vertical ? padding.left + padding.right : padding.top + padding.bottom;
+            return vertical ? new Vector2(cross + padCross, main + padMain) : new Vector2(main + padMain, cross + padCross);
+        }
+    }
+
+    private static float Get(Vector2 v, int axis) => axis == 0 ? v.X : v.Y;
+
+    protected override void Arrange(List<RectTransform> children, Rect area)
+    {
+        if (reverseArrangement) children.Reverse();
+        var inner = Rect.MinMax(area.x + padding.left, area.y + padding.bottom, area.xMax - padding.right, area.yMax - padding.top);
+        var innerMain = vertical ? inner.height : inner.width;
+        var innerCross = vertical ? inner.width : inner.height;
+        var controlMain = vertical ? childControlHeight : childControlWidth;
+        var controlCross = vertical ? childControlWidth : childControlHeight;
+        var expandMain = vertical ? childForceExpandHeight : childForceExpandWidth;
+        var expandCross = vertical ? childForceExpandWidth : childForceExpandHeight;
+
+        var prefs = children.ConvertAll(Layout.PreferredSize);
+        var sum = 0f;
+        foreach (var p in prefs) sum += Get(p, Main);
+        var spare = innerMain - sum - spacing * Math.Max(0, children.Count - 1);
+        var share = expandMain && spare > 0 && children.Count > 0 ? spare / children.Count : 0f;
+        // Along the main axis the block sits by the alignment when nothing expands.
+        var alignMain = vertical ? 1f - childAlignment.Vertical() : childAlignment.Horizontal();
+        var alignCross = vertical ? childAlignment.Horizontal() : 1f - childAlignment.Vertical();
+        var cursor = share > 0 || spare <= 0 ? 0f : spare * alignMain;
+
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            var own = child.rect.size;
+            var slot = Get(prefs[i], Main) + share;
+            var sizeMain = controlMain ? slot : Get(own, Main);
+            var sizeCross = controlCross ? (expandCross ? innerCross : MathF.Min(Get(prefs[i], 1 - Main), innerCross)) : Get(own, 1 - Main);
+            var offMain = cursor + (slot - sizeMain) * alignMain;
+            var offCross = (innerCross - sizeCross) * alignCross;
+            if (vertical) Place(child, area, inner.x + offCross, inner.yMax - offMain, new Vector2(sizeCross, sizeMain));
+            else Place(child, area, inner.x + offMain, inner.yMax - offCross, new Vector2(sizeMain, sizeCross));
+            cursor += slot + spacing;
+        }
+    }
+}
+
+public sealed class HorizontalLayoutGroup() : LinearLayoutGroup(vertical: false);
+
+public sealed class VerticalLayoutGroup() : LinearLayoutGroup(vertical: true);
+
+public enum GridCorner { UpperLeft, UpperRight, LowerLeft, LowerRight }
+public enum GridAxis { Horizontal, Vertical }
+public enum GridConstraint { Flexible, FixedColumnCount, FixedRowCount }
+
+/// <summary>Children in a grid of equal cells.</summary>
+public sealed class GridLayoutGroup : LayoutGroup
+{
+    public Vector2 cellSize { get; set; } = new(100, 100);
+    public Vector2 spacing { get; set; }
+    public GridCorner startCorner { get; set; }
+    /// <summary>Fill rows first (horizontal) or columns first.</summary>
+    public GridAxis startAxis { get; set; }
+    public GridConstraint constraint { get; set; }
+    public int constraintCount { get; set; } = 2;
+
+    private (int Columns, int Rows) Shape(int count, float innerWidth, float innerHeight)
+    {
+        if (count == 0) return (0, 0);
+        int cols, rows;
+        switch (constraint)
+        {
+            case GridConstraint.FixedColumnCount:
+                cols = Math.Max(1, constraintCount);
+                rows = (count + cols - 1) / cols;
+                break;
+            case GridConstraint.FixedRowCount:
+                rows = Math.Max(1, constraintCount);
+                cols = (count + rows - 1) / rows;
+                break;
+            default:
+                if (startAxis == GridAxis.Horizontal)
+                {
+                    cols = Math.Max(1, (int)MathF.Floor((innerWidth + spacing.X + 0.001f) / (cellSize.X + spacing.X)));
+                    rows = (count + cols - 1) / cols;
+                }
+                else
+                {
+                    rows = Math.Max(1, (int)MathF.Floor((innerHeight + spacing.Y + 0.001f) / (cellSize.Y + spacing.Y)));
+                    cols = (count + rows - 1) / rows;
+                }
+                break;
+        }
+        return (Math.Min(cols, count), Math.Min(rows, count));
+    }
+
+    public override Vector2 preferredSize
+    {
+        get
+        {
+            var r = rectTransform.rect;
+            var (cols, rows) = Shape(LayoutChildren().Count, r.width - padding.left - padding.right, r.height - padding.top - padding.bottom);
+            return new Vector2(
+                padding.left + padding.right + cols * cellSize.X + Math.Max(0, cols - 1) * spacing.X,
+                padding.top + padding.bottom + rows * cellSize.Y + Math.Max(0, rows - 1) * spacing.Y);
+        }
+    }
+
+    protected override void Arrange(List<RectTransform> children, Rect area)
+    {
+        var inner = Rect.MinMax(area.x + padding.left, area.y + padding.bottom, area.xMax - padding.right, area.yMax - padding.top);
+        var (cols, rows) = Shape(children.Count, inner.width, inner.height);
+        if (cols == 0) return;
+        var block = new Vector2(cols * cellSize.X + (cols - 1) * spacing.X, rows * cellSize.Y + (rows - 1) * spacing.Y);
+        var startX = inner.x + (inner.width - block.X) * childAlignment.Horizontal();
+        var startTop = inner.yMax - (inner.height - block.Y) * (1 - childAlignment.Vertical());
+        var right = startCorner is GridCorner.UpperRight or GridCorner.LowerRight;
+        var bottom = startCorner is GridCorner.LowerLeft or GridCorner.LowerRight;
+        for (var i = 0; i < children.Count; i++)
+        {
+            int col, row;
+            if (startAxis == GridAxis.Horizontal) { col = i % cols; row = i / cols; }
+            else { row = i % rows; col = i / rows; }
+            if (right) col = cols - 1 - col;
+            if (bottom) row = rows - 1 - row;
+            Place(children[i], area, startX + col * (cellSize.X + spacing.X), startTop - row * (cellSize.Y + spacing.Y), cellSize);
+        }
+    }
+}
+
+/// <summary>Preferred sizes as layout groups read them.</summary>
+public static class Layout
+{
+    /// <summary>A layout element's preferred size, else a nested group's, else a text's, else the rect's own size.</summary>
+    public static Vector2 PreferredSize(RectTransform rt)
+    {
+        var own = rt.rect.size;
+        var go = rt.gameObject;
+        Vector2 natural;
+        if (go.GetComponent<LayoutGroup>() is { } group) natural = group.preferredSize;
+        else if (go.GetComponent<Text>() is { } text) natural = new Vector2(text.preferredWidth, TextLayout.Measure(rt.Runtime.TextMeasurer, text.text, text.fontSize, 0).Y);
+        else natural = own;
+        if (go.GetComponent<LayoutElement>() is { } e)
+        {
+            if (e.preferredWidth >= 0) natural.X = e.preferredWidth;
+            if (e.preferredHeight >= 0) natural.Y = e.preferredHeight;
+        }
+        return natural;
+    }
+}
+
+/// <summary>Runs layout at once instead of waiting for the late update.</summary>
+public static class LayoutRebuilder
+{
+    /// <summary>Fits and arranges every active layout group in the subtree, parents first.</summary>
+    public static void ForceRebuildLayoutImmediate(RectTransform root) => Rebuild(root.gameObject);
+
+    private static void Rebuild(GameObject go)
+    {
+        if (!go.activeInHierarchy) return;
+        if (go.GetComponent<LayoutGroup>() is { enabled: true } g) g.SetLayout();
+        else if (go.GetComponent<ContentSizeFitter>() is { enabled: true } f) f.Fit();
+        foreach (var child in go.transform.Children) Rebuild(child.gameObject);
+    }
+}

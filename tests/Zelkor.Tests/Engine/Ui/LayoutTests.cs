@@ -1,0 +1,111 @@
+using System.Numerics;
+using Zelkor.Engine.Rendering;
+using Zelkor.Engine.Ui;
+using Zelkor.Tests.Support;
+
+namespace Zelkor.Tests.Engine.Ui;
+
+[Collection("Scene")]
+public sealed class LayoutTests
+{
+    /// <summary>A 1080 x 2160 canvas at scale 1 with a 400 x 300 panel at the centre: panel (340, 930)-(740, 1230).</summary>
+    private static (TestHost Host, RectTransform Panel) Panel()
+    {
+        var host = new TestHost();
+        var canvas = host.Runtime.Scenes.ActiveScene.CreateCanvas("ui", new Vector2(1080, 2160));
+        var panel = canvas.transform.CreateRect("panel", r => r.sizeDelta = new Vector2(400, 300));
+        return (host, panel);
+    }
+
+    private static RectTransform[] Children(RectTransform panel, params Vector2[] sizes) =>
+        [.. sizes.Select((s, i) => panel.transform.CreateRect($"c{i}", r => r.sizeDelta = s))];
+
+    public static TheoryData<string, Rect[]> Cases => new()
+    {
+        // Column from the top-left corner, padding 10, spacing 5, children keep their sizes.
+        { "vertical", [new(350, 1120, 100, 100), new(350, 1065, 50, 50)] },
+        // Row centred in the middle: 100 + 5 + 50 = 155 wide, centred in the 380 inner width.
+        { "horizontal-center", [new(462.5f, 1030, 100, 100), new(567.5f, 1055, 50, 50)] },
+        // Row that controls sizes and expands: each child gets its width plus half the spare 225, and the inner height.
+        { "horizontal-expand", [new(350, 940, 212.5f, 280), new(567.5f, 940, 162.5f, 280)] },
+        // Grid of 2 columns with 80 x 40 cells, spacing (10, 20): the third cell starts the second row.
+        { "grid", [new(350, 1180, 80, 40), new(440, 1180, 80, 40), new(350, 1120, 80, 40)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void GroupsPlaceChildRects(string kind, Rect[] expected)
+    {
+        var (host, panel) = Panel();
+        using var _ = host;
+        var padding = new RectOffset(10, 10, 10, 10);
+        RectTransform[] children;
+        switch (kind)
+        {
+            case "vertical":
+                panel.Add<VerticalLayoutGroup>(g => { g.padding = padding; g.spacing = 5; });
+                children = Children(panel, new(100, 100), new(50, 50));
+                break;
+            case "horizontal-center":
+                panel.Add<HorizontalLayoutGroup>(g => { g.padding = padding; g.spacing = 5; g.childAlignment = TextAnchor.MiddleCenter; });
+                children = Children(panel, new(100, 100), new(50, 50));
+                break;
+            case "horizontal-expand":
+                panel.Add<HorizontalLayoutGroup>(g => { g.padding = padding; g.spacing = 5; g.childControlWidth = g.childControlHeight = true; g.childForceExpandWidth = g.childForceExpandHeight = true; });
+                children = Children(panel, new(100, 100), new(50, 50));
+                break;
+            default:
+                panel.Add<GridLayoutGroup>(g => { g.padding = padding; g.cellSize = new(80, 40); g.spacing = new(10, 20); g.constraint = GridConstraint.FixedColumnCount; g.constraintCount = 2; });
+                children = Children(panel, new(1, 1), new(1, 1), new(1, 1));
+                break;
+        }
+
+        host.Step();
+
+        Assert.Equal(expected, children.Select(c => c.screenRect));
+    }
+
+    [Fact]
+    public void ContentSizeFitterGrowsWithChildrenAndInactiveChildrenAreSkipped()
+    {
+        var (host, panel) = Panel();
+        using var _ = host;
+        panel.Add<VerticalLayoutGroup>(g => { g.spacing = 10; g.padding = new RectOffset(top: 20, bottom: 20); });
+        panel.Add<ContentSizeFitter>(f => f.verticalFit = FitMode.PreferredSize);
+        var rows = Children(panel, new(100, 100), new(100, 60), new(100, 40));
+        rows[1].gameObject.SetActive(false);
+
+        LayoutRebuilder.ForceRebuildLayoutImmediate(panel);
+
+        Assert.Equal(20 + 100 + 10 + 40 + 20, panel.rect.height);
+        Assert.Equal(panel.screenRect.yMax - 20 - 100 - 10, rows[2].screenRect.yMax);
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, 0f, 1f)]     // the reference itself
+    [InlineData(1080, 2160, 0f, 1f)]     // taller phone, matched on width
+    [InlineData(1080, 2160, 1f, 1.125f)] // matched on height
+    [InlineData(1536, 2048, 0.5f, 1.2316806f)] // the geometric mean of 1536/1080 and 2048/1920
+    public void CanvasScalesByItsMatchRule(int width, int height, float match, float scale)
+    {
+        using var host = new TestHost();
+        host.Runtime.Screen.Set(width, height, 300);
+        var canvas = host.Runtime.Scenes.ActiveScene.CreateCanvas("ui", new Vector2(1080, 1920), match);
+        Assert.Equal(scale, canvas.scaleFactor, 4);
+        Assert.Equal(width / scale, canvas.size.X, 2);
+    }
+
+    [Fact]
+    public void AnchorsPivotAndScaleGiveScreenRects()
+    {
+        using var host = new TestHost();
+        host.Runtime.Screen.Set(540, 1080, 160);     // half the reference: scale 0.5
+        var canvas = host.Runtime.Scenes.ActiveScene.CreateCanvas("ui", new Vector2(1080, 2160));
+        var bar = canvas.transform.CreateRect("bar", r => { r.anchorMin = new(0, 1); r.anchorMax = new(1, 1); r.pivot = new(0.5f, 1); r.sizeDelta = new(-100, 200); r.anchoredPosition = new(0, -50); });
+        var icon = bar.transform.CreateRect("icon", r => { r.anchorMin = r.anchorMax = new(0, 0.5f); r.pivot = new(0, 0.5f); r.sizeDelta = new(100, 100); });
+        icon.localScale = new Vector2(2, 2);
+
+        Assert.Equal(new Rect(25, 955, 490, 100), bar.screenRect);
+        Assert.Equal(new Rect(25, 955, 100, 100), icon.screenRect); // doubled about its left-middle pivot
+    }
+}
