@@ -57,6 +57,10 @@ public sealed class RecyclingList : UiBehaviour
             content.pivot = new Vector2(0.5f, 1);
             var height = paddingTop + paddingBottom + Math.Max(0, _count * Pitch - spacing);
             content.sizeDelta = new Vector2(content.sizeDelta.X, height);
+            // A shorter list must not leave the view scrolled past its end.
+            var view = (scrollRect.viewport ?? scrollRect.rectTransform).rect.height;
+            var p = content.anchoredPosition;
+            content.anchoredPosition = new Vector2(p.X, Math.Clamp(p.Y, 0, MathF.Max(0, height - view)));
         }
         Refresh(force: true);
     }
