@@ -1,3 +1,4 @@
+using Zelkor.Engine.Audio;
 using Zelkor.Engine.Input;
 using Zelkor.Engine.Physics;
 using Zelkor.Engine.Rendering;
@@ -23,6 +24,15 @@ public sealed partial class Runtime
 
     /// <summary>The pointer, keys and typed text; the host feeds it before each frame.</summary>
     public InputService Input => Service(static r => new InputService(r));
+
+    /// <summary>Sound clips by name and the device they play on (silent until the host sets one).</summary>
+    public AudioService Audio => Service(static r => new AudioService(r));
+
+    /// <summary>Text assets, templates and sprites by path.</summary>
+    public ResourceStore Resources => Service(static r => new ResourceStore(r.Sprites));
+
+    /// <summary>Screenshot requests the host fulfils.</summary>
+    public ScreenCapture Screenshots => Service(static r => new ScreenCapture(r));
 
     private T Service<T>(Func<Runtime, T> create) where T : class
     {
