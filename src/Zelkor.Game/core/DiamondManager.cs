@@ -1,0 +1,149 @@
+using System.Collections;
+using System.Globalization;
+using Zelkor.Engine;
+using Zelkor.Engine.Objects;
+using Zelkor.Engine.Routines;
+
+namespace Zelkor.Game;
+
+/// <summary>
+/// The diamond wallet, one balance for every world. A payment the balance does not cover opens the diamond
+/// shop and takes nothing. Also grants the membership's daily diamonds.
+/// </summary>
+public sealed class DiamondManager : Component
+{
+    public const int MemberDailyDiamonds = 10;
+
+    public static DiamondManager? ins;
+    /// <summary>The diamond balance.</summary>
+    public static double quantity;
+    /// <summary>Day number of the last membership diamonds; -1 when never given.</summary>
+    public static int lastGetDiamondTime;
+    public static int offlineDiamondTransaction;
+
+    /// <summary>Raised after every change of the balance.</summary>
+    public static event Action? Changed;
+
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        ins = null;
+        quantity = 0;
+        lastGetDiamondTime = 0;
+        offlineDiamondTransaction = 0;
+        Changed = null;
+    }
+
+    protected override void Awake()
+    {
+        if (!ins.IsLive()) ins = this;
+        else Destroy(gameObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ins == this) ins = null;
+    }
+
+    public static double GetQuantity() => quantity;
+
+    /// <summary>Adds diamonds; a negative amount is ignored.</summary>
+    public static void Add(double amount)
+    {
+        if (amount < 0) return;
+        quantity += amount;
+        ShowBalance();
+    }
+
+    /// <summary>Takes diamonds, or opens the diamond shop and takes nothing when the balance is short.</summary>
+    public static void Reduce(double amount)
+    {
+        if (quantity - amount < 0)
+        {
+            HudEvenetHandler.ins?.OpenDiamondShop(true);
+            return;
+        }
+        quantity -= amount;
+        ShowBalance();
+    }
+
+    private static void ShowBalance()
+    {
+        GameHudController.ins?.SetDiamondQuantityText(CommonFunctions.GetShowableCoinWithUnit(quantity));
+        Changed?.Invoke();
+    }
+
+    /// <summary>The membership's daily diamonds: 10 once per local day while the membership has time left.</summary>
+    public void AddDailyDiamond()
+    {
+        lastGetDiamondTime = UplayerPrefs.GetInt(LastTimeKey, -1);
+        if (!MemberShipManager.ins.IsLive() || MemberShipManager.ins!.remainingTime <= 0) return;
+        var today = Today();
+        if (lastGetDiamondTime >= today) return;
+        Add(MemberDailyDiamonds);
+        lastGetDiamondTime = today;
+        UplayerPrefs.SetInt(LastTimeKey, lastGetDiamondTime);
+        Runtime.Prefs.Flush();
+        if (isActiveAndEnabled) StartRoutine(ShowDiamondCollect());
+    }
+
+    /// <summary>Free diamonds of an offer, with the collect effect.</summary>
+    public void AddFreeDiamond(double diamond)
+    {
+        Add(diamond);
+        if (isActiveAndEnabled) StartRoutine(ShowDiamondCollect());
+    }
+
+    /// <summary>The membership starts today: no daily gift before tomorrow.</summary>
+    public void SetLastDiamondTime() => lastGetDiamondTime = Today();
+
+    /// <summary>Plays the diamond collect effect once neither the splash page nor the consent pop-up is shown.</summary>
+    public IEnumerator ShowDiamondCollect()
+    {
+        while (SplashPageShown() || ConsentShown())
+            yield return new WaitForSeconds(0.5f);
+        ParticleManager.ins?.CollectDiamonds();
+    }
+
+    private static bool SplashPageShown() =>
+        SplashManager.ins.IsLive() && SplashManager.ins!.splashScreenPage is { } page && page.IsLive() && page.activeInHierarchy;
+
+    private static bool ConsentShown() => ConsentMenu.staticMenu is { } menu && menu.IsLive() && menu.activeInHierarchy;
+
+    /// <summary>Loads the balance, and the day of the last daily gift so that an early save keeps it.</summary>
+    public void LoadDiamondQuantity()
+    {
+        var text = UplayerPrefs.GetString(BalanceKey, "-1");
+        if (text == "-1") quantity = 0;
+        else if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && double.IsFinite(value)) quantity = value;
+        else
+        {
+            Runtime.Log.Warning($"Saved diamond balance '{text}' is not a number; using 0.");
+            quantity = 0;
+        }
+        lastGetDiamondTime = UplayerPrefs.GetInt(LastTimeKey, -1);
+        Changed?.Invoke();
+    }
+
+    /// <summary>Saves the balance as a whole number, then the day of the last daily gift.</summary>
+    public void SaveDiamondQuantity()
+    {
+        UplayerPrefs.SetString(BalanceKey, CoinManager.WholeText(quantity));
+        UplayerPrefs.SetInt(LastTimeKey, lastGetDiamondTime);
+    }
+
+    public void GiveRewardMiniGame(double amount)
+    {
+        if (amount < 0) return;
+        quantity += amount;
+        UplayerPrefs.SetString(BalanceKey, CoinManager.WholeText(quantity));
+        ShowBalance();
+    }
+
+    public bool HaveGemsToSpendForMiniGame(double amount) => quantity >= amount;
+
+    private int Today() => TimeManager.ins.IsLive() ? TimeManager.ins!.Today() : TimeManager.DayNumber(Runtime.Clock.LocalNow);
+
+    private static string BalanceKey => WorldKeys.Main(ENUM_prefsKeys.DiamondQuantity);
+    private static string LastTimeKey => WorldKeys.Main(ENUM_prefsKeys.LastTime);
+}

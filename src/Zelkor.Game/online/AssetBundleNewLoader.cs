@@ -1,0 +1,35 @@
+using Zelkor.Engine;
+using Zelkor.Engine.Objects;
+
+namespace Zelkor.Game;
+
+/// <summary>
+/// The downloaded event content: the tables of the "jsons" bundle and the vehicle views of "motors".
+/// The event world's table owners read from it when they wake. A scene singleton of the main scene,
+/// not kept across scene loads.
+/// </summary>
+public sealed class AssetBundleNewLoader : Component
+{
+    public static AssetBundleNewLoader? ins;
+
+    /// <summary>Tables of the "jsons" bundle by lower-cased asset path, e.g. "jsons/repo_car".</summary>
+    public Dictionary<string, string> Repositories = new(StringComparer.Ordinal);
+    /// <summary>Isometric vehicle views per level (index = level - 1).</summary>
+    public ObjectTemplate[] Isometric = [];
+    /// <summary>Top-down vehicle views per level (index = level - 1).</summary>
+    public ObjectTemplate[] TopDown = [];
+
+    [StaticReset]
+    private static void ResetStatics() => ins = null;
+
+    protected override void Awake()
+    {
+        if (!ins.IsLive()) ins = this;
+        else Destroy(gameObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ins == this) ins = null;
+    }
+}
