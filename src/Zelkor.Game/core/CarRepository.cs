@@ -56,21 +56,19 @@ public sealed class CarRepository : Component
 
     private void LoadTables()
     {
-        var builtIn = GameManager.IsMainWorld || DevelopmentManager.EventGameTest;
+        var builtIn = GameTables.UseBuiltIn;
         var rows = GameTables.ReadRows<STRUCT_car>(GameTables.ReadTableText(carAssetsUrl, !builtIn), carAssetsUrl);
         var order = GameTables.ReadRows<STRUCT_order>(GameTables.ReadTableText(carOrderAssetsUrl, !builtIn), carOrderAssetsUrl);
         CarTableCheck.Validate(rows, carAssetsUrl);
         CarTableCheck.ValidateOrder(order, rows.Length, carOrderAssetsUrl);
         var bundle = builtIn ? null : AssetBundleNewLoader.ins;
-        var motors = !GameManager.IsMainWorld;
         for (var i = 0; i < rows.Length; i++)
         {
             rows[i].index = i;
             if (bundle is null)
             {
+                // The views under TemplatePath come from the game's resources, which no table row names.
                 rows[i].initialSpeed = rows[i].movementSpeed;
-                rows[i].topDownView = GameTemplates.Find(TemplatePath(i + 1, motors, "topDown"));
-                rows[i].isometricView = GameTemplates.Find(TemplatePath(i + 1, motors, "isometric"));
             }
             else
             {
@@ -113,7 +111,7 @@ public sealed class CarRepository : Component
 
     public static STRUCT_car GetVideoButtonCar()
     {
-        if (GameManager.IsMainWorld && GameConfig.isGetCarbuttonByGem) return GetLastByDiamondCar();
+        if (GameManager.IsMainWorld && GameConfig.Ins.IsLive() && GameConfig.Ins!.isGetCarbuttonByGem) return GetLastByDiamondCar();
         var r = lastFreeCar < 2 ? 0 : lastFreeCar - 2;
         return GetCarByIndex(carOrder[r].button);
     }
@@ -130,16 +128,16 @@ public sealed class CarRepository : Component
 
     // ---- shop states ----
 
-    public void SetItemState()
+    public static void SetItemState()
     {
         for (var i = 0; i < carsLength; i++)
         {
             cars[i].enumItemState = CarRules.ItemState(i, lastFreeCar, carsLength);
             if (cars[i].enumItemState == ENUM_itemState.byWatchingAd
-                && ShopManager.ShowAdsTimer() && ServerApi.CheckInternetConnection())
-                InGameNotification.ShowShopFreeTag();
+                && ShopManager.ins.IsLive() && ShopManager.ins!.ShowAdsTimer() && ServerApi.CheckInternetConnection())
+                InGameNotification.ins?.ShowShopFreeTag();
         }
-        checkedCarsState = true;
+        if (ins.IsLive()) ins!.checkedCarsState = true;
     }
 
     /// <summary>Waits until the shop states were computed once.</summary>
@@ -212,7 +210,7 @@ public sealed class CarRepository : Component
     }
 
     /// <summary>Saves the purchase counts, then the unlocked level.</summary>
-    public static void SaveCarLatestCosts()
+    public void SaveCarLatestCosts()
     {
         UplayerPrefs.SetString(CountsKey, CountsText());
         UplayerPrefs.SetInt(LastFreeCarKey, lastFreeCar);

@@ -14,7 +14,6 @@ public sealed class CoinManager : Component
 {
     public const double MainWorldStart = 20000;
     public const double EventWorldStart = 2000;
-    public const string NegativeBalanceError = "CUSTOM ERROR! the coin quantity is negative!!!";
 
     public static CoinManager? ins;
     /// <summary>The coin balance (a whole number in practice).</summary>
@@ -68,7 +67,7 @@ public sealed class CoinManager : Component
         {
             quantity = 0;
             Changed?.Invoke();
-            throw new InvalidOperationException(NegativeBalanceError);
+            throw new CustomErrorException(ErrorMessages.NegativeCoin);
         }
         quantity -= amount;
         GameHudController.ins?.SetCoinText(CommonFunctions.GetShowableCoinWithUnit(quantity));

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zelkor.Engine.Objects;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 
@@ -14,13 +15,8 @@ public sealed class GameTableException(string message, Exception? inner = null) 
 /// <summary>Reads the game's JSON tables: text assets by path, read as arrays of typed rows.</summary>
 public static partial class GameTables
 {
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        IncludeFields = true,
-        NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowReadingFromString,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
+    /// <summary>The main world, or the test switch that plays an event world on the built-in tables.</summary>
+    public static bool UseBuiltIn => GameManager.IsMainWorld || DevelopmentManager.ins.IsLive() && DevelopmentManager.ins!.EventGameTest;
 
     /// <summary>The built-in text asset at a resource path such as "Jsons/REPO_car", or null when none is shipped.</summary>
     public static string? ReadBuiltIn(string assetPath)
@@ -54,17 +50,27 @@ public static partial class GameTables
         return ReadBuiltIn(assetPath) ?? throw new GameTableException($"{assetPath}: no such built-in table.");
     }
 
-    /// <summary>Reads a JSON array of rows; a malformed text is an error naming the row and field.</summary>
+    /// <summary>
+    /// Reads a JSON array of rows, and when that fails once more through the array wrapper; a text neither
+    /// accepts is an error naming the row and field.
+    /// </summary>
     public static T[] ReadRows<T>(string text, string source)
     {
         try
         {
-            return JsonSerializer.Deserialize<T[]>(text, Options)
+            return JsonSerializer.Deserialize<T[]>(text, JsonHelper.Options)
                 ?? throw new GameTableException($"{source}: the table is empty (null).");
         }
-        catch (JsonException e)
+        catch (JsonException first)
         {
-            throw new GameTableException(Describe(source, e), e);
+            try
+            {
+                return JsonHelper.getJsonArray<T>(text);
+            }
+            catch (JsonException)
+            {
+                throw new GameTableException(Describe(source, first), first);
+            }
         }
     }
 
@@ -73,7 +79,7 @@ public static partial class GameTables
     {
         try
         {
-            return JsonSerializer.Deserialize<T>(text, Options)
+            return JsonSerializer.Deserialize<T>(text, JsonHelper.Options)
                 ?? throw new GameTableException($"{source}: the text is empty (null).");
         }
         catch (JsonException e)
@@ -87,8 +93,9 @@ public static partial class GameTables
         var m = PathPattern().Match(e.Path ?? "");
         var line = e.LineNumber is long l ? $" (line {(l + 1).ToString(CultureInfo.InvariantCulture)})" : "";
         if (!m.Success) return $"{source}: not a JSON array of rows{line}: {e.Message}";
-        var field = m.Groups[2].Success && m.Groups[2].Value.Length > 0 ? m.Groups[2].Value : "(row)";
-        return $"{source}: row {m.Groups[1].Value}, field {field}{line}: the value does not fit.";
+        if (!m.Groups[2].Success || m.Groups[2].Value.Length == 0)
+            return $"{source}: row {m.Groups[1].Value}{line}: not a JSON object of the row's fields: {e.Message}";
+        return $"{source}: row {m.Groups[1].Value}, field {m.Groups[2].Value}{line}: the value does not fit.";
     }
 
     [GeneratedRegex(@"^\$\[(\d+)\](?:\.([A-Za-z_][A-Za-z0-9_]*))?")]

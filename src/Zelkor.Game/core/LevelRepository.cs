@@ -19,7 +19,7 @@ public sealed class LevelRepository : Component
     {
         if (!ins.IsLive()) ins = this;
         else Destroy(gameObject);
-        var builtIn = GameManager.IsMainWorld || DevelopmentManager.EventGameTest;
+        var builtIn = GameTables.UseBuiltIn;
         levels = LevelTable.Read(GameTables.ReadTableText(assetsUrl, !builtIn), assetsUrl);
     }
 

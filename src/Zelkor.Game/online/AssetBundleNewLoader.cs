@@ -8,6 +8,8 @@ namespace Zelkor.Game;
 /// The event world's table owners read from it when they wake. A scene singleton of the main scene,
 /// not kept across scene loads.
 /// </summary>
+// Wakes before the table owners, which read the downloaded tables when they wake.
+[WakeOrder(WakeOrders.ClockAndDevelopment)]
 public sealed class AssetBundleNewLoader : Component
 {
     public static AssetBundleNewLoader? ins;

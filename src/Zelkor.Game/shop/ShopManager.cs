@@ -1,0 +1,47 @@
+using Zelkor.Engine;
+using Zelkor.Engine.Objects;
+
+namespace Zelkor.Game;
+
+/// <summary>
+/// The vehicle shop's manager: the cool-down of the row that gives a vehicle for an advertisement.
+/// </summary>
+public sealed class ShopManager : Component
+{
+    public static ShopManager? ins;
+
+    /// <summary>The ad row may offer its free vehicle.</summary>
+    public bool adsAvaiable = true;
+    /// <summary>Seconds between two ad-row rewards (the tunable, taken when the manager wakes).</summary>
+    public int adsAvaiableTime = 300;
+    /// <summary>Time of the last ad-row reward in UTC seconds since 0001-01-01; not saved.</summary>
+    public long lastShowAds;
+
+    [StaticReset]
+    private static void ResetStatics() => ins = null;
+
+    protected override void Awake()
+    {
+        if (ins.IsLive()) { Destroy(gameObject); return; }
+        ins = this;
+        if (GameConfig.Ins.IsLive()) adsAvaiableTime = GameConfig.Ins!.videoInShopTime;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ins == this) ins = null;
+    }
+
+    /// <summary>Whether the cool-down has passed since the last ad-row reward; kept in <see cref="adsAvaiable"/>.</summary>
+    public bool ShowAdsTimer()
+    {
+        adsAvaiable = NowSeconds() - lastShowAds >= adsAvaiableTime;
+        return adsAvaiable;
+    }
+
+    public void SetLastShowAdTime() => lastShowAds = NowSeconds();
+
+    public void DeactiveShowAds() => adsAvaiable = false;
+
+    private long NowSeconds() => Runtime.Clock.UtcNow.Ticks / TimeSpan.TicksPerSecond;
+}

@@ -1,0 +1,70 @@
+using System.Collections;
+using Zelkor.Engine;
+using Zelkor.Engine.Objects;
+using Zelkor.Engine.Routines;
+
+namespace Zelkor.Game;
+
+/// <summary>
+/// Decides the HUD badges (nothing is saved: each start works them out again); the drawing side only
+/// switches the badge objects.
+/// </summary>
+public sealed class InGameNotification : Component
+{
+    public static InGameNotification? ins;
+
+    public InGameNotificationGuiController? notificationGui;
+
+    [StaticReset]
+    private static void ResetStatics() => ins = null;
+
+    protected override void Awake()
+    {
+        if (ins.IsLive()) { Destroy(gameObject); return; }
+        ins = this;
+        notificationGui = FindObjectOfType<InGameNotificationGuiController>(includeInactive: true);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ins == this) ins = null;
+    }
+
+    /// <summary>The shop has a vehicle for an advertisement.</summary>
+    public void ShowShopFreeTag() => notificationGui?.ShowShopFreeTag();
+
+    /// <summary>Shows the shop badge after <paramref name="delay"/> seconds of game time.</summary>
+    public IEnumerator ShowShopFreeTag(int delay)
+    {
+        yield return new WaitForSeconds(delay);
+        ShowShopFreeTag();
+    }
+
+    public void HideShopFreeTags() => notificationGui?.HideShopFreeTag();
+
+    /// <summary>The free vehicle was taken: the badge comes back 300 s later.</summary>
+    public void HideShopFreeTag()
+    {
+        notificationGui?.HideShopFreeTag();
+        StopAllRoutines();
+        if (isActiveAndEnabled) StartRoutine(ShowShopFreeTag(300));
+    }
+}
+
+/// <summary>Switches the HUD badge objects; an operation whose object is missing does nothing.</summary>
+public sealed class InGameNotificationGuiController : Component
+{
+    public GameObject? shopFreeTag;
+    public GameObject? spineFreeTag;
+    public GameObject? questNewTag;
+    public GameObject? videoButtonTag;
+    public GameObject? dailyRewardTag;
+
+    public void ShowShopFreeTag() => Set(shopFreeTag, true);
+    public void HideShopFreeTag() => Set(shopFreeTag, false);
+
+    private static void Set(GameObject? tag, bool on)
+    {
+        if (tag.IsLive()) tag!.SetActive(on);
+    }
+}

@@ -1,0 +1,45 @@
+using Zelkor.Engine.Prefs;
+using Zelkor.Engine.Scenes;
+using Zelkor.Game;
+using Zelkor.Tests.Support;
+
+namespace Zelkor.Tests.core;
+
+/// <summary>A main scene with the save store, the world switch, the tables, the level manager and the wallets.</summary>
+internal static class CoreScene
+{
+    public static TestHost Start(ENUM_raceType world = ENUM_raceType.central, IPreferenceStore? store = null, Action<Scene>? more = null)
+    {
+        var scenes = new SceneRegistry().Add("main", s =>
+        {
+            s.CreateObject("prefs").AddComponent<UplayerPrefs>();
+            s.CreateObject("development").AddComponent<DevelopmentManager>();
+            s.CreateObject("clock").AddComponent<TimeManager>();
+            s.CreateObject("game").AddComponent<GameManager>(g => g.enumRaceType = world);
+            var tables = s.CreateObject("tables");
+            tables.AddComponent<CarRepository>();
+            tables.AddComponent<LevelRepository>();
+            var managers = s.CreateObject("managers");
+            managers.AddComponent<LevelManager>();
+            managers.AddComponent<CoinManager>();
+            managers.AddComponent<DiamondManager>();
+            managers.AddComponent<TycoonBoosterManager>();
+            managers.AddComponent<FreeDeliveryManager>();
+            s.CreateObject("membership").AddComponent<MemberShipManager>();
+            more?.Invoke(s);
+        });
+        var host = new TestHost(scenes, store);
+        GameSettings.Use(TestSaves.Settings());
+        host.Load("main");
+        return host;
+    }
+
+    /// <summary>The loaders of this part of the game manager's load block, in their order.</summary>
+    public static void LoadAll()
+    {
+        CarRepository.ins!.LoadCarLatestCosts();
+        CoinManager.ins!.LoadLatestAndTotalCoin();
+        DiamondManager.ins!.LoadDiamondQuantity();
+        LevelManager.ins!.LoadCurrentLevelIndexAndXp();
+    }
+}
