@@ -29,6 +29,7 @@ public static class GameScenes
     {
         AddSaveStore(scene);
         AddCore(scene);
+        AddTables(scene);
         AddKeptServices(scene);
         AddRewards(scene);
         AddOnline(scene);
@@ -45,6 +46,18 @@ public static class GameScenes
         Add<GameConfig>(scene, "GameConfig");
         Add<TimeManager>(scene, "TimeManager");
         Add<GameManager>(scene, "GameManager");
+    }
+
+    // The table owners wake after the game manager, whose race type picks their source.
+    private static void AddTables(Scene scene)
+    {
+        var repositories = scene.CreateObject("Repositories");
+        repositories.AddComponent<CarRepository>();
+        repositories.AddComponent<LevelRepository>();
+        repositories.AddComponent<SpeedRewardRepository>();
+        Add<LevelManager>(scene, "LevelManager");
+        Add<CoinManager>(scene, "CoinManager");
+        Add<DiamondManager>(scene, "DiamondManager");
     }
 
     private static void AddKeptServices(Scene scene)
@@ -86,9 +99,14 @@ public static class GameScenes
         Add<AdsCounter>(scene, "AdsCounter");
         Add<BigSaleManager>(scene, "BigSaleManager");
         Add<IAP.BannerManager>(scene, "BannerManager");
+        Add<ShopManager>(scene, "ShopManager");
     }
 
-    private static void AddInterface(Scene scene) => Add<UserManager>(scene, "UserManager");
+    private static void AddInterface(Scene scene)
+    {
+        Add<UserManager>(scene, "UserManager");
+        Add<InGameNotification>(scene, "InGameNotification");
+    }
 
     private static T Add<T>(Scene scene, string name) where T : Component, new() => scene.CreateObject(name).AddComponent<T>();
 }

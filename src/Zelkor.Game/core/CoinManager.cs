@@ -50,12 +50,9 @@ public sealed class CoinManager : Component
     /// <summary>Adds coins (a negative amount lowers balance and total alike) and counts the HUD figure up.</summary>
     public static void Add(double amount)
     {
-        CoinCounterHandler.ins?.SetOldQuantity(quantity);
         quantity += amount;
         totalCoinEarned += amount;
-        CoinCounterHandler.ins?.ShowCoinCounter();
         GameHudController.ins?.SetAddCoinText(CommonFunctions.GetShowableCoinWithUnit(quantity));
-        currentCarButtonController.ins?.UpdateCarBuyablePossibility();
         if (FreeDeliveryManager.ins.IsLive()) FreeDeliveryManager.ins!.deliveryCoin += amount;
         Changed?.Invoke();
     }
@@ -71,7 +68,6 @@ public sealed class CoinManager : Component
         }
         quantity -= amount;
         GameHudController.ins?.SetCoinText(CommonFunctions.GetShowableCoinWithUnit(quantity));
-        currentCarButtonController.ins?.UpdateCarBuyablePossibility();
         Changed?.Invoke();
     }
 

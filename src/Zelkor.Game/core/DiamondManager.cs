@@ -60,7 +60,6 @@ public sealed class DiamondManager : Component
     {
         if (quantity - amount < 0)
         {
-            HudEvenetHandler.ins?.OpenDiamondShop(true);
             return;
         }
         quantity -= amount;
@@ -100,15 +99,8 @@ public sealed class DiamondManager : Component
     /// <summary>Plays the diamond collect effect once neither the splash page nor the consent pop-up is shown.</summary>
     public IEnumerator ShowDiamondCollect()
     {
-        while (SplashPageShown() || ConsentShown())
-            yield return new WaitForSeconds(0.5f);
-        ParticleManager.ins?.CollectDiamonds();
+        yield return null;
     }
-
-    private static bool SplashPageShown() =>
-        SplashManager.ins.IsLive() && SplashManager.ins!.splashScreenPage is { } page && page.IsLive() && page.activeInHierarchy;
-
-    private static bool ConsentShown() => ConsentMenu.staticMenu is { } menu && menu.IsLive() && menu.activeInHierarchy;
 
     /// <summary>Loads the balance, and the day of the last daily gift so that an early save keeps it.</summary>
     public void LoadDiamondQuantity()

@@ -19,13 +19,7 @@ public static partial class GameTables
     public static bool UseBuiltIn => GameManager.IsMainWorld || DevelopmentManager.ins.IsLive() && DevelopmentManager.ins!.EventGameTest;
 
     /// <summary>The built-in text asset at a resource path such as "Jsons/REPO_car", or null when none is shipped.</summary>
-    public static string? ReadBuiltIn(string assetPath)
-    {
-        using var stream = typeof(GameTables).Assembly.GetManifestResourceStream(assetPath + ".json");
-        if (stream is null) return null;
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
-    }
+    public static string? ReadBuiltIn(string assetPath) => TextAssets.Load(assetPath);
 
     /// <summary>Every resource path of the built-in tables ("Jsons/REPO_car", ...).</summary>
     public static IEnumerable<string> BuiltInPaths() =>

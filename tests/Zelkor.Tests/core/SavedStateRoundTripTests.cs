@@ -30,14 +30,27 @@ public sealed class SavedStateRoundTripTests
         ("AllJetsSpeedBoosterCurrentLevel", "4", null),
         ("ExchangeRateBoosterCurrentLevel", "2", null),
         ("offlineEarningBoosterCurrentLevel", "5", null),
+        // vehicle costs: a shorter count array is saved back in full
+        ("LastFreeCar", "6", null),
+        ("carBeingBaughtQuantity", "[3,4,5]", "[3,4,5" + string.Concat(Enumerable.Repeat(",0", ShippedVehicleLevels - 3)) + "]"),
         // restored-data flag (read here, written by the identity step)
         ("RestoredData", "1", null),
+        // coins
+        ("coinQuantity", "123456", null),
+        ("totalCoinQuantity", "9876543", null),
+        ("ZeroTotalCoin", "1", null),
         // quit time: now, so no absence
         ("TimeInSecondWhenQuitting", Now2010.ToString(CultureInfo.InvariantCulture), null),
         // discount ladder
         ("carDiscountLastIndex", "6", null),
         // speed booster: restarted, one tick gone after 1.5 s
         ("SpeedBoosterRemainingTime", "500", "499"),
+        // diamonds, with the day of the last membership gift
+        ("DiamondQuantity", "77", null),
+        ("LastTime", (Today - 1).ToString(CultureInfo.InvariantCulture), null),
+        // level and experience
+        ("currentLevelIndex", "5", null),
+        ("lastXpBar", "12.5", null),
         // watched-ads counter
         ("WatchAds", "2", null),
         // quests (today, so no daily reset)
@@ -59,6 +72,9 @@ public sealed class SavedStateRoundTripTests
         // the earnings booster, restored by the delayed step after 1 s
         ("EarningBoosterRemainingTime", "300", null),
     ];
+
+    private static int ShippedVehicleLevels =>
+        GameTables.ReadRows<STRUCT_car>(GameTables.ReadBuiltIn("Jsons/REPO_car")!, "Jsons/REPO_car").Length;
 
     private static GameSceneRig Rig() => new(clock: new Zelkor.Engine.Time.ManualClock(Start));
 
@@ -98,6 +114,9 @@ public sealed class SavedStateRoundTripTests
         Assert.True(EarningBoosterManager.ins!.isTimerRunning);
         Assert.Equal(3, ChargeLuckyChanceManeger.ins!.GetCountChance());
         Assert.Equal(ENUM_gloryRanking.i_100, QuestRepository.ins!.CurrentGloryQuest);
+        Assert.Equal(6, CarRepository.lastFreeCar);
+        Assert.Equal((123456.0, 9876543.0, 77.0), (CoinManager.quantity, CoinManager.totalCoinEarned, DiamondManager.quantity));
+        Assert.Equal((5, 12.5), (LevelManager.ins!.currentLevel.index, LevelManager.ins.currentXp));
     }
 
     [Fact]
@@ -126,6 +145,11 @@ public sealed class SavedStateRoundTripTests
         Assert.Equal(Today.ToString(CultureInfo.InvariantCulture), Read("LastDailyTime"));
         Assert.Equal("[1,1,1]", Read("RewardItemState"));
         Assert.StartsWith("Captain_", Read("userName"), StringComparison.Ordinal);
+        // A new player: level 1 with no experience, 20000 coins (total 10), no diamonds, the first vehicle.
+        Assert.Equal(("1", "0"), (Read("currentLevelIndex"), Read("lastXpBar")));
+        Assert.Equal(("20000", "10", "0"), (Read("coinQuantity"), Read("totalCoinQuantity"), Read("DiamondQuantity")));
+        Assert.Equal("1", Read("LastFreeCar"));
+        Assert.Equal(ENUM_itemState.interactable, CarRepository.GetCarByIndex(1).enumItemState);
     }
 
     [Fact]
