@@ -249,7 +249,9 @@ public sealed class RenderWalker(Runtime runtime)
     {
         // Back to front: layer, order, then farther depth (larger z) first.
         var depth = (long)Math.Clamp(-(double)z * 1000.0, int.MinValue / 2, int.MaxValue / 2);
-        var key = ((long)(item.SortLayer + 32768) << 48) | ((long)(item.SortOrder + 32768) << 32) | (uint)(depth + int.MaxValue / 2 + 1);
+        // Flipping the top bit keeps the packed key's order when it is compared as a signed number
+        // (layers from 0 up set that bit).
+        var key = (((long)(item.SortLayer + 32768) << 48) | ((long)(item.SortOrder + 32768) << 32) | (uint)(depth + int.MaxValue / 2 + 1)) ^ long.MinValue;
         _worldKeys.Add((key, _world.Count));
         _world.Add(item);
     }

@@ -1,0 +1,93 @@
+namespace Zelkor.Desktop.Art;
+
+/// <summary>Straight-alpha RGBA pixels of one sprite, rows from the top.</summary>
+internal sealed record SpritePixels(string Name, int Width, int Height, byte[] Rgba);
+
+/// <summary>Where a sprite sits: its page and its pixel rectangle there (without the padding).</summary>
+internal readonly record struct AtlasSlot(int Page, int X, int Y, int Width, int Height);
+
+/// <summary>One atlas page as RGBA pixels.</summary>
+internal sealed record AtlasPage(int Width, int Height, byte[] Rgba);
+
+/// <summary>
+/// Packs sprites onto as few pages as it can (shelves, tallest first), each surrounded by
+/// <see cref="Padding"/> pixels that repeat its edge, so filtering and mipmaps never pull in a neighbour
+/// and tiles join without seams.
+/// </summary>
+internal sealed class AtlasLayout
+{
+    public const int Padding = 6;
+    public const int MaxPageSize = 4096;
+
+    private readonly List<AtlasPage> _pages = [];
+    private readonly Dictionary<string, AtlasSlot> _slots = new(StringComparer.Ordinal);
+
+    public IReadOnlyList<AtlasPage> Pages => _pages;
+    public IReadOnlyDictionary<string, AtlasSlot> Slots => _slots;
+
+    public static AtlasLayout Pack(IReadOnlyList<SpritePixels> sprites, int maxPageSize = MaxPageSize)
+    {
+        var layout = new AtlasLayout();
+        var order = sprites.OrderByDescending(s => s.Height).ThenByDescending(s => s.Width).ThenBy(s => s.Name, StringComparer.Ordinal).ToList();
+        var pending = new List<(SpritePixels Sprite, int Page, int X, int Y)>();
+        var pageSize = ChoosePageSize(order, maxPageSize);
+        int page = 0, x = 0, y = 0, shelf = 0;
+        foreach (var s in order)
+        {
+            int w = s.Width + 2 * Padding, h = s.Height + 2 * Padding;
+            if (w > pageSize || h > pageSize) throw new InvalidOperationException($"Sprite '{s.Name}' ({s.Width}x{s.Height}) is larger than an atlas page.");
+            if (x + w > pageSize) { x = 0; y += shelf; shelf = 0; }
+            if (y + h > pageSize) { page++; x = 0; y = 0; shelf = 0; }
+            pending.Add((s, page, x, y));
+            x += w;
+            shelf = Math.Max(shelf, h);
+        }
+        var pageCount = pending.Count == 0 ? 0 : page + 1;
+        for (var p = 0; p < pageCount; p++)
+        {
+            // The last page only needs to be as tall as what is on it (rounded up to a power of two).
+            var used = pending.Where(e => e.Page == p).Select(e => e.Y + e.Sprite.Height + 2 * Padding).DefaultIfEmpty(1).Max();
+            var height = p == pageCount - 1 ? Math.Min(pageSize, NextPowerOfTwo(used)) : pageSize;
+            layout._pages.Add(new AtlasPage(pageSize, height, new byte[pageSize * height * 4]));
+        }
+        foreach (var (s, p, px, py) in pending)
+        {
+            Blit(layout._pages[p], s, px + Padding, py + Padding);
+            layout._slots[s.Name] = new AtlasSlot(p, px + Padding, py + Padding, s.Width, s.Height);
+        }
+        return layout;
+    }
+
+    private static int ChoosePageSize(List<SpritePixels> sprites, int max)
+    {
+        long area = sprites.Sum(s => (long)(s.Width + 2 * Padding) * (s.Height + 2 * Padding));
+        var size = 512;
+        // Shelves waste some room; ask for a fifth more than the bare area.
+        while (size < max && (long)size * size < area * 6 / 5) size *= 2;
+        return size;
+    }
+
+    private static int NextPowerOfTwo(int v)
+    {
+        var p = 1;
+        while (p < v) p <<= 1;
+        return p;
+    }
+
+    private static void Blit(AtlasPage page, SpritePixels s, int x0, int y0)
+    {
+        for (var y = -Padding; y < s.Height + Padding; y++)
+        {
+            var sy = Math.Clamp(y, 0, s.Height - 1);
+            var ty = y0 + y;
+            if (ty < 0 || ty >= page.Height) continue;
+            for (var x = -Padding; x < s.Width + Padding; x++)
+            {
+                var tx = x0 + x;
+                if (tx < 0 || tx >= page.Width) continue;
+                var sx = Math.Clamp(x, 0, s.Width - 1);
+                Buffer.BlockCopy(s.Rgba, (sy * s.Width + sx) * 4, page.Rgba, (ty * page.Width + tx) * 4, 4);
+            }
+        }
+    }
+}

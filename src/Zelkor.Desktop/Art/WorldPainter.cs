@@ -1,0 +1,219 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Zelkor.Desktop.Art;
+
+/// <summary>The lot, the runway and what stands around them.</summary>
+internal static class WorldPainter
+{
+    public enum SlotKind { Numbered, Vip, Locked }
+
+    /// <summary>A parking bay seen from above with painted corner marks and a plate at the bottom.</summary>
+    public static void Slot(Canvas c, int size, SlotKind kind, int? number, IGlyphSource? glyphs)
+    {
+        var s = size / 224f;
+        var pad = new RoundRect(14 * s, 14 * s, size - 28 * s, size - 28 * s, 26 * s);
+        var (fillTop, fillBottom, marks) = kind switch
+        {
+            SlotKind.Vip => (Rgba.Hex(0x8E5CF0), Rgba.Hex(0x5B2DB8), Palette.Gold),
+            SlotKind.Locked => (Rgba.Hex(0x8A93A8), Rgba.Hex(0x6A7388), Rgba.Hex(0xC7CEDB)),
+            _ => (Rgba.Hex(0x5E6886), Rgba.Hex(0x48506A), Rgba.White.WithAlpha(0.9f)),
+        };
+        c.Shadow(pad, 0, 5 * s, 8 * s, 0.3f);
+        c.Fill(pad.Grow(3 * s), Palette.Ink.WithAlpha(0.85f));
+        c.Fill(pad, Paint.Vertical(14 * s, fillTop, size - 14 * s, fillBottom));
+        c.Fill(new RoundRect(20 * s, 20 * s, size - 40 * s, 16 * s, 8 * s), Rgba.White.WithAlpha(0.08f));
+        // Corner brackets, as painted on a bay.
+        float m = 32 * s, l = 40 * s, w = 5 * s, e = size - m;
+        foreach (var (x, y, dx, dy) in new[] { (m, m, 1, 1), (e, m, -1, 1), (m, e - 26 * s, 1, -1), (e, e - 26 * s, -1, -1) })
+        {
+            c.Fill(new Capsule(x, y, x + dx * l, y, w / 2), marks);
+            c.Fill(new Capsule(x, y, x, y + dy * l, w / 2), marks);
+        }
+        var cx = size / 2f;
+        switch (kind)
+        {
+            case SlotKind.Vip:
+                IconPainter.Crown(c, cx, size * 0.42f, 34 * s);
+                Plate(c, cx, size - 42 * s, s, Palette.Gold, "VIP", glyphs);
+                break;
+            case SlotKind.Locked:
+                IconPainter.Padlock(c, cx, size * 0.44f, 30 * s);
+                break;
+            default:
+                Plate(c, cx, size - 42 * s, s, Palette.Yellow, number?.ToString(CultureInfo.InvariantCulture) ?? "", glyphs);
+                break;
+        }
+    }
+
+    private static void Plate(Canvas c, float cx, float cy, float s, Rgba colour, string text, IGlyphSource? glyphs)
+    {
+        var plate = new RoundRect(cx - 40 * s, cy - 19 * s, 80 * s, 38 * s, 9 * s);
+        c.Shadow(plate, 0, 3 * s, 4 * s, 0.35f);
+        c.FillOutlined(plate, Paint.Vertical(cy - 19 * s, colour.Lighter(0.35f), cy + 19 * s, colour.Darker(0.08f)), Palette.Ink, 3 * s);
+        c.Fill(new Circle(cx - 31 * s, cy, 2.5f * s), Palette.Ink.WithAlpha(0.5f));
+        c.Fill(new Circle(cx + 31 * s, cy, 2.5f * s), Palette.Ink.WithAlpha(0.5f));
+        Lettering.Draw(c, glyphs, text, cx, cy + 1 * s, 22 * s, Palette.Ink, maxWidth: 52 * s);
+    }
+
+    /// <summary>Vertical runway tile; the centre dashes are placed so tiles join into an even rhythm.</summary>
+    public static void RunwayStraight(Canvas c, int size, bool startLine)
+    {
+        var s = size / 192f;
+        float x0 = 20 * s, x1 = size - 20 * s;
+        c.Fill(new RoundRect(x0 - 6 * s, -10, x1 - x0 + 12 * s, size + 20, 0), Rgba.Hex(0x3A4158));
+        c.Fill(new RoundRect(x0, -10, x1 - x0, size + 20, 0), Paint.Linear(new(x0, 0), Rgba.Hex(0x5A6380), new(x1, 0), Rgba.Hex(0x4C5470)));
+        c.Fill(new RoundRect(x0 + 8 * s, -10, 5 * s, size + 20, 0), Rgba.White.WithAlpha(0.85f));
+        c.Fill(new RoundRect(x1 - 13 * s, -10, 5 * s, size + 20, 0), Rgba.White.WithAlpha(0.85f));
+        if (startLine)
+        {
+            var cell = (x1 - x0 - 24 * s) / 8f;
+            var top = size / 2f - cell;
+            for (var row = 0; row < 2; row++)
+                for (var col = 0; col < 8; col++)
+                    c.Fill(new RoundRect(x0 + 12 * s + col * cell, top + row * cell, cell, cell, 0), (row + col) % 2 == 0 ? Rgba.White : Palette.Ink);
+        }
+        else
+        {
+            c.Fill(new Capsule(size / 2f, 44 * s, size / 2f, size - 44 * s, 4 * s), Palette.Yellow.WithAlpha(0.95f));
+        }
+    }
+
+    /// <summary>Quarter turn about the tile's bottom-right corner: joins the bottom edge to the right edge.</summary>
+    public static void RunwayCorner(Canvas c, int size)
+    {
+        var s = size / 192f;
+        var o = new Vector2(size, size);
+        float inner = 20 * s, outer = size - 20 * s;
+        Shape Ring(float r0, float r1) => new Circle(o.X, o.Y, r1).Subtract(new Circle(o.X, o.Y, r0));
+        c.Fill(Ring(inner - 6 * s, outer + 6 * s), Rgba.Hex(0x3A4158));
+        c.Fill(Ring(inner, outer), Paint.Radial(o, outer, Rgba.Hex(0x4C5470), Rgba.Hex(0x5A6380)));
+        c.Fill(Ring(outer - 13 * s, outer - 8 * s), Rgba.White.WithAlpha(0.85f));
+        c.Fill(Ring(inner + 8 * s, inner + 13 * s), Rgba.White.WithAlpha(0.85f));
+        // One dash centred on the bend, like the straight tile's dash.
+        var mid = size / 2f;
+        var points = new List<Vector2>();
+        for (var a = 200f; a <= 250f; a += 5f)
+        {
+            var r = a * MathF.PI / 180f;
+            points.Add(o + new Vector2(MathF.Cos(r), MathF.Sin(r)) * (size - mid));
+        }
+        for (var i = 1; i < points.Count; i++)
+            c.Fill(new Capsule(points[i - 1].X, points[i - 1].Y, points[i].X, points[i].Y, 4 * s), Palette.Yellow.WithAlpha(0.95f));
+    }
+
+    public static void FinishFlag(Canvas c, int w, int h)
+    {
+        var pole = new Capsule(22, 18, 22, h - 10, 5);
+        c.Shadow(pole, 3, 4, 5);
+        c.FillOutlined(pole, Paint.Vertical(0, Palette.Grey, h, Palette.Steel), Palette.Ink, 2.5f);
+        c.FillOutlined(new Circle(22, 16, 8), Palette.Gold, Palette.Ink, 2.5f);
+        // A waving cloth: rows follow a sine so the chequer bends with it.
+        float x0 = 27, x1 = w - 6, y0 = 22, y1 = 92;
+        float Wave(float x) => MathF.Sin((x - x0) / (x1 - x0) * MathF.PI * 1.6f) * 6f;
+        var cloth = new List<Vector2>();
+        for (var x = x0; x <= x1; x += 4) cloth.Add(new(x, y0 + Wave(x)));
+        for (var x = x1; x >= x0; x -= 4) cloth.Add(new(x, y1 + Wave(x)));
+        var shape = new Polygon([.. cloth]);
+        c.Shadow(shape, 4, 6, 6, 0.3f);
+        c.Fill(shape.Grow(3), Palette.Ink);
+        c.Fill(shape, Rgba.White);
+        const int Cols = 5, Rows = 4;
+        var cw = (x1 - x0) / Cols;
+        var rh = (y1 - y0) / Rows;
+        for (var col = 0; col < Cols; col++)
+            for (var row = 0; row < Rows; row++)
+            {
+                if ((row + col) % 2 == 1) continue;
+                float ax = x0 + col * cw, bx = ax + cw;
+                var cell = Polygon.Of(ax, y0 + row * rh + Wave(ax), bx, y0 + row * rh + Wave(bx), bx, y0 + (row + 1) * rh + Wave(bx), ax, y0 + (row + 1) * rh + Wave(ax));
+                c.Fill(cell.Intersect(shape), Rgba.Hex(0x2B3050));
+            }
+    }
+
+    public static void LaneSign(Canvas c, int w, int h, bool lit)
+    {
+        var cx = w / 2f;
+        var post = new RoundRect(cx - 6, 70, 12, h - 78, 4);
+        c.Shadow(post, 3, 3, 4);
+        c.FillOutlined(post, Paint.Vertical(70, Palette.Grey, h, Palette.Steel), Palette.Ink, 2.5f);
+        var board = new RoundRect(10, 10, w - 20, 72, 18);
+        if (lit) c.Fill(board.Grow(8), Palette.Yellow.WithAlpha(0.45f), 14f);
+        c.Shadow(board, 3, 5, 6);
+        c.Fill(board.Grow(3.5f), Palette.Ink);
+        c.Fill(board, lit ? Paint.Vertical(10, Rgba.Hex(0x6BF08A), 82, Rgba.Hex(0x1FAE4B)) : Paint.Vertical(10, Rgba.Hex(0x7A8299), 82, Rgba.Hex(0x555C72)));
+        c.Fill(new RoundRect(18, 16, w - 36, 18, 9), Rgba.White.WithAlpha(lit ? 0.35f : 0.15f));
+        var arrow = Polygon.Of(cx - 26, 40, cx + 4, 40, cx + 4, 28, cx + 28, 46, cx + 4, 64, cx + 4, 52, cx - 26, 52).Grow(1.5f);
+        c.Fill(arrow.Move(0, 2), Palette.Ink.WithAlpha(0.35f));
+        c.Fill(arrow, lit ? Rgba.White : Rgba.Hex(0xA9B0C2));
+        foreach (var lx in new[] { 24f, w - 24f })
+            c.FillOutlined(new Circle(lx, 78, 6), lit ? Palette.Yellow : Rgba.Hex(0x5D6479), Palette.Ink, 2f);
+    }
+
+    public static void TrashBin(Canvas c, int w, int h)
+    {
+        var cx = w / 2f;
+        var bin = Polygon.Of(cx - 40, 44, cx + 40, 44, cx + 32, h - 12, cx - 32, h - 12).Grow(4);
+        var lid = new RoundRect(cx - 50, 26, 100, 20, 8);
+        var handle = new RoundRect(cx - 16, 12, 32, 18, 7).Subtract(new RoundRect(cx - 9, 19, 18, 14, 3));
+        var all = bin.Union(lid).Union(handle);
+        c.Shadow(all, 4, 6, 7);
+        c.Fill(all.Grow(3.5f), Palette.Ink);
+        c.Fill(handle, Rgba.Hex(0x2E8B57));
+        c.Fill(bin, Paint.Linear(new(cx - 40, 0), Rgba.Hex(0x5BE08A), new(cx + 40, 0), Rgba.Hex(0x23A35A)));
+        for (var i = -1; i <= 1; i++)
+            c.Fill(new Capsule(cx + i * 20, 62, cx + i * 17, h - 28, 4), Rgba.Hex(0x1D8A4A).WithAlpha(0.7f));
+        c.FillOutlined(lid, Paint.Vertical(26, Rgba.Hex(0x7CF0A5), 46, Rgba.Hex(0x2BB566)), Rgba.Hex(0x17804A), 1.5f);
+        c.Fill(new Capsule(cx - 42, 31, cx + 20, 31, 2.5f), Rgba.White.WithAlpha(0.5f), 2f);
+    }
+
+    /// <summary>The bonus helicopter from above: rotor blurred into a disc.</summary>
+    public static void Helicopter(Canvas c, int size)
+    {
+        var s = size / 256f;
+        float cx = size / 2f, cy = 118 * s;
+        var body = new Ellipse(cx, cy, 34 * s, 50 * s);
+        var boom = new Capsule(cx, cy + 30 * s, cx, 226 * s, 8 * s);
+        var tailFin = new RoundRect(cx - 26 * s, 212 * s, 52 * s, 12 * s, 6 * s);
+        var skids = new Capsule(cx - 40 * s, 88 * s, cx - 40 * s, 156 * s, 5 * s).Union(new Capsule(cx + 40 * s, 88 * s, cx + 40 * s, 156 * s, 5 * s));
+        var all = body.Union(boom).Union(tailFin).Union(skids);
+        c.Shadow(all, 14 * s, 22 * s, 14 * s, 0.28f);
+        c.Fill(skids.Grow(3 * s), Palette.Ink);
+        c.Fill(skids, Palette.Steel);
+        c.Fill(body.Union(boom).Union(tailFin).Grow(3.5f * s), Palette.Ink);
+        c.Fill(boom.Union(tailFin), Paint.Linear(new(cx - 10 * s, 0), Palette.Orange.Lighter(0.2f), new(cx + 10 * s, 0), Palette.Orange.Darker(0.15f)));
+        c.Fill(body, Paint.Linear(new(cx - 34 * s, cy - 50 * s), Palette.Yellow.Lighter(0.3f), new(cx + 34 * s, cy + 50 * s), Palette.Orange));
+        c.FillOutlined(new Ellipse(cx, cy - 22 * s, 24 * s, 22 * s), Paint.Linear(new(cx - 24 * s, cy - 44 * s), Palette.Glass.Lighter(0.4f), new(cx + 24 * s, cy), Rgba.Hex(0x2F8FD8)), Palette.Ink, 2.5f * s);
+        c.Fill(new Ellipse(cx - 9 * s, cy - 32 * s, 7 * s, 5 * s), Rgba.White.WithAlpha(0.85f));
+        c.Fill(new Circle(cx, cy, 118 * s), Palette.Ink.WithAlpha(0.12f), 3f);
+        c.Fill(new Capsule(cx - 112 * s, cy - 8 * s, cx + 112 * s, cy + 8 * s, 6 * s), Palette.Ink.WithAlpha(0.55f), 3f);
+        c.Fill(new Capsule(cx - 8 * s, cy - 112 * s, cx + 8 * s, cy + 112 * s, 6 * s), Palette.Ink.WithAlpha(0.55f), 3f);
+        c.FillOutlined(new Circle(cx, cy, 10 * s), Palette.Grey, Palette.Ink, 2.5f * s);
+        c.Fill(new Capsule(cx - 22 * s, 218 * s, cx + 22 * s, 218 * s, 3 * s), Palette.Ink.WithAlpha(0.5f), 2f);
+    }
+
+    public static void ShadowBlob(Canvas c, int w, int h) =>
+        c.Fill(new Ellipse(w / 2f, h / 2f, w * 0.36f, h * 0.3f), Rgba.Black.WithAlpha(0.5f), h * 0.35f);
+
+    /// <summary>Seamless ground tile: speckles are painted with wrap-around copies.</summary>
+    public static void Ground(Canvas c, int size, bool grass)
+    {
+        c.Fill(new RoundRect(-2, -2, size + 4, size + 4, 0), grass ? Rgba.Hex(0x7BD36A) : Rgba.Hex(0x656E88));
+        var random = new Random(grass ? 7 : 11);
+        for (var i = 0; i < 26; i++)
+        {
+            float x = random.NextSingle() * size, y = random.NextSingle() * size, r = 2 + random.NextSingle() * (grass ? 5 : 3);
+            var colour = grass
+                ? (random.Next(2) == 0 ? Rgba.Hex(0x68C25A) : Rgba.Hex(0x93E07E)).WithAlpha(0.8f)
+                : (random.Next(2) == 0 ? Rgba.Hex(0x5A6279) : Rgba.Hex(0x727B96)).WithAlpha(0.7f);
+            for (var dx = -1; dx <= 1; dx++)
+                for (var dy = -1; dy <= 1; dy++)
+                {
+                    Shape blob = grass
+                        ? new Capsule(x + dx * size - r * 0.5f, y + dy * size + r, x + dx * size + r * 0.3f, y + dy * size - r, r * 0.35f)
+                        : new Circle(x + dx * size, y + dy * size, r * 0.6f);
+                    c.Fill(blob, colour);
+                }
+        }
+    }
+}

@@ -1,0 +1,242 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Zelkor.Desktop.Art;
+using Zelkor.Engine.Diagnostics;
+using Zelkor.Engine.Rendering;
+
+namespace Zelkor.Desktop.Fonts;
+
+/// <summary>
+/// The game's fonts: a sans TTF found on the system (or named by ZELKOR_FONT / ZELKOR_FONT_BOLD), loaded
+/// regular and bold at a few sizes with every codepoint the game's texts use; raylib's built-in font when
+/// none loads. Measures text for the engine's layout with the same advances it draws with.
+/// </summary>
+internal sealed class FontSet : ITextMeasurer, IDisposable
+{
+    public const float Spacing = 0f;
+    private static readonly int[] Sizes = [24, 48, 96];
+
+    /// <summary>Typographic symbols the game's texts use, beyond printable ASCII and Latin-1.</summary>
+    public const string Symbols = "…—–‘’‚“”„×÷•·★☆✓✔✕✖✗⏱⏰♪♫♥❤←→↑↓▲▼►◄€£¥₹°±©®™№%‰∞≈≠≤≥";
+
+    private static readonly string[] RegularCandidates =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
+        "/usr/share/fonts/noto/NotoSans-Regular.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
+        "/usr/share/fonts/truetype/liberation2/LiberationSans-Regular.ttf",
+        "/usr/share/fonts/truetype/freefont/FreeSans.ttf",
+        "/usr/share/fonts/truetype/ubuntu/Ubuntu-R.ttf",
+        "/Library/Fonts/Arial.ttf",
+        "/System/Library/Fonts/Supplemental/Arial.ttf",
+        @"C:\Windows\Fonts\arial.ttf",
+    ];
+
+    private readonly List<(int Size, Font Font)> _regular = [];
+    private readonly List<(int Size, Font Font)> _bold = [];
+    private readonly HashSet<int> _codepoints;
+    private readonly Dictionary<int, float> _advance = [];
+    private float _advanceBase = 1f;
+    private bool _ownsFonts;
+
+    private FontSet(HashSet<int> codepoints) => _codepoints = codepoints;
+
+    /// <summary>Where the regular face came from ("built-in" for raylib's font).</summary>
+    public string Source { get; private set; } = "built-in";
+
+    /// <summary>Every codepoint loaded: printable ASCII, Latin-1, Latin Extended-A and <see cref="Symbols"/>.</summary>
+    public static int[] Codepoints()
+    {
+        var set = new SortedSet<int>();
+        for (var c = 32; c <= 126; c++) set.Add(c);
+        for (var c = 0xA0; c <= 0x17F; c++) set.Add(c);
+        foreach (var rune in Symbols.EnumerateRunes()) set.Add(rune.Value);
+        return [.. set];
+    }
+
+    /// <summary>Loads the fonts; call after the window exists (fonts become textures).</summary>
+    public static FontSet Load(Log log, Func<string, string?> getEnvironment)
+    {
+        var codepoints = Codepoints();
+        var set = new FontSet([.. codepoints]);
+        var (regularPath, boldPath) = FindFiles(getEnvironment, log);
+        if (regularPath is not null)
+        {
+            foreach (var size in Sizes)
+            {
+                var regular = Raylib.LoadFontEx(regularPath, size, codepoints, codepoints.Length);
+                if (!Raylib.IsFontValid(regular)) { set.Unload(); set._regular.Clear(); break; }
+                set._regular.Add((size, Prepare(regular)));
+                var bold = boldPath is null ? default : Raylib.LoadFontEx(boldPath, size, codepoints, codepoints.Length);
+                set._bold.Add((size, Raylib.IsFontValid(bold) ? Prepare(bold) : regular));
+            }
+        }
+        if (set._regular.Count == 0)
+        {
+            if (regularPath is not null) log.Warning($"The font '{regularPath}' did not load; text uses the built-in font.");
+            else log.Warning("No TTF font found (set ZELKOR_FONT to a .ttf file); text uses the built-in font.");
+            var builtIn = Raylib.GetFontDefault();
+            set._regular.Add((builtIn.BaseSize, builtIn));
+            set._bold.Add((builtIn.BaseSize, builtIn));
+            set._codepoints.Clear();
+            for (var c = 32; c <= 126; c++) set._codepoints.Add(c);
+        }
+        else
+        {
+            set._ownsFonts = true;
+            set.Source = regularPath!;
+        }
+        set.ReadAdvances();
+        return set;
+    }
+
+    private static Font Prepare(Font font)
+    {
+        // Text is drawn smaller than the loaded size as often as not; mipmaps keep it smooth.
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return font;
+    }
+
+    private static (string? Regular, string? Bold) FindFiles(Func<string, string?> getEnvironment, Log log)
+    {
+        var chosen = getEnvironment("ZELKOR_FONT");
+        string? regular = null;
+        if (!string.IsNullOrWhiteSpace(chosen))
+        {
+            if (File.Exists(chosen)) regular = chosen;
+            else log.Warning($"ZELKOR_FONT names '{chosen}', which does not exist; looking for a system font.");
+        }
+        regular ??= RegularCandidates.FirstOrDefault(File.Exists);
+        if (regular is null) return (null, null);
+        var boldChosen = getEnvironment("ZELKOR_FONT_BOLD");
+        if (!string.IsNullOrWhiteSpace(boldChosen) && File.Exists(boldChosen)) return (regular, boldChosen);
+        var dir = Path.GetDirectoryName(regular) ?? "";
+        var name = Path.GetFileNameWithoutExtension(regular);
+        string[] boldNames = [name + "-Bold", name.Replace("-Regular", "-Bold", StringComparison.Ordinal), name.Replace("-R", "-B", StringComparison.Ordinal), name + "bd", name + "Bold"];
+        var bold = boldNames.Select(n => Path.Combine(dir, n + Path.GetExtension(regular))).FirstOrDefault(p => p != regular && File.Exists(p));
+        return (regular, bold);
+    }
+
+    private unsafe void ReadAdvances()
+    {
+        var (size, font) = _regular[^1];
+        _advanceBase = font.BaseSize > 0 ? font.BaseSize : size;
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            var g = font.Glyphs[i];
+            _advance[g.Value] = g.AdvanceX > 0 ? g.AdvanceX : font.Recs[i].Width;
+        }
+    }
+
+    /// <summary>The loaded font nearest above the drawn size (a little upscaling is fine).</summary>
+    public Font Pick(float pixelSize, bool bold)
+    {
+        var list = bold ? _bold : _regular;
+        foreach (var (size, font) in list)
+            if (size * 1.25f >= pixelSize) return font;
+        return list[^1].Font;
+    }
+
+    /// <summary>Keeps only what the fonts can draw: emoji and other unloaded symbols are left out.</summary>
+    public string Drawable(string text)
+    {
+        var clean = true;
+        foreach (var rune in text.EnumerateRunes())
+            if (!_codepoints.Contains(rune.Value)) { clean = false; break; }
+        if (clean) return text;
+        var sb = new StringBuilder(text.Length);
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (_codepoints.Contains(rune.Value)) sb.Append(rune.ToString());
+            else if (Rune.IsLetterOrDigit(rune)) sb.Append('?');
+        }
+        return sb.ToString();
+    }
+
+    public float LineWidth(ReadOnlySpan<char> text, float fontSize)
+    {
+        var width = 0f;
+        var count = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (!_codepoints.Contains(rune.Value)) continue;
+            width += _advance.TryGetValue(rune.Value, out var a) ? a : _advanceBase * 0.5f;
+            count++;
+        }
+        return width * fontSize / _advanceBase + Math.Max(0, count - 1) * Spacing;
+    }
+
+    public float LineHeight(float fontSize) => fontSize * 1.2f;
+
+    /// <summary>Glyph bitmaps of the largest bold face, for lettering painted into the art.</summary>
+    public IGlyphSource Glyphs => new FontGlyphs(_bold[^1].Font);
+
+    private sealed unsafe class FontGlyphs : IGlyphSource
+    {
+        private readonly Dictionary<int, Glyph> _glyphs = [];
+
+        public FontGlyphs(Font font)
+        {
+            BaseSize = font.BaseSize;
+            for (var i = 0; i < font.GlyphCount; i++)
+            {
+                var g = font.Glyphs[i];
+                var mask = ToMask(g.Image);
+                if (mask is null) continue;
+                _glyphs[g.Value] = new Glyph(mask, g.OffsetX, g.OffsetY, g.AdvanceX > 0 ? g.AdvanceX : font.Recs[i].Width);
+            }
+        }
+
+        public float BaseSize { get; }
+        public Glyph? Find(int codepoint) => _glyphs.GetValueOrDefault(codepoint);
+
+        private static AlphaMask? ToMask(Image image)
+        {
+            if (image.Data == null || image.Width <= 0 || image.Height <= 0) return null;
+            var n = image.Width * image.Height;
+            var alpha = new byte[n];
+            var data = (byte*)image.Data;
+            switch (image.Format)
+            {
+                case PixelFormat.UncompressedGrayscale:
+                    for (var i = 0; i < n; i++) alpha[i] = data[i];
+                    break;
+                case PixelFormat.UncompressedGrayAlpha:
+                    for (var i = 0; i < n; i++) alpha[i] = data[i * 2 + 1];
+                    break;
+                case PixelFormat.UncompressedR8G8B8A8:
+                    for (var i = 0; i < n; i++) alpha[i] = data[i * 4 + 3];
+                    break;
+                default:
+                    return null;
+            }
+            return new AlphaMask(image.Width, image.Height, alpha);
+        }
+    }
+
+    private void Unload()
+    {
+        foreach (var (_, f) in _regular) Raylib.UnloadFont(f);
+        foreach (var (_, f) in _bold)
+            if (!_regular.Exists(r => r.Font.Texture.Id == f.Texture.Id)) Raylib.UnloadFont(f);
+    }
+
+    public void Dispose()
+    {
+        if (_ownsFonts) Unload();
+        _regular.Clear();
+        _bold.Clear();
+    }
+
+    /// <summary>Draws one line with its top-left at <paramref name="topLeft"/>, turned about <paramref name="pivot"/>.</summary>
+    public void DrawLine(string line, Vector2 topLeft, Vector2 pivot, float rotation, float pixelSize, bool bold, Raylib_cs.Color tint)
+    {
+        var font = Pick(pixelSize, bold);
+        Raylib.DrawTextPro(font, line, pivot, pivot - topLeft, rotation, pixelSize, Spacing, tint);
+    }
+}

@@ -1,0 +1,267 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Zelkor.Desktop.Audio;
+using Zelkor.Desktop.Rendering;
+using Zelkor.Desktop.Fonts;
+using Zelkor.Engine;
+using Zelkor.Engine.App;
+using Zelkor.Engine.Diagnostics;
+using Zelkor.Engine.Input;
+using Zelkor.Engine.Prefs;
+using Zelkor.Engine.Rendering;
+using Zelkor.Engine.Time;
+using Zelkor.Engine.Web;
+using Zelkor.Game;
+
+namespace Zelkor.Desktop.Host;
+
+/// <summary>
+/// The desktop window around the engine: builds the runtime (system clock, SQLite preferences in the
+/// data folder, console log, the game's scenes), opens a resizable portrait window, runs one engine frame
+/// per window frame, draws the engine's picture into a canvas letterboxed into the window, feeds the mouse
+/// as the one touch, Escape as the back key, minimise as pause, and closes through the quit path.
+/// </summary>
+internal sealed class DesktopHost : IFrameService
+{
+    public const string Title = "Zelkor";
+    public const int DefaultWindowHeight = 960;
+    public const int DefaultFrameRate = 60;
+    private static readonly Raylib_cs.Color Bars = new(14, 19, 36, 255);
+
+    private readonly HostOptions _options;
+    private readonly Runtime _runtime;
+    private readonly AppServices _app;
+    private readonly Log _log;
+    private readonly RenderWalker _walker;
+    private DrawListRenderer _renderer = null!;
+    private RenderTexture2D _canvas;
+    private Letterbox _letterbox;
+    private int _frameRate;
+
+    private DesktopHost(HostOptions options, Runtime runtime, AppServices app, Log log)
+    {
+        _options = options;
+        _runtime = runtime;
+        _app = app;
+        _log = log;
+        _walker = new RenderWalker(runtime);
+    }
+
+    public FramePhase Phase => FramePhase.Draw;
+    /// <summary>After the other draw-phase services, so the picture shows what they did.</summary>
+    public int Order => 1000;
+
+    /// <summary>Runs the game until the window closes, the game quits or the frame count is reached.</summary>
+    public static int Run(HostOptions options)
+    {
+        var started = Stopwatch.StartNew();
+        var log = new Log(new ConsoleLogSink());
+        var registry = SceneSource.Build();
+        string startScene;
+        try { startScene = SceneSource.StartScene(registry, options.Scene); }
+        catch (HostOptionsException e)
+        {
+            Console.Error.WriteLine($"Zelkor: {e.Message}");
+            return 2;
+        }
+
+        var dataFolder = options.DataDir ?? AppFolders.DefaultDataFolder;
+        IPreferenceStore prefs;
+        try { prefs = new SqlitePreferenceStore(log, dataFolder); }
+        catch (IOException e)
+        {
+            // Another copy of the game holds the folder, or it cannot hold a save at all.
+            Console.Error.WriteLine($"Zelkor: {e.Message}");
+            return 4;
+        }
+
+        var clock = new SystemClock();
+        using var runtime = new Runtime(clock, prefs, registry, log);
+        var app = new AppServices(clock, prefs, log, new AppOptions
+        {
+            DataFolder = dataFolder,
+            CacheFolder = options.DataDir is null ? null : Path.Combine(options.DataDir, "cache"),
+        });
+        app.QuitRequestedEvent += runtime.RequestQuit;
+        runtime.Register(app);
+        runtime.Register(new WebService(clock, log));
+        if (string.Equals(Environment.GetEnvironmentVariable("ZELKOR_DEVICE"), "tablet", StringComparison.OrdinalIgnoreCase))
+            runtime.Screen.Set(Screen.Tablet.Width, Screen.Tablet.Height, Screen.Tablet.Dpi);
+        SpriteNames.Declare(runtime.Sprites);
+
+        var host = new DesktopHost(options, runtime, app, log);
+        try
+        {
+            return host.Loop(startScene, started);
+        }
+        finally
+        {
+            prefs.Dispose();
+        }
+    }
+
+    private int Loop(string startScene, Stopwatch started)
+    {
+        var screen = _runtime.Screen;
+        var windowHeight = DefaultWindowHeight;
+        var windowWidth = (int)MathF.Round(windowHeight * screen.width / (float)screen.height);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(windowWidth, windowHeight, Title);
+        Raylib.SetWindowMinSize(160, 240);
+        // Escape is the game's back key, not a way out.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        ApplyFrameRate();
+
+        using var audio = RaylibAudio.Open(_log);
+        using var fonts = FontSet.Load(_log, Environment.GetEnvironmentVariable);
+        _runtime.Register<ITextMeasurer>(fonts);
+        _log.Info($"Font: {fonts.Source}.");
+        using var sprites = SpriteTextures.Build(_runtime.Sprites, fonts.Glyphs, _log, Path.Combine(AppContext.BaseDirectory, "Art"),
+            Environment.GetEnvironmentVariable("ZELKOR_DUMP_ATLAS"));
+        _log.Info($"Art: {sprites.SpriteCount} sprites on {sprites.PageCount} atlas page(s), painted in {sprites.PaintMilliseconds} ms.");
+        _renderer = new DrawListRenderer(sprites, fonts, _runtime.Sprites);
+        _runtime.Register(audio);
+        _runtime.AddFrameService(this);
+        _runtime.Scenes.LoadScene(startScene);
+
+        var frames = 0;
+        var minimised = false;
+        var exitCode = 0;
+        try
+        {
+            while (true)
+            {
+                if (Raylib.WindowShouldClose()) break;
+                var nowMinimised = Raylib.IsWindowMinimized();
+                if (nowMinimised != minimised)
+                {
+                    minimised = nowMinimised;
+                    _runtime.Pause(minimised);
+                }
+                if (_runtime.QuitRequested) break;
+                ApplyFrameRate();
+                FitCanvas();
+                if (!minimised)
+                {
+                    FeedInput();
+                    _runtime.Frame();
+                    audio.Update();
+                }
+                frames++;
+                if (frames == 1) _log.Info($"First frame after {started.ElapsedMilliseconds} ms.");
+                var last = _options.Frames is { } n && frames >= n;
+                Present(last ? _options.ScreenshotPath : null);
+                if (last) break;
+            }
+            if (_options.Frames is null && _options.ScreenshotPath is { } path) Present(path);
+        }
+        catch (Exception e)
+        {
+            _log.Error($"The game stopped on an error: {e}");
+            exitCode = 1;
+        }
+        finally
+        {
+            // The quit callbacks run whichever way the loop ended (close button, game quit, frame count).
+            try { _runtime.Quit(); }
+            catch (Exception e) { _log.Error($"A quit callback failed: {e}"); }
+            try { _runtime.Prefs.Flush(); }
+            catch (Exception e) { _log.Error($"Saving preferences failed: {e.Message}"); }
+            if (Raylib.IsRenderTextureValid(_canvas)) Raylib.UnloadRenderTexture(_canvas);
+        }
+        sprites.Dispose();
+        fonts.Dispose();
+        audio.Dispose();
+        Raylib.CloseWindow();
+        return exitCode;
+    }
+
+    private void ApplyFrameRate()
+    {
+        var wanted = _app.TargetFrameRate > 0 ? _app.TargetFrameRate : DefaultFrameRate;
+        if (wanted == _frameRate) return;
+        _frameRate = wanted;
+        Raylib.SetTargetFPS(wanted);
+    }
+
+    /// <summary>
+    /// The canvas has the engine screen's proportions at the window's resolution, so art is drawn once at
+    /// the size it is seen, and is remade when the window changes size.
+    /// </summary>
+    private void FitCanvas()
+    {
+        var screen = _runtime.Screen;
+        _letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), screen.width, screen.height);
+        var w = Math.Max(1, (int)MathF.Ceiling(screen.width * _letterbox.Scale));
+        var h = Math.Max(1, (int)MathF.Ceiling(screen.height * _letterbox.Scale));
+        if (Raylib.IsRenderTextureValid(_canvas) && _canvas.Texture.Width == w && _canvas.Texture.Height == h) return;
+        if (Raylib.IsRenderTextureValid(_canvas)) Raylib.UnloadRenderTexture(_canvas);
+        _canvas = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
+    }
+
+    private void FeedInput()
+    {
+        var input = _runtime.Input;
+        var canvas = _letterbox.WindowToCanvas(Raylib.GetMousePosition());
+        // Engine screen space has y up from the bottom edge.
+        input.SetPointer(new Vector2(canvas.X, _runtime.Screen.height - canvas.Y), Raylib.IsMouseButtonDown(MouseButton.Left));
+        foreach (var (key, code) in Keys)
+            if (Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key)) input.PressKey(code);
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            input.TypeText(char.ConvertFromUtf32(c));
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f) input.Scroll(wheel);
+    }
+
+    private static readonly (KeyboardKey Key, KeyCode Code)[] Keys =
+    [
+        (KeyboardKey.Escape, KeyCode.Escape), (KeyboardKey.Backspace, KeyCode.Backspace), (KeyboardKey.Delete, KeyCode.Delete),
+        (KeyboardKey.Enter, KeyCode.Return), (KeyboardKey.KpEnter, KeyCode.Return), (KeyboardKey.Left, KeyCode.LeftArrow),
+        (KeyboardKey.Right, KeyCode.RightArrow), (KeyboardKey.Home, KeyCode.Home), (KeyboardKey.End, KeyCode.End),
+    ];
+
+    /// <summary>The draw phase: the engine's scene into the canvas.</summary>
+    public void OnFrame()
+    {
+        var list = _walker.Build();
+        Raylib.BeginTextureMode(_canvas);
+        _renderer.Draw(list, _letterbox.Scale);
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Shows the canvas letterboxed in the window; with a path, also writes the window's picture there as PNG.</summary>
+    private void Present(string? screenshotPath)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Bars);
+        var (x, y, w, h) = _letterbox.Destination;
+        // Render textures come out upside down; a negative source height turns them back.
+        Raylib.DrawTexturePro(_canvas.Texture, new Rectangle(0, 0, _canvas.Texture.Width, -_canvas.Texture.Height),
+            new Rectangle(x, y, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        if (screenshotPath is not null) WriteScreenshot(screenshotPath);
+        Raylib.EndDrawing();
+    }
+
+    private void WriteScreenshot(string path)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            // Read before the buffers swap, so the picture is this frame's; draw what raylib has batched first.
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            var ok = Raylib.ExportImage(image, path);
+            Raylib.UnloadImage(image);
+            if (ok) _log.Info($"Screenshot written to {path}.");
+            else _log.Error($"The screenshot could not be written to {path}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"The screenshot could not be written to {path}: {e.Message}");
+        }
+    }
+}

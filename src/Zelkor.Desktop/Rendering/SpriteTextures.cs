@@ -1,0 +1,141 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Zelkor.Desktop.Art;
+using Zelkor.Engine.Diagnostics;
+using Zelkor.Engine.Resources;
+
+namespace Zelkor.Desktop.Rendering;
+
+/// <summary>
+/// Named sprites as textures: Art/&lt;name&gt;.png beside the game when it ships one, otherwise the
+/// procedural art, all painted once at start and packed into as few atlas pages as fit (one, normally).
+/// A name first seen later (a vehicle level above the declared ones) is painted then, on its own texture.
+/// </summary>
+internal sealed class SpriteTextures : IDisposable
+{
+    private readonly List<Texture2D> _pages = [];
+    private readonly Dictionary<string, (int Page, Rectangle Source)> _sprites = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
+    private readonly SpriteCatalog _catalog;
+    private readonly IGlyphSource? _glyphs;
+    private readonly Log _log;
+    private readonly string _artFolder;
+
+    private SpriteTextures(SpriteCatalog catalog, IGlyphSource? glyphs, Log log, string artFolder)
+    {
+        _catalog = catalog;
+        _glyphs = glyphs;
+        _log = log;
+        _artFolder = artFolder;
+    }
+
+    public int PageCount => _pages.Count;
+    public int SpriteCount => _sprites.Count;
+    /// <summary>Milliseconds spent painting and packing at start.</summary>
+    public long PaintMilliseconds { get; private set; }
+
+    /// <summary>Paints or loads every sprite the catalog declares and uploads the atlas pages.</summary>
+    public static SpriteTextures Build(SpriteCatalog catalog, IGlyphSource? glyphs, Log log, string artFolder, string? dumpAtlasTo = null)
+    {
+        var textures = new SpriteTextures(catalog, glyphs, log, artFolder);
+        var watch = Stopwatch.StartNew();
+        var declared = catalog.All.OrderBy(s => s.Name, StringComparer.Ordinal).ToArray();
+        var painted = new SpritePixels?[declared.Length];
+        // PNG decoding goes through raylib on this thread; the painting is plain C# and runs in parallel.
+        var files = declared.Select(s => textures.LoadFile(s.Name)).ToArray();
+        Parallel.For(0, declared.Length, i => painted[i] = files[i] ?? PaintOne(declared[i], glyphs));
+        var sprites = new List<SpritePixels>();
+        for (var i = 0; i < declared.Length; i++)
+        {
+            if (painted[i] is { } p) sprites.Add(p);
+            else textures._missing.Add(declared[i].Name);
+        }
+        var layout = AtlasLayout.Pack(sprites);
+        for (var p = 0; p < layout.Pages.Count; p++)
+        {
+            var page = layout.Pages[p];
+            textures._pages.Add(Upload(page.Width, page.Height, page.Rgba, dumpAtlasTo is null ? null : $"{dumpAtlasTo}-{p}.png"));
+        }
+        foreach (var (name, slot) in layout.Slots)
+            textures._sprites[name] = (slot.Page, new Rectangle(slot.X, slot.Y, slot.Width, slot.Height));
+        textures.PaintMilliseconds = watch.ElapsedMilliseconds;
+        return textures;
+    }
+
+    private static SpritePixels? PaintOne(SpriteInfo info, IGlyphSource? glyphs)
+    {
+        var canvas = ProceduralArt.Paint(info, glyphs);
+        return canvas is null ? null : new SpritePixels(info.Name, canvas.Width, canvas.Height, canvas.ToRgba8());
+    }
+
+    /// <summary>The texture and source rectangle of a sprite; false for a name with no art (warned once).</summary>
+    public bool TryGet(string name, out Texture2D texture, out Rectangle source)
+    {
+        if (_sprites.TryGetValue(name, out var entry))
+        {
+            texture = _pages[entry.Page];
+            source = entry.Source;
+            return true;
+        }
+        texture = default;
+        source = default;
+        if (_missing.Contains(name)) return false;
+        var info = _catalog.Get(name);
+        var pixels = LoadFile(name) ?? PaintOne(info, _glyphs);
+        if (pixels is null)
+        {
+            _missing.Add(name);
+            _log.Warning($"No picture for the sprite '{name}': it is not drawn.");
+            return false;
+        }
+        _pages.Add(Upload(pixels.Width, pixels.Height, pixels.Rgba, null));
+        _sprites[name] = (_pages.Count - 1, new Rectangle(0, 0, pixels.Width, pixels.Height));
+        return TryGet(name, out texture, out source);
+    }
+
+    private SpritePixels? LoadFile(string name)
+    {
+        // Only plain names map to files: no folders, no way out of the art folder.
+        if (name.Length == 0 || name.IndexOfAny(['/', '\\', ':']) >= 0 || name.Contains("..", StringComparison.Ordinal)) return null;
+        var path = Path.Combine(_artFolder, name + ".png");
+        if (!File.Exists(path)) return null;
+        var image = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(image))
+        {
+            _log.Warning($"The picture '{path}' could not be read; the sprite '{name}' uses its painted art.");
+            return null;
+        }
+        try
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var bytes = new byte[image.Width * image.Height * 4];
+            unsafe { Marshal.Copy((IntPtr)image.Data, bytes, 0, bytes.Length); }
+            return new SpritePixels(name, image.Width, image.Height, bytes);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static unsafe Texture2D Upload(int width, int height, byte[] rgba, string? dumpPath)
+    {
+        fixed (byte* data = rgba)
+        {
+            var image = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            if (dumpPath is not null) Raylib.ExportImage(image, dumpPath);
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.GenTextureMipmaps(ref texture);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+            return texture;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var page in _pages) Raylib.UnloadTexture(page);
+        _pages.Clear();
+    }
+}
