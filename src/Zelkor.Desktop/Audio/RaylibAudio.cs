@@ -13,6 +13,8 @@ internal sealed class RaylibAudio : IDisposable
     private readonly Dictionary<string, Sound> _sounds = new(StringComparer.Ordinal);
     private readonly HashSet<string> _looping = new(StringComparer.Ordinal);
 
+    private bool _closed;
+
     private RaylibAudio(bool ready) => IsReady = ready;
 
     /// <summary>True when a sound device was opened.</summary>
@@ -87,6 +89,8 @@ internal sealed class RaylibAudio : IDisposable
 
     public void Dispose()
     {
+        if (_closed) return;
+        _closed = true;
         foreach (var name in _sounds.Keys.ToArray()) Unload(name);
         if (IsReady) Raylib.CloseAudioDevice();
     }

@@ -115,7 +115,10 @@ internal sealed class DesktopHost : IFrameService
         ApplyFrameRate();
 
         using var audio = RaylibAudio.Open(_log);
+        // raylib warns about every tall accented glyph it packs; our own log says what matters.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         using var fonts = FontSet.Load(_log, Environment.GetEnvironmentVariable);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         _runtime.Register<ITextMeasurer>(fonts);
         _log.Info($"Font: {fonts.Source}.");
         using var sprites = SpriteTextures.Build(_runtime.Sprites, fonts.Glyphs, _log, Path.Combine(AppContext.BaseDirectory, "Art"),

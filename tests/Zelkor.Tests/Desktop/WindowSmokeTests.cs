@@ -1,0 +1,186 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Raylib_cs;
+using Xunit.Abstractions;
+
+namespace Zelkor.Tests.Desktop;
+
+/// <summary>
+/// Runs the real desktop host in a child process under a virtual screen for a number of frames and
+/// checks the screenshot it writes: the window's size, and a real picture rather than a blank one.
+/// </summary>
+public sealed partial class WindowSmokeTests(ITestOutputHelper output)
+{
+    private const int Frames = 120;
+
+    [Fact]
+    public void The_host_draws_the_showcase_into_a_window_sized_screenshot()
+    {
+        using var folder = new TempFolder();
+        using var screen = VirtualScreen.Start();
+        var shot = Path.Combine(folder.Path, "shot.png");
+        // A null sound device: the real audio path runs and ALSA has nothing to complain about.
+        var alsa = Path.Combine(folder.Path, "alsa.conf");
+        File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+
+        var (code, log) = RunHost(screen.Display, alsa, "--frames", Frames.ToString(CultureInfo.InvariantCulture),
+            "--screenshot", shot, "--data-dir", Path.Combine(folder.Path, "data"), "--scene", "showcase");
+        output.WriteLine(log);
+
+        Assert.True(code == 0, $"The host exited with {code}:\n{log}");
+        Assert.DoesNotContain("[Error]", log, StringComparison.Ordinal);
+        Assert.DoesNotContain("ALSA lib", log, StringComparison.Ordinal);
+        Assert.True(File.Exists(shot), $"No screenshot at {shot}:\n{log}");
+        Assert.True(File.Exists(Path.Combine(folder.Path, "data", "prefs.db")), "The preference store was not opened in the data folder.");
+        if (FirstFrame().Match(log) is { Success: true } m) output.WriteLine($"cold start to first frame: {m.Groups[1].Value} ms");
+
+        var picture = Picture.Load(shot);
+        Assert.Equal((480, 960), (picture.Width, picture.Height));
+        // Blank or flat pictures have a handful of colours; the showcase has hundreds.
+        Assert.True(picture.DistinctColours(0, 0, 480, 960) >= 200, $"Only {picture.DistinctColours(0, 0, 480, 960)} colours in the picture.");
+        Assert.True(picture.LargestShare() < 0.6, $"One colour covers {picture.LargestShare():P0} of the picture.");
+        // The HUD strip, the runway and the lot each hold art, not just ground.
+        Assert.True(picture.DistinctColours(0, 0, 480, 80) >= 40, "The HUD strip looks empty.");
+        Assert.True(picture.DistinctColours(60, 120, 360, 320) >= 40, "The runway area looks empty.");
+        Assert.True(picture.DistinctColours(60, 520, 360, 340) >= 60, "The lot looks empty.");
+    }
+
+    [Fact]
+    public void Without_a_display_the_host_says_so_and_exits_non_zero()
+    {
+        var (code, log) = RunHost(display: null, alsaConfig: null, "--frames", "1");
+        Assert.NotEqual(0, code);
+        Assert.Contains("DISPLAY", log, StringComparison.Ordinal);
+    }
+
+    [GeneratedRegex(@"First frame after (\d+) ms")]
+    private static partial Regex FirstFrame();
+
+    private static (int Code, string Log) RunHost(string? display, string? alsaConfig, params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Zelkor.Desktop.dll");
+        Assert.True(File.Exists(dll), $"The desktop host is not built next to the tests ({dll}).");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(dll);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        if (display is null) start.Environment.Remove("DISPLAY");
+        else start.Environment["DISPLAY"] = display;
+        if (alsaConfig is not null) start.Environment["ALSA_CONFIG_PATH"] = alsaConfig;
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("The desktop host did not finish within two minutes.");
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    /// <summary>RGBA pixels of a PNG, read with raylib's image loader (no window needed).</summary>
+    private sealed class Picture
+    {
+        private readonly uint[] _pixels;
+
+        private Picture(int width, int height, uint[] pixels) { Width = width; Height = height; _pixels = pixels; }
+
+        public int Width { get; }
+        public int Height { get; }
+
+        public static Picture Load(string path)
+        {
+            var image = Raylib.LoadImage(path);
+            Assert.True(Raylib.IsImageValid(image), $"{path} is not a readable PNG.");
+            try
+            {
+                var pixels = new uint[image.Width * image.Height];
+                for (var y = 0; y < image.Height; y++)
+                    for (var x = 0; x < image.Width; x++)
+                    {
+                        var c = Raylib.GetImageColor(image, x, y);
+                        pixels[y * image.Width + x] = (uint)(c.R | (c.G << 8) | (c.B << 16) | (c.A << 24));
+                    }
+                return new Picture(image.Width, image.Height, pixels);
+            }
+            finally { Raylib.UnloadImage(image); }
+        }
+
+        public int DistinctColours(int x0, int y0, int w, int h)
+        {
+            var set = new HashSet<uint>();
+            for (var y = y0; y < Math.Min(Height, y0 + h); y++)
+                for (var x = x0; x < Math.Min(Width, x0 + w); x++) set.Add(_pixels[y * Width + x] & 0x00FFFFFF);
+            return set.Count;
+        }
+
+        public double LargestShare() =>
+            _pixels.GroupBy(p => p & 0x00FFFFFF).Max(g => g.Count()) / (double)_pixels.Length;
+    }
+}
+
+/// <summary>A temporary folder removed afterwards.</summary>
+internal sealed class TempFolder : IDisposable
+{
+    public TempFolder() => Path = Directory.CreateTempSubdirectory("zelkor-window-").FullName;
+    public string Path { get; }
+    public void Dispose()
+    {
+        try { Directory.Delete(Path, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
+
+/// <summary>
+/// An Xvfb screen of our own on a free display number, so the test does not depend on (or disturb) the
+/// developer's desktop. Without Xvfb the test fails and says how to get it.
+/// </summary>
+internal sealed class VirtualScreen : IDisposable
+{
+    private readonly Process _xvfb;
+
+    private VirtualScreen(Process xvfb, string display) { _xvfb = xvfb; Display = display; }
+
+    public string Display { get; }
+
+    public static VirtualScreen Start()
+    {
+        var xvfb = FindOnPath("Xvfb");
+        var ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+        if (xvfb is null)
+            Assert.Fail("The window smoke test needs a virtual screen, and Xvfb is not installed (apt-get install xvfb; .ci/run installs it)." +
+                (ci ? " CI must be able to start one." : ""));
+        for (var attempt = 0; attempt < 10; attempt++)
+        {
+            var number = 91 + Random.Shared.Next(400);
+            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}")) continue;
+            var start = new ProcessStartInfo(xvfb, $":{number} -screen 0 1280x1024x24 -nolisten tcp")
+            {
+                RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+            };
+            var process = Process.Start(start)!;
+            process.OutputDataReceived += (_, _) => { };
+            process.ErrorDataReceived += (_, _) => { };
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+            while (DateTime.UtcNow < deadline && !process.HasExited && !File.Exists($"/tmp/.X11-unix/X{number}")) Thread.Sleep(50);
+            if (!process.HasExited && File.Exists($"/tmp/.X11-unix/X{number}")) return new VirtualScreen(process, $":{number}");
+            if (!process.HasExited) process.Kill();
+            process.Dispose();
+        }
+        Assert.Fail("Xvfb is installed but no virtual screen could be started (tried ten display numbers).");
+        return null!;
+    }
+
+    private static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Select(dir => Path.Combine(dir, name)).FirstOrDefault(File.Exists);
+
+    public void Dispose()
+    {
+        try { if (!_xvfb.HasExited) { _xvfb.Kill(); _xvfb.WaitForExit(5000); } }
+        catch (InvalidOperationException) { }
+        _xvfb.Dispose();
+    }
+}
