@@ -80,6 +80,32 @@ public sealed class GameTablesTests
         Assert.Equal(packs.Count, packs.Select(p => p.GetProperty("sku").GetString()).Distinct().Count());
         Assert.All(packs, p => Assert.True(p.GetProperty("count").GetInt32() > 0 && p.GetProperty("price").GetString()!.Length > 0));
 
+        // The gold ladders: the steps their owned-step enumerations name, colours the colour reader takes.
+        foreach (var (path, steps) in new[]
+        {
+            ("Jsons/REPO_carDiscount", new[] { 5, 15, 25, 35, 50, 55, 60, 65, 75, 85 }),
+            ("Jsons/REPO_raceEarningIncrease", new[] { 5, 10, 20, 40, 70, 110, 160, 225, 500, 1000 }),
+        })
+        {
+            var ladder = Rows<STRUCT_shopItemProps>(path);
+            Assert.Equal(steps, ladder.Select(x => x.percentage));
+            Assert.All(ladder, x => CommonFunctions.GetRgbFromHex(x.hexColor));
+            Assert.All(ladder.Skip(1).Zip(ladder), x => Assert.True(x.First.price > x.Second.price, path));
+        }
+
+        // Achievements collect vehicles that exist; chains point inside their table.
+        var quests = Json("Jsons/REPO_quests").EnumerateArray().ToList();
+        Assert.All(quests, q =>
+        {
+            Assert.InRange(q.GetProperty("RequireCarIndex").GetInt32(), 1, n);
+            Assert.InRange(q.GetProperty("minimumRequiredCarIndex").GetInt32(), 0, n);
+            Assert.InRange(q.GetProperty("nextQuest").GetInt32(), int.MinValue, quests.Count - 1);
+            Assert.Contains(q.GetProperty("Status").GetString(), new[] { "notAvailable", "available", "completed", "done" });
+            Assert.Contains(q.GetProperty("raceType").GetString(), new[] { "central", "space", "thunder" });
+        });
+        Assert.All(Json("Jsons/REPO_dailyQuests").EnumerateArray(), q =>
+            Assert.Contains(q.GetProperty("dailyMode").GetString(), new[] { "watchedAds", "mergeCar" }));
+
         var show = Json("Jsons/REPO_showRoom").EnumerateArray().ToList();
         Assert.NotEmpty(show);
         Assert.All(show, s => Assert.InRange(s.GetProperty("car_level").GetInt32(), 6, n));
