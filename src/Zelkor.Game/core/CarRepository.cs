@@ -62,13 +62,16 @@ public sealed class CarRepository : Component
         CarTableCheck.Validate(rows, carAssetsUrl);
         CarTableCheck.ValidateOrder(order, rows.Length, carOrderAssetsUrl);
         var bundle = builtIn ? null : AssetBundleNewLoader.ins;
+        // The event world played on the built-in tables shows its own vehicles.
+        var motors = !GameManager.IsMainWorld;
         for (var i = 0; i < rows.Length; i++)
         {
             rows[i].index = i;
             if (bundle is null)
             {
-                // The views under TemplatePath come from the game's resources, which no table row names.
                 rows[i].initialSpeed = rows[i].movementSpeed;
+                rows[i].topDownView = Runtime.Resources.LoadTemplate(TemplatePath(i + 1, motors, "topDown"));
+                rows[i].isometricView = Runtime.Resources.LoadTemplate(TemplatePath(i + 1, motors, "isometric"));
             }
             else
             {

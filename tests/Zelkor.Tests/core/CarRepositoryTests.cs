@@ -37,6 +37,22 @@ public sealed class CarRepositoryTests
     }
 
     [Fact]
+    public void BuiltInRowsTakeTheirViewsFromTheResourcePathsOfTheirLevel()
+    {
+        var topDown = new Zelkor.Engine.Objects.ObjectTemplate("car7 top-down", _ => { });
+        var parked = new Zelkor.Engine.Objects.ObjectTemplate("car7 parked", _ => { });
+        using var host = CoreScene.Start(beforeLoad: h =>
+        {
+            h.Runtime.Resources.AddTemplate("Prefabs/Cars/car7/topDown", topDown);
+            h.Runtime.Resources.AddTemplate("Prefabs/Cars/car7/isometric", parked);
+        });
+        Assert.Same(topDown, CarRepository.GetCarByIndex(7).topDownView);
+        Assert.Same(parked, CarRepository.GetCarByIndex(7).isometricView);
+        Assert.Null(CarRepository.GetCarByIndex(8).topDownView);
+        Assert.Equal("Prefabs/Motors/motor3/isometric", CarRepository.TemplatePath(3, motors: true, "isometric"));
+    }
+
+    [Fact]
     public void RowsAreCopies()
     {
         using var host = CoreScene.Start();

@@ -8,7 +8,7 @@ namespace Zelkor.Tests.core;
 /// <summary>A main scene with the save store, the world switch, the tables, the level manager and the wallets.</summary>
 internal static class CoreScene
 {
-    public static TestHost Start(ENUM_raceType world = ENUM_raceType.central, IPreferenceStore? store = null, Action<Scene>? more = null)
+    public static TestHost Start(ENUM_raceType world = ENUM_raceType.central, IPreferenceStore? store = null, Action<Scene>? more = null, Action<TestHost>? beforeLoad = null)
     {
         var scenes = new SceneRegistry().Add("main", s =>
         {
@@ -30,6 +30,7 @@ internal static class CoreScene
         });
         var host = new TestHost(scenes, store);
         GameSettings.Use(TestSaves.Settings());
+        beforeLoad?.Invoke(host);
         host.Load("main");
         return host;
     }
