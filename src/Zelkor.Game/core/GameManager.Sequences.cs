@@ -236,6 +236,5 @@ public sealed partial class GameManager
         ForceRewardDue?.Invoke(rewardDiamonds);
     }
 
-    // Whether no page is open; pages join the scene with the window hub.
-    private static bool AllPagesClosed() => true;
+    private static bool AllPagesClosed() => !TouchController.ins.IsLive() || TouchController.ins!.AllPagesDeactive();
 }

@@ -117,6 +117,7 @@ public sealed partial class GameManager : Component
     public IEnumerator LateStart()
     {
         yield return new WaitForSeconds(0.1f);
+        if (GameHudController.ins.IsLive()) GameHudController.ins!.SetUserNameText(UserManager.userName);
         var dev = DevelopmentManager.ins;
         var activate = dev.IsLive() && dev!.ActivateDailyReward;
         if (!(isFirstTimeDailyReward && activate && ShowDailyInStartup() && IsMainWorld))

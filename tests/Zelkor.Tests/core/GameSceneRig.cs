@@ -1,3 +1,5 @@
+using Zelkor.Engine;
+using Zelkor.Engine.App;
 using Zelkor.Engine.Prefs;
 using Zelkor.Engine.Scenes;
 using Zelkor.Engine.Time;
@@ -12,13 +14,20 @@ namespace Zelkor.Tests.Core;
 /// </summary>
 internal sealed class GameSceneRig : IDisposable
 {
-    public GameSceneRig(IPreferenceStore? store = null, ManualClock? clock = null)
+    /// <param name="backend">The backend base address (a loopback server); none: the game runs offline.</param>
+    /// <param name="platform">Registers platform services before the desktop defaults fill the rest.</param>
+    public GameSceneRig(IPreferenceStore? store = null, ManualClock? clock = null, string? backend = null, Action<Runtime>? platform = null)
     {
         var registry = new SceneRegistry();
         GameScenes.Register(registry);
         Store = store ?? new InMemoryPreferenceStore();
         Host = new TestHost(registry, Store, clock);
-        GameSettings.Use(TestSaves.Settings());
+        GameSettings.Use(backend is null ? TestSaves.Settings() : GameSettings.FromJson($$"""
+            { "save": { "password": "{{TestSaves.Password}}", "oldPassword": "{{TestSaves.OldPassword}}", "salt": "{{TestSaves.Salt}}" },
+              "backend": { "baseUrl": "{{backend}}", "serverTimeUrl": "{{backend}}/time" } }
+            """));
+        if (backend is not null) Host.Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        platform?.Invoke(Host.Runtime);
         DesktopPlatform.Register(Host.Runtime);
     }
 
@@ -27,6 +36,15 @@ internal sealed class GameSceneRig : IDisposable
 
     /// <summary>Opens the save API on the store without a scene, to write a save before the game starts.</summary>
     public void OpenSaves() => UplayerPrefs.Open(Store, TestSaves.Settings());
+
+    /// <summary>A rig on an empty save, with the main scene started.</summary>
+    public static GameSceneRig Started(ManualClock? clock = null)
+    {
+        var rig = new GameSceneRig(clock: clock);
+        rig.OpenSaves();
+        rig.Start();
+        return rig;
+    }
 
     public Scene Start(Action? beforeFirstFrame = null)
     {

@@ -1,0 +1,225 @@
+using System.Globalization;
+using Zelkor.Engine.Time;
+using Zelkor.Game;
+using Zelkor.Tests.Core;
+
+namespace Zelkor.Tests.Rewards;
+
+public sealed class ProgressionRuleTests
+{
+    [Theory]
+    [InlineData(2, 2.3f, 4.6f, 6.9f)]
+    [InlineData(0, 1.9f, 0f, 1.9f)]
+    [InlineData(21, 3.8f, 79.8f, 83.6f)]
+    public void TycoonPercentageIsTheLevelAndTheNext(int level, float step, float current, float next)
+    {
+        var p = TycoonBoosterManager.CalPercentage(level, step);
+        Assert.Equal(current, p[0], 3);
+        Assert.Equal(next, p[1], 3);
+    }
+
+    [Theory]
+    [InlineData(0, 13, 13)]
+    [InlineData(1, 13, 16)]
+    [InlineData(20, 13, 73)]
+    [InlineData(21, 12, 75)]
+    public void TradedVehicleLevelGrowsByThreePerLevel(int level, int first, int traded) =>
+        Assert.Equal(traded, TycoonBoosterManager.CalculateThisNeededCarIndex(level, first));
+
+    [Theory]
+    [InlineData(50, 2)]
+    [InlineData(51, 5)]
+    [InlineData(70, 5)]
+    [InlineData(71, 3)]
+    [InlineData(100, 3)]
+    [InlineData(1, 2)]
+    public void OfflineAdsFactorByDraw(int draw, int factor) => Assert.Equal(factor, OfflineEarningManager.AdsRatioForDraw(draw));
+
+    [Theory]
+    [InlineData(0, false, 0f)]
+    [InlineData(0, true, 20f)]
+    [InlineData(3, true, 25.7f)]
+    public void OfflineBonusLabel(int level, bool member, float percent) =>
+        Assert.Equal(percent, OfflineEarningManager.BonusPercentage(level, member), 3);
+
+    [Theory]
+    [InlineData(7200, false, 1f)]
+    [InlineData(3600, false, 0.5f)]
+    [InlineData(-10, false, 0f)]
+    [InlineData(43200, true, 0.5f)]
+    public void OfflineSliderIsTheShareOfTheCap(int absence, bool member, float value) =>
+        Assert.Equal(value, OfflineEarningManager.SliderValue(absence, member), 4);
+
+    [Fact]
+    public void LadderTablesShipTheirTenStepsInOrder()
+    {
+        var discount = GoldLadder.LoadTable("Jsons/REPO_carDiscount");
+        var earning = GoldLadder.LoadTable("Jsons/REPO_raceEarningIncrease");
+        Assert.Equal([5, 15, 25, 35, 50, 55, 60, 65, 75, 85], discount.Select(s => s.percentage));
+        Assert.Equal([5, 10, 20, 40, 70, 110, 160, 225, 500, 1000], earning.Select(s => s.percentage));
+        Assert.All(discount.Concat(earning), s => Assert.Matches("^#[0-9A-F]{6}$", s.hexColor));
+        Assert.True(discount.Zip(discount.Skip(1)).All(p => p.First.price < p.Second.price));
+    }
+
+    [Theory]
+    [InlineData(-1, -1, new bool[] { false, false, false })]
+    [InlineData(1, 1, new[] { true, true, false })]
+    [InlineData(9, 2, new[] { true, true, true })]
+    [InlineData(-7, -1, new bool[] { false, false, false })]
+    public void OwnedStepMarksTheStepsUpToIt(int saved, int owned, bool[] marks)
+    {
+        var steps = GoldLadder.Parse("""[{"percentage":5},{"percentage":10},{"percentage":20}]""", "test");
+        Assert.Equal(owned, GoldLadder.ApplyOwned(steps, saved));
+        Assert.Equal(marks, steps.Select(s => s.isOwned));
+        Assert.Equal([0, 1, 2], steps.Select(s => s.index));
+    }
+
+    [Fact]
+    public void LadderTableMayComeWrappedAndAMalformedOneNamesItsSource()
+    {
+        Assert.Single(GoldLadder.Parse("""{"array":[{"percentage":5,"price":"12"}]}""", "x"));
+        var e = Assert.Throws<InvalidDataException>(() => GoldLadder.Parse("{oops", "Jsons/REPO_broken"));
+        Assert.Contains("Jsons/REPO_broken", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void QuestTableReadsItsTextEnumsAndNumbersRowsByPosition()
+    {
+        var rows = QuestRepository.ParseTable("""
+            [{"Id":7,"Status":"available","raceType":"thunder","dailyMode":"watchedAds"},
+             {"Id":9,"Status":"availabel","raceType":"central","dailyMode":"x"}]
+            """, "test", daily: true);
+        Assert.Equal([0, 1], rows.Select(r => r.Id));
+        Assert.Equal([ENUM_questStatus.available, ENUM_questStatus.done], rows.Select(r => r.Status));
+        Assert.Equal([ENUM_raceType.thunder, ENUM_raceType.central], rows.Select(r => r.raceType));
+        Assert.Equal([ENUM_dailyMode.watchedAds, ENUM_dailyMode.mergeCar], rows.Select(r => r.dailyMode));
+    }
+
+    [Theory]
+    [InlineData(43200, "Next Free Spin In 12 : 00 : 00")]
+    [InlineData(36000, "Next Free Spin In 10 : 00 : 00")]
+    [InlineData(3725, "Next Free Spin In 01 : 02 : 05")]
+    public void SpinCountdownText(int seconds, string text) => Assert.Equal(text, ChargeLuckyChanceManeger.CountdownText(seconds));
+}
+
+[Collection("Scene")]
+public sealed class ProgressionSceneTests
+{
+    private static readonly DateTime Start = new(2026, 3, 10, 9, 0, 0, DateTimeKind.Utc);
+
+    private static GameSceneRig StartWith(params (string Key, string Value)[] saved)
+    {
+        var rig = new GameSceneRig(clock: new ManualClock(Start));
+        rig.OpenSaves();
+        foreach (var (key, value) in saved) UplayerPrefs.SetString(key, value);
+        rig.Start();
+        return rig;
+    }
+
+    [Theory]
+    [InlineData(2 * 3600, 36000, 0)]
+    [InlineData(13 * 3600, -3600, 5)]
+    public void SpinRefillResumesFromTheSavedTimeOfTheLastChance(int hoursAgoSeconds, int timerAfterLoad, int chancesAfterOneStep)
+    {
+        var lastUse = TimeManager.SecondsSince2010(Start) - hoursAgoSeconds;
+        using var rig = StartWith(("LastChargeChance", $"[0,{lastUse.ToString(CultureInfo.InvariantCulture)}]"));
+        var spin = ChargeLuckyChanceManeger.ins!;
+
+        Assert.True(spin.gotChances);
+        Assert.Equal(timerAfterLoad, spin.timer);
+        rig.Host.Advance(1.05);
+        Assert.Equal(chancesAfterOneStep, spin.GetCountChance());
+    }
+
+    [Theory]
+    [InlineData("[9,100]", 5, -1)]
+    [InlineData("not json", 5, -1)]
+    [InlineData("[1,2,3]", 5, -1)]
+    [InlineData("[2,-1]", 2, -1)]
+    public void SpinChancesOutOfRangeOrDamagedReadAsAllFive(string saved, int chances, int lastUse)
+    {
+        using var rig = StartWith(("LastChargeChance", saved));
+        Assert.Equal([chances, lastUse], ChargeLuckyChanceManeger.ins!.chance_LastCharge);
+    }
+
+    [Fact]
+    public void UsingTheLastChanceStartsTwelveHoursAndTheyAllComeBack()
+    {
+        using var rig = StartWith();
+        var spin = ChargeLuckyChanceManeger.ins!;
+        var tags = new List<bool>();
+        spin.FreeTagChanged += tags.Add;
+        spin.SetChanceCount(0);
+        spin.SetTimer();
+
+        Assert.Equal(43200, spin.timer);
+        Assert.Equal("Next Free Spin In 12 : 00 : 00", spin.timerText);
+        rig.Host.Advance(43200.5, fps: 4);
+
+        Assert.Equal(5, spin.GetCountChance());
+        Assert.Equal(-1, spin.timer);
+        Assert.Equal("Give it a try!", spin.timerText);
+        Assert.Equal([false, true], tags);
+    }
+
+    [Fact]
+    public void NewDayResetsTheWatchedAdsAndMakesEveryDailyQuestAvailable()
+    {
+        var yesterday = (TimeManager.DayNumber(Start) - 1).ToString(CultureInfo.InvariantCulture);
+        using var rig = StartWith(("LastDailyTime", yesterday), ("DailyQuestStatus", "[3,3]"), ("QuestsStatus", "[3]"));
+        UplayerPrefs.SetInt("WatchAds", 4);
+        AdsCounter.ins!.LoadWatchedAdsCount();
+        QuestRepository.ins!.LoadProgressAndStatus();
+
+        Assert.Equal(0, AdsCounter.ins.watchedAds);
+        Assert.All(QuestRepository.ins.DailyQuest, q => Assert.Equal(ENUM_questStatus.available, q.Status));
+        Assert.Equal(TimeManager.DayNumber(Start), QuestRepository.ins.lastDailyTime);
+        // The achievements: a shorter saved array applies as far as it reaches.
+        Assert.Equal(ENUM_questStatus.done, QuestRepository.ins.Quests[0].Status);
+        Assert.Equal(ENUM_questStatus.notAvailable, QuestRepository.ins.Quests[1].Status);
+    }
+
+    [Fact]
+    public void SameDayKeepsTheDailyStatusesAndADamagedGloryTierReadsAsTheFirst()
+    {
+        var today = TimeManager.DayNumber(Start).ToString(CultureInfo.InvariantCulture);
+        using var rig = StartWith(("LastDailyTime", today), ("DailyQuestStatus", "[3,2]"), ("CurrentGloryQuest", "77"));
+        var quests = QuestRepository.ins!;
+        Assert.Equal([ENUM_questStatus.done, ENUM_questStatus.completed, ENUM_questStatus.available], quests.DailyQuest.Select(q => q.Status));
+        Assert.Equal(ENUM_gloryRanking.i_5000, quests.CurrentGloryQuest);
+    }
+
+    [Theory]
+    [InlineData(0, ENUM_boosterRewardState.notAvailable)]
+    [InlineData(43199, ENUM_boosterRewardState.notAvailable)]
+    [InlineData(43200, ENUM_boosterRewardState.available)]
+    public void ClaimedChestComesBackAfterTwelveHours(int secondsLater, ENUM_boosterRewardState state)
+    {
+        using var rig = StartWith();
+        var chests = SpeedRewardManager.ins!;
+        chests.ChangeItemState(ENUM_boosterRewardState.notAvailable, 1);
+        chests.UpdateLastShowTime(1);
+        rig.Host.Clock.ShiftWallClock(TimeSpan.FromSeconds(secondsLater));
+        Assert.Equal(state, chests.ShouldShowItem(1));
+    }
+
+    [Fact]
+    public void LadderOwnershipRules()
+    {
+        using var rig = StartWith();
+        var race = RaceEarningIncreaseRepository.ins!;
+        var discount = CarDiscountRepository.ins!;
+
+        Assert.Equal((-1, 0, ""), (race.GetCurrenItem().index, race.GetCurrenItem().percentage, race.GetCurrenItem().hexColor));
+        Assert.Equal((0, 0), (discount.GetCurrenItem().index, discount.GetCurrenItem().percentage));
+        UplayerPrefs.SetInt("EarningIncrease", 1);
+        race.LoadLastIsOwnedearningIncreasement();
+        Assert.Equal(10, race.GetCurrenItem().percentage);
+        Assert.Throws<InvalidOperationException>(() => race.OwnItem(ENUM_raceEarningPercentages.i_5));
+        race.OwnItem(ENUM_raceEarningPercentages.i_20);
+        Assert.Equal(2, race.lastIsOwnedIndex);
+        discount.OwnItem(ENUM_carDiscount.i_85);
+        discount.OwnItem(ENUM_carDiscount.i_85);
+        Assert.Equal(85, discount.GetCurrenItem().percentage);
+    }
+}
