@@ -14,6 +14,7 @@ public struct Particle
     public float age;
     public float lifetime;
     public float startSize;
+    public Color startColor;
 
     /// <summary>0 at birth, 1 at death.</summary>
     public readonly float progress => lifetime <= 0 ? 1f : Math.Clamp(age / lifetime, 0f, 1f);
@@ -52,6 +53,8 @@ public sealed class ParticleEmitter : Component, ISorted
     public float startSize { get; set; } = 0.2f;
     public float endSize { get; set; } = 0.2f;
     public Color startColor { get; set; } = Color.white;
+    /// <summary>When set, each particle's start colour is picked at random between <see cref="startColor"/> and this.</summary>
+    public Color? startColorMax { get; set; }
     public Color endColor { get; set; } = Color.white.WithAlpha(0f);
     /// <summary>Acceleration in world units per second squared.</summary>
     public Vector2 gravity { get; set; }
@@ -66,6 +69,8 @@ public sealed class ParticleEmitter : Component, ISorted
     public string? sprite { get; set; }
     public int sortingLayer { get; set; }
     public int sortingOrder { get; set; }
+    /// <summary>Depth bias for sorting against sprites of the same layer and order (positive draws further back).</summary>
+    public float sortingFudge { get; set; }
 
     /// <summary>Emitting new particles.</summary>
     public bool isPlaying { get; private set; }
@@ -116,13 +121,15 @@ public sealed class ParticleEmitter : Component, ISorted
                 var r = emitRadius * MathF.Sqrt(random.Range(0f, 1f));
                 offset = new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
             }
+            var color = startColorMax is { } max ? Color.Lerp(startColor, max, random.Range(0f, 1f)) : startColor;
             _particles[_count++] = new Particle
             {
                 position = new Vector2(origin.X, origin.Y) + offset,
                 velocity = new Vector2(cos, sin) * speed,
                 size = startSize,
                 startSize = startSize,
-                color = startColor,
+                color = color,
+                startColor = color,
                 age = 0f,
                 lifetime = lifetime,
             };
@@ -145,7 +152,7 @@ public sealed class ParticleEmitter : Component, ISorted
             p.position += p.velocity * dt;
             var t = p.progress;
             p.size = p.startSize + (endSize - p.startSize) * t;
-            p.color = Color.Lerp(startColor, endColor, t);
+            p.color = Color.Lerp(p.startColor, endColor, t);
             _particles[w++] = p;
         }
         _count = w;

@@ -171,6 +171,7 @@ public sealed class RenderWalker(Runtime runtime)
         if (color.a <= 0f) return;
         var px = ToPixels(frame.CanvasRect, scale);
         if (image.type == ImageType.Filled && image.fillAmount <= 0f) return;
+        if (clip is { } c && !c.Overlaps(px)) return;
         batch.Items.Add(new DrawItem
         {
             Kind = DrawKind.Sprite,
@@ -202,6 +203,7 @@ public sealed class RenderWalker(Runtime runtime)
         var color = Tinted(text, alpha);
         if (color.a <= 0f) return;
         var px = ToPixels(frame.CanvasRect, scale);
+        if (clip is { } c && !c.Overlaps(px)) return;
         batch.Items.Add(new DrawItem
         {
             Kind = DrawKind.Text,
@@ -318,7 +320,7 @@ public sealed class RenderWalker(Runtime runtime)
 
     private void AddParticles(ParticleEmitter pe)
     {
-        var z = pe.transform.position.Z;
+        var z = pe.transform.position.Z + pe.sortingFudge;
         foreach (ref readonly var p in pe.particles)
         {
             if (p.color.a <= 0f || p.size <= 0f) continue;

@@ -71,4 +71,51 @@ public sealed class RenderWalkerTests
         Assert.Equal(new Rect(20, 0, 1040, 200), list[1].Rect);
         Assert.Equal(new Rect(20, 1960, 1040, 200), bar.GetComponent<RectTransform>()!.screenRect);
     }
+
+    [Fact]
+    public void ParticlesBurstFlyFadeAndDie()
+    {
+        using var host = new TestHost();
+        MainCamera(host);
+        var go = host.Runtime.Scenes.ActiveScene.CreateObject("fx");
+        var fx = go.AddComponent<ParticleEmitter>(p =>
+        {
+            p.burstCount = 10; p.emissionRate = 0; p.loop = false; p.duration = 0.2f; p.lifetime = 1; p.startSpeed = 2; p.direction = 0; p.spreadAngle = 0;
+            p.startColor = Color.white; p.endColor = Color.white.WithAlpha(0);
+        });
+
+        host.Advance(0.5);
+        Assert.Equal(10, fx.particleCount);
+        Assert.All(fx.particles.ToArray(), p => Assert.Equal(1f, p.position.X, 0.05f));
+        Assert.Equal(0.5f, fx.particles[0].color.a, 0.05f);
+        var list = new RenderWalker(host.Runtime).Build();
+        Assert.Equal(10, list.Items.ToArray().Count(i => i.Kind == DrawKind.Particle));
+        host.Advance(0.6);
+        Assert.False(fx.isAlive);
+    }
+
+    [Theory]
+    [InlineData("hello world", 10, 0, new[] { "hello world" })]
+    [InlineData("hello world", 10, 30, new[] { "hello", "world" })]
+    [InlineData("a\nb c", 10, 0, new[] { "a", "b c" })]
+    [InlineData("unbreakable", 10, 20, new[] { "unbreakable" })]
+    public void TextLinesBreakTheSameEverywhere(string text, float size, float maxWidth, string[] lines)
+    {
+        var measurer = new FixedTextMeasurer();
+        Assert.Equal(lines, TextLayout.Lines(measurer, text.Replace("\\n", "\n"), size, maxWidth));
+        Assert.Equal(49.8f, measurer.LineWidth("hello world", 10), 3);
+        Assert.Equal(11, TextLayout.BestFit(measurer, "hello world", new Vector2(30, 30), 5, 20, wrap: true));
+    }
+
+    [Fact]
+    public void CameraConvertsBothWays()
+    {
+        using var host = new TestHost();
+        var cam = MainCamera(host, size: 4).GetComponent<Camera>()!;
+        cam.transform.position = new Vector3(1, 1, -10);
+        var screen = cam.WorldToScreenPoint(new Vector3(2, 3, 0));
+        Assert.Equal(new Vector3(540 + 270, 1080 + 540, 10), screen); // 2160 / 8 = 270 pixels per unit
+        Assert.Equal(new Vector3(2, 3, 0), cam.ScreenToWorldPoint(screen));
+        Assert.Same(cam, Camera.main);
+    }
 }
