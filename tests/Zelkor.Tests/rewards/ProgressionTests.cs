@@ -57,7 +57,7 @@ public sealed class ProgressionRuleTests
         var earning = GoldLadder.LoadTable("Jsons/REPO_raceEarningIncrease");
         Assert.Equal([5, 15, 25, 35, 50, 55, 60, 65, 75, 85], discount.Select(s => s.percentage));
         Assert.Equal([5, 10, 20, 40, 70, 110, 160, 225, 500, 1000], earning.Select(s => s.percentage));
-        Assert.All(discount.Concat(earning), s => Assert.Matches("^#[0-9A-F]{6}$", s.hexColor));
+        Assert.All(discount.Concat(earning), s => Assert.Matches("^[0-9A-F]{6}$", s.hexColor));
         Assert.True(discount.Zip(discount.Skip(1)).All(p => p.First.price < p.Second.price));
     }
 
