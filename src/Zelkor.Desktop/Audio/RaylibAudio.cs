@@ -1,47 +1,109 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Zelkor.Engine.Audio;
 using Zelkor.Engine.Diagnostics;
 
 namespace Zelkor.Desktop.Audio;
 
 /// <summary>
-/// Plays the game's synthesised clips (16-bit PCM the game hands over by name) on the sound device.
-/// Without a device everything is accepted and nothing sounds, with one log line at start.
+/// The engine's audio backend on the sound device: each clip's PCM becomes one raylib sound the first
+/// time it plays, and every voice is an alias of it, so a clip can overlap itself. Loops restart when
+/// they reach their end. Without a device the host keeps the engine's silent backend (one log line).
 /// </summary>
-internal sealed class RaylibAudio : IDisposable
+internal sealed class RaylibAudio : IAudioBackend, IDisposable
 {
-    private readonly Dictionary<string, Sound> _sounds = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _looping = new(StringComparer.Ordinal);
-
+    private readonly ConditionalWeakTable<AudioClip, SoundHolder> _sounds = new();
+    private readonly List<SoundHolder> _loaded = [];
+    private readonly Dictionary<int, (Sound Voice, bool Loop)> _voices = [];
+    private readonly List<int> _finished = [];
+    private int _next;
+    private bool _paused;
     private bool _closed;
 
-    private RaylibAudio(bool ready) => IsReady = ready;
-
-    /// <summary>True when a sound device was opened.</summary>
-    public bool IsReady { get; }
-
-    public static RaylibAudio Open(Log log)
+    private sealed class SoundHolder(Sound sound)
     {
-        Raylib.InitAudioDevice();
-        var ready = Raylib.IsAudioDeviceReady();
-        if (!ready) log.Info("No sound device: the game runs silent.");
-        return new RaylibAudio(ready);
+        public Sound Sound { get; } = sound;
     }
 
-    /// <summary>Loads (or replaces) a clip from interleaved 16-bit samples.</summary>
-    public unsafe void Load(string name, ReadOnlySpan<short> samples, int sampleRate, int channels)
+    private RaylibAudio() { }
+
+    /// <summary>Opens the device; null when there is none (the game then runs silent).</summary>
+    public static RaylibAudio? Open(Log log)
     {
-        if (!IsReady || samples.IsEmpty || channels < 1 || sampleRate < 1) return;
-        Unload(name);
-        var bytes = samples.Length * sizeof(short);
-        var data = (short*)NativeMemory.Alloc((nuint)bytes);
+        Raylib.InitAudioDevice();
+        if (Raylib.IsAudioDeviceReady()) return new RaylibAudio();
+        log.Info("No sound device: the game runs silent.");
+        return null;
+    }
+
+    public int Play(AudioClip clip, float volume, bool loop)
+    {
+        if (_closed || clip.samples.Length == 0) return 0;
+        var source = SoundOf(clip);
+        if (source is null) return 0;
+        var voice = Raylib.LoadSoundAlias(source.Value);
+        Raylib.SetSoundVolume(voice, Math.Clamp(volume, 0f, 1f));
+        Raylib.PlaySound(voice);
+        if (_paused) Raylib.PauseSound(voice);
+        _voices[++_next] = (voice, loop);
+        return _next;
+    }
+
+    public void Stop(int voice)
+    {
+        if (!_voices.Remove(voice, out var v)) return;
+        Raylib.StopSound(v.Voice);
+        Raylib.UnloadSoundAlias(v.Voice);
+    }
+
+    public void SetVolume(int voice, float volume)
+    {
+        if (_voices.TryGetValue(voice, out var v)) Raylib.SetSoundVolume(v.Voice, Math.Clamp(volume, 0f, 1f));
+    }
+
+    public bool IsPlaying(int voice) => _voices.TryGetValue(voice, out var v) && (v.Loop || _paused || Raylib.IsSoundPlaying(v.Voice));
+
+    public void SetPaused(bool paused)
+    {
+        if (_paused == paused) return;
+        _paused = paused;
+        foreach (var (voice, _) in _voices.Values)
+            if (paused) Raylib.PauseSound(voice);
+            else Raylib.ResumeSound(voice);
+    }
+
+    /// <summary>Restarts loops that reached their end and lets finished one-shots go; once a frame.</summary>
+    public void Update()
+    {
+        if (_paused) return;
+        foreach (var (id, (voice, loop)) in _voices)
+        {
+            if (Raylib.IsSoundPlaying(voice)) continue;
+            if (loop) Raylib.PlaySound(voice);
+            else _finished.Add(id);
+        }
+        foreach (var id in _finished) Stop(id);
+        _finished.Clear();
+    }
+
+    private unsafe Sound? SoundOf(AudioClip clip)
+    {
+        if (_sounds.TryGetValue(clip, out var held)) return held.Sound;
+        var frames = clip.samples.Length / clip.channels;
+        if (frames == 0) return null;
+        var data = (float*)NativeMemory.Alloc((nuint)(frames * clip.channels * sizeof(float)));
         try
         {
-            samples.CopyTo(new Span<short>(data, samples.Length));
-            // raylib names the frame count SampleCount.
-            var wave = new Wave { SampleCount = (uint)(samples.Length / channels), SampleRate = (uint)sampleRate, SampleSize = 16, Channels = (uint)channels, Data = data };
+            for (var i = 0; i < frames * clip.channels; i++) data[i] = Math.Clamp(clip.samples[i], -1f, 1f);
+            // 32-bit samples are floats to raylib; it names the frame count SampleCount.
+            var wave = new Wave { SampleCount = (uint)frames, SampleRate = (uint)clip.frequency, SampleSize = 32, Channels = (uint)clip.channels, Data = data };
             var sound = Raylib.LoadSoundFromWave(wave);
-            if (Raylib.IsSoundValid(sound)) _sounds[name] = sound;
+            if (!Raylib.IsSoundValid(sound)) return null;
+            var holder = new SoundHolder(sound);
+            _sounds.Add(clip, holder);
+            _loaded.Add(holder);
+            return sound;
         }
         finally
         {
@@ -49,49 +111,13 @@ internal sealed class RaylibAudio : IDisposable
         }
     }
 
-    public bool IsLoaded(string name) => _sounds.ContainsKey(name);
-
-    public void Play(string name, float volume, bool loop)
-    {
-        if (!_sounds.TryGetValue(name, out var sound)) return;
-        Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f));
-        Raylib.PlaySound(sound);
-        if (loop) _looping.Add(name);
-        else _looping.Remove(name);
-    }
-
-    public void SetVolume(string name, float volume)
-    {
-        if (_sounds.TryGetValue(name, out var sound)) Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f));
-    }
-
-    public void Stop(string name)
-    {
-        _looping.Remove(name);
-        if (_sounds.TryGetValue(name, out var sound)) Raylib.StopSound(sound);
-    }
-
-    public bool IsPlaying(string name) => _sounds.TryGetValue(name, out var sound) && Raylib.IsSoundPlaying(sound);
-
-    /// <summary>Restarts looping clips that reached their end; called once a frame.</summary>
-    public void Update()
-    {
-        foreach (var name in _looping)
-            if (_sounds.TryGetValue(name, out var sound) && !Raylib.IsSoundPlaying(sound)) Raylib.PlaySound(sound);
-    }
-
-    private void Unload(string name)
-    {
-        if (!_sounds.Remove(name, out var sound)) return;
-        Raylib.StopSound(sound);
-        Raylib.UnloadSound(sound);
-    }
-
     public void Dispose()
     {
         if (_closed) return;
         _closed = true;
-        foreach (var name in _sounds.Keys.ToArray()) Unload(name);
-        if (IsReady) Raylib.CloseAudioDevice();
+        foreach (var id in _voices.Keys.ToArray()) Stop(id);
+        foreach (var holder in _loaded) Raylib.UnloadSound(holder.Sound);
+        _loaded.Clear();
+        Raylib.CloseAudioDevice();
     }
 }

@@ -115,6 +115,7 @@ internal sealed class DesktopHost : IFrameService
         ApplyFrameRate();
 
         using var audio = RaylibAudio.Open(_log);
+        if (audio is not null) _runtime.Audio.backend = audio;
         // raylib warns about every tall accented glyph it packs; our own log says what matters.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         using var fonts = FontSet.Load(_log, Environment.GetEnvironmentVariable);
@@ -123,9 +124,7 @@ internal sealed class DesktopHost : IFrameService
         _log.Info($"Font: {fonts.Source}.");
         using var sprites = SpriteTextures.Build(_runtime.Sprites, fonts.Glyphs, _log, Path.Combine(AppContext.BaseDirectory, "Art"),
             Environment.GetEnvironmentVariable("ZELKOR_DUMP_ATLAS"));
-        _log.Info($"Art: {sprites.SpriteCount} sprites on {sprites.PageCount} atlas page(s), painted in {sprites.PaintMilliseconds} ms.");
         _renderer = new DrawListRenderer(sprites, fonts, _runtime.Sprites);
-        _runtime.Register(audio);
         _runtime.AddFrameService(this);
         _runtime.Scenes.LoadScene(startScene);
 
@@ -142,6 +141,7 @@ internal sealed class DesktopHost : IFrameService
                 {
                     minimised = nowMinimised;
                     _runtime.Pause(minimised);
+                    _runtime.Audio.backend.SetPaused(minimised);
                 }
                 if (_runtime.QuitRequested) break;
                 ApplyFrameRate();
@@ -150,7 +150,7 @@ internal sealed class DesktopHost : IFrameService
                 {
                     FeedInput();
                     _runtime.Frame();
-                    audio.Update();
+                    audio?.Update();
                 }
                 frames++;
                 if (frames == 1) _log.Info($"First frame after {started.ElapsedMilliseconds} ms.");
@@ -176,7 +176,7 @@ internal sealed class DesktopHost : IFrameService
         }
         sprites.Dispose();
         fonts.Dispose();
-        audio.Dispose();
+        audio?.Dispose();
         Raylib.CloseWindow();
         return exitCode;
     }

@@ -32,8 +32,6 @@ internal sealed class SpriteTextures : IDisposable
 
     public int PageCount => _pages.Count;
     public int SpriteCount => _sprites.Count;
-    /// <summary>Milliseconds spent painting and packing at start.</summary>
-    public long PaintMilliseconds { get; private set; }
 
     /// <summary>Paints or loads every sprite the catalog declares and uploads the atlas pages.</summary>
     public static SpriteTextures Build(SpriteCatalog catalog, IGlyphSource? glyphs, Log log, string artFolder, string? dumpAtlasTo = null)
@@ -51,7 +49,9 @@ internal sealed class SpriteTextures : IDisposable
             if (painted[i] is { } p) sprites.Add(p);
             else textures._missing.Add(declared[i].Name);
         }
+        var paintedAt = watch.ElapsedMilliseconds;
         var layout = AtlasLayout.Pack(sprites);
+        var packedAt = watch.ElapsedMilliseconds;
         for (var p = 0; p < layout.Pages.Count; p++)
         {
             var page = layout.Pages[p];
@@ -59,7 +59,7 @@ internal sealed class SpriteTextures : IDisposable
         }
         foreach (var (name, slot) in layout.Slots)
             textures._sprites[name] = (slot.Page, new Rectangle(slot.X, slot.Y, slot.Width, slot.Height));
-        textures.PaintMilliseconds = watch.ElapsedMilliseconds;
+        log.Info($"Art: {textures.SpriteCount} sprites on {textures.PageCount} atlas page(s): painted in {paintedAt} ms, packed in {packedAt - paintedAt} ms, uploaded in {watch.ElapsedMilliseconds - packedAt} ms.");
         return textures;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zelkor.Engine.Audio;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Rendering;
 using Zelkor.Engine.Ui;
@@ -108,21 +109,29 @@ internal sealed class Floater : Component
     }
 }
 
-/// <summary>A slider drawn from images: dragging the track moves the knob and the fill.</summary>
-internal sealed class ShowcaseSlider : UiBehaviour, IPointerDownHandler, IDragHandler
+/// <summary>Synthesised sounds: a click for the button, and an engine hum played once at start.</summary>
+internal sealed class ShowcaseSounds : Component
 {
-    public Image Fill { get; set; } = null!;
-    public RectTransform Knob { get; set; } = null!;
-    public float value { get; set; }
+    public const string Click = "showcase_click";
+    public const string Hum = "showcase_hum";
 
-    public void OnPointerDown(PointerEventData eventData) => SetFrom(eventData);
-    public void OnDrag(PointerEventData eventData) => SetFrom(eventData);
-
-    private void SetFrom(PointerEventData eventData)
+    protected override void Awake()
     {
-        var rect = rectTransform.screenRect;
-        value = Math.Clamp((eventData.position.X - rect.x) / MathF.Max(1f, rect.width), 0f, 1f);
-        Fill.fillAmount = value;
-        Knob.anchorMin = Knob.anchorMax = new Vector2(value, 0.5f);
+        Runtime.Audio.AddClip(new AudioClip(Click, Tone(0.07f, 880f, 0.5f)));
+        Runtime.Audio.AddClip(new AudioClip(Hum, Tone(0.6f, 110f, 0.25f)));
+    }
+
+    protected override void Start() => Runtime.Audio.PlayOneShot(Hum, 0.5f);
+
+    private static float[] Tone(float seconds, float hertz, float gain)
+    {
+        var samples = new float[(int)(44100 * seconds)];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = i / 44100f;
+            var envelope = MathF.Min(1f, t * 200f) * (1f - i / (float)samples.Length);
+            samples[i] = MathF.Sin(MathF.Tau * hertz * t) * envelope * gain;
+        }
+        return samples;
     }
 }

@@ -24,6 +24,7 @@ internal static class ShowcaseScene
     public static void Build(Scene scene)
     {
         var camera = scene.CreateObject("Main Camera");
+        camera.AddComponent<ShowcaseSounds>();
         camera.tag = "MainCamera";
         camera.AddComponent<Camera>(c => { c.orthographicSize = 5f; c.backgroundColor = Color.FromBytes(123, 211, 106); });
 
@@ -145,14 +146,14 @@ internal static class ShowcaseScene
         gear.Add<Image>(i => i.sprite = SpriteNames.IconSettings);
 
         // Speed slider in the top bar: track, fill and knob.
-        var slider = root.CreateRect("Speed", rt => Place(rt, new Vector2(0, 1), new Vector2(560, -132), new Vector2(340, 60)));
+        var slider = root.CreateRect("Speed", rt => Place(rt, new Vector2(0, 1), new Vector2(556, -132), new Vector2(316, 60)));
         slider.Add<Image>(i => { i.sprite = SpriteNames.BarBack; i.type = ImageType.Sliced; });
-        var sliderFill = slider.transform.CreateStretched("Fill");
-        var sliderImage = sliderFill.Add<Image>(i => { i.sprite = SpriteNames.BarFill; i.type = ImageType.Filled; i.fillAmount = 0.4f; i.color = Color.FromBytes(120, 200, 255); });
-        var knob = slider.transform.CreateRect("Knob", rt => { rt.anchorMin = rt.anchorMax = new Vector2(0.4f, 0.5f); rt.sizeDelta = new Vector2(84, 84); });
-        knob.Add<Image>(i => i.sprite = SpriteNames.SliderKnob);
-        slider.Add<ShowcaseSlider>(s => { s.Fill = sliderImage; s.Knob = knob; s.value = 0.4f; });
-        var speedText = root.CreateRect("Speed label", rt => Place(rt, new Vector2(0, 1), new Vector2(910, -132), new Vector2(150, 60)));
+        var sliderFill = slider.transform.CreateRect("Fill", rt => rt.sizeDelta = Vector2.Zero);
+        sliderFill.Add<Image>(i => { i.sprite = SpriteNames.BarFill; i.type = ImageType.Sliced; i.color = Color.FromBytes(120, 200, 255); });
+        var knob = slider.transform.CreateRect("Handle", rt => rt.sizeDelta = new Vector2(84, 24));
+        var knobImage = knob.Add<Image>(i => { i.sprite = SpriteNames.SliderKnob; i.preserveAspect = true; });
+        slider.Add<Slider>(s => { s.fillRect = sliderFill; s.handleRect = knob; s.targetGraphic = knobImage; s.value = 0.4f; });
+        var speedText = root.CreateRect("Speed label", rt => Place(rt, new Vector2(0, 1), new Vector2(924, -132), new Vector2(150, 60)));
         speedText.Add<Text>(t => { t.text = "×2 ⏱"; t.fontSize = 38; t.bold = true; t.alignment = TextAnchor.MiddleLeft; });
 
         // A hint in the middle.
@@ -168,7 +169,12 @@ internal static class ShowcaseScene
         buy.Add<Image>(i => { i.sprite = SpriteNames.ButtonGreen; i.type = ImageType.Sliced; });
         var coinsText = coins.gameObject.GetComponentInChildren<Text>()!;
         var clicks = 0;
-        buy.Add<Button>().onClick.AddListener(() => { clicks++; coinsText.text = (12450 - clicks * 1200).ToString("N0", CultureInfo.InvariantCulture); });
+        buy.Add<Button>().onClick.AddListener(() =>
+        {
+            clicks++;
+            coinsText.text = Math.Max(0, 12450 - clicks * 1200).ToString("N0", CultureInfo.InvariantCulture);
+            canvas.Runtime.Audio.PlayOneShot(ShowcaseSounds.Click);
+        });
         var plane = buy.transform.CreateRect("Plane", rt => { rt.anchorMin = rt.anchorMax = new Vector2(0, 0.5f); rt.anchoredPosition = new Vector2(96, 6); rt.sizeDelta = new Vector2(132, 132); });
         plane.Add<Image>(i => { i.sprite = SpriteNames.Car(2); i.preserveAspect = true; });
         var buyLabel = buy.transform.CreateStretched("Label", 170, 70, 20, 16);
