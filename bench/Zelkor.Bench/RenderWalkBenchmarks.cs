@@ -14,7 +14,8 @@ namespace Zelkor.Bench;
 /// <summary>
 /// One frame's scene walk into the draw list, without the GPU: 200 sprites, 60 UI elements (images and
 /// buttons under canvases, with a scroll mask and a canvas group) and 40 texts (20 on the UI, 20 in the
-/// world). Target: at most 1 ms.
+/// world). Rows of the shop list scrolled outside its mask are walked but not drawn (40 UI images reach
+/// the list). Target: at most 1 ms.
 /// </summary>
 [ShortRunJob]
 [MemoryDiagnoser]
