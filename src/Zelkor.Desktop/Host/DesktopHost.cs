@@ -86,6 +86,7 @@ internal sealed class DesktopHost : IFrameService
         app.QuitRequestedEvent += runtime.RequestQuit;
         runtime.Register(app);
         runtime.Register(new WebService(clock, log));
+        DesktopPlatform.Register(runtime);
         if (string.Equals(Environment.GetEnvironmentVariable("ZELKOR_DEVICE"), "tablet", StringComparison.OrdinalIgnoreCase))
             runtime.Screen.Set(Screen.Tablet.Width, Screen.Tablet.Height, Screen.Tablet.Dpi);
         SpriteNames.Declare(runtime.Sprites);

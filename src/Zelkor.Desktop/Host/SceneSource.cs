@@ -7,13 +7,13 @@ namespace Zelkor.Desktop.Host;
 
 /// <summary>
 /// The one place the host gets its scenes. The game registers its own through
-/// <c>Zelkor.Game.Scenes.GameScenes.Register(SceneRegistry)</c>; the host looks that up by name, so the
+/// <c>Zelkor.Game.GameScenes.Register(SceneRegistry)</c>; the host looks that up by name, so the
 /// window shows the game as soon as the class exists, and the host's own "showcase" scene otherwise
 /// (it stays available through --scene showcase).
 /// </summary>
 internal static class SceneSource
 {
-    public const string GameScenesType = "Zelkor.Game.Scenes.GameScenes";
+    public const string GameScenesType = "Zelkor.Game.GameScenes";
 
     public static SceneRegistry Build()
     {

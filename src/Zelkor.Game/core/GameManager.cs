@@ -117,12 +117,23 @@ public sealed partial class GameManager : Component
     public IEnumerator LateStart()
     {
         yield return new WaitForSeconds(0.1f);
-        if (GameHudController.ins.IsLive()) GameHudController.ins!.SetUserNameText(UserManager.userName);
+        ShowBalancesOnHud();
         var dev = DevelopmentManager.ins;
         var activate = dev.IsLive() && dev!.ActivateDailyReward;
         if (!(isFirstTimeDailyReward && activate && ShowDailyInStartup() && IsMainWorld))
             DailyRewardsManager.dailyStartupHandled = true;
         isFirstTimeDailyReward = false;
+    }
+
+    private static void ShowBalancesOnHud()
+    {
+        var hud = GameHudController.ins;
+        if (!hud.IsLive()) return;
+        hud!.SetDiamondQuantityText(CommonFunctions.GetShowableCoinWithUnit(DiamondManager.quantity));
+        hud.SetCoinText(CommonFunctions.GetShowableCoinWithUnit(CoinManager.quantity));
+        hud.SetUserNameText(UserManager.userName);
+        var level = LevelManager.ins;
+        if (level.IsLive()) LevelManager.UpdateLevelBarHud(level!.currentLevel.index, level.currentXp, level.currentLevel.xpNeededToNewLevel);
     }
 
     public IEnumerator VeryLateStart()
@@ -192,6 +203,5 @@ public sealed partial class GameManager : Component
         return IsMainWorld;
     }
 
-    // The current level index, once the level table runs in the scene.
-    private static int CurrentLevelIndex() => 1;
+    private static int CurrentLevelIndex() => LevelManager.ins.IsLive() ? LevelManager.ins!.currentLevel.index : 1;
 }

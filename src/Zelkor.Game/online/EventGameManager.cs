@@ -132,8 +132,7 @@ public sealed class EventGameManager : Component
         ActivateDisabledEventIcon();
     }
 
-    // The current level number (1-based) once the level table runs in the scene.
-    private static int CurrentLevelNumber() => 1;
+    private static int CurrentLevelNumber() => LevelManager.ins.IsLive() ? LevelManager.ins!.currentLevel.index : 1;
 
     public void ActivateDisabledEventIcon()
     {

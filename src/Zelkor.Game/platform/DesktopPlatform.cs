@@ -8,7 +8,7 @@ public static class DesktopPlatform
     public static void Register(Runtime runtime)
     {
         if (runtime.TryGet<IAdMediation>() is null) runtime.Register<IAdMediation>(new DesktopAdMediation());
-        if (runtime.TryGet<IAnalytics>() is null) runtime.Register<IAnalytics>(new DesktopAnalytics(runtime.Log));
+        if (runtime.TryGet<IAnalytics>() is null) runtime.Register<IAnalytics>(new DesktopAnalytics());
         if (runtime.TryGet<ICloudServices>() is null) runtime.Register<ICloudServices>(new DesktopCloudServices());
         if (runtime.TryGet<ILocalNotifications>() is null) runtime.Register<ILocalNotifications>(new DesktopLocalNotifications());
     }

@@ -1,5 +1,3 @@
-using Zelkor.Engine.Diagnostics;
-
 namespace Zelkor.Game;
 
 /// <summary>The mobile analytics service: named events with no parameter, one parameter, or a list of them.</summary>
@@ -12,8 +10,8 @@ public interface IAnalytics
     void LogEvent(string name, (string Name, object Value)[] parameters);
 }
 
-/// <summary>The desktop's analytics: events go to the game log and the last few are kept for inspection.</summary>
-public sealed class DesktopAnalytics(Log log) : IAnalytics
+/// <summary>The desktop's analytics: nothing leaves the machine; the last few events are kept for inspection.</summary>
+public sealed class DesktopAnalytics : IAnalytics
 {
     private const int Kept = 200;
     private readonly Queue<string> _recent = new();
@@ -31,6 +29,5 @@ public sealed class DesktopAnalytics(Log log) : IAnalytics
     {
         _recent.Enqueue(line);
         while (_recent.Count > Kept) _recent.Dequeue();
-        log.Info("Analytics: " + line);
     }
 }

@@ -46,6 +46,28 @@ public sealed class SpeedBoosterManager : Component
 
     public void GiveReward() => BoostByLuckySpin();
 
+    /// <summary>A boost for a watched rewarded advertisement.</summary>
+    public void BoostByWatchingAd()
+    {
+        if (!AdsGateway.ins.IsLive()) return;
+        AdsGateway.ins!.ShowRewardBasedAd(ok =>
+        {
+            AnalyticsLogger.LogEvent("Speed_booster_by_Ads", "Ads_Callback", ok ? "True" : "False");
+            if (ok && IsAlive) BoostByLuckySpin();
+        });
+    }
+
+    /// <summary>A boost for 3 diamonds; with fewer the diamond wallet opens the shop and takes nothing.</summary>
+    public void BoostByUsingDiamond()
+    {
+        if (DiamondManager.quantity >= 3)
+        {
+            AnalyticsLogger.LogEvent("qz_Speed_booster_by_diamond");
+            AddLabelledBoost(150);
+        }
+        DiamondManager.Reduce(3);
+    }
+
     /// <summary>Whole minutes from daily rewards and offers (callers pass minutes x 60); no label.</summary>
     public void BoostSpeed2XByTime(int seconds)
     {

@@ -49,6 +49,9 @@ public sealed class BigSaleManager : Component
         _ => 0,
     };
 
+    /// <summary>Whether the deal is due for buying level <paramref name="n"/>; sets <see cref="carCount"/>.</summary>
+    public bool ShouldShowBigSale(int n) => ShouldShowBigSale(n, CarRepository.lastFreeCar);
+
     /// <summary>Whether the deal is due for level <paramref name="n"/> with highest unlocked level <paramref name="highest"/>.</summary>
     public bool ShouldShowBigSale(int n, int highest)
     {

@@ -78,6 +78,12 @@ public sealed class MemberShipManager : Component
         isMember = remainingTime > 0;
     }
 
+    /// <summary>For a member, the daily member diamonds (once per day, kept by the diamond wallet).</summary>
+    public void AddDailyDiamond()
+    {
+        if (isMember && DiamondManager.ins.IsLive()) DiamondManager.ins!.AddDailyDiamond();
+    }
+
     public void SaveMemberShipData() => UplayerPrefs.SetInt(WorldKeys.Main(ENUM_prefsKeys.SignMemberShip), isMember ? 1 : 0);
 
     /// <summary>Ends the membership (sign-out): the term's keys go, the larger lot stays until its next rebuild.</summary>
