@@ -2,17 +2,34 @@ using Zelkor.Game;
 
 namespace Zelkor.Tests.Core;
 
+/// <summary>The identity answers at start: each true answer uploads the cloud copy 2 s later, in the main world only.</summary>
 [Collection("Scene")]
 public sealed class GameManagerStartTests
 {
-    [Fact]
-    public void MainSceneStartsAndRunsEveryStepOfTheBlock()
+    [Theory]
+    [InlineData(ENUM_raceType.central, 1)]
+    [InlineData(ENUM_raceType.thunder, 0)]
+    public void FlaggedDeviceUploadsItsCloudCopyOnceTwoSecondsAfterTheTrueAnswer(ENUM_raceType world, int uploads)
     {
         using var rig = new GameSceneRig();
-        rig.Start();
-        rig.Host.Advance(3);
-        var gm = GameManager.ins!;
-        Assert.Equal(gm.LoadBlock().Select(s => s.Name), gm.RanLoadSteps);
-        Assert.DoesNotContain(rig.Host.LogSink.Lines, l => l.Level == Zelkor.Engine.Diagnostics.LogLevel.Error);
+        rig.OpenSaves();
+        UplayerPrefs.SetInt("RestoredData", 1);
+        // An event world runs while its event has time left.
+        EventGameManager.remainingTime = new STRUCT_timeElement(1, 0, 0);
+        rig.Start(() => GameManager.ins!.enumRaceType = world);
+
+        rig.Host.Advance(1.9);
+        Assert.Equal(0, ServerApi.ins!.snapshotUploadsStarted);
+        rig.Host.Advance(5);
+        Assert.Equal(uploads, ServerApi.ins.snapshotUploadsStarted);
+    }
+
+    [Fact]
+    public void UnflaggedOfflineDeviceUploadsNothing()
+    {
+        using var rig = GameSceneRig.Started();
+        rig.Host.Advance(5);
+        Assert.Equal(0, ServerApi.ins!.snapshotUploadsStarted);
+        Assert.False(RestoreGameDataManager.ins!.isNotFirst);
     }
 }

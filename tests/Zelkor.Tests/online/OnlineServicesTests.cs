@@ -225,6 +225,24 @@ public sealed class OnlineStateTests
         Assert.All(SavedKeys.Event, k => Assert.Equal("-1", UplayerPrefs.GetString(k.Name, "<absent>")));
     }
 
+    [Fact]
+    public void EventWorldGoesBackToTheMainWorldWhenItsTimeRunsOut()
+    {
+        using var rig = new GameSceneRig();
+        rig.OpenSaves();
+        UplayerPrefs.SetString("EventExpiredTime", "1900000000");
+        EventGameManager.remainingTime = new STRUCT_timeElement(0, 0, 2);
+        rig.Start(() => GameManager.ins!.enumRaceType = ENUM_raceType.thunder);
+        var eventManager = GameManager.ins;
+        rig.Host.Advance(1.5);
+        Assert.Same(eventManager, GameManager.ins);
+        rig.Host.Advance(2);
+
+        Assert.NotSame(eventManager, GameManager.ins);
+        Assert.Equal(ENUM_raceType.central, GameManager.ins!.enumRaceType);
+        Assert.Equal("-1", UplayerPrefs.GetString("EventExpiredTime", "<absent>"));
+    }
+
     [Theory]
     [InlineData(5, 3, 9, 5, 3, 8, "05 : 03 : 08")]
     [InlineData(0, 0, 1, 0, 0, 0, "00 : 00 : 00")]
