@@ -26,6 +26,8 @@ public sealed class DailyRewardsManager : Component
     public bool dontTurnItOn;
     /// <summary>The cached list text.</summary>
     public string dailyRewardsListData = "";
+    /// <summary>The window's network-problem page.</summary>
+    public GameObject? netProblemPage;
 
     [StaticReset]
     private static void ResetStatics()
@@ -45,4 +47,10 @@ public sealed class DailyRewardsManager : Component
     protected override void Start() => FirstTime = true;
 
     protected override void OnDestroy() => Singleton.Release(ref instance, this);
+
+    /// <summary>
+    /// Called as the window opens. The list request and its rows come with the calendar; until then
+    /// nothing is awaited, so the loading page the hub showed goes again at once.
+    /// </summary>
+    public void EnableDailyReward() => HudEvenetHandler.ins?.CloseLoadingPage();
 }

@@ -85,6 +85,7 @@ public sealed partial class HudEvenetHandler : Component
         var data = PersistentDataPath();
         offlineLBFile = data + "/offlineLeaderBoard.json";
         offlineLBFileMyRank = data + "/offlineLeaderBoardMyRank.json";
+        AwakeTestButtons();
     }
 
     private string PersistentDataPath() => Runtime.TryGet<Engine.App.AppServices>()?.DataFolder ?? "";
@@ -177,6 +178,26 @@ public sealed partial class HudEvenetHandler : Component
         {
             return true;
         }
+    }
+
+    /// <summary>Closes the fifteen windows the tour clears before a step, each closer in full.</summary>
+    public void CloseAllWindows()
+    {
+        CloseShop(false);
+        CloseSpeedXTwo();
+        CloseCurrencyExchange(false);
+        CloseDiamondShop(false);
+        CloseLuckySpin();
+        CloseTournamentWindow();
+        CloseUserInfoWindow();
+        CloseQuestWindow();
+        CloseBoostWindow();
+        CloseMemberWindow();
+        CloseChangeUsernameWindow();
+        CloseDailyRewardsWindow();
+        CloseFirstCrossPage();
+        CloseSecondCrossPage();
+        CloseLimitedOfferPage();
     }
 
     /// <summary>Bound to the mediation test button; does nothing on this platform.</summary>

@@ -105,6 +105,8 @@ public sealed class GameHudController : Component
     }
 
     /// <summary>The player's name; "-1" (no name yet) keeps the shown text.</summary>
+    public void SetUserNameText() => SetUserNameText(UserManager.userName);
+
     public void SetUserNameText(string name)
     {
         if (name != "-1") SetText(userNameText, name);

@@ -1,0 +1,38 @@
+using Zelkor.Engine.Objects;
+using Zelkor.Engine.Scenes;
+using Zelkor.Engine.Ui;
+
+namespace Zelkor.Game;
+
+/// <summary>
+/// The interface of a world scene: the HUD canvas with the window hub's layers and pop-ups, and the
+/// input components around them (the world-touch gate, the page watchdog, the page order).
+/// </summary>
+public static class GameUi
+{
+    /// <summary>The HUD canvas draws over the world and under nothing else.</summary>
+    public const int CanvasSortingOrder = 10;
+
+    public static void Build(Scene scene)
+    {
+        var root = scene.CreateObject("HudCanvas");
+        var canvas = root.AddComponent<Canvas>();
+        canvas.referenceResolution = HudLayout.Reference;
+        canvas.matchMode = ScreenMatchMode.MatchWidthOrHeight;
+        canvas.matchWidthOrHeight = 0f;
+        canvas.sortingOrder = CanvasSortingOrder;
+        root.AddComponent<RectTransform>();
+
+        var managers = scene.CreateObject("UiManagers");
+        managers.AddComponent<EventHandleManager>();
+        var huds = managers.AddComponent<GameHudManager>();
+        managers.AddComponent<UIPagePriorityManager>();
+        managers.AddComponent<MobileEventController>();
+
+        HudView.Build(scene, root.transform);
+        var hub = HubView.Build(scene, root.transform, huds);
+
+        var watchdog = managers.AddComponent<TouchController>();
+        (watchdog.halfWindows, watchdog.completeWindows, watchdog.tutorialCanvas) = (hub.halfParent, hub.comlateParent, hub.tutorialParent);
+    }
+}

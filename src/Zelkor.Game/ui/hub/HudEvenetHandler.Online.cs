@@ -1,0 +1,156 @@
+using System.Collections;
+using Zelkor.Engine;
+using Zelkor.Engine.Objects;
+using Zelkor.Engine.Routines;
+
+namespace Zelkor.Game;
+
+// Online windows (leaderboard, event reward, restore, sign-in, update) and the system notices.
+public sealed partial class HudEvenetHandler
+{
+    public GameObject? tournamentWindow;
+    public GameObject? eventRewardWindow;
+    public GameObject? RestoreDataPage;
+    public GameObject? playServiceWindow;
+    public GameObject? GameCenterObject;
+    public GameObject? restoreAccount;
+    public GameObject? forceUpdateWindow;
+    public GameObject? TimeWarningWindow;
+    public GameObject? exitWindow;
+    public GameObject? nextVersionWindow;
+    public GameObject? mediationTestButton;
+    public GameObject? showAdsButton;
+
+    /// <summary>The leaderboard window opens through its own opener; it closes here.</summary>
+    public void CloseTournamentWindow()
+    {
+        Guard(() =>
+        {
+            MainPageBanner();
+            Hide(tournamentWindow);
+            Click();
+            TopBar();
+        });
+        GateOnIfFree();
+    }
+
+    /// <summary>Waits (checking every 2 s) until no page is open, then shows the event reward.</summary>
+    public IEnumerator OpenEventRewardWindow()
+    {
+        while (TouchController.ins.IsLive() && !TouchController.ins!.AllPagesDeactive())
+            yield return new WaitForSeconds(2f);
+        GateOff();
+        Show(eventRewardWindow);
+    }
+
+    public void CloseEventRewardWindow()
+    {
+        Guard(() => Hide(eventRewardWindow));
+        GateOn();
+    }
+
+    public void OpenRestoreDataPage()
+    {
+        GateOff();
+        Show(RestoreDataPage);
+    }
+
+    /// <summary>The caller decides about the gate.</summary>
+    public void CloseRestoreDataPage()
+    {
+        Hide(RestoreDataPage);
+        if (RestoreGameDataManager.ins.IsLive()) RestoreGameDataManager.ins!.isOpen = false;
+    }
+
+    public void OpenPlayService()
+    {
+        Show(playServiceWindow);
+        Click();
+    }
+
+    public void ClosePlayService()
+    {
+        Hide(playServiceWindow);
+        Click();
+    }
+
+    public void OpenGameCenter()
+    {
+        Click();
+        Show(GameCenterObject);
+    }
+
+    public void CloseGameCenterService()
+    {
+        if (InEventWorld) return;
+        Hide(GameCenterObject);
+        Click();
+    }
+
+    public void OpenRestoreAccount()
+    {
+        if (restoreAccount is null)
+        {
+            if (GooglePlayServiceManager.ins.IsLive()) GooglePlayServiceManager.ins!.SignOutForLoadFailed(false);
+            return;
+        }
+        GateOff();
+        Show(restoreAccount);
+    }
+
+    public void CloseRestoreAccount()
+    {
+        Guard(() => Hide(restoreAccount));
+        GateOn();
+    }
+
+    public void CloseForceUpdateWindow()
+    {
+        Guard(() =>
+        {
+            Hide(forceUpdateWindow);
+            Hide(ForceUpdateController.exitButton);
+            if (tutorialParent?.gameObject.IsLive() == true) tutorialParent!.gameObject.SetActive(true);
+            ForceUpdateController.versionState = ENUM_versionCode.normal_state;
+        });
+        GateOnIfFree();
+    }
+
+    public void OpenTimeWarningWindow()
+    {
+        openWindow = true;
+        GateOff();
+        Show(TimeWarningWindow);
+    }
+
+    /// <summary>The exit confirmation: not over the splash page or the consent pop-up.</summary>
+    public void OpenExitWindow()
+    {
+        if (IsShowing(SplashManager.ins?.splashScreenPage) || IsShowing(ConsentMenu.staticMenu)) return;
+        GateOff();
+        Show(exitWindow);
+    }
+
+    public void CloseExitWindow()
+    {
+        Guard(() => Hide(exitWindow));
+        GateOn();
+    }
+
+    /// <summary>The exit confirmation's "yes": the whole state is saved before the app quits.</summary>
+    public void ConfirmExit()
+    {
+        // Saved whatever the clock check found; the quit path saves again.
+        if (GameManager.ins.IsLive()) GameManager.ins!.SaveToPrefab();
+        if (Runtime.TryGet<Engine.App.AppServices>() is { } app) app.RequestQuit();
+        else Runtime.RequestQuit();
+    }
+
+    private void AwakeTestButtons()
+    {
+        if (!GameManager.IsMainWorld) return;
+        var on = DevelopmentManager.ins.IsLive() && DevelopmentManager.ins!.MediationTestSuite;
+        if (mediationTestButton.IsLive()) mediationTestButton!.SetActive(on);
+        if (showAdsButton.IsLive()) showAdsButton!.SetActive(on);
+    }
+}

@@ -1,0 +1,110 @@
+using System.Collections;
+using System.Globalization;
+using Zelkor.Engine;
+using Zelkor.Engine.Objects;
+using Zelkor.Engine.Routines;
+using Zelkor.Engine.Ui;
+
+namespace Zelkor.Game;
+
+/// <summary>
+/// Counts the HUD's main coin figure up after an addition, in steps of decimal magnitude every 0.1 s,
+/// and always ends on the full display of the current balance.
+/// </summary>
+public sealed class CoinCounterHandler : Component
+{
+    public const float StepSeconds = 0.1f;
+
+    public static CoinCounterHandler? ins;
+
+    /// <summary>The text it animates: the HUD's main coin figure.</summary>
+    public Text? coinText;
+    /// <summary>The coin balance before the latest addition.</summary>
+    public double oldQuantity;
+    /// <summary>The figure shown now.</summary>
+    public int oldQuantityUnit;
+    /// <summary>The figure to count to.</summary>
+    public int newQuantityUnit;
+    /// <summary>Additions closer together than this share one animation and target.</summary>
+    public float fireTime = 0.3f;
+    public bool stopAnimation;
+    /// <summary>A count-up is running.</summary>
+    public bool counter;
+    /// <summary>Plays "GetCoin" on the coin icon.</summary>
+    public HudAnimator? anim;
+
+    [StaticReset]
+    private static void ResetStatics() => ins = null;
+
+    protected override void Awake()
+    {
+        if (ins.IsLive() && ins != this)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        ins = this;
+        counter = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ins == this) ins = null;
+    }
+
+    public void SetOldQuantity(double quantity)
+    {
+        oldQuantity = quantity;
+        oldQuantityUnit = CommonFunctions.GetCoinQuantity(quantity);
+    }
+
+    public void ShowCoinCounter()
+    {
+        if (stopAnimation || !isActiveAndEnabled) return;
+        stopAnimation = true;
+        anim?.Play("GetCoin");
+        newQuantityUnit = CommonFunctions.GetCoinQuantity(CoinManager.quantity);
+        StartRoutine(ReleaseAnimation());
+        if (counter) return;
+        counter = true;
+        StartRoutine(CountUp());
+    }
+
+    private IEnumerator ReleaseAnimation()
+    {
+        yield return new WaitForSeconds(fireTime);
+        stopAnimation = false;
+    }
+
+    private IEnumerator CountUp()
+    {
+        while (oldQuantityUnit < newQuantityUnit)
+        {
+            oldQuantityUnit += Step(newQuantityUnit - oldQuantityUnit);
+            SetText(oldQuantityUnit.ToString("N0", CultureInfo.InvariantCulture) + CommonFunctions.GetUnitByDigitCount(WholeDigits(oldQuantity)));
+            yield return new WaitForSeconds(StepSeconds);
+        }
+        SetText(CommonFunctions.GetShowableCoinWithUnit(CoinManager.quantity));
+        counter = false;
+    }
+
+    /// <summary>The count-up's step for a remaining difference <paramref name="difference"/>.</summary>
+    public static int Step(int difference) => difference switch
+    {
+        > 100000 => 100000,
+        > 10000 => 10000,
+        > 1000 => 1000,
+        > 100 => 100,
+        > 10 => 10,
+        _ => 1,
+    };
+
+    /// <summary>Characters of the amount's whole-number text (a minus sign counts).</summary>
+    internal static int WholeDigits(double quantity) =>
+        double.IsFinite(quantity) ? Math.Round(quantity).ToString("F0", CultureInfo.InvariantCulture).Length : 1;
+
+    private void SetText(string text)
+    {
+        if (coinText is not null) coinText.text = text;
+    }
+}

@@ -1,0 +1,41 @@
+using Zelkor.Engine;
+using Zelkor.Engine.Objects;
+
+namespace Zelkor.Game;
+
+/// <summary>The idle hint hand. For now it holds the "something covers the game" test that the back key shares.</summary>
+public sealed class InGameTutorial : Component
+{
+    public static InGameTutorial? ins;
+
+    [StaticReset]
+    private static void ResetStatics() => ins = null;
+
+    protected override void Awake()
+    {
+        if (ins.IsLive() && ins != this)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        ins = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ins == this) ins = null;
+    }
+
+    /// <summary>
+    /// True when something covers the game: a page under the hub's full-page, half-page or tour layer, or
+    /// the hub's black page.
+    /// </summary>
+    public static bool UiChecker()
+    {
+        var hub = HudEvenetHandler.ins;
+        if (!hub.IsLive()) return false;
+        foreach (var parent in new[] { hub!.comlateParent, hub.halfParent, hub.tutorialParent })
+            if (parent is not null && TouchController.AnyActiveChild(parent, null)) return true;
+        return HudEvenetHandler.IsShowing(hub.blackPage);
+    }
+}

@@ -1,0 +1,198 @@
+using Zelkor.Engine.Objects;
+using Zelkor.Engine.Rendering;
+using Zelkor.Engine.Scenes;
+using Zelkor.Engine.Ui;
+
+namespace Zelkor.Game;
+
+/// <summary>
+/// Builds the window hub's layers and every pop-up with its chrome, and wires them into
+/// <see cref="HudEvenetHandler"/>. Windows whose content a later feature fills show their title and a
+/// short line until then.
+/// </summary>
+internal static class HubView
+{
+    private const string Soon = "More is on its way here soon.";
+
+    private static HudEvenetHandler? Hub => HudEvenetHandler.ins;
+
+    public static HudEvenetHandler Build(Scene scene, Transform canvas, GameHudManager huds)
+    {
+        var half = UiKit.Node(scene, "HalfPages", canvas).Fill();
+        var full = UiKit.Node(scene, "FullPages", canvas).Fill();
+        var tour = UiKit.Node(scene, "TourLayer", canvas).Fill();
+
+        var h = scene.CreateObject("WindowHub", canvas).AddComponent<HudEvenetHandler>();
+        (h.halfParent, h.comlateParent, h.tutorialParent) = (half.transform, full.transform, tour.transform);
+
+        BuildHalfPages(scene, half.transform, h);
+        BuildFullPages(scene, full.transform, h, huds);
+        BuildNotices(scene, full.transform, h);
+        BuildSharedPages(scene, canvas, h);
+        return h;
+    }
+
+    private static GameObject Page(Scene scene, Transform parent, string name, string title, Action close, bool half = false,
+        float height = 560, string? body = Soon)
+    {
+        var w = WindowChrome.Build(scene, parent, name, title, close, half, height);
+        if (body is not null) WindowChrome.Body(w, body, top: 40);
+        w.Root.SetActive(false);
+        return w.Root;
+    }
+
+    private static void BuildHalfPages(Scene scene, Transform half, HudEvenetHandler h)
+    {
+        h.shopWindow = Page(scene, half, "ShopWindow", "Shop", () => Hub?.CloseShop(true), half: true);
+        h.CurrencyExchangeWindow = Page(scene, half, "CurrencyExchangeWindow", "Gold Exchange", () => Hub?.CloseCurrencyExchange(true), half: true);
+        h.DiamondShopWindow = Page(scene, half, "DiamondShopWindow", "Diamonds", () => Hub?.CloseDiamondShop(true), half: true);
+        h.luckySpinWindow = Page(scene, half, "LuckySpinWindow", "Lucky Spin", () => Hub?.CloseLuckySpin(), half: true);
+        h.QuestWindows = Page(scene, half, "QuestWindows", "Quests", () => Hub?.CloseQuestWindow(), half: true);
+        h.BoostsWindow = Page(scene, half, "BoostsWindow", "Time Warps", () => Hub?.CloseBoostWindow(), half: true);
+
+        var speed = WindowChrome.Build(scene, half, "SpeedXTwoWindow", "Speed x2", () => Hub?.CloseSpeedXTwo(), half: true);
+        WindowChrome.Body(speed, "Every aircraft on the track flies twice as fast while the boost runs.", top: 40);
+        var tap = UiKit.Node(scene, "TapToClose", speed.Root.transform, 400, 40).At(0.5f, 0, 0, HudLayout.BottomBarHeight - 70);
+        UiKit.LabelChild(tap, "Text", "Tap the cross to close", 22, UiKit.Cream);
+        (h.speedXTwoWindow, h.speedTapToClose, h.speedTitle, h.speedExit) = (speed.Root, tap, speed.Header, speed.Close);
+        speed.Root.SetActive(false);
+    }
+
+    private static void BuildFullPages(Scene scene, Transform full, HudEvenetHandler h, GameHudManager huds)
+    {
+        h.dailyRewardsWindow = Page(scene, full, "DailyRewardsWindow", "Daily Rewards", () => Hub?.CloseDailyRewardsWindow(), height: 700);
+        h.userInfoWindow = Page(scene, full, "UserInfoWindow", "Career", () => Hub?.CloseUserInfoWindow(), height: 700);
+        h.tournamentWindow = Page(scene, full, "TournamentWindow", "Leaderboard", () => Hub?.CloseTournamentWindow(), height: 760);
+        h.freeDeliveryWindow = Page(scene, full, "FreeDeliveryWindow", "Free Delivery", () => Hub?.CloseFreeDeliveryWindow());
+        h.freeUpgradeWindow = Page(scene, full, "FreeUpgradeWindow", "Free Upgrade", () => Hub?.CloseFreeUpgradeWindow());
+        h.unlockTourItemWindow = Page(scene, full, "UnlockTourItemWindow", "New Feature!", () => Hub?.CloseUnlockTourItemPage());
+        h.eventRewardWindow = Page(scene, full, "EventRewardWindow", "Event Reward", () => Hub?.CloseEventRewardWindow());
+        h.RestoreDataPage = Page(scene, full, "RestoreDataPage", "Restore Data", () => Hub?.CloseRestoreDataPage());
+        h.playServiceWindow = Page(scene, full, "PlayServiceWindow", "Play Services", () => Hub?.ClosePlayService());
+        h.GameCenterObject = Page(scene, full, "GameCenterWindow", "Game Center", () => Hub?.CloseGameCenterService());
+        h.restoreAccount = Page(scene, full, "RestoreAccountWindow", "Restore Account", () => Hub?.CloseRestoreAccount());
+        h.LimitedTimeOfferObject = Page(scene, full, "LimitedTimeOffer", "Limited Offer", () => Hub?.CloseLimitedOfferPage());
+        h.carExhibitionPage = Page(scene, full, "CarExhibitionPage", "Show Room", () => Hub?.CloseCarExhibition());
+        h.installFirstCrossObject = Page(scene, full, "FirstCrossPage", "Try Our Game", () => Hub?.CloseFirstCrossPage());
+        h.installSecondCrossObject = Page(scene, full, "SecondCrossPage", "Try Our Game", () => Hub?.CloseSecondCrossPage());
+        h.changeUsername = Page(scene, full, "ChangeUsernameWindow", "Your Name", () => Hub?.CloseChangeUsernameWindow(), height: 420);
+        h.profileGallery = Page(scene, full, "ProfileGallery", "Avatars", () => Hub?.CloseProfileGallery(), height: 700);
+        h.flagGallery = Page(scene, full, "FlagGallery", "Flags", () => Hub?.CloseFlagGallery(), height: 700);
+
+        var member = WindowChrome.Build(scene, full, "MemberWindow", "Membership", () => Hub?.CloseMemberWindow(), height: 720);
+        WindowChrome.Body(member, "Members get two more slots, two more race lanes, faster aircraft and daily diamonds.", top: 40);
+        (h.MemberWindow, h.MemberBG, h.MemberTitle, h.MemberExit) = (member.Root, member.Panel, member.Header, member.Close);
+        member.Root.SetActive(false);
+
+        var sale = WindowChrome.Build(scene, full, "BigSaleWindow", "Big Sale", () => Hub?.CloseBigSaleWindow(), height: 640);
+        WindowChrome.Body(sale, Soon, top: 40);
+        (h.bigSaleWindow, h.bigSaleTitle, h.bigSaleExit) = (sale.Root, sale.Header, sale.Close);
+        sale.Root.SetActive(false);
+
+        var box = WindowChrome.Build(scene, full, "RewardBoxPage", "Reward Box", () => Hub?.CloseRewardBoxPage());
+        var message = WindowChrome.Body(box, "Open the box to see your prize!", top: 40);
+        (h.rewardBoxPage, h.rewardBoxMessage, h.rewardBoxTitle, h.rewardBoxExit) = (box.Root, message.gameObject, box.Header, box.Close);
+        box.Root.SetActive(false);
+
+        var unlocked = WindowChrome.Build(scene, full, "UnlockedCarPage", "New Aircraft!", () => Hub?.CloseUnlockCarPage(), height: 700);
+        WindowChrome.Action(unlocked, "Continue", "GREAT!", () => Hub?.CloseUnlockCarPage(), SpriteNames.ButtonGreen);
+        huds.unlockedCarHudController = unlocked.Root.AddComponent<UnlockedCarHudController>();
+        huds.titleAndClose = unlocked.Header;
+        unlocked.Root.SetActive(false);
+
+        var levelUp = WindowChrome.Build(scene, full, "LevelUpPage", "Level Up!", () => Hub?.CloseLevelUpPage(), height: 700);
+        WindowChrome.Action(levelUp, "Collect", "COLLECT", () => Hub?.CloseLevelUpPage(), SpriteNames.ButtonGreen);
+        huds.levelUpHudController = levelUp.Root.AddComponent<LevelUpHudController>();
+        huds.navigation = levelUp.Content;
+        levelUp.Root.SetActive(false);
+
+        var offline = WindowChrome.Build(scene, full, "OfflineEarningPage", "Welcome Back!", null, height: 560);
+        WindowChrome.Body(offline, "Your aircraft kept racing while you were away.", top: 40);
+        WindowChrome.Action(offline, "Collect", "COLLECT", () => Hub?.CloseOfflieEarning(OfflineEarningManager.ins?.prize ?? 0, OfflineEarningManager.ins?.activeParticle ?? true), SpriteNames.ButtonGreen);
+        huds.offlineEarningPage = offline.Root;
+        offline.Root.SetActive(false);
+    }
+
+    private static void BuildNotices(Scene scene, Transform full, HudEvenetHandler h)
+    {
+        var rate = WindowChrome.Build(scene, full, "RateUsWindow", "Enjoying it?", () => Hub?.CloseRateUsWindow(), height: 460);
+        WindowChrome.Body(rate, "Tell us with a rating and get 20 diamonds!", top: 30);
+        WindowChrome.Action(rate, "Later", "LATER", () => Hub?.CloseRateUsWindow(), SpriteNames.ButtonGrey, -115, 200);
+        WindowChrome.Action(rate, "Rate", "RATE", () => Hub?.CloseRateUsWindow(), SpriteNames.ButtonGreen, 115, 200);
+        h.rateUsWindow = rate.Root;
+        rate.Root.SetActive(false);
+
+        var exit = WindowChrome.Build(scene, full, "ExitWindow", "Leaving?", () => Hub?.CloseExitWindow(), height: 420);
+        WindowChrome.Body(exit, "Your aircraft will keep earning while you are away.", top: 30);
+        WindowChrome.Action(exit, "Stay", "STAY", () => Hub?.CloseExitWindow(), SpriteNames.ButtonGreen, -115, 200);
+        WindowChrome.Action(exit, "Leave", "LEAVE", () => Hub?.ConfirmExit(), SpriteNames.ButtonRed, 115, 200);
+        h.exitWindow = exit.Root;
+        exit.Root.SetActive(false);
+
+        var clock = WindowChrome.Build(scene, full, "TimeWarningWindow", "Clock Changed", null, height: 440);
+        WindowChrome.Body(clock, "Your device clock was set back. Please set it right and come back!", top: 30);
+        WindowChrome.Action(clock, "Ok", "OK", () => Hub?.CloseTimeWarningWindow(), SpriteNames.ButtonOrange);
+        h.TimeWarningWindow = clock.Root;
+        clock.Root.SetActive(false);
+
+        var update = WindowChrome.Build(scene, full, "ForceUpdateWindow", HudEvenetHandler.UpdateTitleText, null, height: 460);
+        h.forceUpdateBodyText = WindowChrome.Body(update, HudEvenetHandler.UpdateBodyText, top: 30);
+        h.forceUpdateTitleText = update.Title;
+        WindowChrome.Action(update, "Update", "UPDATE", () => Hub?.CloseForceUpdateWindow(), SpriteNames.ButtonGreen, 115, 200);
+        var later = WindowChrome.Action(update, "Exit", "LATER", () => Hub?.CloseForceUpdateWindow(), SpriteNames.ButtonGrey, -115, 200);
+        later.SetActive(false);
+        ForceUpdateController.exitButton = later;
+        h.forceUpdateWindow = update.Root;
+        update.Root.SetActive(false);
+
+        var next = WindowChrome.Build(scene, full, "NextVersionWindow", HudEvenetHandler.NextVersionTitle, () => Hub?.CloseNextVersionWindow(), height: 420);
+        h.nextVersionTitleTextBox = next.Title;
+        h.nextVersionNoteTextBox = WindowChrome.Body(next, HudEvenetHandler.NextVersionNote, top: 30);
+        var ok = WindowChrome.Action(next, "Ok", HudEvenetHandler.NextVersionButton, () => Hub?.CloseNextVersionWindow(), SpriteNames.ButtonBlue);
+        h.nextVersionBtnTextBox = ok.GetComponentInChildren<Text>();
+        h.nextVersionWindow = next.Root;
+        next.Root.SetActive(false);
+    }
+
+    private static void BuildSharedPages(Scene scene, Transform canvas, HudEvenetHandler h)
+    {
+        var lockLayer = UiKit.Node(scene, "LockBackground", canvas).Fill();
+        lockLayer.Img(SpriteNames.White, new Color(0, 0, 0, 0.01f), catchesPointer: true);
+        lockLayer.SetActive(false);
+        h.lockBackground = lockLayer;
+
+        var black = UiKit.Node(scene, "BlackPage", canvas).Fill();
+        black.Img(SpriteNames.White, new Color(0, 0, 0, 0.85f), catchesPointer: true);
+        black.SetActive(false);
+        h.blackPage = black;
+
+        var loading = UiKit.Node(scene, "LoadingWindow", canvas).Fill();
+        loading.Img(SpriteNames.White, new Color(0.03f, 0.05f, 0.12f, 0.78f), catchesPointer: true);
+        var spinner = UiKit.Icon(loading, "Spinner", SpriteNames.FxRing, 120, 0.5f, 0.5f, 0, 40);
+        spinner.gameObject.AddComponent<Spin>();
+        UiKit.Node(scene, "Text", loading.transform, 400, 50).At(0.5f, 0.5f, 0, -60).Label("Loading…", 32, Color.white);
+        loading.SetActive(false);
+        h.LoadingWindow = loading;
+
+        var small = UiKit.Node(scene, "LoadingAnimation", canvas, 56, 56).At(1, 0, -20, HudLayout.BottomBarHeight + 20);
+        small.Img(SpriteNames.FxRing, new Color(1, 1, 1, 0.8f));
+        small.AddComponent<Spin>();
+        small.SetActive(false);
+        h.loadingObject = small;
+
+        var test = UiKit.Node(scene, "MediationTestButton", canvas, 120, 60).At(0, 0, 10, HudLayout.BottomBarHeight + 10);
+        test.Btn(() => Hub?.ShowMediationTest(), SpriteNames.ButtonGrey);
+        UiKit.LabelChild(test, "Caption", "Ads test", 20, Color.white);
+        h.mediationTestButton = test;
+        var ads = UiKit.Node(scene, "ShowAdsButton", canvas, 120, 60).At(0, 0, 140, HudLayout.BottomBarHeight + 10);
+        ads.Btn(() => { }, SpriteNames.ButtonGrey);
+        UiKit.LabelChild(ads, "Caption", "Show ad", 20, Color.white);
+        h.showAdsButton = ads;
+    }
+}
+
+/// <summary>Turns its object steadily (loading spinners).</summary>
+internal sealed class Spin : Component
+{
+    protected override void Update() => transform.localRotation -= 360f * Runtime.Clock.UnscaledDeltaTime;
+}

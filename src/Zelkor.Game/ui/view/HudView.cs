@@ -1,0 +1,190 @@
+using System.Numerics;
+using Zelkor.Engine.Objects;
+using Zelkor.Engine.Rendering;
+using Zelkor.Engine.Scenes;
+using Zelkor.Engine.Ui;
+
+namespace Zelkor.Game;
+
+/// <summary>The HUD canvas's fixed measures (canvas units of the 540 x 1080 reference, y up).</summary>
+internal static class HudLayout
+{
+    public static readonly Vector2 Reference = new(540, 1080);
+    public const float TopBarHeight = 124;
+    public const float BottomBarHeight = 128;
+    public const float SideButton = 82;
+}
+
+/// <summary>
+/// Builds the main HUD: the top bar (level badge and bar with the name, or the coin figure; diamonds and
+/// gold), the coin panel with the income, the side and bottom buttons and the short-message box, and
+/// wires them into <see cref="GameHudController"/> and its companions.
+/// </summary>
+internal static class HudView
+{
+    private static readonly Color BarTint = Color.FromBytes(24, 34, 72, 235);
+    private static readonly Color IncomeGreen = Color.FromBytes(150, 255, 140);
+
+    public static GameHudController Build(Scene scene, Transform canvas)
+    {
+        var hud = UiKit.Node(scene, "Hud", canvas).Fill();
+        var safe = UiKit.Node(scene, "Safe", hud.transform).Fill();
+        safe.AddComponent<SafeAreaFitter>();
+
+        var c = hud.AddComponent<GameHudController>();
+        BuildTopBar(scene, safe, c);
+        BuildCoinPanel(scene, safe, c);
+        BuildSideButtons(scene, safe);
+        BuildBottomBar(scene, safe);
+        BuildMessageBox(scene, hud, c);
+
+        var marker = UiKit.Node(scene, "CenterCoin", hud.transform, 64, 64).At(0, 0);
+        var markerAnim = marker.AddComponent<HudAnimator>();
+        marker.AddComponent<CenterCoinReward>().coinAnimator = markerAnim;
+        return c;
+    }
+
+    private static void BuildTopBar(Scene scene, GameObject safe, GameHudController c)
+    {
+        var bar = UiKit.Node(scene, "TopStatistic", safe.transform);
+        bar.Rect().SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        bar.Rect().pivot = new Vector2(0.5f, 1);
+        bar.Rect().sizeDelta = new Vector2(-16, HudLayout.TopBarHeight - 12);
+        bar.Rect().anchoredPosition = new Vector2(0, -8);
+        bar.Img(SpriteNames.PanelDark, BarTint, sliced: true, catchesPointer: true);
+        c.TopStatistic = bar;
+
+        // Level group: star badge with the level, the name and the experience bar.
+        var level = UiKit.Node(scene, "LevelBar", bar.transform, 300, 96).At(0, 0.5f, 8, 0);
+        var badge = UiKit.Node(scene, "LevelBadge", level.transform, 92, 92).At(0, 0.5f, 0, 0);
+        badge.Img(SpriteNames.IconStar, UiKit.Gold);
+        c.levelText = UiKit.LabelChild(badge, "LevelText", "1", 30, UiKit.Ink, shadow: false);
+        c.levelText.gameObject.Rect().anchoredPosition = new Vector2(0, -3);
+        var name = UiKit.Node(scene, "UserName", level.transform, 200, 32).At(0, 1, 100, -10);
+        c.userNameText = name.Label("Player", 22, UiKit.Cream, TextAnchor.MiddleLeft);
+        var back = UiKit.Node(scene, "XpBack", level.transform, 196, 30).At(0, 0, 100, 16);
+        back.Img(SpriteNames.BarBack, Color.white, sliced: true);
+        var fill = UiKit.Node(scene, "XpFill", back.transform).Fill(4, 4, 4, 4);
+        c.xpSlider = fill.Img(SpriteNames.BarFill, Color.FromBytes(120, 220, 90));
+        c.xpSlider.type = ImageType.Filled;
+        c.xpSlider.fillMethod = FillMethod.Horizontal;
+        c.xpSlider.fillAmount = 0;
+        c.levelBar = level;
+
+        // Coin group: shown instead of the level group while a shop-like window is open.
+        var coin = UiKit.Node(scene, "TopCoin", bar.transform, 300, 96).At(0, 0.5f, 8, 0);
+        UiKit.Icon(coin, "CoinIcon", SpriteNames.Coin, 70, 0, 0.5f, 6, 0);
+        c.topCoinText = UiKit.Node(scene, "TopCoinText", coin.transform, 220, 60).At(0, 0.5f, 86, 0)
+            .Label("0", 38, UiKit.Gold, TextAnchor.MiddleLeft);
+        coin.SetActive(false);
+        c.topCoin = coin;
+
+        c.diamondQuantityText = CurrencyPill(scene, bar, "Diamonds", SpriteNames.Diamond, 24,
+            () => HudEvenetHandler.ins?.OpenDiamondShop(false));
+        c.goldQuantityText = CurrencyPill(scene, bar, "Gold", SpriteNames.GoldBar, -26,
+            () => HudEvenetHandler.ins?.OpenCurrencyExchange());
+    }
+
+    /// <summary>A balance pill on the right of the top bar: icon, figure and a "+" that opens its shop.</summary>
+    private static Text CurrencyPill(Scene scene, GameObject bar, string name, string icon, float y, Action onPlus)
+    {
+        var pill = UiKit.Node(scene, name, bar.transform, 196, 44).At(1, 0.5f, -12, y);
+        pill.Img(SpriteNames.Pill, new Color(0, 0, 0, 0.45f), sliced: true);
+        UiKit.Icon(pill, "Icon", icon, 52, 0, 0.5f, -14, 0);
+        var text = UiKit.Node(scene, "Amount", pill.transform).Fill(44, 0, 48, 0).Label("0", 26, Color.white, TextAnchor.MiddleLeft);
+        var plus = UiKit.Node(scene, "Plus", pill.transform, 42, 42).At(1, 0.5f, 2, 0);
+        plus.Btn(onPlus, SpriteNames.ButtonRound, Color.FromBytes(90, 200, 80));
+        UiKit.Icon(plus, "Icon", SpriteNames.IconPlus, 26, 0.5f, 0.5f, 0, 0);
+        return text;
+    }
+
+    private static void BuildCoinPanel(Scene scene, GameObject safe, GameHudController c)
+    {
+        var panel = UiKit.Node(scene, "CoinPanel", safe.transform, 320, 72).At(0.5f, 1, 14, -HudLayout.TopBarHeight - 6);
+        panel.Img(SpriteNames.Pill, new Color(0.05f, 0.08f, 0.2f, 0.75f), sliced: true);
+        var icon = UiKit.Icon(panel, "CoinIcon", SpriteNames.Coin, 86, 0, 0.5f, -40, 0);
+        c.coinText = UiKit.Node(scene, "CoinText", panel.transform).Fill(52, 0, 12, 0).Label("0", 42, UiKit.Gold);
+
+        var income = UiKit.Node(scene, "Income", safe.transform, 210, 38).At(0.5f, 1, 14, -HudLayout.TopBarHeight - 84);
+        income.Img(SpriteNames.Pill, new Color(0, 0, 0, 0.4f), sliced: true);
+        c.coinEstimation = UiKit.LabelChild(income, "IncomeText", "0/sec", 24, IncomeGreen);
+
+        var counter = panel.AddComponent<CoinCounterHandler>();
+        counter.coinText = c.coinText;
+        counter.anim = icon.gameObject.AddComponent<HudAnimator>();
+    }
+
+    private static void BuildSideButtons(Scene scene, GameObject safe)
+    {
+        var top = -HudLayout.TopBarHeight - 150;
+        SideButton(scene, safe, "DailyButton", SpriteNames.IconDaily, "Daily", 0, top, () => HudEvenetHandler.ins?.OpenDailyRewardsWindow());
+        var spin = SideButton(scene, safe, "SpinButton", SpriteNames.IconSpin, "Spin", 0, top - 112, () => HudEvenetHandler.ins?.OpenLuckySpin());
+        var tag = UiKit.Node(scene, "SpinTag", spin.transform, 34, 34).At(1, 1, 4, 4);
+        tag.Img(SpriteNames.Badge);
+        UiKit.LabelChild(tag, "Text", "!", 22, Color.white, shadow: false);
+        SideButton(scene, safe, "SpeedButton", SpriteNames.IconBoostX2, "Speed", 0, top - 224, () => HudEvenetHandler.ins?.OpenSpeedXTwo());
+        SideButton(scene, safe, "QuestButton", SpriteNames.IconQuests, "Quests", 1, top, () => HudEvenetHandler.ins?.OpenQuestWindow());
+        SideButton(scene, safe, "WarpButton", SpriteNames.IconTimer, "Warps", 1, top - 112, () => HudEvenetHandler.ins?.OpenBoostWindow());
+        SideButton(scene, safe, "MemberButton", SpriteNames.IconCrown, "VIP", 1, top - 224, () => HudEvenetHandler.ins?.OpenMemberWindow());
+    }
+
+    private static GameObject SideButton(Scene scene, GameObject safe, string name, string icon, string caption, float side, float y, Action onClick)
+    {
+        var b = UiKit.Node(scene, name, safe.transform, HudLayout.SideButton, HudLayout.SideButton).At(side, 1, side == 0 ? 14 : -14, y);
+        b.Btn(onClick, SpriteNames.ButtonRound, Color.FromBytes(70, 130, 230));
+        UiKit.Icon(b, "Icon", icon, 56, 0.5f, 0.5f, 0, 4);
+        var cap = UiKit.Node(scene, "Caption", b.transform, 110, 28).At(0.5f, 0, 0, -18);
+        cap.Label(caption, 20, Color.white);
+        return b;
+    }
+
+    private static void BuildBottomBar(Scene scene, GameObject safe)
+    {
+        var bar = UiKit.Node(scene, "BottomBar", safe.transform);
+        bar.Rect().SetAnchors(Vector2.Zero, new Vector2(1, 0));
+        bar.Rect().pivot = new Vector2(0.5f, 0);
+        bar.Rect().sizeDelta = new Vector2(-16, HudLayout.BottomBarHeight - 20);
+        bar.Rect().anchoredPosition = new Vector2(0, 8);
+        bar.Img(SpriteNames.PanelDark, BarTint, sliced: true, catchesPointer: true);
+
+        BarButton(scene, bar, "CareerButton", SpriteNames.IconUser, "Career", -200, SpriteNames.ButtonBlue, () => HudEvenetHandler.ins?.OpenUserInfoWindow());
+        BarButton(scene, bar, "UpgradeButton", SpriteNames.IconArrowUp, "Upgrade", -104, SpriteNames.ButtonPurple, () => HudEvenetHandler.ins?.OpenOtherShop());
+        var shop = UiKit.Node(scene, "ShopButton", bar.transform, 150, 118).At(0.5f, 0.5f, 0, 14);
+        shop.Btn(() => HudEvenetHandler.ins?.OpenShop(), SpriteNames.ButtonGreen);
+        UiKit.Icon(shop, "Icon", SpriteNames.IconShop, 64, 0.5f, 0.5f, 0, 14);
+        UiKit.Node(scene, "Caption", shop.transform, 150, 34).At(0.5f, 0, 0, 8).Label("SHOP", 28, Color.white);
+        BarButton(scene, bar, "ExchangeButton", SpriteNames.GoldBar, "Gold", 104, SpriteNames.ButtonOrange, () => HudEvenetHandler.ins?.OpenCurrencyExchange());
+        BarButton(scene, bar, "GemButton", SpriteNames.Diamond, "Gems", 200, SpriteNames.ButtonBlue, () => HudEvenetHandler.ins?.OpenDiamondShop(false));
+    }
+
+    private static void BarButton(Scene scene, GameObject bar, string name, string icon, string caption, float x, string sprite, Action onClick)
+    {
+        var b = UiKit.Node(scene, name, bar.transform, 88, 88).At(0.5f, 0.5f, x, 4);
+        b.Btn(onClick, sprite);
+        UiKit.Icon(b, "Icon", icon, 52, 0.5f, 0.5f, 0, 10);
+        UiKit.Node(scene, "Caption", b.transform, 100, 26).At(0.5f, 0, 0, 6).Label(caption, 19, Color.white);
+    }
+
+    private static void BuildMessageBox(Scene scene, GameObject hud, GameHudController c)
+    {
+        var box = UiKit.Node(scene, "WarningMsg", hud.transform, 460, 76).At(0.5f, 0.62f);
+        box.Img(SpriteNames.PanelDark, new Color(0.06f, 0.07f, 0.16f, 0.92f), sliced: true);
+        c.messageText = UiKit.Node(scene, "MessageText", box.transform).Fill(16, 0, 16, 0).Label("", 26, Color.white);
+        box.SetActive(false);
+        c.warningMsg = box;
+    }
+}
+
+/// <summary>Keeps its rect inside the screen's safe area (clear of notches).</summary>
+internal sealed class SafeAreaFitter : Component
+{
+    protected override void LateUpdate()
+    {
+        var rt = GetComponent<RectTransform>();
+        var canvas = rt?.rootCanvas;
+        if (rt is null || canvas is null) return;
+        var size = canvas.size;
+        var safe = canvas.safeArea;
+        rt.Stretch(safe.x, safe.y, size.X - safe.x - safe.width, size.Y - safe.y - safe.height);
+    }
+}

@@ -1,0 +1,198 @@
+using System.Globalization;
+using System.Numerics;
+using Zelkor.Engine.Resources;
+
+namespace Zelkor.Game;
+
+/// <summary>
+/// Every sprite name the game draws, with the size it declares for it. The desktop host paints art for
+/// each of these (or loads Art/&lt;name&gt;.png when the game ships one), so a name missing here has no picture.
+/// Scheme: "car_&lt;level&gt;" (parked vehicle, nose up, level badge), "car_top_&lt;level&gt;" (racing vehicle,
+/// nose up, no badge), "slot_&lt;number&gt;" (lot slot with its plate), "box_&lt;kind&gt;", "icon_&lt;name&gt;",
+/// "ui_&lt;element&gt;" (9-sliced where a border is given), "fx_&lt;effect&gt;"; the rest name themselves.
+/// World sprites use <see cref="WorldPixelsPerUnit"/> (a vehicle is one world unit), UI sprites 100.
+/// </summary>
+public static class SpriteNames
+{
+    /// <summary>Pixels per world unit of world art: a parked vehicle is 192 pixels, one unit.</summary>
+    public const float WorldPixelsPerUnit = 192f;
+    public const float UiPixelsPerUnit = 100f;
+    /// <summary>Vehicle levels declared up front; higher levels are declared on first use by <see cref="Car"/> callers through <see cref="DeclareVehicle"/>.</summary>
+    public const int DeclaredVehicleLevels = 60;
+    public const int DeclaredSlotNumbers = 30;
+
+    // ---- vehicles, slots ----
+    public static string Car(int level) => "car_" + level.ToString(CultureInfo.InvariantCulture);
+    public static string CarTop(int level) => "car_top_" + level.ToString(CultureInfo.InvariantCulture);
+    public static string Slot(int number) => "slot_" + number.ToString(CultureInfo.InvariantCulture);
+    public const string CarPrefix = "car_";
+    public const string CarTopPrefix = "car_top_";
+    public const string SlotPrefix = "slot_";
+    /// <summary>An empty slot with a blank plate.</summary>
+    public const string SlotEmpty = "slot";
+    public const string SlotVip = "slot_vip";
+    public const string SlotLocked = "slot_locked";
+
+    // ---- currencies ----
+    public const string Coin = "coin";
+    public const string Diamond = "diamond";
+    public const string GoldBar = "gold_bar";
+    public const string CoinStack = "coin_stack";
+    public const string DiamondPile = "diamond_pile";
+
+    // ---- boxes, by box kind number ----
+    public const string BoxRandom = "box_random";
+    public const string BoxBonus = "box_bonus";
+    public const string BoxShop = "box_shop";
+    public const string BoxUltimate = "box_ultimate";
+    public const string BoxReward = "box_reward";
+    public const string BoxFirstCross = "box_cross_1";
+    public const string BoxSecondCross = "box_cross_2";
+    public const string BoxOneTimeOffer = "box_one_time_offer";
+    public const string BoxVip = "box_vip";
+    /// <summary>Box pictures indexed by the box kind's number (random 0 … VIP 8).</summary>
+    public static readonly IReadOnlyList<string> BoxByKind =
+        [BoxRandom, BoxBonus, BoxShop, BoxUltimate, BoxReward, BoxFirstCross, BoxSecondCross, BoxOneTimeOffer, BoxVip];
+
+    // ---- the world ----
+    /// <summary>Runway tile, running up and down; tiles seamlessly.</summary>
+    public const string RunwayStraight = "runway_straight";
+    /// <summary>Quarter turn joining the tile's bottom edge to its right edge; rotate for the others.</summary>
+    public const string RunwayCorner = "runway_corner";
+    /// <summary>Straight tile with the chequered start line across it.</summary>
+    public const string RunwayStart = "runway_start";
+    public const string FinishFlag = "finish_flag";
+    public const string LaneSignOn = "lane_sign_on";
+    public const string LaneSignOff = "lane_sign_off";
+    public const string TrashBin = "trash_bin";
+    public const string Helicopter = "helicopter";
+    /// <summary>Soft round shadow to put under things.</summary>
+    public const string Shadow = "shadow";
+    /// <summary>Grass tile (tiles seamlessly).</summary>
+    public const string GroundGrass = "ground_grass";
+    /// <summary>Lot asphalt tile (tiles seamlessly).</summary>
+    public const string GroundLot = "ground_lot";
+
+    // ---- UI ----
+    /// <summary>One white pixel stretched: plain rectangles.</summary>
+    public const string White = "white";
+    public const string Panel = "ui_panel";
+    public const string PanelDark = "ui_panel_dark";
+    public const string PanelInset = "ui_panel_inset";
+    public const string Header = "ui_header";
+    public const string Ribbon = "ui_ribbon";
+    public const string ButtonGreen = "ui_button_green";
+    public const string ButtonBlue = "ui_button_blue";
+    public const string ButtonOrange = "ui_button_orange";
+    public const string ButtonRed = "ui_button_red";
+    public const string ButtonPurple = "ui_button_purple";
+    public const string ButtonYellow = "ui_button_yellow";
+    public const string ButtonGrey = "ui_button_grey";
+    public const string ButtonRound = "ui_button_round";
+    public const string BarBack = "ui_bar_back";
+    public const string BarFill = "ui_bar_fill";
+    public const string SliderKnob = "ui_knob";
+    public const string ToggleOn = "ui_toggle_on";
+    public const string ToggleOff = "ui_toggle_off";
+    public const string Badge = "ui_badge";
+    public const string InputField = "ui_input";
+    public const string Tab = "ui_tab";
+    public const string TabActive = "ui_tab_active";
+    public const string Pill = "ui_pill";
+
+    // ---- icons ----
+    public static string Icon(string name) => "icon_" + name;
+    public const string IconSettings = "icon_settings";
+    public const string IconShop = "icon_shop";
+    public const string IconSpin = "icon_spin";
+    public const string IconQuests = "icon_quests";
+    public const string IconDaily = "icon_daily";
+    public const string IconBoostX2 = "icon_boost_x2";
+    public const string IconBoostX5 = "icon_boost_x5";
+    public const string IconAutoMerge = "icon_auto_merge";
+    public const string IconClose = "icon_close";
+    public const string IconSoundOn = "icon_sound_on";
+    public const string IconSoundOff = "icon_sound_off";
+    public const string IconMusicOn = "icon_music_on";
+    public const string IconMusicOff = "icon_music_off";
+    public const string IconStar = "icon_star";
+    public const string IconStarEmpty = "icon_star_empty";
+    public const string IconLock = "icon_lock";
+    public const string IconHand = "icon_hand";
+    public const string IconPlus = "icon_plus";
+    public const string IconCheck = "icon_check";
+    public const string IconVideo = "icon_video";
+    public const string IconGift = "icon_gift";
+    public const string IconTrophy = "icon_trophy";
+    public const string IconCrown = "icon_crown";
+    public const string IconInfo = "icon_info";
+    public const string IconBack = "icon_back";
+    public const string IconTimer = "icon_timer";
+    public const string IconArrowUp = "icon_arrow_up";
+    public const string IconShare = "icon_share";
+    public const string IconUser = "icon_user";
+    public const string IconMail = "icon_mail";
+
+    // ---- effects ----
+    public const string FxDot = "fx_dot";
+    public const string FxSpark = "fx_spark";
+    public const string FxRing = "fx_ring";
+    public const string FxConfetti = "fx_confetti";
+    public const string FxSmoke = "fx_smoke";
+    public const string FxRays = "fx_rays";
+    public const string FxGlow = "fx_glow";
+
+    private static readonly Vector4 ButtonBorder = new(44, 48, 44, 40);
+
+    /// <summary>The fixed names with their declared size (width, height, pixels per unit, 9-slice border: left, bottom, right, top).</summary>
+    public static readonly IReadOnlyList<SpriteInfo> Fixed =
+    [
+        World(SlotEmpty, 224, 224), World(SlotVip, 224, 224), World(SlotLocked, 224, 224),
+        World(Coin, 96, 96), World(Diamond, 96, 96), World(GoldBar, 112, 80), World(CoinStack, 128, 112), World(DiamondPile, 128, 112),
+        World(BoxRandom, 176, 176), World(BoxBonus, 176, 176), World(BoxShop, 176, 176), World(BoxUltimate, 176, 176),
+        World(BoxReward, 176, 176), World(BoxFirstCross, 176, 176), World(BoxSecondCross, 176, 176),
+        World(BoxOneTimeOffer, 176, 176), World(BoxVip, 176, 176),
+        World(RunwayStraight, 192, 192), World(RunwayCorner, 192, 192), World(RunwayStart, 192, 192),
+        World(FinishFlag, 112, 160), World(LaneSignOn, 112, 144), World(LaneSignOff, 112, 144), World(TrashBin, 128, 144),
+        World(Helicopter, 256, 256), World(Shadow, 128, 64), World(GroundGrass, 128, 128), World(GroundLot, 128, 128),
+        Ui(White, 4, 4),
+        Ui(Panel, 160, 160, new Vector4(52)), Ui(PanelDark, 160, 160, new Vector4(52)), Ui(PanelInset, 120, 120, new Vector4(36)),
+        Ui(Header, 160, 112, new Vector4(52, 40, 52, 40)), Ui(Ribbon, 320, 112, new Vector4(96, 40, 96, 40)),
+        Ui(ButtonGreen, 160, 120, ButtonBorder), Ui(ButtonBlue, 160, 120, ButtonBorder), Ui(ButtonOrange, 160, 120, ButtonBorder),
+        Ui(ButtonRed, 160, 120, ButtonBorder), Ui(ButtonPurple, 160, 120, ButtonBorder), Ui(ButtonYellow, 160, 120, ButtonBorder),
+        Ui(ButtonGrey, 160, 120, ButtonBorder), Ui(ButtonRound, 128, 128),
+        Ui(BarBack, 96, 48, new Vector4(24)), Ui(BarFill, 96, 48, new Vector4(24)), Ui(SliderKnob, 80, 80),
+        Ui(ToggleOn, 144, 80), Ui(ToggleOff, 144, 80), Ui(Badge, 56, 56), Ui(InputField, 128, 96, new Vector4(36)),
+        Ui(Tab, 160, 112, new Vector4(48, 24, 48, 48)), Ui(TabActive, 160, 112, new Vector4(48, 24, 48, 48)), Ui(Pill, 112, 64, new Vector4(32)),
+        Ui(IconSettings, 96, 96), Ui(IconShop, 96, 96), Ui(IconSpin, 96, 96), Ui(IconQuests, 96, 96), Ui(IconDaily, 96, 96),
+        Ui(IconBoostX2, 96, 96), Ui(IconBoostX5, 96, 96), Ui(IconAutoMerge, 96, 96), Ui(IconClose, 96, 96),
+        Ui(IconSoundOn, 96, 96), Ui(IconSoundOff, 96, 96), Ui(IconMusicOn, 96, 96), Ui(IconMusicOff, 96, 96),
+        Ui(IconStar, 96, 96), Ui(IconStarEmpty, 96, 96), Ui(IconLock, 96, 96), Ui(IconHand, 96, 96), Ui(IconPlus, 96, 96),
+        Ui(IconCheck, 96, 96), Ui(IconVideo, 96, 96), Ui(IconGift, 96, 96), Ui(IconTrophy, 96, 96), Ui(IconCrown, 96, 96),
+        Ui(IconInfo, 96, 96), Ui(IconBack, 96, 96), Ui(IconTimer, 96, 96), Ui(IconArrowUp, 96, 96), Ui(IconShare, 96, 96),
+        Ui(IconUser, 96, 96), Ui(IconMail, 96, 96),
+        Ui(FxDot, 64, 64), Ui(FxSpark, 64, 64), Ui(FxRing, 96, 96), Ui(FxConfetti, 32, 20), Ui(FxSmoke, 96, 96),
+        Ui(FxRays, 256, 256), Ui(FxGlow, 128, 128),
+    ];
+
+    public static SpriteInfo CarInfo(int level) => World(Car(level), 192, 192);
+    public static SpriteInfo CarTopInfo(int level) => World(CarTop(level), 160, 160);
+    public static SpriteInfo SlotInfo(int number) => World(Slot(number), 224, 224);
+
+    /// <summary>Declares every sprite the game uses: the fixed ones, vehicles 1..<paramref name="vehicleLevels"/> and slots 1..<see cref="DeclaredSlotNumbers"/>.</summary>
+    public static void Declare(SpriteCatalog catalog, int vehicleLevels = DeclaredVehicleLevels)
+    {
+        foreach (var s in Fixed) catalog.Add(s);
+        for (var level = 1; level <= vehicleLevels; level++) DeclareVehicle(catalog, level);
+        for (var n = 1; n <= DeclaredSlotNumbers; n++) catalog.Add(SlotInfo(n));
+    }
+
+    public static void DeclareVehicle(SpriteCatalog catalog, int level)
+    {
+        catalog.Add(CarInfo(level));
+        catalog.Add(CarTopInfo(level));
+    }
+
+    private static SpriteInfo World(string name, int w, int h) => new(name, w, h, WorldPixelsPerUnit);
+    private static SpriteInfo Ui(string name, int w, int h, Vector4 border = default) => new(name, w, h, UiPixelsPerUnit, border);
+}

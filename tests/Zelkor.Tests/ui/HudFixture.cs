@@ -1,0 +1,25 @@
+using Zelkor.Engine.Scenes;
+using Zelkor.Game;
+using Zelkor.Tests.Support;
+
+namespace Zelkor.Tests.ui;
+
+/// <summary>A scene with the real HUD and window hub and nothing else of the game.</summary>
+internal sealed class HudFixture : IDisposable
+{
+    public HudFixture()
+    {
+        var scenes = new SceneRegistry().Add("hud", GameUi.Build);
+        Host = new TestHost(scenes);
+        TestSaves.Open(Host.Prefs);
+        Host.Load("hud");
+        Host.Step();
+    }
+
+    public TestHost Host { get; }
+    public HudEvenetHandler Hub => HudEvenetHandler.ins!;
+    public GameHudController Hud => GameHudController.ins!;
+    public EventHandleManager Gate => EventHandleManager.ins!;
+
+    public void Dispose() => Host.Dispose();
+}
