@@ -35,6 +35,7 @@ public static class GameScenes
         AddOnline(scene);
         AddShop(scene);
         AddInterface(scene);
+        AddHudAndWindows(scene);
     }
 
     // The save API first: it sets the cipher before anything reads or writes.
@@ -106,6 +107,19 @@ public static class GameScenes
     {
         Add<UserManager>(scene, "UserManager");
         Add<InGameNotification>(scene, "InGameNotification");
+    }
+
+    // The HUD canvas with the window hub and its pop-ups, the world-touch gate, the page watchdog and
+    // the back key; then the tour and page-order components the hub talks to.
+    private static void AddHudAndWindows(Scene scene)
+    {
+        GameUi.Build(scene);
+        Add<RateUsManager>(scene, "RateUsManager");
+        Add<TutorialRepository>(scene, "TutorialRepository");
+        Add<TutorialManager>(scene, "TutorialManager");
+        Add<TourElementHandler>(scene, "TourElementHandler");
+        Add<InGameNotification>(scene, "InGameNotification");
+        Add<InGameTutorial>(scene, "InGameTutorial");
     }
 
     private static T Add<T>(Scene scene, string name) where T : Component, new() => scene.CreateObject(name).AddComponent<T>();

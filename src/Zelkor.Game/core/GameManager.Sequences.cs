@@ -64,7 +64,7 @@ public sealed partial class GameManager
     /// </summary>
     public IReadOnlyList<LoadStep> LoadBlock() =>
     [
-        new(LoadSteps.ScreenRatio, null),
+        new(LoadSteps.ScreenRatio, () => GameHudManager.ins?.CalculateScreenRatio()),
         new(LoadSteps.ClockWarning, OpenClockWarningWhenSetBack),
         new(LoadSteps.RaceEarningLadder, () => RaceEarningIncreaseRepository.ins!.LoadLastIsOwnedearningIncreasement()),
         new(LoadSteps.TycoonLevels, () => TycoonBoosterManager.ins!.LoadThisLevelNum()),
@@ -154,7 +154,9 @@ public sealed partial class GameManager
 
     private void OpenClockWarningWhenSetBack()
     {
-        if (!TimeIsCorrect) Runtime.Log.Warning("The device clock is set back before the last save.");
+        if (TimeIsCorrect) return;
+        Runtime.Log.Warning("The device clock is set back before the last save.");
+        HudEvenetHandler.ins?.OpenTimeWarningWindow();
     }
 
     // ---- back to the main world ----

@@ -118,6 +118,7 @@ public sealed partial class GameManager : Component
     {
         yield return new WaitForSeconds(0.1f);
         ShowBalancesOnHud();
+        ShowDailyIconAtStart();
         var dev = DevelopmentManager.ins;
         var activate = dev.IsLive() && dev!.ActivateDailyReward;
         if (!(isFirstTimeDailyReward && activate && ShowDailyInStartup() && IsMainWorld))

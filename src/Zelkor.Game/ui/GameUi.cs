@@ -29,8 +29,10 @@ public static class GameUi
         managers.AddComponent<UIPagePriorityManager>();
         managers.AddComponent<MobileEventController>();
 
-        HudView.Build(scene, root.transform);
+        var hud = HudView.Build(scene, root.transform);
         var hub = HubView.Build(scene, root.transform, huds);
+        hub.dailyRewardsIcon = hud.DailyButton;
+        hub.luckySpinTag = hud.SpinTag;
 
         var watchdog = managers.AddComponent<TouchController>();
         (watchdog.halfWindows, watchdog.completeWindows, watchdog.tutorialCanvas) = (hub.halfParent, hub.comlateParent, hub.tutorialParent);

@@ -25,7 +25,10 @@ internal static class HudView
     private static readonly Color BarTint = Color.FromBytes(24, 34, 72, 235);
     private static readonly Color IncomeGreen = Color.FromBytes(150, 255, 140);
 
-    public static GameHudController Build(Scene scene, Transform canvas)
+    /// <summary>The HUD parts the window hub and the badges are wired to.</summary>
+    internal sealed record Parts(GameHudController Controller, GameObject DailyButton, GameObject SpinTag);
+
+    public static Parts Build(Scene scene, Transform canvas)
     {
         var hud = UiKit.Node(scene, "Hud", canvas).Fill();
         var safe = UiKit.Node(scene, "Safe", hud.transform).Fill();
@@ -34,14 +37,15 @@ internal static class HudView
         var c = hud.AddComponent<GameHudController>();
         BuildTopBar(scene, safe, c);
         BuildCoinPanel(scene, safe, c);
-        BuildSideButtons(scene, safe);
-        BuildBottomBar(scene, safe);
+        var badges = hud.AddComponent<InGameNotificationGuiController>();
+        var (daily, spinTag) = BuildSideButtons(scene, safe, badges);
+        BuildBottomBar(scene, safe, badges);
         BuildMessageBox(scene, hud, c);
 
         var marker = UiKit.Node(scene, "CenterCoin", hud.transform, 64, 64).At(0, 0);
         var markerAnim = marker.AddComponent<HudAnimator>();
         marker.AddComponent<CenterCoinReward>().coinAnimator = markerAnim;
-        return c;
+        return new Parts(c, daily, spinTag);
     }
 
     private static void BuildTopBar(Scene scene, GameObject safe, GameHudController c)
@@ -114,18 +118,31 @@ internal static class HudView
         counter.anim = icon.gameObject.AddComponent<HudAnimator>();
     }
 
-    private static void BuildSideButtons(Scene scene, GameObject safe)
+    private static (GameObject Daily, GameObject SpinTag) BuildSideButtons(Scene scene, GameObject safe, InGameNotificationGuiController badges)
     {
         var top = -HudLayout.TopBarHeight - 150;
-        SideButton(scene, safe, "DailyButton", SpriteNames.IconDaily, "Daily", 0, top, () => HudEvenetHandler.ins?.OpenDailyRewardsWindow());
+        var daily = SideButton(scene, safe, "DailyButton", SpriteNames.IconDaily, "Daily", 0, top, () => HudEvenetHandler.ins?.OpenDailyRewardsWindow());
+        badges.dailyRewardTag = Badge(scene, daily, "DailyTag", active: false);
+        daily.SetActive(false);
         var spin = SideButton(scene, safe, "SpinButton", SpriteNames.IconSpin, "Spin", 0, top - 112, () => HudEvenetHandler.ins?.OpenLuckySpin());
-        var tag = UiKit.Node(scene, "SpinTag", spin.transform, 34, 34).At(1, 1, 4, 4);
-        tag.Img(SpriteNames.Badge);
-        UiKit.LabelChild(tag, "Text", "!", 22, Color.white, shadow: false);
+        var spinTag = Badge(scene, spin, "SpinTag", active: true);
+        badges.spineFreeTag = spinTag;
         SideButton(scene, safe, "SpeedButton", SpriteNames.IconBoostX2, "Speed", 0, top - 224, () => HudEvenetHandler.ins?.OpenSpeedXTwo());
-        SideButton(scene, safe, "QuestButton", SpriteNames.IconQuests, "Quests", 1, top, () => HudEvenetHandler.ins?.OpenQuestWindow());
+        var quests = SideButton(scene, safe, "QuestButton", SpriteNames.IconQuests, "Quests", 1, top, () => HudEvenetHandler.ins?.OpenQuestWindow());
+        badges.questNewTag = Badge(scene, quests, "QuestTag", active: false);
         SideButton(scene, safe, "WarpButton", SpriteNames.IconTimer, "Warps", 1, top - 112, () => HudEvenetHandler.ins?.OpenBoostWindow());
         SideButton(scene, safe, "MemberButton", SpriteNames.IconCrown, "VIP", 1, top - 224, () => HudEvenetHandler.ins?.OpenMemberWindow());
+        return (daily, spinTag);
+    }
+
+    /// <summary>A red "!" badge on a button's corner.</summary>
+    private static GameObject Badge(Scene scene, GameObject button, string name, bool active)
+    {
+        var tag = UiKit.Node(scene, name, button.transform, 34, 34).At(1, 1, 4, 4);
+        tag.Img(SpriteNames.Badge);
+        UiKit.LabelChild(tag, "Text", "!", 22, Color.white, shadow: false);
+        tag.SetActive(active);
+        return tag;
     }
 
     private static GameObject SideButton(Scene scene, GameObject safe, string name, string icon, string caption, float side, float y, Action onClick)
@@ -138,7 +155,7 @@ internal static class HudView
         return b;
     }
 
-    private static void BuildBottomBar(Scene scene, GameObject safe)
+    private static void BuildBottomBar(Scene scene, GameObject safe, InGameNotificationGuiController badges)
     {
         var bar = UiKit.Node(scene, "BottomBar", safe.transform);
         bar.Rect().SetAnchors(Vector2.Zero, new Vector2(1, 0));
@@ -153,6 +170,7 @@ internal static class HudView
         shop.Btn(() => HudEvenetHandler.ins?.OpenShop(), SpriteNames.ButtonGreen);
         UiKit.Icon(shop, "Icon", SpriteNames.IconShop, 64, 0.5f, 0.5f, 0, 14);
         UiKit.Node(scene, "Caption", shop.transform, 150, 34).At(0.5f, 0, 0, 8).Label("SHOP", 28, Color.white);
+        badges.shopFreeTag = Badge(scene, shop, "ShopTag", active: false);
         BarButton(scene, bar, "ExchangeButton", SpriteNames.GoldBar, "Gold", 104, SpriteNames.ButtonOrange, () => HudEvenetHandler.ins?.OpenCurrencyExchange());
         BarButton(scene, bar, "GemButton", SpriteNames.Diamond, "Gems", 200, SpriteNames.ButtonBlue, () => HudEvenetHandler.ins?.OpenDiamondShop(false));
     }

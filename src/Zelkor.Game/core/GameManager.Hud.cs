@@ -1,0 +1,18 @@
+using Zelkor.Engine.Objects;
+
+namespace Zelkor.Game;
+
+// What the delayed start shows on the HUD besides the balances.
+public sealed partial class GameManager
+{
+    /// <summary>The daily-reward button, when the daily reward is on and the level has reached it, in the main world.</summary>
+    private void ShowDailyIconAtStart()
+    {
+        var dev = DevelopmentManager.ins;
+        var hub = HudEvenetHandler.ins;
+        var level = LevelManager.ins;
+        if (hub.IsLive() && hub!.dailyRewardsIcon.IsLive() && dev.IsLive() && dev!.ActivateDailyReward
+            && level.IsLive() && level!.currentLevel.index >= dev.DailyRewardStartLevel && IsMainWorld)
+            hub.dailyRewardsIcon!.SetActive(true);
+    }
+}
