@@ -36,6 +36,7 @@ public static class GameScenes
         AddShop(scene);
         AddInterface(scene);
         AddHudAndWindows(scene);
+        AddSound(scene);
     }
 
     // The save API first: it sets the cipher before anything reads or writes.
@@ -120,6 +121,20 @@ public static class GameScenes
         Add<TourElementHandler>(scene, "TourElementHandler");
         Add<InGameNotification>(scene, "InGameNotification");
         Add<InGameTutorial>(scene, "InGameTutorial");
+    }
+
+    // The music and the effect players; each player carries its own audio source.
+    private static void AddSound(Scene scene)
+    {
+        var sound = scene.CreateObject("SoundManager");
+        var music = sound.AddComponent<Zelkor.Engine.Audio.AudioSource>();
+        music.volume = 0.6f;
+        sound.AddComponent<SoundManager>().backgroundMusicSource = music;
+        Add<ClickSoundFxController>(scene, "ClickSoundFx");
+        Add<ShopingSoundFxController>(scene, "ShopingSoundFx");
+        Add<LevelUpSoundFxController>(scene, "LevelUpSoundFx");
+        Add<MergeSoundFxController>(scene, "MergeSoundFx");
+        Add<DropToRaceFxController>(scene, "DropToRaceFx");
     }
 
     private static T Add<T>(Scene scene, string name) where T : Component, new() => scene.CreateObject(name).AddComponent<T>();

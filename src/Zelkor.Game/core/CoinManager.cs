@@ -50,8 +50,11 @@ public sealed class CoinManager : Component
     /// <summary>Adds coins (a negative amount lowers balance and total alike) and counts the HUD figure up.</summary>
     public static void Add(double amount)
     {
+        var counter = CoinCounterHandler.ins;
+        counter?.SetOldQuantity(quantity);
         quantity += amount;
         totalCoinEarned += amount;
+        counter?.ShowCoinCounter();
         GameHudController.ins?.SetAddCoinText(CommonFunctions.GetShowableCoinWithUnit(quantity));
         if (FreeDeliveryManager.ins.IsLive()) FreeDeliveryManager.ins!.deliveryCoin += amount;
         Changed?.Invoke();

@@ -60,6 +60,7 @@ public sealed class DiamondManager : Component
     {
         if (quantity - amount < 0)
         {
+            HudEvenetHandler.ins?.OpenDiamondShop(true);
             return;
         }
         quantity -= amount;

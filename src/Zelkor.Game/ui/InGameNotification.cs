@@ -49,6 +49,19 @@ public sealed class InGameNotification : Component
         StopAllRoutines();
         if (isActiveAndEnabled) StartRoutine(ShowShopFreeTag(300));
     }
+
+    public void ShowDailyRewardTag() => notificationGui?.ShowDailyRewardTag();
+
+    public void HideDailyRewardTag() => notificationGui?.HideDailyRewardTag();
+
+    /// <summary>After the quest window closes: the badge stays only while some quest waits to be collected.</summary>
+    public void DoneQuestOpenItem()
+    {
+        var quests = QuestRepository.ins;
+        var waiting = quests.IsLive()
+            && (quests!.DailyQuest.Any(q => q.Status == ENUM_questStatus.completed) || quests.Quests.Any(q => q.Status == ENUM_questStatus.completed));
+        if (!waiting) notificationGui?.HideQuestNewTag();
+    }
 }
 
 /// <summary>Switches the HUD badge objects; an operation whose object is missing does nothing.</summary>
@@ -62,6 +75,9 @@ public sealed class InGameNotificationGuiController : Component
 
     public void ShowShopFreeTag() => Set(shopFreeTag, true);
     public void HideShopFreeTag() => Set(shopFreeTag, false);
+    public void ShowDailyRewardTag() => Set(dailyRewardTag, true);
+    public void HideDailyRewardTag() => Set(dailyRewardTag, false);
+    public void HideQuestNewTag() => Set(questNewTag, false);
 
     private static void Set(GameObject? tag, bool on)
     {

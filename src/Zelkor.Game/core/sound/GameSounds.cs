@@ -22,6 +22,12 @@ public static class GameSounds
     public static readonly IReadOnlyList<string> All =
         [Click, Coin, Purchase, LevelUp, Merge, Swap, DropToRace, DropToRaceFast, Helicopter, MusicMain, MusicBoost];
 
+    // Rendering is deterministic, so one process renders each clip once (tests build many scenes).
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, float[]> Rendered = new(StringComparer.Ordinal);
+
+    /// <summary>The samples of clip <paramref name="name"/> (mono, <see cref="SoundSynth.SampleRate"/>), rendered on first use.</summary>
+    public static float[] Get(string name) => Rendered.GetOrAdd(name, Render);
+
     /// <summary>Renders the clip <paramref name="name"/> as mono samples at <see cref="SoundSynth.SampleRate"/>.</summary>
     public static float[] Render(string name) => name switch
     {

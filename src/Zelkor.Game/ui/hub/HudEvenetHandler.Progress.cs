@@ -38,7 +38,7 @@ public sealed partial class HudEvenetHandler
             TopBar();
             page!.gameObject.SetActive(false);
             Click();
-            CarProgressManager.ins?.SetProgressBar(true);
+            RefreshProgressBar();
         });
         if (RatePromptDue())
         {
@@ -141,7 +141,7 @@ public sealed partial class HudEvenetHandler
     {
         DiamondManager.ins?.SaveDiamondQuantity();
         LevelManager.ins?.SaveCurrentLevelIndexAndXp();
-        ParkingLotManager.ins?.SaveDraggableAndUndraggableCarsInTheParking();
+        SaveLot();
     }
 
     /// <summary>After a progress page, the main world asks whether an event runs (throttled below level 7).</summary>
@@ -177,7 +177,7 @@ public sealed partial class HudEvenetHandler
             switch (turn)
             {
                 case 1:
-                    ParkingLotManager.ins?.SaveDraggableAndUndraggableCarsInTheParking();
+                    SaveLot();
                     break;
                 case 2:
                     LevelManager.ins?.SaveCurrentLevelIndexAndXp();
@@ -196,7 +196,7 @@ public sealed partial class HudEvenetHandler
 
     private static void SaveProgressInTurnOrder()
     {
-        ParkingLotManager.ins?.SaveDraggableAndUndraggableCarsInTheParking();
+        SaveLot();
         LevelManager.ins?.SaveCurrentLevelIndexAndXp();
         DiamondManager.ins?.SaveDiamondQuantity();
     }

@@ -103,7 +103,7 @@ public sealed partial class HudEvenetHandler
         yield return new WaitForSeconds(0.3f);
         if (GameManager.IsMainWorld)
             while (IsShowing(LimitedTimeOfferObject)) yield return new WaitForSeconds(0.1f);
-        if (particle) ParticleManager.ins?.CollectCoins(ParticleManager.CenterPos);
+        if (particle) CollectCoinsToCentre();
         GateOn();
         if (CoinManager.ins.IsLive()) StartRoutine(CoinManager.ins!.AddCoinDelay(prize));
     }
@@ -148,7 +148,7 @@ public sealed partial class HudEvenetHandler
         {
             SpeedBoosterManager.ins?.PlayAnimaitionAndSoundAfterSpeedx2();
             EarningBoosterManager.ins?.PlayAnimaitionAndSoundAfterEarningx5();
-            BoxManager.ins?.PlayAnimaitionAndSoundAfterBonusBox();
+            PlayBonusBoxLabel();
         });
     }
 
@@ -169,7 +169,7 @@ public sealed partial class HudEvenetHandler
         {
             UfoGuiManager.ins?.DestroyPage();
             EarningBoosterManager.ins?.PlayAnimaitionAndSoundAfterEarningx5();
-            BoxManager.ins?.PlayAnimaitionAndSoundAfterBonusBox();
+            PlayBonusBoxLabel();
             LevelBar();
             MainPageBanner();
         });

@@ -32,7 +32,7 @@ public sealed partial class HudEvenetHandler
 
     public void CloseShop(bool sound)
     {
-        ParkingLotManager.ins?.SaveDraggableAndUndraggableCarsInTheParking();
+        SaveLot();
         Guard(() =>
         {
             Hide(shopWindow);

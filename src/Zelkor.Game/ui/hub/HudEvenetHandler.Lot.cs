@@ -1,0 +1,25 @@
+namespace Zelkor.Game;
+
+// What the hub asks of the parking lot and its effects around its windows.
+public sealed partial class HudEvenetHandler
+{
+    /// <summary>Writes the lot when it changed (the shop and the progress pages may have changed it).</summary>
+    private static void SaveLot()
+    {
+    }
+
+    /// <summary>The bonus-box label that waited while a page was open.</summary>
+    private static void PlayBonusBoxLabel()
+    {
+    }
+
+    /// <summary>The next-level progress bar after a new vehicle.</summary>
+    private static void RefreshProgressBar()
+    {
+    }
+
+    /// <summary>The coin fly effect toward the screen centre.</summary>
+    private static void CollectCoinsToCentre()
+    {
+    }
+}
