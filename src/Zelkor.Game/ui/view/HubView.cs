@@ -61,7 +61,13 @@ internal static class HubView
     private static void BuildFullPages(Scene scene, Transform full, HudEvenetHandler h, GameHudManager huds)
     {
         h.dailyRewardsWindow = Page(scene, full, "DailyRewardsWindow", "Daily Rewards", () => Hub?.CloseDailyRewardsWindow(), height: 700);
-        h.userInfoWindow = Page(scene, full, "UserInfoWindow", "Career", () => Hub?.CloseUserInfoWindow(), height: 700);
+        var career = WindowChrome.Build(scene, full, "UserInfoWindow", "Career", () => Hub?.CloseUserInfoWindow(), height: 700);
+        WindowChrome.Body(career, "Settings", 30, top: 10, height: 60);
+        SoundSwitchView.Row(scene, career.Content, "Music", music: true, y: 90);
+        SoundSwitchView.Row(scene, career.Content, "Sound", music: false, y: 190);
+        WindowChrome.Body(career, Soon, top: 320, height: 120);
+        h.userInfoWindow = career.Root;
+        career.Root.SetActive(false);
         h.tournamentWindow = Page(scene, full, "TournamentWindow", "Leaderboard", () => Hub?.CloseTournamentWindow(), height: 760);
         h.freeDeliveryWindow = Page(scene, full, "FreeDeliveryWindow", "Free Delivery", () => Hub?.CloseFreeDeliveryWindow());
         h.freeUpgradeWindow = Page(scene, full, "FreeUpgradeWindow", "Free Upgrade", () => Hub?.CloseFreeUpgradeWindow());

@@ -64,9 +64,11 @@ internal static class HudView
         badge.Img(SpriteNames.IconStar, UiKit.Gold);
         c.levelText = UiKit.LabelChild(badge, "LevelText", "1", 30, UiKit.Ink, shadow: false);
         c.levelText.gameObject.Rect().anchoredPosition = new Vector2(0, -3);
-        var name = UiKit.Node(scene, "UserName", level.transform, 200, 32).At(0, 1, 100, -10);
+        var name = UiKit.Node(scene, "UserName", level.transform, 184, 32).At(0, 1, 100, -10);
         c.userNameText = name.Label("Player", 22, UiKit.Cream, TextAnchor.MiddleLeft);
-        var back = UiKit.Node(scene, "XpBack", level.transform, 196, 30).At(0, 0, 100, 16);
+        c.userNameText.bestFit = true;
+        (c.userNameText.minFontSize, c.userNameText.maxFontSize) = (12, 22);
+        var back = UiKit.Node(scene, "XpBack", level.transform, 184, 30).At(0, 0, 100, 16);
         back.Img(SpriteNames.BarBack, Color.white, sliced: true);
         var fill = UiKit.Node(scene, "XpFill", back.transform).Fill(4, 4, 4, 4);
         c.xpSlider = fill.Img(SpriteNames.BarFill, Color.FromBytes(120, 220, 90));
@@ -92,7 +94,7 @@ internal static class HudView
     /// <summary>A balance pill on the right of the top bar: icon, figure and a "+" that opens its shop.</summary>
     private static Text CurrencyPill(Scene scene, GameObject bar, string name, string icon, float y, Action onPlus)
     {
-        var pill = UiKit.Node(scene, name, bar.transform, 196, 44).At(1, 0.5f, -12, y);
+        var pill = UiKit.Node(scene, name, bar.transform, 176, 44).At(1, 0.5f, -12, y);
         pill.Img(SpriteNames.Pill, new Color(0, 0, 0, 0.45f), sliced: true);
         UiKit.Icon(pill, "Icon", icon, 52, 0, 0.5f, -14, 0);
         var text = UiKit.Node(scene, "Amount", pill.transform).Fill(44, 0, 48, 0).Label("0", 26, Color.white, TextAnchor.MiddleLeft);
@@ -180,7 +182,7 @@ internal static class HudView
         var b = UiKit.Node(scene, name, bar.transform, 88, 88).At(0.5f, 0.5f, x, 4);
         b.Btn(onClick, sprite);
         UiKit.Icon(b, "Icon", icon, 52, 0.5f, 0.5f, 0, 10);
-        UiKit.Node(scene, "Caption", b.transform, 100, 26).At(0.5f, 0, 0, 6).Label(caption, 19, Color.white);
+        UiKit.Node(scene, "Caption", b.transform, 100, 26).At(0.5f, 0, 0, 6).Label(caption, 17, Color.white);
     }
 
     private static void BuildMessageBox(Scene scene, GameObject hud, GameHudController c)

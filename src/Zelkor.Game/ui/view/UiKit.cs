@@ -80,6 +80,7 @@ internal static class UiKit
         }
         var t = target.AddComponent<Text>();
         (t.text, t.fontSize, t.color, t.alignment, t.bold, t.wrap) = (text, size, color, align, bold, false);
+        t.maxFontSize = size;
         return t;
     }
 
@@ -117,6 +118,7 @@ internal sealed class ShadowedText : Component
         if (_text is null || shadow is null) return;
         shadow.text = _text.text;
         shadow.fontSize = _text.fontSize;
+        (shadow.bestFit, shadow.minFontSize, shadow.maxFontSize) = (_text.bestFit, _text.minFontSize, _text.maxFontSize);
         shadow.enabled = _text.enabled;
     }
 }

@@ -26,7 +26,7 @@ internal static class WindowChrome
         dim.Img(SpriteNames.White, UiKit.Dim, catchesPointer: true);
 
         var panel = UiKit.Node(scene, "Panel", root.transform, PanelWidth, height);
-        if (half) panel.Fill(14, HudLayout.BottomBarHeight - 20, 14, HudLayout.TopBarHeight + 56);
+        if (half) panel.Fill(14, HudLayout.BottomBarHeight + 6, 14, HudLayout.TopBarHeight + 56);
         else panel.At(0.5f, 0.5f, 0, -10);
         panel.Img(SpriteNames.Panel, UiKit.Cream, sliced: true, catchesPointer: true);
         panel.AddComponent<PopIn>();
@@ -37,7 +37,7 @@ internal static class WindowChrome
         titleText.gameObject.transform.parent!.gameObject.Rect().anchoredPosition = new Vector2(0, 6);
 
         var close = UiKit.Node(scene, "Close", panel.transform, 70, 70).At(1f, 1f, 18, 18);
-        close.Btn(() => onClose?.Invoke(), SpriteNames.ButtonRound, Color.FromBytes(236, 84, 84));
+        close.Btn(() => onClose?.Invoke(), SpriteNames.ButtonRound, Color.FromBytes(255, 96, 96));
         UiKit.Icon(close, "Icon", SpriteNames.IconClose, 40, 0.5f, 0.5f, 0, 0);
         if (onClose is null) close.SetActive(false);
 
