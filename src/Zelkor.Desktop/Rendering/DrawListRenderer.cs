@@ -190,8 +190,12 @@ internal sealed class DrawListRenderer(SpriteTextures sprites, FontSet fonts, Sp
         var centre = new Vector2(dest.X, dest.Y);
         var half = new Vector2(dest.Width / 2f, dest.Height / 2f);
         var steps = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(sweep) / 6f));
+        // Quads with a repeated corner are triangles; quads keep raylib's batch on the texture
+        // (starting a triangle batch would drop back to its default texture).
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         Vector2 Edge(float degrees)
         {
@@ -213,12 +217,14 @@ internal sealed class DrawListRenderer(SpriteTextures sprites, FontSet fonts, Sp
             var next = Edge(start + sweep * i / steps);
             // Wind so the triangle faces the viewer whichever way the sweep goes.
             Vertex(Vector2.Zero);
-            if (sweep >= 0) { Vertex(next); Vertex(previous); }
-            else { Vertex(previous); Vertex(next); }
+            if (sweep >= 0) { Vertex(next); Vertex(previous); Vertex(previous); }
+            else { Vertex(previous); Vertex(next); Vertex(next); }
             previous = next;
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
     // ---- particles ----
@@ -247,6 +253,7 @@ internal sealed class DrawListRenderer(SpriteTextures sprites, FontSet fonts, Sp
         var pivot = item.Center * _scale;
         var pixelSize = size * _scale;
         var tint = ToRay(item.Color);
+        var shadow = new RayColor((byte)20, (byte)24, (byte)48, (byte)(item.Color.a * 90f));
         for (var i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
@@ -255,7 +262,10 @@ internal sealed class DrawListRenderer(SpriteTextures sprites, FontSet fonts, Sp
             var x = rect.x + (rect.width - width) * h;
             // The font's line box is one size tall; centre it in the line's height.
             var y = top + i * lineHeight + (lineHeight - size) / 2f;
-            fonts.DrawLine(line, new Vector2(x, y) * _scale, pivot, item.Rotation, pixelSize, item.Bold, tint);
+            var at = new Vector2(x, y) * _scale;
+            // Bold lines get a soft drop shadow, so they read on bright art as a casual game's labels do.
+            if (item.Bold) fonts.DrawLine(line, at + new Vector2(0, pixelSize * 0.07f), pivot + new Vector2(0, pixelSize * 0.07f), item.Rotation, pixelSize, true, shadow);
+            fonts.DrawLine(line, at, pivot, item.Rotation, pixelSize, item.Bold, tint);
         }
     }
 }

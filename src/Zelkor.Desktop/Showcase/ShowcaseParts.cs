@@ -135,3 +135,21 @@ internal sealed class ShowcaseSounds : Component
         return samples;
     }
 }
+
+/// <summary>A booster's countdown: the sweep shows the share of time used, the label the time left.</summary>
+internal sealed class Countdown : Component
+{
+    public Image Sweep { get; set; } = null!;
+    public Text Label { get; set; } = null!;
+    public float Seconds { get; set; } = 60f;
+    public float Left { get; set; } = 60f;
+
+    protected internal override void Update()
+    {
+        Left -= Runtime.Clock.DeltaTime * 20f;
+        if (Left <= 0) Left = Seconds;
+        Sweep.fillAmount = 1f - Left / Seconds;
+        var whole = (int)MathF.Ceiling(Left);
+        Label.text = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{whole / 60}:{whole % 60:00}");
+    }
+}

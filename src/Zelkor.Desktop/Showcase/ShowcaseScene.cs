@@ -145,6 +145,17 @@ internal static class ShowcaseScene
         var gear = settings.transform.CreateStretched("Icon", 18, 22, 18, 14);
         gear.Add<Image>(i => i.sprite = SpriteNames.IconSettings);
 
+        // A running booster under the settings button: its time left sweeps round as a radial fill.
+        var boost = root.CreateRect("Booster", rt => Place(rt, new Vector2(1, 1), new Vector2(-30, -236), new Vector2(104, 104), pivot: new Vector2(1, 1)));
+        boost.Add<Image>(i => i.sprite = SpriteNames.ButtonRound);
+        var boostIcon = boost.transform.CreateStretched("Icon", 14, 16, 14, 10);
+        boostIcon.Add<Image>(i => i.sprite = SpriteNames.IconBoostX2);
+        var sweep = boost.transform.CreateStretched("Time left", 4, 4, 4, 4);
+        var sweepImage = sweep.Add<Image>(i => { i.sprite = SpriteNames.ButtonRound; i.type = ImageType.Filled; i.fillMethod = FillMethod.Radial360; i.color = Color.FromBytes(20, 30, 60, 150); i.raycastTarget = false; });
+        var timer = boost.transform.CreateRect("Timer", rt => { rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0); rt.anchoredPosition = new Vector2(0, -14); rt.sizeDelta = new Vector2(140, 44); });
+        var timerText = timer.Add<Text>(t => { t.text = "4:59"; t.fontSize = 34; t.bold = true; t.alignment = TextAnchor.MiddleCenter; });
+        boost.Add<Countdown>(c => { c.Sweep = sweepImage; c.Label = timerText; c.Seconds = 300f; c.Left = 299f; });
+
         // Speed slider in the top bar: track, fill and knob.
         var slider = root.CreateRect("Speed", rt => Place(rt, new Vector2(0, 1), new Vector2(556, -132), new Vector2(316, 60)));
         slider.Add<Image>(i => { i.sprite = SpriteNames.BarBack; i.type = ImageType.Sliced; });
