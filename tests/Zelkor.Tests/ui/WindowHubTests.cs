@@ -167,4 +167,43 @@ public sealed class WindowHubTests
         Back();
         Assert.True(f.Hub.exitWindow.activeSelf, "the update window ignores the back key");
     }
+
+    [Fact]
+    public void TheOfflinePayoutWaitsForTheEffectAndOpensTheWorld()
+    {
+        using var f = new HudFixture();
+        f.Host.Runtime.Scenes.ActiveScene.CreateObject("Coins").AddComponent<CoinManager>();
+        CoinManager.quantity = 100;
+        f.Gate.InactiveMouse();
+        GameHudManager.ins!.offlineEarningPage!.SetActive(true);
+
+        f.Hub.CloseOfflieEarning(500, particle: false);
+        Assert.False(GameHudManager.ins.offlineEarningPage.activeSelf);
+        f.Host.Advance(1.4);
+        Assert.True(f.Gate.activeMouse);
+        Assert.Equal(100, CoinManager.quantity);
+        f.Host.Advance(0.2);
+        Assert.Equal(600, CoinManager.quantity);
+    }
+
+    [Fact]
+    public void AFeatureHintShowsOnceWhenItsLevelIsReached()
+    {
+        using var f = new HudFixture();
+        var scene = f.Host.Runtime.Scenes.ActiveScene;
+        scene.CreateObject("Levels").AddComponent<LevelManager>().currentLevel.index = 4;
+        scene.CreateObject("Tour").AddComponent<TourElementHandler>();
+        f.Host.Step();
+        UplayerPrefs.SetInt(ENUM_prefsKeys.luckySpinTutorialState, 1);
+
+        f.Hub.OpenLuckySpin();
+        Assert.Equal(0, UplayerPrefs.GetInt(ENUM_prefsKeys.luckySpinTutorialState, -1));
+        Assert.True(TourElementHandler.unlockedItemState);
+        Assert.False(f.Hub.luckySpinTag!.activeSelf);
+
+        f.Hub.CloseLuckySpin();
+        TourElementHandler.unlockedItemState = false;
+        f.Hub.OpenLuckySpin();
+        Assert.False(TourElementHandler.unlockedItemState);
+    }
 }

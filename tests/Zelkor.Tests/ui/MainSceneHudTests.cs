@@ -1,0 +1,49 @@
+using Zelkor.Engine.Ui;
+using Zelkor.Game;
+using Zelkor.Tests.Core;
+
+namespace Zelkor.Tests.ui;
+
+[Collection("Scene")]
+public sealed class MainSceneHudTests
+{
+    private static Button ButtonNamed(string name) =>
+        HudEvenetHandler.ins!.Runtime.Scenes.FindObjectsOfType<Button>(includeInactive: true).Single(b => b.name == name);
+
+    [Fact]
+    public void TheMainSceneShowsTheBalancesAndAWindowLocksTheWorldUntilItCloses()
+    {
+        using var rig = GameSceneRig.Started();
+        rig.Host.Advance(0.5);
+        var hud = GameHudController.ins!;
+        Assert.Equal(CommonFunctions.GetShowableCoinWithUnit(CoinManager.quantity), hud.coinText!.text);
+        Assert.Equal("0", hud.diamondQuantityText!.text);
+        Assert.Equal("1", hud.levelText!.text);
+        Assert.NotEqual("Player", hud.userNameText!.text);
+
+        ButtonNamed("ShopButton").Click();
+        var hub = HudEvenetHandler.ins!;
+        Assert.True(hub.shopWindow!.activeSelf);
+        Assert.False(EventHandleManager.IsOpen);
+        Assert.True(hud.topCoin!.activeSelf, "the shop shows the coins in the top bar");
+
+        hub.shopWindow.transform.Find("Panel/Close")!.gameObject.GetComponent<Button>()!.Click();
+        Assert.False(hub.shopWindow.activeSelf);
+        Assert.True(EventHandleManager.IsOpen);
+        Assert.True(hud.levelBar!.activeSelf);
+    }
+
+    [Fact]
+    public void ACoinGrantCountsTheFigureUpToTheNewBalance()
+    {
+        using var rig = GameSceneRig.Started();
+        rig.Host.Advance(0.5);
+        var before = CoinManager.quantity;
+        CoinManager.Add(1250);
+        var hud = GameHudController.ins!;
+        Assert.Equal(CommonFunctions.GetShowableCoinWithUnit(before + 1250), hud.topCoinText!.text);
+        Assert.NotEqual(hud.topCoinText.text, hud.coinText!.text);
+        rig.Host.Advance(3);
+        Assert.Equal(hud.topCoinText.text, hud.coinText.text);
+    }
+}
