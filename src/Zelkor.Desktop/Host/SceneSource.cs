@@ -1,4 +1,3 @@
-using System.Reflection;
 using Zelkor.Desktop.Showcase;
 using Zelkor.Engine.Scenes;
 using Zelkor.Game;
@@ -6,28 +5,15 @@ using Zelkor.Game;
 namespace Zelkor.Desktop.Host;
 
 /// <summary>
-/// The one place the host gets its scenes. The game registers its own through
-/// <c>Zelkor.Game.GameScenes.Register(SceneRegistry)</c>; the host looks that up by name, so the
-/// window shows the game as soon as the class exists, and the host's own "showcase" scene otherwise
-/// (it stays available through --scene showcase).
+/// The one place the host gets its scenes: the game's own (<see cref="GameScenes.Register"/>), plus the
+/// host's "showcase" scene of the art and the renderer (opened with --scene showcase).
 /// </summary>
 internal static class SceneSource
 {
-    public const string GameScenesType = "Zelkor.Game.GameScenes";
-
     public static SceneRegistry Build()
     {
         var registry = new SceneRegistry();
-        var register = typeof(GameAssembly).Assembly.GetType(GameScenesType)
-            ?.GetMethod("Register", BindingFlags.Public | BindingFlags.Static, [typeof(SceneRegistry)]);
-        if (register is not null)
-        {
-            try { register.Invoke(null, [registry]); }
-            catch (TargetInvocationException e) when (e.InnerException is not null)
-            {
-                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerException);
-            }
-        }
+        GameScenes.Register(registry);
         if (!registry.Contains(ShowcaseScene.Name))
             registry.Add(ShowcaseScene.Name, ShowcaseScene.Build, registry.All.Count == 0 ? 0 : registry.All.Max(s => s.BuildIndex) + 1);
         return registry;
