@@ -46,4 +46,24 @@ public sealed class MainSceneHudTests
         rig.Host.Advance(3);
         Assert.Equal(hud.topCoinText.text, hud.coinText.text);
     }
+
+    [Fact]
+    public void LeavingThroughTheExitWindowSavesTheGameFirst()
+    {
+        using var rig = GameSceneRig.Started();
+        rig.Host.Advance(0.5);
+        CoinManager.Add(777);
+        var expected = CoinManager.quantity.ToString("F0", System.Globalization.CultureInfo.InvariantCulture);
+
+        HudEvenetHandler.ins!.OpenExitWindow();
+        ButtonNamed("Leave").Click();
+
+        Assert.True(rig.Host.Runtime.QuitRequested);
+        Assert.Equal(expected, UplayerPrefs.GetString(ENUM_prefsKeys.coinQuantity, "-1"));
+
+        CoinManager.Add(5);
+        rig.Host.Runtime.Quit();
+        Assert.Equal((CoinManager.quantity).ToString("F0", System.Globalization.CultureInfo.InvariantCulture),
+            UplayerPrefs.GetString(ENUM_prefsKeys.coinQuantity, "-1"));
+    }
 }
