@@ -97,11 +97,17 @@ public sealed class DiamondManager : Component
     /// <summary>The membership starts today: no daily gift before tomorrow.</summary>
     public void SetLastDiamondTime() => lastGetDiamondTime = Today();
 
-    /// <summary>Plays the diamond collect effect once neither the splash page nor the consent pop-up is shown.</summary>
+    /// <summary>Waits until neither the splash page nor the consent pop-up is shown, for the diamond collect effect.</summary>
     public IEnumerator ShowDiamondCollect()
     {
-        yield return null;
+        while (HudEvenetHandler.IsShowing(SplashManager.ins.IsLive() ? SplashManager.ins!.splashScreenPage : null)
+               || HudEvenetHandler.IsShowing(ConsentMenu.staticMenu))
+            yield return new WaitForSeconds(0.5f);
+        DiamondsCollected?.Invoke();
     }
+
+    /// <summary>The moment the diamond collect effect plays (the effects manager draws it).</summary>
+    public event Action? DiamondsCollected;
 
     /// <summary>Loads the balance, and the day of the last daily gift so that an early save keeps it.</summary>
     public void LoadDiamondQuantity()

@@ -33,6 +33,16 @@ public sealed class WalletTests
     }
 
     [Fact]
+    public void TheMainSceneOfANewPlayerShowsLevel1And20000CoinsAndNoDiamonds()
+    {
+        using var rig = Zelkor.Tests.Core.GameSceneRig.Started();
+        rig.Host.Advance(0.5);
+        var hud = GameHudController.ins!;
+        Assert.Equal(("1", "20,000", "0"), (hud.levelText!.text, hud.coinText!.text, hud.diamondQuantityText!.text));
+        Assert.Equal(1, CarRepository.lastFreeCar);
+    }
+
+    [Fact]
     public void ANewEventWorldStartsWith2000CoinsInItsOwnKeysAndSharesTheDiamonds()
     {
         using var host = EventWorld();
@@ -145,6 +155,38 @@ public sealed class WalletTests
         // A second call the same day gives nothing.
         DiamondManager.ins.AddDailyDiamond();
         Assert.Equal(gained, (int)DiamondManager.quantity);
+    }
+
+    [Fact]
+    public void TheDiamondCollectEffectWaitsForTheSplashPageAndPlaysWithinHalfASecondAfterItHides()
+    {
+        Zelkor.Engine.Objects.GameObject? page = null;
+        using var host = CoreScene.Start(more: s =>
+        {
+            page = s.CreateObject("splash page");
+            s.CreateObject("splash").AddComponent<SplashManager>(m => m.splashScreenPage = page);
+        });
+        var played = 0;
+        DiamondManager.ins!.DiamondsCollected += () => played++;
+        MemberShipManager.ins!.remainingTime = 3600;
+        DiamondManager.ins.AddDailyDiamond();
+        host.Advance(3);
+        Assert.Equal((10.0, 0), (DiamondManager.quantity, played));
+
+        page!.SetActive(false);
+        host.Advance(0.5);
+        Assert.Equal(1, played);
+    }
+
+    [Fact]
+    public void ADiamondShortfallOpensTheDiamondShopAndTakesNothing()
+    {
+        using var rig = Zelkor.Tests.Core.GameSceneRig.Started();
+        rig.Host.Advance(0.5);
+        DiamondManager.quantity = 2;
+        DiamondManager.Reduce(3);
+        Assert.Equal(2.0, DiamondManager.quantity);
+        Assert.True(HudEvenetHandler.ins!.DiamondShopWindow!.activeSelf);
     }
 
     [Fact]
