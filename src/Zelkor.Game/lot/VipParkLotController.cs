@@ -1,0 +1,20 @@
+using Zelkor.Engine.Input;
+using Zelkor.Engine.Objects;
+
+namespace Zelkor.Game;
+
+/// <summary>The VIP slot: a tap opens the membership window.</summary>
+public sealed class VipParkLotController : Component, IPointerTarget
+{
+    /// <summary>Set in the layout; nothing reads it.</summary>
+    public int indext;
+
+    public void OnPointerTap()
+    {
+        if (!EventHandleManager.ins.IsLive() || !EventHandleManager.ins!.activeMouse) return;
+        if (TutorialManager.ins is { lockObject: true }) return;
+        if (TouchController.ins.IsLive() && !TouchController.ins!.AllPagesDeactive()) return;
+        if (!GameManager.IsMainWorld) return;
+        HudEvenetHandler.ins?.OpenMemberWindow();
+    }
+}

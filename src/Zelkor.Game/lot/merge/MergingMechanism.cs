@@ -1,0 +1,195 @@
+using System.Collections;
+using Zelkor.Engine;
+using Zelkor.Engine.Objects;
+using Zelkor.Engine.Routines;
+
+namespace Zelkor.Game;
+
+/// <summary>
+/// Merges two vehicles of one level into one of the next level in the target's slot: both shake, 0.45 s
+/// later the slots are freed and the new vehicle is placed, 0.5 s after that the experience is added.
+/// The game's only source of experience and the way new vehicle levels are unlocked.
+/// </summary>
+public sealed class MergingMechanism : Component
+{
+    public const string NotSetError = "CUSTOM ERROR! planes are not set to merge!";
+    public const float PlaceDelay = 0.45f;
+    public const float ExperienceDelay = 0.5f;
+
+    public static MergingMechanism? ins;
+
+    private static GameObject? _firstCar;
+    private static CarDrag? _firstCarDragComponent;
+    private static int _firstSlotIndex;
+    private static int _firstCarIndex;
+    private static GameObject? _secondCar;
+    private static CarDrag? _secondCarDragComponent;
+    private static int _secondSlotIndex;
+    private static int _secondCarIndex;
+
+    // Slots of merges under way: a rebuild leaves them empty, since the merge replaces their vehicles.
+    private static readonly List<int> MergingSlots = [];
+
+    public ObjectTemplate? roundingFX;
+    /// <summary>True from a merge start until its placing step ran (the auto-merge reads it).</summary>
+    public bool isMergingInProgress;
+
+    [StaticReset]
+    private static void ResetStatics()
+    {
+        ins = null;
+        _firstCar = _secondCar = null;
+        _firstCarDragComponent = _secondCarDragComponent = null;
+        _firstSlotIndex = _secondSlotIndex = _firstCarIndex = _secondCarIndex = 0;
+        MergingSlots.Clear();
+    }
+
+    protected override void Awake()
+    {
+        if (ins.IsLive() && ins != this) { Destroy(gameObject); return; }
+        ins = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ins == this) ins = null;
+        MergingSlots.Clear();
+    }
+
+    /// <summary>True while a merge under way will replace the vehicle of this slot.</summary>
+    public static bool IsSlotMerging(int slot) => MergingSlots.Contains(slot);
+
+    /// <summary>Stores the pair: the dragged vehicle and its target. A value that cannot be taken keeps the previous pair's.</summary>
+    public static void SetCars(GameObject firstCar, GameObject secondCar)
+    {
+        _firstCar = firstCar;
+        _secondCar = secondCar;
+        _firstCarDragComponent = firstCar.GetComponent<CarDrag>();
+        _secondCarDragComponent = secondCar.GetComponent<CarDrag>();
+        if (_firstCarDragComponent is { } a)
+        {
+            _firstCarIndex = a.carIndex;
+            if (a.SlotNumber is var s and not -1) _firstSlotIndex = s;
+        }
+        if (_secondCarDragComponent is { } b)
+        {
+            _secondCarIndex = b.carIndex;
+            if (b.SlotNumber is var s and not -1) _secondSlotIndex = s;
+        }
+    }
+
+    public static void UnsetCars()
+    {
+        _firstCar = null;
+        _secondCar = null;
+    }
+
+    /// <summary>Starts the merge of the stored pair; false when the dragged vehicle must fly back.</summary>
+    public bool MergeCars()
+    {
+        if (!_firstCar.IsLive() || !_secondCar.IsLive() || _firstCarDragComponent is null || _secondCarDragComponent is null)
+            throw new InvalidOperationException(NotSetError);
+        var first = _firstCarDragComponent;
+        var second = _secondCarDragComponent;
+        var decision = MergeRules.Decide(first.isDraggable, second.isDraggable, first.carIndex, second.carIndex, LotTables.CarsLength);
+        if (decision == MergeDecision.Refused) return false;
+        if (decision == MergeDecision.TopLevel)
+        {
+            GameHudController.ins?.ShowMsg(MergeRules.TopLevelMessage);
+            second.parkedCar?.MakeItLighter();
+            return false;
+        }
+        var level = first.carIndex;
+        var firstSlot = _firstSlotIndex;
+        var secondSlot = _secondSlotIndex;
+        first.isMerging = second.isMerging = true;
+        isMergingInProgress = true;
+        second.parkedCar?.MakeItLighter();
+        _firstCar!.transform.position = _secondCar!.transform.position;
+        first.isDraggable = second.isDraggable = false;
+        CarLooks.Play(_secondCar, CarLooks.RightMergeShake);
+        CarLooks.Play(_firstCar, CarLooks.LeftMergeShake);
+        MergingSlots.Add(firstSlot);
+        MergingSlots.Add(secondSlot);
+        StartRoutine(DeleteCarsAfterMerge(_firstCar, _secondCar, firstSlot, secondSlot, level));
+        CarCounter.ins?.SetCountZelkor();
+        InGameNotification.ins?.CheckComplateMergeQuest();
+        TutorialManager.ins?.DelegateEvent(false);
+        // A new-vehicle page or a level-up follows: the world waits for it.
+        if (MergeRules.Unlocks(level, LotTables.LastFreeCar)) EventHandleManager.ins?.InactiveMouse();
+        if (LevelManager.ins.IsLive() &&
+            LevelManager.ins!.currentXp + LotTables.CarRow(level).xpEarning >= LevelManager.ins.currentLevel.xpNeededToNewLevel)
+            EventHandleManager.ins?.InactiveMouse();
+        return true;
+    }
+
+    private IEnumerator DeleteCarsAfterMerge(GameObject firstCar, GameObject secondCar, int firstSlot, int secondSlot, int level)
+    {
+        yield return new WaitForSeconds(PlaceDelay);
+        MergingSlots.Remove(firstSlot);
+        MergingSlots.Remove(secondSlot);
+        var lot = ParkingLotManager.ins;
+        if (UIPagePriorityManager.isLevelUp || lot is null)
+        {
+            // Abandoned: the records stay and the vehicles come back at the next build or rebuild.
+            DestroyIfLive(firstCar);
+            DestroyIfLive(secondCar);
+            isMergingInProgress = false;
+            yield break;
+        }
+        // Work from the slot records: a rebuild may have replaced the objects the merge started with.
+        var target = secondCar.IsLive() ? secondCar.transform.position : (System.Numerics.Vector3?)null;
+        DestroyIfLive(firstCar);
+        DestroyIfLive(secondCar);
+        if (lot.GetCarIndexBySlotIndex(firstSlot) != level || lot.GetCarIndexBySlotIndex(secondSlot) != level)
+        {
+            // Something took one of the two vehicles meanwhile: merging now would make a vehicle from nothing.
+            Runtime.Log.Warning($"Merge of slots {firstSlot} and {secondSlot} (level {level}) dropped: their records changed meanwhile.");
+            lot.ShowRecordedCarAgain(firstSlot);
+            lot.ShowRecordedCarAgain(secondSlot);
+            isMergingInProgress = false;
+            yield break;
+        }
+        lot.RemoveUsedParkingLotIndex(firstSlot);
+        lot.RemoveUsedParkingLotIndex(secondSlot);
+        lot.DeleteInstantiatedCarByLotIndex(firstSlot);
+        lot.DeleteInstantiatedCarByLotIndex(secondSlot);
+        var merged = lot.InstantiateAndAddToUsed(secondSlot, level + 1);
+        var at = target ?? merged?.transform.position;
+        if (at is { } p && ParticleManager.ins.IsLive())
+        {
+            ParticleManager.ins!.PlayFxBehindNewCar(p);
+            ParticleManager.ins.PlayFxAfterMerge(p);
+            ParticleManager.ins.PlayPoofStar(p);
+        }
+        if (MergeRules.Unlocks(level, LotTables.LastFreeCar))
+        {
+            if (GameManager.IsMainWorld) LimitedTimeOfferHandler.ins?.ResetValuesForCheck();
+            UnlockNewCar(level);
+        }
+        isMergingInProgress = false;
+        StartRoutine(AddXp(level));
+    }
+
+    private void DestroyIfLive(GameObject car)
+    {
+        if (car.IsLive()) Runtime.Destroy(car);
+    }
+
+    private void UnlockNewCar(int level)
+    {
+        LotTables.SetLastFreeCar(level + 1);
+        UIPagePriorityManager.ins?.ShowUnlockedPage(level);
+        LotTables.SetItemState();
+        ShopButtons.RefreshAfterUnlock(this);
+    }
+
+    private IEnumerator AddXp(int level)
+    {
+        yield return new WaitForSeconds(ExperienceDelay);
+        var row = LotTables.CarRow(MergeRules.ExperienceLevel(level, LotTables.LastFreeCar));
+        if (!LevelManager.ins.IsLive()) yield break;
+        LevelManager.ins!.AddXp(row.xpEarning);
+        GameHudController.ins?.SetLevelBarGui(LevelManager.ins.currentXp, LevelManager.ins.currentLevel.xpNeededToNewLevel);
+    }
+}

@@ -1,0 +1,31 @@
+using Zelkor.Engine;
+using Zelkor.Engine.Objects;
+
+namespace Zelkor.Game;
+
+/// <summary>The trash bin: shown while a vehicle is dragged, hidden at every release of the pointer.</summary>
+public sealed class TrashController : Component
+{
+    public static TrashController? ins;
+
+    /// <summary>The bin object.</summary>
+    public GameObject? trash;
+
+    [StaticReset]
+    private static void ResetStatics() => ins = null;
+
+    protected override void Awake()
+    {
+        if (ins.IsLive() && ins != this) { Destroy(gameObject); return; }
+        ins = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ins == this) ins = null;
+    }
+
+    public void ShowTrashBin() => trash?.SetActive(true);
+
+    public void HideTrashBin() => trash?.SetActive(false);
+}

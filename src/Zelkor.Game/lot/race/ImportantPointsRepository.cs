@@ -1,0 +1,35 @@
+using Zelkor.Engine;
+using Zelkor.Engine.Objects;
+
+namespace Zelkor.Game;
+
+/// <summary>The scene anchors: the race start point, the lot's centre, the box drop height and the collect targets.</summary>
+public sealed class ImportantPointsRepository : Component
+{
+    public static ImportantPointsRepository? ins;
+
+    /// <summary>Where racers are made; the start-point flash and the tour's hand point here too.</summary>
+    public Transform? raceStartPoint;
+    /// <summary>The lot's centre: the shown layout is placed here.</summary>
+    public Transform? CenterOfGame;
+    /// <summary>The height from which boxes fall.</summary>
+    public Transform? startPointBox;
+    public Transform? diamond;
+    public Transform? diamondCollectParent;
+    public Transform? topCoin;
+    public Transform? centerCoin;
+
+    [StaticReset]
+    private static void ResetStatics() => ins = null;
+
+    protected override void Awake()
+    {
+        if (ins.IsLive() && ins != this) { Destroy(gameObject); return; }
+        ins = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ins == this) ins = null;
+    }
+}
