@@ -33,7 +33,7 @@ public sealed class CarLookAnimator : Component
         Apply();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_state is null) return;
         _time += Runtime.Clock.DeltaTime;

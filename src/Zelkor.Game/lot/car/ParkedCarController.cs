@@ -104,7 +104,7 @@ public sealed partial class ParkedCarController : Component, ITriggerHandler
     }
 
     // An idle, draggable vehicle takes the slot nearest to it as its slot, every frame.
-    protected internal override void Update()
+    protected override void Update()
     {
         if (carDrag is null) return;
         var pre = carDrag.PreOriginSlot;

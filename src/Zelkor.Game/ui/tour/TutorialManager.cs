@@ -4,17 +4,26 @@ using Zelkor.Engine.Objects;
 namespace Zelkor.Game;
 
 /// <summary>
-/// The guided tour's state as the rest of the game reads it: the current step, the skip button and the
-/// feature-unlock flags that the feature hints consume.
+/// The guided tour's state as the rest of the game reads it: the current step, the world lock that keeps
+/// the player's hands off the lot while a step needs it, the skip button and the feature-unlock flags
+/// that the feature hints consume. Until a step is loaded the tour rests past its last step, so nothing
+/// is held.
 /// </summary>
 public sealed class TutorialManager : Component
 {
+    /// <summary>The step the tour rests on while none is loaded: past every step the game names.</summary>
+    public const int RestingStepId = 1000;
+
     public static TutorialManager? ins;
 
+    /// <summary>The world lock: while set, parked vehicles and the VIP slot ignore the player.</summary>
+    public bool lockObject;
     /// <summary>The skip button; bound to the step skip.</summary>
     public GameObject? skipButton;
-    /// <summary>A copy of the current step's row; id 0 when none is loaded.</summary>
-    public STRUCT_tutorial currentTutorialState;
+    /// <summary>A copy of the current step's row.</summary>
+    public STRUCT_tutorial currentTutorialState = new() { id = RestingStepId };
+    /// <summary>-1 when no presented step waits for a world event.</summary>
+    public int tutorialMode = -1;
     /// <summary>Feature-unlock flags by item: 0 spin, 1 quests, 2 time warps, 3 boosters.</summary>
     public bool[] itemStates = new bool[4];
 
@@ -27,6 +36,11 @@ public sealed class TutorialManager : Component
     protected override void Awake() => Singleton.Claim(ref ins, this);
 
     protected override void OnDestroy() => Singleton.Release(ref ins, this);
+
+    public int GetCurrentTutorialId() => currentTutorialState.id;
+
+    /// <summary>How the current step is shown: 2 is a world object (the lot then uses its point test).</summary>
+    public int GetCurrentTutorialGuideType() => currentTutorialState.guide_type;
 
     public bool GetItemState(int id) => (uint)id < (uint)itemStates.Length && itemStates[id];
 

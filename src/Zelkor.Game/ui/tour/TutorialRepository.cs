@@ -10,6 +10,11 @@ public struct STRUCT_tutorial
     public int id;
     /// <summary>Read from the file and never used: the next step is always id + 1.</summary>
     public int next_id;
+    /// <summary>4: shown as soon as it is current; otherwise when the level <see cref="trigger_value"/> is announced.</summary>
+    public int trigger_type;
+    public int trigger_value;
+    /// <summary>0 dialog, 1 HUD control, 2 world object, 4 unlock window, 5 pass-through.</summary>
+    public int guide_type;
     /// <summary>The dialog text of the step (and of the feature hints).</summary>
     public string dec;
     /// <summary>Dialog figure: -1 the side panel without a figure, 0..2 one of the three figures.</summary>

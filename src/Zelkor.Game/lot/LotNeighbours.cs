@@ -1,0 +1,75 @@
+using Zelkor.Engine;
+using Zelkor.Engine.Objects;
+
+namespace Zelkor.Game;
+
+/// <summary>What the lot reads of the vehicle table.</summary>
+public static class LotTables
+{
+    public static int CarsLength => CarRepository.carsLength;
+    public static int LastFreeCar => CarRepository.lastFreeCar;
+
+    /// <summary>The row of a level; a default row when no table is loaded.</summary>
+    public static STRUCT_car CarRow(int level) => CarRepository.carsLength > 0 ? CarRepository.GetCarByIndex(level) : default;
+
+    /// <summary>The level's parked template when the table carries one (a downloaded event bundle).</summary>
+    public static ObjectTemplate? IsometricView(int level) =>
+        level >= 1 && level <= CarRepository.carsLength ? CarRepository.GetCarByIndex(level).isometricView : null;
+
+    public static void SetLastFreeCar(int level) => CarRepository.SetLastFreeCar(level);
+
+    public static void SetItemState()
+    {
+        if (CarRepository.carsLength > 0) CarRepository.SetItemState();
+    }
+}
+
+/// <summary>Pays a sale into the coin wallet and shows the new balance on the HUD.</summary>
+public static class LotWallet
+{
+    public static void AddCoins(double amount)
+    {
+        CoinManager.Add(amount);
+        GameHudController.ins?.SetCoinText(CommonFunctions.GetShowableCoinWithUnit(CoinManager.quantity));
+    }
+}
+
+/// <summary>The lot's effect sounds, played through whatever sound player the game has set.</summary>
+public static class LotSounds
+{
+    public const string MergeSame = GameSounds.Merge;
+    public const string MergeOther = GameSounds.Swap;
+    public const string DropToRace = GameSounds.DropToRace;
+    public const string DropToRaceFast = GameSounds.DropToRaceFast;
+
+    /// <summary>Plays a named clip once when sound effects are on; set by the sound system.</summary>
+    public static Action<string>? Player;
+
+    [StaticReset]
+    private static void ResetStatics() => Player = null;
+
+    public static void Play(string clip) => Player?.Invoke(clip);
+}
+
+/// <summary>The box pictures by kind, in the index order of the box manager's picture list.</summary>
+public static class BoxPictures
+{
+    /// <summary>The picture of a kind from <see cref="BoxManager.boxSprite"/>, none for an unknown kind.</summary>
+    public static string? ForKind(ENUM_boxMode kind)
+    {
+        var index = kind switch
+        {
+            ENUM_boxMode._randomBox => 0,
+            ENUM_boxMode._shopBox => 1,
+            ENUM_boxMode._bonusBox => 2,
+            ENUM_boxMode._ultimateBox => 3,
+            ENUM_boxMode._firstCross or ENUM_boxMode._secondCross => 4,
+            ENUM_boxMode._rewardBox => 5,
+            ENUM_boxMode._oneTimeOffer => 6,
+            ENUM_boxMode._vip => 7,
+            _ => -1,
+        };
+        var pictures = BoxManager.ins.IsLive() ? BoxManager.ins!.boxSprite : BoxManager.DefaultBoxSprites;
+        return index >= 0 && index < pictures.Length ? pictures[index] : null;
+    }
+}
