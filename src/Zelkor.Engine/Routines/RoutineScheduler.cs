@@ -149,7 +149,8 @@ public sealed class RoutineScheduler
             catch (Exception e) { Fail(r, e); return; }
             if (!moved)
             {
-                r.Stack.Pop();
+                // The step may have destroyed the owner, which already emptied the stack.
+                if (r.Stack.Count > 0) r.Stack.Pop();
                 continue;
             }
             var yielded = top.Current;

@@ -37,6 +37,7 @@ public static class GameScenes
         AddInterface(scene);
         AddHudAndWindows(scene);
         AddSound(scene);
+        AddLot(scene);
     }
 
     // The save API first: it sets the cipher before anything reads or writes.
@@ -103,6 +104,9 @@ public static class GameScenes
         Add<IAP.BannerManager>(scene, "BannerManager");
         Add<ShopManager>(scene, "ShopManager");
     }
+
+    // The lot, its merges and the hooks its neighbours fill in (race, boxes, tour).
+    private static void AddLot(Scene scene) => LotSceneBuilder.Add(scene);
 
     private static void AddInterface(Scene scene)
     {

@@ -78,7 +78,7 @@ public sealed partial class GameManager
         new(LoadSteps.Gold, null),
         new(LoadSteps.Diamonds, () => DiamondManager.ins!.LoadDiamondQuantity()),
         new(LoadSteps.LevelAndExperience, () => LevelManager.ins!.LoadCurrentLevelIndexAndXp()),
-        new(LoadSteps.Lot, null),
+        new(LoadSteps.Lot, () => ParkingLotManager.ins!.LoadDraggableAndUndraggableCarsInTheParking()),
         new(LoadSteps.VehicleCounters, null),
         new(LoadSteps.WatchedAds, () => AdsCounter.ins!.LoadWatchedAdsCount()),
         new(LoadSteps.Quests, () => QuestRepository.ins!.LoadProgressAndStatus()),
@@ -93,7 +93,7 @@ public sealed partial class GameManager
     [
         new("diamonds", () => DiamondManager.ins!.SaveDiamondQuantity(), LoadSteps.Diamonds),
         new("level and experience", () => LevelManager.ins!.SaveCurrentLevelIndexAndXp(), LoadSteps.LevelAndExperience),
-        new("lot", null, LoadSteps.Lot),
+        new("lot", () => ParkingLotManager.ins!.SaveDraggableAndUndraggableCarsInTheParking(), LoadSteps.Lot),
         new("race-earning ladder", () => RaceEarningIncreaseRepository.ins!.SaveLastIsOwnedEarningIncreasement(), LoadSteps.RaceEarningLadder),
         new("discount ladder", () => CarDiscountRepository.ins!.SaveLastIsOwnedCarDiscount(), LoadSteps.DiscountLadder),
         new("speed booster", () => SpeedBoosterManager.ins!.SaveRemainingTime(), LoadSteps.SpeedBooster),

@@ -42,6 +42,17 @@ public sealed class InGameNotification : Component
 
     public void HideShopFreeTags() => notificationGui?.HideShopFreeTag();
 
+    /// <summary>Merges of the day from which the daily merge quest (daily row 1) may be claimed.</summary>
+    public const int MergeQuestCount = 5;
+
+    /// <summary>After every merge: the quest badge comes on once the day's merges reach the merge quest while it is open.</summary>
+    public void CheckComplateMergeQuest()
+    {
+        if (CarCounter.ins is not { mergeCar: >= MergeQuestCount }) return;
+        if (QuestRepository.ins is not { DailyQuest.Length: > 1 } quests) return;
+        if (quests.DailyQuest[1].Status is ENUM_questStatus.available or ENUM_questStatus.completed) notificationGui?.ShowQuestNewTag();
+    }
+
     /// <summary>The free vehicle was taken: the badge comes back 300 s later.</summary>
     public void HideShopFreeTag()
     {
@@ -74,6 +85,7 @@ public sealed class InGameNotificationGuiController : Component
     public GameObject? dailyRewardTag;
 
     public void ShowShopFreeTag() => Set(shopFreeTag, true);
+    public void ShowQuestNewTag() => Set(questNewTag, true);
     public void HideShopFreeTag() => Set(shopFreeTag, false);
     public void ShowDailyRewardTag() => Set(dailyRewardTag, true);
     public void HideDailyRewardTag() => Set(dailyRewardTag, false);

@@ -79,4 +79,5 @@ public static class SpriteNames
     public const string BoxOneTimeOffer = "box_one_time_offer";
     public const string BoxVip = "box_vip";
     public const string GroundLot = "ground_lot";
+    public const string PanelInset = "ui_panel_inset";
 }

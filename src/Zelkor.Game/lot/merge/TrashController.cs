@@ -25,6 +25,12 @@ public sealed class TrashController : Component
         if (ins == this) ins = null;
     }
 
+    // The bin goes at every release of the pointer, whatever the release was on.
+    protected override void Update()
+    {
+        if (Runtime.Input.GetMouseButtonUp(0)) HideTrashBin();
+    }
+
     public void ShowTrashBin() => trash?.SetActive(true);
 
     public void HideTrashBin() => trash?.SetActive(false);
