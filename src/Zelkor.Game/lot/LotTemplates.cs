@@ -87,24 +87,19 @@ public static class LotTemplates
         return bay;
     }
 
-    /// <summary>The frame around a slot whose vehicle could merge with the pressed one.</summary>
+    /// <summary>The frame around a slot whose vehicle could merge with the pressed one: a soft glow and a ring.</summary>
     public static readonly ObjectTemplate SlotBoarder = new("slotBoarder", go =>
     {
-        var glow = go.scene.CreateObject("glow", go.transform);
-        glow.AddComponent<SpriteRenderer>(r =>
-        {
-            r.sprite = SpriteNames.FxGlow;
-            r.size = new Vector2(1.35f, 1.35f);
-            r.color = new Color(1f, 0.85f, 0.25f, 0.75f);
-            r.sortingOrder = LotSorting.Frame;
-        });
-        var ring = go.scene.CreateObject("ring", go.transform);
-        ring.AddComponent<SpriteRenderer>(r =>
-        {
-            r.sprite = SpriteNames.FxRing;
-            r.size = new Vector2(1.05f, 1.05f);
-            r.color = new Color(1f, 0.9f, 0.35f, 1f);
-            r.sortingOrder = LotSorting.Frame;
-        });
+        FramePart(go, "glow", SpriteNames.FxGlow, 1.35f, new Color(1f, 0.85f, 0.25f, 0.75f));
+        FramePart(go, "ring", SpriteNames.FxRing, 1.05f, new Color(1f, 0.9f, 0.35f, 1f));
     });
+
+    private static void FramePart(GameObject frame, string name, string sprite, float size, Color color) =>
+        frame.scene.CreateObject(name, frame.transform).AddComponent<SpriteRenderer>(r =>
+        {
+            r.sprite = sprite;
+            r.size = new Vector2(size, size);
+            r.color = color;
+            r.sortingOrder = LotSorting.Frame;
+        });
 }

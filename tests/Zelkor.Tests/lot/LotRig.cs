@@ -23,23 +23,24 @@ internal sealed class LotRig : IDisposable
             if (savedRecords is not null) UplayerPrefs.SetString(ENUM_prefsKeys.CarsInTheParkingLot, savedRecords);
             if (savedMarks is not null) UplayerPrefs.SetString(ENUM_prefsKeys.UndraggableCarsInParkingLotIndex, savedMarks);
         }
-        CarRepository.cars = [.. Enumerable.Range(0, Levels).Select(i => new STRUCT_car
-        {
-            index = i,
-            name = "car " + (i + 1),
-            xpEarning = (i + 1) * 3,
-            initialCost = 100 * Math.Pow(3, i),
-        })];
-        CarRepository.carsLength = Levels;
-        CarRepository.lastFreeCar = 2;
         Rig.Start(() =>
         {
+            // The scene's vehicle table has loaded by now; the tests use a small one of their own.
+            CarRepository.cars = [.. Enumerable.Range(0, Levels).Select(i => new STRUCT_car
+            {
+                index = i,
+                name = "car " + (i + 1),
+                xpEarning = (i + 1) * 3,
+                initialCost = 100 * Math.Pow(3, i),
+            })];
+            CarRepository.carsLength = Levels;
             var scene = Rig.Host.Runtime.Scenes.ActiveScene;
             if (!EventHandleManager.ins.IsLive()) scene.CreateObject("EventHandleManager").AddComponent<EventHandleManager>();
-            if (!LevelManager.ins.IsLive()) scene.CreateObject("LevelManager").AddComponent<LevelManager>();
-            LevelManager.ins!.currentLevel = new STRUCT_level { index = level, parking_slots = slots, signs = signs, xpNeededToNewLevel = xpNeed };
-            LevelManager.ins.currentXp = 0;
         });
+        // After the load block, before the lot's build.
+        CarRepository.lastFreeCar = 2;
+        LevelManager.ins!.currentLevel = new STRUCT_level { index = level, parking_slots = slots, signs = signs, xpNeededToNewLevel = xpNeed };
+        LevelManager.ins.currentXp = 0;
         if (build) Host.Advance(0.6);
     }
 
