@@ -57,9 +57,11 @@ public sealed class LevelManager : Component
     public void GotoNextLevel(int newLevelIndex)
     {
         EventHandleManager.ins?.InactiveMouse();
-        // The lot forgets its boxes before the page is queued and takes the next level's layout before the
-        // row switches; the lane signs rebuild after it, from the new row.
+        // The lot forgets its boxes, the level-up page is queued and the lot takes the next level's layout
+        // before the row switches; the lane signs rebuild after it, from the new row.
+        ParkingLotManager.ins?.RemoveAllInBoxCar();
         UIPagePriorityManager.ins?.ShowLevelUpPage(newLevelIndex);
+        ParkingLotManager.ins?.LevelUpMap(true);
         currentLevel = LevelRepository.ins!.GetLevelByIndex(newLevelIndex);
         currentXp = 0;
         LevelReached?.Invoke(newLevelIndex);

@@ -31,15 +31,8 @@ public sealed record LotLayoutFile(float slotDepth, LotAnchors anchors, IReadOnl
     private static void ResetStatics() => _builtIn = null;
 
     /// <summary>The layouts shipped with the game (read once).</summary>
-    public static LotLayoutFile BuiltIn => _builtIn ??= Parse(ReadResource(ResourcePath), ResourcePath);
-
-    private static string ReadResource(string path)
-    {
-        using var stream = typeof(LotLayoutFile).Assembly.GetManifestResourceStream(path)
-            ?? throw new FormatException($"{path}: the resource is missing.");
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
-    }
+    public static LotLayoutFile BuiltIn => _builtIn ??=
+        Parse(TextAssets.Load(ResourcePath) ?? throw new FormatException($"{ResourcePath}: the resource is missing."), ResourcePath);
 
     /// <exception cref="FormatException">The text is malformed or breaks a layout rule.</exception>
     public static LotLayoutFile Parse(string json, string source)

@@ -34,23 +34,6 @@ public static class LotWallet
     }
 }
 
-/// <summary>The lot's effect sounds, played through whatever sound player the game has set.</summary>
-public static class LotSounds
-{
-    public const string MergeSame = GameSounds.Merge;
-    public const string MergeOther = GameSounds.Swap;
-    public const string DropToRace = GameSounds.DropToRace;
-    public const string DropToRaceFast = GameSounds.DropToRaceFast;
-
-    /// <summary>Plays a named clip once when sound effects are on; set by the sound system.</summary>
-    public static Action<string>? Player;
-
-    [StaticReset]
-    private static void ResetStatics() => Player = null;
-
-    public static void Play(string clip) => Player?.Invoke(clip);
-}
-
 /// <summary>The box pictures by kind, in the index order of the box manager's picture list.</summary>
 public static class BoxPictures
 {

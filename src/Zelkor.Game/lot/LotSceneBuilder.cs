@@ -17,6 +17,8 @@ public static class LotSceneBuilder
 
     public static void Add(Scene scene)
     {
+        // Before the vehicle table wakes and reads its views.
+        CarTemplates.Register(scene.Runtime.Resources);
         var file = LotLayoutFile.BuiltIn;
         var a = file.anchors;
 
@@ -59,8 +61,6 @@ public static class LotSceneBuilder
         scene.CreateObject("RacePathManager").AddComponent<RacePathManager>();
         scene.CreateObject("RacePathLimitationManager").AddComponent<RacePathLimitationManager>();
         scene.CreateObject("BoxManager").AddComponent<BoxManager>();
-        scene.CreateObject("TutorialManager").AddComponent<TutorialManager>();
-        scene.CreateObject("InGameNotification").AddComponent<InGameNotification>();
         scene.CreateObject("LimitedTimeOfferHandler").AddComponent<LimitedTimeOfferHandler>();
     }
 

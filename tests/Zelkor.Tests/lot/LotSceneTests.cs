@@ -61,6 +61,20 @@ public sealed class LotMergeTests
     }
 
     [Fact]
+    public void AMergeThatReachesTheLevelsNeedRebuildsTheLotWithTheNextLayout()
+    {
+        using var rig = new LotRig(savedRecords: "{\"1\":1,\"4\":1,\"3\":2}", xpNeed: 3);
+        rig.Drag(rig.CarPlace(4), rig.CarPlace(1));
+        Assert.False(EventHandleManager.ins!.activeMouse);
+        rig.Host.Advance(1.0);
+        Assert.Equal(2, LevelManager.ins!.currentLevel.index);
+        Assert.Equal(2, rig.Lot.currentParking.level);
+        Assert.NotNull(rig.Lot.GetVipSlot());
+        Assert.Equal([2, 4, 5], rig.Lot.freeParkingLotIndexes.Order());
+        rig.AssertConsistent();
+    }
+
+    [Fact]
     public void TopLevelVehiclesDoNotMergeAndTheDraggedOneFliesBack()
     {
         using var rig = new LotRig(savedRecords: "{\"1\":6,\"2\":6}");

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Zelkor.Engine;
+using Zelkor.Engine.Audio;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Physics;
 using Zelkor.Engine.Rendering;
+using Zelkor.Engine.Resources;
 
 namespace Zelkor.Game;
 
@@ -40,6 +42,20 @@ public static class CarTemplates
     /// <summary>The level's template from the vehicle table, else the built-in one.</summary>
     public static ObjectTemplate Isometric(int level) => LotTables.IsometricView(level) ?? BuiltIn(level);
 
+    /// <summary>
+    /// Offers the built-in parked views under the resource paths the vehicle table reads
+    /// ("Prefabs/Cars/car7/isometric"), unless something else put a view there already.
+    /// </summary>
+    public static void Register(ResourceStore resources, int levels = SpriteNames.DeclaredVehicleLevels)
+    {
+        for (var level = 1; level <= levels; level++)
+            foreach (var motors in (ReadOnlySpan<bool>)[false, true])
+            {
+                var path = CarRepository.TemplatePath(level, motors, "isometric");
+                if (resources.LoadTemplate(path) is null) resources.AddTemplate(path, BuiltIn(level));
+            }
+    }
+
     public static ObjectTemplate BuiltIn(int level)
     {
         if (!Built.TryGetValue(level, out var template))
@@ -63,10 +79,12 @@ public static class CarTemplates
 
         var box = go.scene.CreateObject("giftBox", go.transform);
         box.AddComponent<SpriteRenderer>(r => { r.sprite = SpriteNames.BoxShop; r.sortingOrder = LotSorting.Box; });
+        box.AddComponent<BoxController>();
         box.SetActive(false);
 
         go.AddComponent<BoxCollider2D>(c => { c.isTrigger = true; c.size = new Vector2(0.9f, 0.8f); });
         go.AddComponent<Rigidbody2D>();
+        go.AddComponent<AudioSource>();
         go.AddComponent<CarLookAnimator>();
         go.AddComponent<CarDrag>(d => d.carIndex = level);
         go.AddComponent<ParkedCarController>(p => p.giftBox = box);

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Zelkor.Engine.Audio;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Physics;
 using Zelkor.Engine.Rendering;
@@ -20,6 +21,8 @@ public sealed partial class ParkedCarController : Component, ITriggerHandler
     public int mask = CarTemplates.Mask;
     /// <summary>The vehicle darkened by the point test.</summary>
     public Collider2D? isLighter;
+    /// <summary>The vehicle's own player for its sounds.</summary>
+    public AudioSource? audioSource;
     public static readonly Vector3 normalScale = new(0.1396639f, 0.1396639f, 1);
     public static readonly Vector3 scaledScale = new(0.1578202f, 0.1578202f, 1);
     /// <summary>The stored colour of the vehicle picture.</summary>
@@ -59,6 +62,7 @@ public sealed partial class ParkedCarController : Component, ITriggerHandler
         _picture = gameObject.GetComponentInChildren<SpriteRenderer>(includeInactive: true);
         color = _picture?.color ?? Color.white;
         carDrag = GetComponent<CarDrag>();
+        audioSource = GetComponent<AudioSource>();
         startPoint = [];
         trashPoint = [];
     }
@@ -90,9 +94,9 @@ public sealed partial class ParkedCarController : Component, ITriggerHandler
 
     // ---- sounds ----
 
-    public void PlayMergeSound() => LotSounds.Play(LotSounds.MergeSame);
-    public void PlayChangeSound() => LotSounds.Play(LotSounds.MergeOther);
-    public void PlayDropToRace() => LotSounds.Play(SpeedBoosterManager.ins is { isTimerRunning: true } ? LotSounds.DropToRaceFast : LotSounds.DropToRace);
+    public void PlayMergeSound() => MergeSoundFxController.ins?.Play(audioSource, same: true);
+    public void PlayChangeSound() => MergeSoundFxController.ins?.Play(audioSource, same: false);
+    public void PlayDropToRace() => DropToRaceFxController.ins?.Play(audioSource);
 
     // ---- slot references ----
 

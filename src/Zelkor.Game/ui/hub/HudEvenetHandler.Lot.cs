@@ -4,9 +4,7 @@ namespace Zelkor.Game;
 public sealed partial class HudEvenetHandler
 {
     /// <summary>Writes the lot when it changed (the shop and the progress pages may have changed it).</summary>
-    private static void SaveLot()
-    {
-    }
+    private static void SaveLot() => ParkingLotManager.ins?.SaveDraggableAndUndraggableCarsInTheParking();
 
     /// <summary>The bonus-box label that waited while a page was open.</summary>
     private static void PlayBonusBoxLabel()
@@ -16,6 +14,7 @@ public sealed partial class HudEvenetHandler
     /// <summary>The next-level progress bar after a new vehicle.</summary>
     private static void RefreshProgressBar()
     {
+        if (CarProgressManager.ins is { isActiveAndEnabled: true } bar) bar.StartRoutine(bar.SetProgressBar(false));
     }
 
     /// <summary>The coin fly effect toward the screen centre.</summary>
