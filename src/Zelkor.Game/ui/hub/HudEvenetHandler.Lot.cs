@@ -11,10 +11,10 @@ public sealed partial class HudEvenetHandler
     {
     }
 
-    /// <summary>The next-level progress bar after a new vehicle.</summary>
+    /// <summary>The next-level progress bar after a new vehicle, with its upgrade sequence.</summary>
     private static void RefreshProgressBar()
     {
-        if (CarProgressManager.ins is { isActiveAndEnabled: true } bar) bar.StartRoutine(bar.SetProgressBar(false));
+        if (CarProgressManager.ins is { isActiveAndEnabled: true } bar) bar.StartRoutine(bar.SetProgressBar(true));
     }
 
     /// <summary>The coin fly effect toward the screen centre.</summary>
