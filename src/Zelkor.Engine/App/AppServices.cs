@@ -149,7 +149,8 @@ public sealed class AppServices
         return name is null ? null : FindOnPath(name, Environment.GetEnvironmentVariable("PATH"));
     }
 
-    internal static string? FindOnPath(string name, string? path)
+    /// <summary>The first file named <paramref name="name"/> in the absolute folders of a PATH text, or null.</summary>
+    public static string? FindOnPath(string name, string? path)
     {
         foreach (var dir in (path ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
         {

@@ -28,4 +28,6 @@ public struct Result
     public int banner_show;
     public int banner_setting_sub;
     public int banner_setting_main;
+    /// <summary>The diamonds a notification reward grants.</summary>
+    public int gems;
 }

@@ -37,21 +37,25 @@ public sealed class GameNotificationsManager : Component
 
     protected override void OnDestroy() => Singleton.Release(ref ins, this);
 
-    /// <summary>Schedules one reminder <paramref name="minuteToFire"/> minutes from now; errors are swallowed.</summary>
+    // The reminder last scheduled on each channel, so a new one on that channel updates it.
+    private readonly Dictionary<string, int> _lastOnChannel = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Schedules one reminder <paramref name="minuteToFire"/> minutes from now on the channel; a reminder of
+    /// that channel still waiting is updated instead. Errors are swallowed.
+    /// </summary>
     public void SendOfflineNotifAndroid(string Title, string Text, string SmallIcon, string LargeIcon, int minuteToFire, string categoryID)
     {
         var service = Runtime.TryGet<ILocalNotifications>();
         if (service is null) return;
         try
         {
-            var notification = new LocalNotification(Title, Text, SmallIcon, LargeIcon, Runtime.Clock.LocalNow.AddMinutes(minuteToFire));
-            var id = service.Send(notification, categoryID);
-            switch (service.Status(id))
-            {
-                case NotificationStatus.Scheduled: service.Update(id, notification, categoryID); break;
-                case NotificationStatus.Delivered: service.Cancel(id); break;
-                default: service.Send(notification, "channel_id"); break;
-            }
+            var extras = new Dictionary<string, string> { [NotificationExtras.Type] = categoryID };
+            var notification = new LocalNotification(Title, Text, SmallIcon, LargeIcon, Runtime.Clock.UtcNow.AddMinutes(minuteToFire), extras);
+            if (_lastOnChannel.TryGetValue(categoryID, out var id) && service.Status(id) == NotificationStatus.Scheduled)
+                service.Update(id, notification, categoryID);
+            else
+                _lastOnChannel[categoryID] = service.Send(notification, categoryID);
         }
         catch (Exception e)
         {
@@ -81,6 +85,7 @@ public sealed class PushMessageHandler : Component
 /// <summary>The bridge that receives the extras of the notification that opened the game.</summary>
 public sealed class CustomNotificationManager : Component
 {
+    public static CustomNotificationManager? ins;
     public static string? type;
     public static string rewardId = "-1";
     public static string? giftType;
@@ -90,6 +95,7 @@ public sealed class CustomNotificationManager : Component
     [StaticReset]
     private static void ResetStatics()
     {
+        ins = null;
         type = null;
         rewardId = "-1";
         giftType = null;
@@ -97,8 +103,36 @@ public sealed class CustomNotificationManager : Component
         giftIndex = -1;
     }
 
+    // The extras of the notification that opened the game, handed over once per start.
+    protected override void Awake()
+    {
+        if (!Singleton.Claim(ref ins, this)) return;
+        IReadOnlyDictionary<string, string>? extras;
+        try { extras = Runtime.TryGet<ILocalNotifications>()?.TakeOpeningExtras(); }
+        catch (Exception e)
+        {
+            Runtime.Log.Warning($"The opening notification could not be read: {e.Message}");
+            return;
+        }
+        if (extras is null) return;
+        if (extras.TryGetValue(NotificationExtras.Type, out var t)) GetIntetType(t);
+        if (extras.TryGetValue(NotificationExtras.RewardId, out var r)) GetIntentRewardId(r);
+        if (extras.TryGetValue(NotificationExtras.GiftType, out var g)) GetIntentGiftType(g);
+        if (extras.TryGetValue(NotificationExtras.GiftCount, out var c)) GetIntentGiftCount(c);
+        if (extras.TryGetValue(NotificationExtras.GiftIndex, out var i)) GetIntentGiftIndex(i);
+    }
+
+    protected override void OnDestroy() => Singleton.Release(ref ins, this);
+
     public void GetIntetType(string value) => type = value;
-    public void GetIntentRewardId(string value) => rewardId = value;
+
+    // An id that could not be a reward id stays "none": it would go into a request path.
+    public void GetIntentRewardId(string value)
+    {
+        if (NotificationRewardIds.IsValid(value)) rewardId = value;
+        else if (value != "-1") Runtime.Log.Warning("A notification carried a malformed reward id; it is ignored.");
+    }
+
     public void GetIntentGiftType(string value) => giftType = value;
 
     // A value that is no 16-bit number leaves the previous one.

@@ -202,6 +202,31 @@ public sealed class ServerApi : Component
         }, 5);
     }
 
+    /// <summary>
+    /// Redeems the reward attached to a notification: answers its diamonds ("gems") on status 200, else 0;
+    /// offline no answer. An id that is "-1" or malformed is never sent (answer 0), and an id already sent
+    /// in this run is not sent again (no answer).
+    /// </summary>
+    public IEnumerator NotificationRewards(string rewardId, Action<int> callBack)
+    {
+        if (!NotificationRewardIds.IsValid(rewardId))
+        {
+            if (rewardId != NotificationRewardIds.None) Runtime.Log.Warning("A notification reward id was malformed; it was not sent.");
+            callBack(0);
+            yield break;
+        }
+        var online = false;
+        yield return Probe(false, ok => online = ok);
+        if (!online || !NotificationRewardIds.TryClaim(rewardId)) yield break;
+        KeyValuePair<string, string?>[] fields =
+            [new("total_gems", DiamondManager.quantity.ToString("F0", System.Globalization.CultureInfo.InvariantCulture))];
+        WebRequest.ins?.Post(WebRequest.baseUrl + NotificationRewardIds.Path(rewardId), fields, Bearer(), answer =>
+        {
+            if (!IsAlive) return;
+            callBack(TryParseResponse(answer, out var r) && r.status == 200 ? r.result.gems : 0);
+        }, 5);
+    }
+
     /// <summary>Refreshes the bearer token; a refused refresh keeps the old one.</summary>
     public IEnumerator RefreshToken()
     {

@@ -1,15 +1,40 @@
 using Zelkor.Engine;
+using Zelkor.Engine.App;
 
 namespace Zelkor.Game;
+
+/// <summary>What the desktop host tells the platform stand-ins; the defaults suit tests (nothing kept, nothing shown).</summary>
+public sealed record DesktopPlatformOptions
+{
+    /// <summary>Keep the reminder schedule in the data folder and show due reminders while the game runs.</summary>
+    public bool KeepReminders { get; init; }
+    /// <summary>The extras of the notification that opened the game, as URL-escaped pairs ("type=daily&amp;rewardId=abc").</summary>
+    public string? OpenedNotification { get; init; }
+}
 
 /// <summary>Registers the desktop stand-ins of the mobile platform services that are not registered yet.</summary>
 public static class DesktopPlatform
 {
-    public static void Register(Runtime runtime)
+    /// <summary>How often the reminder schedule is checked while the game runs (also while minimised).</summary>
+    public static readonly TimeSpan ReminderCheck = TimeSpan.FromSeconds(30);
+
+    public static void Register(Runtime runtime, DesktopPlatformOptions? options = null)
     {
+        options ??= new DesktopPlatformOptions();
         if (runtime.TryGet<IAdMediation>() is null) runtime.Register<IAdMediation>(new DesktopAdMediation());
         if (runtime.TryGet<IAnalytics>() is null) runtime.Register<IAnalytics>(new DesktopAnalytics());
         if (runtime.TryGet<ICloudServices>() is null) runtime.Register<ICloudServices>(new DesktopCloudServices());
-        if (runtime.TryGet<ILocalNotifications>() is null) runtime.Register<ILocalNotifications>(new DesktopLocalNotifications());
+        if (runtime.TryGet<ILocalNotifications>() is null) runtime.Register<ILocalNotifications>(Reminders(runtime, options));
+    }
+
+    private static DesktopLocalNotifications Reminders(Runtime runtime, DesktopPlatformOptions options)
+    {
+        var opened = DesktopLocalNotifications.ParseExtras(options.OpenedNotification);
+        if (!options.KeepReminders)
+            return new DesktopLocalNotifications(null, runtime.Clock, runtime.Log, notifier: "", openedWith: opened);
+        var folder = runtime.TryGet<AppServices>()?.DataFolder;
+        var reminders = new DesktopLocalNotifications(folder, runtime.Clock, runtime.Log, openedWith: opened);
+        reminders.StartWatch(ReminderCheck);
+        return reminders;
     }
 }
