@@ -12,17 +12,22 @@ public static class GameScenes
 {
     public const string Splash = "splashScene";
     public const string Main = "mainScene";
+    public const int SplashBuildIndex = 0;
+    public const int MainBuildIndex = 1;
 
     public static void Register(SceneRegistry registry)
     {
-        registry.Add(Splash, BuildSplash, 0);
-        registry.Add(Main, BuildMain, 1);
+        registry.Add(Splash, BuildSplash, SplashBuildIndex);
+        registry.Add(Main, BuildMain, MainBuildIndex);
     }
 
     private static void BuildSplash(Scene scene)
     {
         AddSaveStore(scene);
+        Add<GameConfig>(scene, "GameConfig");
         AddKeptServices(scene);
+        Add<CloudServicesGate>(scene, "CloudServicesGate");
+        SplashPage.Build(scene, isExternal: true);
     }
 
     private static void BuildMain(Scene scene)
@@ -38,6 +43,8 @@ public static class GameScenes
         AddHudAndWindows(scene);
         AddSound(scene);
         AddLot(scene);
+        // Over the game until the loading road has run; after the sound, whose start it takes over.
+        SplashPage.Build(scene, isExternal: false);
     }
 
     // The save API first: it sets the cipher before anything reads or writes.

@@ -40,6 +40,8 @@ public static class LoadSteps
     public const string BigSale = "big sale";
     public const string TourState = "tour state";
     public const string TourBottomPanel = "tour bottom panel";
+    /// <summary>Not in the block: the earnings booster loads in the second delayed step, and only with a correct clock.</summary>
+    public const string EarningsBooster = "earnings booster";
 }
 
 public sealed partial class GameManager
@@ -71,7 +73,7 @@ public sealed partial class GameManager
         new(LoadSteps.VehicleCosts, () => CarRepository.ins!.LoadCarLatestCosts()),
         new(LoadSteps.RestoredDataFlag, () => RestoreGameDataManager.ins!.LoadRestoredDataFlag()),
         new(LoadSteps.Coins, () => CoinManager.ins!.LoadLatestAndTotalCoin()),
-        new(LoadSteps.QuitTimeAndOfflineEarnings, null),
+        new(LoadSteps.QuitTimeAndOfflineEarnings, () => TimeManager.ins!.LoadTimeInSecondWhenQuittingAndLatestCoinEstimation(false)),
         new(LoadSteps.DiscountLadder, () => CarDiscountRepository.ins!.LoadLastIsOwnedCarDiscount()),
         new(LoadSteps.SpeedBooster, () => SpeedBoosterManager.ins!.LoadRemainingTime(false)),
         new(LoadSteps.BoxQueue, null, MainWorldOnly: true),
@@ -97,13 +99,13 @@ public sealed partial class GameManager
         new("race-earning ladder", () => RaceEarningIncreaseRepository.ins!.SaveLastIsOwnedEarningIncreasement(), LoadSteps.RaceEarningLadder),
         new("discount ladder", () => CarDiscountRepository.ins!.SaveLastIsOwnedCarDiscount(), LoadSteps.DiscountLadder),
         new("speed booster", () => SpeedBoosterManager.ins!.SaveRemainingTime(), LoadSteps.SpeedBooster),
-        new("earnings booster", () => EarningBoosterManager.ins!.SaveRemainingTime(), null),
+        new("earnings booster", () => EarningBoosterManager.ins!.SaveRemainingTime(), LoadSteps.EarningsBooster),
         new("vehicle costs", () => CarRepository.ins!.SaveCarLatestCosts(), LoadSteps.VehicleCosts),
         new("name and profile", () => UserManager.ins!.SaveUserNameAndProfileId(), null),
         new("gold", null, LoadSteps.Gold),
         new("coins", () => CoinManager.ins!.SaveLatestAndTotalCoin(), LoadSteps.Coins),
         new("box queue", null, LoadSteps.BoxQueue, MainWorldOnly: true),
-        new("quit time and income", null, null),
+        new("quit time and income", () => TimeManager.ins!.SaveTimeInSecondWhenQuittingAndLatestCoinEstimation(), LoadSteps.QuitTimeAndOfflineEarnings),
         new("tycoon levels", () => TycoonBoosterManager.ins!.SaveThisLevelNum(), LoadSteps.TycoonLevels),
         new("vehicle counters", null, LoadSteps.VehicleCounters),
         new("watched-ads counter", () => AdsCounter.ins!.SaveWatchedAdsCount(), LoadSteps.WatchedAds),
@@ -122,6 +124,7 @@ public sealed partial class GameManager
     {
         _unloaded.Clear();
         _ranSteps.Clear();
+        _unloaded.Add(LoadSteps.EarningsBooster);
         var steps = LoadBlock();
         for (var i = 0; i < steps.Count; i++)
         {
@@ -141,14 +144,36 @@ public sealed partial class GameManager
         }
     }
 
-    /// <summary>Writes the whole state in the fixed order. A saver that throws ends this save (the next one tries again).</summary>
+    /// <summary>Called with each saver's name just before it runs (tests make a saver fail or record the order here).</summary>
+    internal Action<string>? saveStepProbe;
+
+    /// <summary>
+    /// Writes the whole state in the fixed order, as one batch: the store commits once when the sequence
+    /// ends (one sync to disk, so an autosave causes no hitch) and the state is durable when this returns.
+    /// Each saver runs in its own guard, so one that fails does not cost the others their write; a saver
+    /// whose component did not load keeps what is saved.
+    /// </summary>
     public void SaveToPrefab()
     {
+        if (!UplayerPrefs.IsOpen)
+        {
+            Runtime.Log.Error("The save store is not open; the game state was not saved.");
+            return;
+        }
+        using var batch = UplayerPrefs.Plain.BeginBatch();
         foreach (var step in SaveSequence())
         {
             if (step.Save is null || step.MainWorldOnly && !IsMainWorld) continue;
             if (step.LoadedBy is not null && !IsLoaded(step.LoadedBy)) continue;
-            step.Save();
+            try
+            {
+                saveStepProbe?.Invoke(step.Name);
+                step.Save();
+            }
+            catch (Exception e)
+            {
+                Runtime.Log.Error($"Saving '{step.Name}' failed; the other savers still ran: {e}");
+            }
         }
     }
 
@@ -157,17 +182,6 @@ public sealed partial class GameManager
         if (TimeIsCorrect) return;
         Runtime.Log.Warning("The device clock is set back before the last save.");
         HudEvenetHandler.ins?.OpenTimeWarningWindow();
-    }
-
-    // ---- back to the main world ----
-
-    public void ReturnToMain() => StartRoutine(LoadToMain());
-
-    public IEnumerator LoadToMain()
-    {
-        SaveToPrefab();
-        Runtime.Scenes.LoadSceneAsync(Runtime.Scenes.Registry.Get(1).Name);
-        yield break;
     }
 
     // ---- backend-granted diamonds ----

@@ -142,7 +142,9 @@ public sealed partial class GameManager : Component
         if (IsMainWorld) yield return new WaitForSeconds(1f);
         if (!TimeIsCorrect) yield break;
         isRunnningGame = false;
-        EarningBoosterManager.ins?.LoadRemainingTime();
+        if (!EarningBoosterManager.ins.IsLive()) yield break;
+        EarningBoosterManager.ins!.LoadRemainingTime();
+        _unloaded.Remove(LoadSteps.EarningsBooster);
     }
 
     private bool _firstIdentityAnswer = true;
@@ -183,13 +185,8 @@ public sealed partial class GameManager : Component
     /// <summary>Whether the daily reward is due, by the server-synced clock (the device's when no server time came).</summary>
     public bool HasReward()
     {
-        var dev = DevelopmentManager.ins;
-        var claimTime = dev.IsLive() ? dev!.DailyRewardClaimTime : 0;
-        var moment = (double)UplayerPrefs.GetInt(WorldKeys.Main(ENUM_prefsKeys.DailyRewardsTime), -1) + claimTime;
-        var time = TimeManager.ins;
-        if (!time.IsLive()) return true;
-        var left = time!.TimeStampToTimeElement(moment);
-        if (left.H >= 9999) left = time.TimeStampToTimeElementOffline(moment);
+        var left = TimeToDailyReward(serverClock: true);
+        if (left.H >= 9999) left = TimeToDailyReward(serverClock: false);
         return left.H <= 0 && left.M <= 0 && left.S <= 0;
     }
 

@@ -15,13 +15,7 @@ public static class GameUi
 
     public static void Build(Scene scene)
     {
-        var root = scene.CreateObject("HudCanvas");
-        var canvas = root.AddComponent<Canvas>();
-        canvas.referenceResolution = HudLayout.Reference;
-        canvas.matchMode = ScreenMatchMode.MatchWidthOrHeight;
-        canvas.matchWidthOrHeight = 0f;
-        canvas.sortingOrder = CanvasSortingOrder;
-        root.AddComponent<RectTransform>();
+        var root = CreateCanvas(scene, "HudCanvas", CanvasSortingOrder);
 
         var managers = scene.CreateObject("UiManagers");
         managers.AddComponent<EventHandleManager>();
@@ -36,5 +30,18 @@ public static class GameUi
 
         var watchdog = managers.AddComponent<TouchController>();
         (watchdog.halfWindows, watchdog.completeWindows, watchdog.tutorialCanvas) = (hub.halfParent, hub.comlateParent, hub.tutorialParent);
+    }
+
+    /// <summary>A screen canvas of the HUD's reference size, matched on width, drawn at <paramref name="sortingOrder"/>.</summary>
+    internal static GameObject CreateCanvas(Scene scene, string name, int sortingOrder)
+    {
+        var root = scene.CreateObject(name);
+        var canvas = root.AddComponent<Canvas>();
+        canvas.referenceResolution = HudLayout.Reference;
+        canvas.matchMode = ScreenMatchMode.MatchWidthOrHeight;
+        canvas.matchWidthOrHeight = 0f;
+        canvas.sortingOrder = sortingOrder;
+        root.AddComponent<RectTransform>();
+        return root;
     }
 }

@@ -39,8 +39,8 @@ public sealed class SavedStateRoundTripTests
         ("coinQuantity", "123456", null),
         ("totalCoinQuantity", "9876543", null),
         ("ZeroTotalCoin", "1", null),
-        // quit time: now, so no absence
-        ("TimeInSecondWhenQuitting", Now2010.ToString(CultureInfo.InvariantCulture), null),
+        // quit time: now, so no absence; the save writes the time of the save (1.5 s later)
+        ("TimeInSecondWhenQuitting", Now2010.ToString(CultureInfo.InvariantCulture), (Now2010 + 1).ToString(CultureInfo.InvariantCulture)),
         // discount ladder
         ("carDiscountLastIndex", "6", null),
         // speed booster: restarted, one tick gone after 1.5 s

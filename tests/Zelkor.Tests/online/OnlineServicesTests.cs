@@ -230,7 +230,9 @@ public sealed class OnlineStateTests
     {
         using var rig = new GameSceneRig();
         rig.OpenSaves();
-        UplayerPrefs.SetString("EventExpiredTime", "1900000000");
+        // The loading road restores the countdown from the saved end, 2 s from now.
+        var end = (rig.Host.Clock.UtcNow - DateTime.UnixEpoch).TotalSeconds + 2;
+        UplayerPrefs.SetString("EventExpiredTime", end.ToString(System.Globalization.CultureInfo.InvariantCulture));
         EventGameManager.remainingTime = new STRUCT_timeElement(0, 0, 2);
         rig.Start(() => GameManager.ins!.enumRaceType = ENUM_raceType.thunder);
         var eventManager = GameManager.ins;

@@ -51,7 +51,8 @@ public sealed class MainSceneHudTests
     public void LeavingThroughTheExitWindowSavesTheGameFirst()
     {
         using var rig = GameSceneRig.Started();
-        rig.Host.Advance(0.5);
+        // The exit window does not open over the splash page, which the loading road hides.
+        rig.Host.RunUntil(() => SplashManager.splashLoadingFinished);
         CoinManager.Add(777);
         var expected = CoinManager.quantity.ToString("F0", System.Globalization.CultureInfo.InvariantCulture);
 

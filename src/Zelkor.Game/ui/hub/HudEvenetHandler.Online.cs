@@ -137,11 +137,14 @@ public sealed partial class HudEvenetHandler
         GateOn();
     }
 
-    /// <summary>The exit confirmation's "yes": the whole state is saved before the app quits.</summary>
+    /// <summary>The exit confirmation's "yes": the game manager saves and quits (or leaves the event world).</summary>
     public void ConfirmExit()
     {
-        // Saved whatever the clock check found; the quit path saves again.
-        if (GameManager.ins.IsLive()) GameManager.ins!.SaveToPrefab();
+        if (GameManager.ins.IsLive())
+        {
+            GameManager.ins!.ManualExitGame();
+            return;
+        }
         if (Runtime.TryGet<Engine.App.AppServices>() is { } app) app.RequestQuit();
         else Runtime.RequestQuit();
     }
