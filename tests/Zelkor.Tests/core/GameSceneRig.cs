@@ -1,5 +1,6 @@
 using Zelkor.Engine;
 using Zelkor.Engine.App;
+using Zelkor.Engine.Objects;
 using Zelkor.Engine.Prefs;
 using Zelkor.Engine.Scenes;
 using Zelkor.Engine.Time;
@@ -53,6 +54,10 @@ internal sealed class GameSceneRig : IDisposable
         Host.Step();
         return scene;
     }
+
+    /// <summary>Runs frames until the loading road has hidden the splash page, which catches every touch while it shows.</summary>
+    public void WaitForSplashPage() =>
+        Host.RunUntil(() => !SplashManager.ins.IsLive() || !HudEvenetHandler.IsShowing(SplashManager.ins!.splashScreenPage), maxGameSeconds: 5);
 
     public void Dispose() => Host.Dispose();
 }

@@ -164,7 +164,8 @@ public sealed class WalletTests
         using var host = CoreScene.Start(more: s =>
         {
             page = s.CreateObject("splash page");
-            s.CreateObject("splash").AddComponent<SplashManager>(m => m.splashScreenPage = page);
+            // Its loading road would hide the page: it stays off, only the page is in the way.
+            s.CreateObject("splash").AddComponent<SplashManager>(m => (m.splashScreenPage, m.enabled) = (page, false));
         });
         var played = 0;
         DiamondManager.ins!.DiamondsCollected += () => played++;

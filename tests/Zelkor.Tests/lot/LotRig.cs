@@ -41,7 +41,9 @@ internal sealed class LotRig : IDisposable
         CarRepository.lastFreeCar = 2;
         LevelManager.ins!.currentLevel = new STRUCT_level { index = level, parking_slots = slots, signs = signs, xpNeededToNewLevel = xpNeed };
         LevelManager.ins.currentXp = 0;
-        if (build) Host.Advance(0.6);
+        if (!build) return;
+        Host.Advance(0.6);
+        Rig.WaitForSplashPage();
     }
 
     public GameSceneRig Rig { get; }
