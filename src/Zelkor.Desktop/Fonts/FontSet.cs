@@ -147,16 +147,19 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
     {
         var clean = true;
         foreach (var rune in text.EnumerateRunes())
-            if (!_codepoints.Contains(rune.Value)) { clean = false; break; }
+            if (!Keeps(rune)) { clean = false; break; }
         if (clean) return text;
         var sb = new StringBuilder(text.Length);
         foreach (var rune in text.EnumerateRunes())
         {
-            if (_codepoints.Contains(rune.Value)) sb.Append(rune.ToString());
+            if (Keeps(rune)) sb.Append(rune.ToString());
             else if (Rune.IsLetterOrDigit(rune)) sb.Append('?');
         }
         return sb.ToString();
     }
+
+    // Line breaks have no glyph but the layout splits at them.
+    private bool Keeps(Rune rune) => rune.Value == '\n' || _codepoints.Contains(rune.Value);
 
     public float LineWidth(ReadOnlySpan<char> text, float fontSize)
     {

@@ -68,6 +68,7 @@ public static class GameScenes
         Add<LevelManager>(scene, "LevelManager");
         Add<CoinManager>(scene, "CoinManager");
         Add<DiamondManager>(scene, "DiamondManager");
+        Add<GoldManager>(scene, "GoldManager");
     }
 
     private static void AddKeptServices(Scene scene)

@@ -87,7 +87,7 @@ public sealed class CoinManager : Component
         var main = GameManager.IsMainWorld;
         var start = main ? MainWorldStart : EventWorldStart;
         var balanceText = UplayerPrefs.GetString(BalanceKey, "-1");
-        quantity = balanceText == "-1" ? start : ParseOr(balanceText, start, "coin balance");
+        quantity = balanceText == "-1" ? start : ParseSavedAmount(balanceText, start, "coin balance");
 
         string totalText;
         if (main)
@@ -105,7 +105,7 @@ public sealed class CoinManager : Component
         {
             totalText = UplayerPrefs.GetString(WorldKeys.Pick(ENUM_prefsKeys.totalCoinQuantity, ENUM_eventPrefsKeys.totalCoinQuantity_e), "-1");
         }
-        totalCoinEarned = totalText == "-1" ? 0 : ParseOr(totalText, 0, "coin total");
+        totalCoinEarned = totalText == "-1" ? 0 : ParseSavedAmount(totalText, 0, "coin total");
         Changed?.Invoke();
     }
 
@@ -119,10 +119,11 @@ public sealed class CoinManager : Component
     /// <summary>An amount as saved: rounded to a whole number, invariant digits ("F0").</summary>
     public static string WholeText(double amount) => amount.ToString("F0", CultureInfo.InvariantCulture);
 
-    private double ParseOr(string text, double fallback, string what)
+    /// <summary>A saved amount text as a number; a damaged one is <paramref name="fallback"/>, with a warning naming <paramref name="what"/>.</summary>
+    public static double ParseSavedAmount(string text, double fallback, string what)
     {
         if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && double.IsFinite(value)) return value;
-        Runtime.Log.Warning($"Saved {what} '{text}' is not a number; using {WholeText(fallback)}.");
+        HDebug.Warning($"Saved {what} '{text}' is not a number; using {WholeText(fallback)}.");
         return fallback;
     }
 

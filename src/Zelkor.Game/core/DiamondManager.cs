@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Routines;
@@ -113,13 +112,7 @@ public sealed class DiamondManager : Component
     public void LoadDiamondQuantity()
     {
         var text = UplayerPrefs.GetString(BalanceKey, "-1");
-        if (text == "-1") quantity = 0;
-        else if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && double.IsFinite(value)) quantity = value;
-        else
-        {
-            Runtime.Log.Warning($"Saved diamond balance '{text}' is not a number; using 0.");
-            quantity = 0;
-        }
+        quantity = text == "-1" ? 0 : CoinManager.ParseSavedAmount(text, 0, "diamond balance");
         lastGetDiamondTime = UplayerPrefs.GetInt(LastTimeKey, -1);
         Changed?.Invoke();
     }

@@ -130,7 +130,8 @@ public sealed partial class GameManager : Component
     {
         var hud = GameHudController.ins;
         if (!hud.IsLive()) return;
-        hud!.SetDiamondQuantityText(CommonFunctions.GetShowableCoinWithUnit(DiamondManager.quantity));
+        hud!.SetGoldQuantitytext(CommonFunctions.GetShowableCoinWithUnit(GoldManager.quantity));
+        hud.SetDiamondQuantityText(CommonFunctions.GetShowableCoinWithUnit(DiamondManager.quantity));
         hud.SetCoinText(CommonFunctions.GetShowableCoinWithUnit(CoinManager.quantity));
         hud.SetUserNameText(UserManager.userName);
         var level = LevelManager.ins;

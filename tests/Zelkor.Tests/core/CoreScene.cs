@@ -23,6 +23,7 @@ internal static class CoreScene
             managers.AddComponent<LevelManager>();
             managers.AddComponent<CoinManager>();
             managers.AddComponent<DiamondManager>();
+            managers.AddComponent<GoldManager>();
             managers.AddComponent<TycoonBoosterManager>();
             managers.AddComponent<FreeDeliveryManager>();
             s.CreateObject("membership").AddComponent<MemberShipManager>();
@@ -35,11 +36,20 @@ internal static class CoreScene
         return host;
     }
 
+    /// <summary>An event world whose bundle holds the built-in vehicle, order and level tables.</summary>
+    public static TestHost StartEventWorld() => Start(ENUM_raceType.thunder, more: s =>
+        s.CreateObject("bundle").AddComponent<AssetBundleNewLoader>(b =>
+        {
+            foreach (var t in new[] { "REPO_car", "REPO_carOrder", "REPO_level" })
+                b.Repositories["jsons/" + t.ToLowerInvariant()] = GameTables.ReadBuiltIn("Jsons/" + t)!;
+        }));
+
     /// <summary>The loaders of this part of the game manager's load block, in their order.</summary>
     public static void LoadAll()
     {
         CarRepository.ins!.LoadCarLatestCosts();
         CoinManager.ins!.LoadLatestAndTotalCoin();
+        GoldManager.ins!.LoadGold();
         DiamondManager.ins!.LoadDiamondQuantity();
         LevelManager.ins!.LoadCurrentLevelIndexAndXp();
     }

@@ -45,6 +45,8 @@ public sealed class SavedStateRoundTripTests
         ("carDiscountLastIndex", "6", null),
         // speed booster: restarted, one tick gone after 1.5 s
         ("SpeedBoosterRemainingTime", "500", "499"),
+        // gold
+        ("GoldQuantity", "321", null),
         // diamonds, with the day of the last membership gift
         ("DiamondQuantity", "77", null),
         ("LastTime", (Today - 1).ToString(CultureInfo.InvariantCulture), null),
@@ -116,6 +118,8 @@ public sealed class SavedStateRoundTripTests
         Assert.Equal(ENUM_gloryRanking.i_100, QuestRepository.ins!.CurrentGloryQuest);
         Assert.Equal(6, CarRepository.lastFreeCar);
         Assert.Equal((123456.0, 9876543.0, 77.0), (CoinManager.quantity, CoinManager.totalCoinEarned, DiamondManager.quantity));
+        // The rate follows the upgrade level the block loaded before the gold manager started.
+        Assert.Equal((321.0, 9240f), (GoldManager.quantity, GoldManager.exchangeRate));
         Assert.Equal((5, 12.5), (LevelManager.ins!.currentLevel.index, LevelManager.ins.currentXp));
     }
 
@@ -145,9 +149,9 @@ public sealed class SavedStateRoundTripTests
         Assert.Equal(Today.ToString(CultureInfo.InvariantCulture), Read("LastDailyTime"));
         Assert.Equal("[1,1,1]", Read("RewardItemState"));
         Assert.StartsWith("Captain_", Read("userName"), StringComparison.Ordinal);
-        // A new player: level 1 with no experience, 20000 coins (total 10), no diamonds, the first vehicle.
+        // A new player: level 1 with no experience, 20000 coins (total 10), no diamonds or gold, the first vehicle.
         Assert.Equal(("1", "0"), (Read("currentLevelIndex"), Read("lastXpBar")));
-        Assert.Equal(("20000", "10", "0"), (Read("coinQuantity"), Read("totalCoinQuantity"), Read("DiamondQuantity")));
+        Assert.Equal(("20000", "10", "0", "0"), (Read("coinQuantity"), Read("totalCoinQuantity"), Read("DiamondQuantity"), Read("GoldQuantity")));
         Assert.Equal("1", Read("LastFreeCar"));
         Assert.Equal(ENUM_itemState.interactable, CarRepository.GetCarByIndex(1).enumItemState);
     }
@@ -208,7 +212,7 @@ public sealed class SavedStateRoundTripTests
     public void EventWorldRunsTheVeryLateStepAtOnceAndKeepsTheMainKeysAndTheBoxQueue()
     {
         using var rig = Rig();
-        Populate(rig, [("BonusBoxInQueue", "[{\"boxMode\":1,\"carIndex\":3}]", null), ("SpeedBoosterRemainingTime", "77", null), ("SpeedBoosterRemainingTime_e", "40", null)]);
+        Populate(rig, [("BonusBoxInQueue", "[{\"boxMode\":1,\"carIndex\":3}]", null), ("SpeedBoosterRemainingTime", "77", null), ("SpeedBoosterRemainingTime_e", "40", null), ("GoldQuantity", "9", null), ("GoldQuantity_e", "4", null)]);
         rig.Start(() => GameManager.ins!.enumRaceType = ENUM_raceType.thunder);
         var gm = GameManager.ins!;
 
@@ -221,6 +225,7 @@ public sealed class SavedStateRoundTripTests
         Assert.Equal("[{\"boxMode\":1,\"carIndex\":3}]", Read("BonusBoxInQueue"));
         Assert.Equal("77", Read("SpeedBoosterRemainingTime"));
         Assert.Equal("40", Read("SpeedBoosterRemainingTime_e"));
+        Assert.Equal((4.0, "9", "4"), (GoldManager.quantity, Read("GoldQuantity"), Read("GoldQuantity_e")));
         Assert.Equal("-1", Read("EarningIncrease_e"));
         Assert.Equal("<absent>", Read("EarningIncrease"));
     }

@@ -7,13 +7,6 @@ namespace Zelkor.Tests.core;
 [Collection("Scene")]
 public sealed class WalletTests
 {
-    private static TestHost EventWorld() => CoreScene.Start(ENUM_raceType.thunder, more: s =>
-        s.CreateObject("bundle").AddComponent<AssetBundleNewLoader>(b =>
-        {
-            foreach (var t in new[] { "REPO_car", "REPO_carOrder", "REPO_level" })
-                b.Repositories["jsons/" + t.ToLowerInvariant()] = GameTables.ReadBuiltIn("Jsons/" + t)!;
-        }));
-
     [Fact]
     public void ANewPlayerStartsWith20000CoinsATotalOf10AndNoDiamonds()
     {
@@ -45,7 +38,7 @@ public sealed class WalletTests
     [Fact]
     public void ANewEventWorldStartsWith2000CoinsInItsOwnKeysAndSharesTheDiamonds()
     {
-        using var host = EventWorld();
+        using var host = CoreScene.StartEventWorld();
         UplayerPrefs.SetString(ENUM_prefsKeys.coinQuantity, "55555");
         UplayerPrefs.SetString(ENUM_prefsKeys.DiamondQuantity, "42");
         CoreScene.LoadAll();

@@ -44,7 +44,7 @@ internal static class HubView
     private static void BuildHalfPages(Scene scene, Transform half, HudEvenetHandler h)
     {
         h.shopWindow = Page(scene, half, "ShopWindow", "Shop", () => Hub?.CloseShop(true), half: true);
-        h.CurrencyExchangeWindow = Page(scene, half, "CurrencyExchangeWindow", "Gold Exchange", () => Hub?.CloseCurrencyExchange(true), half: true);
+        h.CurrencyExchangeWindow = GoldExchangeView.Build(scene, half);
         h.DiamondShopWindow = Page(scene, half, "DiamondShopWindow", "Diamonds", () => Hub?.CloseDiamondShop(true), half: true);
         h.luckySpinWindow = Page(scene, half, "LuckySpinWindow", "Lucky Spin", () => Hub?.CloseLuckySpin(), half: true);
         h.QuestWindows = Page(scene, half, "QuestWindows", "Quests", () => Hub?.CloseQuestWindow(), half: true);

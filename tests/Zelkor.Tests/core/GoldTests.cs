@@ -1,0 +1,223 @@
+using Zelkor.Engine.Ui;
+using Zelkor.Game;
+using Zelkor.Tests.Core;
+using Zelkor.Tests.Support;
+
+namespace Zelkor.Tests.core;
+
+[Collection("Scene")]
+public sealed class GoldWalletTests
+{
+    private static TestHost Start(ENUM_raceType world) => world == ENUM_raceType.central ? CoreScene.Start() : CoreScene.StartEventWorld();
+
+    [Theory]
+    [InlineData(ENUM_raceType.central, "GoldQuantity", "GoldQuantity_e")]
+    [InlineData(ENUM_raceType.thunder, "GoldQuantity_e", "GoldQuantity")]
+    public void EachWorldStartsWithNoGoldAndSavesItUnderItsOwnKey(ENUM_raceType world, string own, string other)
+    {
+        using var host = Start(world);
+        UplayerPrefs.SetString(other, "55");
+        CoreScene.LoadAll();
+        Assert.Equal(0.0, GoldManager.quantity);
+
+        GoldManager.Add(12.6);
+        GoldManager.ins!.SaveGold();
+        Assert.Equal(("13", "55"), (UplayerPrefs.GetString(own, ""), UplayerPrefs.GetString(other, "")));
+        GoldManager.ins.LoadGold();
+        Assert.Equal(13.0, GoldManager.quantity);
+
+        UplayerPrefs.SetString(own, "heaps");
+        GoldManager.ins.LoadGold();
+        Assert.Equal(0.0, GoldManager.quantity);
+        Assert.True(host.LogSink.Contains("gold balance 'heaps' is not a number"));
+    }
+
+    [Fact]
+    public void PayingTheWholeBalanceIsFineMoreLogsTheErrorAndTakesNothing()
+    {
+        using var host = Start(ENUM_raceType.central);
+        var changes = 0;
+        GoldManager.Changed += () => changes++;
+        GoldManager.Add(5);
+        GoldManager.Reduce(5);
+        Assert.Equal(0.0, GoldManager.quantity);
+        Assert.False(host.LogSink.Contains("CUSTOM ERROR!"));
+
+        GoldManager.Add(3);
+        GoldManager.Reduce(4);
+        Assert.Equal(3.0, GoldManager.quantity);
+        Assert.True(host.LogSink.Contains("CUSTOM ERROR! the gold quantity is negative!!!"));
+        Assert.Equal(3, changes);
+    }
+
+    [Theory]
+    [InlineData(0, 10000f)]
+    [InlineData(1, 9620f)]
+    [InlineData(10, 6200f)]
+    [InlineData(21, 2020f)]
+    [InlineData(26, 120f)]
+    [InlineData(40, 1f)] // a damaged level never makes gold free
+    public void TheRateFallsBy380CoinsPerUpgradeLevel(int level, float rate)
+    {
+        using var host = Start(ENUM_raceType.central);
+        TycoonBoosterManager.ins!.exchangeRateCurrentLevel = level;
+        GoldManager.ins!.SetExchangeRate();
+        Assert.Equal(rate, GoldManager.exchangeRate);
+    }
+
+    [Theory]
+    [InlineData(0, 25000, 2)]
+    [InlineData(0, 9999, 0)]
+    [InlineData(1, 28860, 3)]
+    [InlineData(10, 6199, 0)]
+    public void MaxGoldIsWhatTheCoinsBuyWhole(int level, double coins, double max)
+    {
+        using var host = Start(ENUM_raceType.central);
+        TycoonBoosterManager.ins!.exchangeRateCurrentLevel = level;
+        GoldManager.ins!.SetExchangeRate();
+        CoinManager.quantity = coins;
+        Assert.Equal(max, GoldManager.MaxGoldCanExchange());
+        Assert.Equal(max > 0, GoldManager.HasEnoughCoinForExchange(1));
+    }
+
+    [Fact]
+    public void AnExchangeTakesCoinsAtTheRateAndOneTheyDoNotCoverDoesNothing()
+    {
+        using var host = Start(ENUM_raceType.central);
+        TycoonBoosterManager.ins!.exchangeRateCurrentLevel = 1;
+        GoldManager.ins!.SetExchangeRate();
+        CoinManager.quantity = 30000;
+
+        GoldManager.Exchange(3);
+        Assert.Equal((3.0, 1140.0), (GoldManager.quantity, CoinManager.quantity));
+
+        GoldManager.Exchange(1);
+        Assert.True(host.LogSink.Contains("CUSTOM ERROR! doesnt have eonugh coin to exchange with gold"));
+        // No amount at or below zero pays coins out.
+        GoldManager.Exchange(0);
+        GoldManager.Exchange(-2);
+        Assert.Equal((3.0, 1140.0), (GoldManager.quantity, CoinManager.quantity));
+    }
+}
+
+/// <summary>The exchange dialog in the main scene, on the manual clock.</summary>
+[Collection("Scene")]
+public sealed class GoldExchangeDialogTests
+{
+    private static GoldHudManager Open(GameSceneRig rig)
+    {
+        rig.Host.Advance(0.5);
+        HudEvenetHandler.ins!.Runtime.Scenes.FindObjectsOfType<Button>().Single(b => b.name == "ExchangeButton").Click();
+        Assert.True(HudEvenetHandler.ins.CurrencyExchangeWindow!.activeSelf);
+        return GoldHudManager.ins!;
+    }
+
+    private static void Press(GoldHudManager dialog, string key, int frames, GameSceneRig rig)
+    {
+        var hold = dialog.transform.Find("Panel/Content/AmountRow/" + key)!.gameObject.GetComponent<HoldKey>()!;
+        var data = new PointerEventData();
+        hold.OnPointerDown(data);
+        rig.Host.Step(frames);
+        hold.OnPointerUp(data);
+        hold.OnPointerClick(data);
+    }
+
+    [Fact]
+    public void TheDialogShowsTheRateFollowsTheCoinsAndExchanges()
+    {
+        using var rig = GameSceneRig.Started();
+        var dialog = Open(rig);
+        Assert.Equal("(10000", dialog.ExchangeRateText!.text);
+        Assert.False(dialog.offRateBadge!.activeSelf);
+
+        CoinManager.Add(25000 - CoinManager.quantity);
+        Assert.True(dialog.ExchangeButton!.interactable);
+        dialog.SetMax();
+        Assert.Equal(2.0, dialog.currentGold);
+        Assert.Equal(CommonFunctions.GetShowableCoinWithUnit(20000), dialog.coinNeededText!.text);
+
+        dialog.ExchangeButton.Click();
+        Assert.Equal((2.0, 5000.0, 1.0), (GoldManager.quantity, CoinManager.quantity, dialog.currentGold));
+        Assert.False(dialog.ExchangeButton.interactable);
+        Assert.Equal("2", GameHudController.ins!.goldQuantityText!.text);
+        Assert.Contains("Gold Add=2", ((DesktopAnalytics)rig.Host.Runtime.Get<IAnalytics>()).Recent);
+        dialog.SetMax();
+        Assert.Equal(1.0, dialog.currentGold);
+        dialog.ExchangeButton.Click();
+        Assert.Equal(2.0, GoldManager.quantity);
+
+        // A purchased upgrade shows at the next opening.
+        HudEvenetHandler.ins!.CloseCurrencyExchange(true);
+        TycoonBoosterManager.ins!.exchangeRateCurrentLevel = 1;
+        GoldManager.ins!.SetExchangeRate();
+        HudEvenetHandler.ins.OpenCurrencyExchange();
+        Assert.Equal(("(9620", "3.8%\nOFF"), (dialog.ExchangeRateText.text, dialog.ExchangeRateOffRate!.text));
+        Assert.True(dialog.offRateBadge.activeSelf);
+    }
+
+    // 0.25 s frames: the first repeat comes at the second frame, then one a frame.
+    [Theory]
+    [InlineData("PlusKey", 1, 1, 2)]       // released before the repeat: the tap adds one
+    [InlineData("PlusKey", 1, 13, 126)]    // 12 repeats: 4 x 1 + 5 x 8 + 3 x 27
+    [InlineData("MinusKey", 9, 7, 1)]      // at 5 the step of 8 is too big: back to 1, and no more
+    [InlineData("MinusKey", 40, 1, 39)]
+    [InlineData("MinusKey", 1, 10, 1)]
+    public void HeldKeysRepeatFasterTheLongerTheyAreHeld(string key, double from, int frames, double to)
+    {
+        using var rig = GameSceneRig.Started();
+        var dialog = Open(rig);
+        rig.Host.Clock.StepSeconds = 0.25f;
+        dialog.currentGold = from;
+
+        Press(dialog, key, frames, rig);
+        Assert.Equal(to, dialog.currentGold);
+        Assert.Equal((0, 0), (dialog.holdActoin, dialog.ratioCount));
+        rig.Host.Step(4);
+        Assert.Equal(to, dialog.currentGold);
+    }
+
+    [Fact]
+    public void MinusStopsRepeatingWhenTheStepOutgrowsTheAmount()
+    {
+        using var rig = GameSceneRig.Started();
+        var dialog = Open(rig);
+        rig.Host.Clock.StepSeconds = 0.25f;
+        dialog.currentGold = 9;
+        dialog.HoldReduceKey();
+        rig.Host.Step(5);
+        Assert.Equal((5.0, 4), (dialog.currentGold, dialog.ratioCount));
+        rig.Host.Step(1);
+        Assert.Equal(1.0, dialog.currentGold);
+        rig.Host.Step(5);
+        // Still held, but the repeating has stopped until the key is pressed again.
+        Assert.Equal((1.0, 5, -1), (dialog.currentGold, dialog.ratioCount, dialog.holdActoin));
+        dialog.ReduceOne(10);
+        Assert.Equal(1.0, dialog.currentGold);
+    }
+
+    [Theory]
+    [InlineData("37", 37.0)]
+    [InlineData("0", 1.0)]
+    [InlineData("", 1.0)]
+    [InlineData("-4", 1.0)]
+    public void ATypedAmountIsKeptWhenPositiveAndIsOneOtherwise(string typed, double amount)
+    {
+        using var rig = GameSceneRig.Started();
+        var dialog = Open(rig);
+        dialog.currentGold = 1234;
+        var field = dialog.goldToExchangeText!;
+        field.ActivateInputField();
+        rig.Host.Step();
+        Assert.Equal((ContentType.IntegerNumber, "1234"), (field.contentType, field.text));
+
+        // While the player types, the dialog leaves the field alone.
+        field.text = typed;
+        CoinManager.Add(1);
+        Assert.Equal(typed, field.text);
+
+        field.DeactivateInputField();
+        Assert.Equal(amount, dialog.currentGold);
+        Assert.Equal(ContentType.Standard, field.contentType);
+        Assert.Equal(CommonFunctions.GetShowableCoinWithUnit(amount), field.text);
+    }
+}
