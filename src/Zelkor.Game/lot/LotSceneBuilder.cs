@@ -62,6 +62,7 @@ public static class LotSceneBuilder
         scene.CreateObject("RacePathLimitationManager").AddComponent<RacePathLimitationManager>();
         scene.CreateObject("BoxManager").AddComponent<BoxManager>();
         scene.CreateObject("LimitedTimeOfferHandler").AddComponent<LimitedTimeOfferHandler>();
+        QuickBuyView.Build(scene);
     }
 
     private static Transform Anchor(Scene scene, GameObject parent, string name, Vector2 at, float z)

@@ -43,5 +43,17 @@ public sealed class ShopManager : Component
 
     public void DeactiveShowAds() => adsAvaiable = false;
 
+    /// <summary>
+    /// The coin price of a vehicle: its initial cost raised 7 % per copy already bought (each step rounded,
+    /// halves to even), less the owned discount step's percentage.
+    /// </summary>
+    public static double CalculateCarPrice(double initialCost, int beingBoughtQuantity)
+    {
+        var p = initialCost;
+        for (var i = 0; i < beingBoughtQuantity; i++) p = Math.Round(p * 1.07, MidpointRounding.ToEven);
+        var discount = CarDiscountRepository.ins.IsLive() ? CarDiscountRepository.ins!.GetCurrenItem().percentage : 0;
+        return p * (1 - discount / 100.0);
+    }
+
     private long NowSeconds() => Runtime.Clock.UtcNow.Ticks / TimeSpan.TicksPerSecond;
 }

@@ -1,30 +1,100 @@
 using System.Collections;
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
+using Zelkor.Engine.Rendering;
 using Zelkor.Engine.Routines;
+using Zelkor.Engine.Ui;
 
 namespace Zelkor.Game;
 
-/// <summary>The HUD quick-buy button: offers the order table's button vehicle for coins.</summary>
+/// <summary>
+/// The HUD quick-buy button: offers the order table's button vehicle for coins and places it at once in
+/// a free slot, without a box.
+/// </summary>
 public sealed class currentCarButtonController : Component
 {
+    public const string LotFullMessage = "No More Empty Parking";
+
     public static currentCarButtonController? ins;
 
+    public Image? carImg;
+    public Text? carIndexTxt;
+    public Text? coinText;
+    public Button? buyButton;
     /// <summary>The 1-based level offered.</summary>
     public int carIndex;
+    /// <summary>Its coin price.</summary>
+    public double latestCostDouble;
+    /// <summary>The free-list position a tap buys into; outside the list a random free slot.</summary>
+    public int slotPosition = -1;
 
     [StaticReset]
     private static void ResetStatics() => ins = null;
 
-    protected override void Awake() => Singleton.Claim(ref ins, this);
+    protected override void Awake()
+    {
+        if (!Singleton.Claim(ref ins, this)) return;
+        CoinManager.Changed += UpdateCarBuyablePossibility;
+    }
 
-    protected override void OnDestroy() => Singleton.Release(ref ins, this);
+    protected override void Start() => StartRoutine(InitButton());
+
+    protected override void OnDestroy()
+    {
+        CoinManager.Changed -= UpdateCarBuyablePossibility;
+        Singleton.Release(ref ins, this);
+    }
 
     /// <summary>Shows the button vehicle 0.1 s later (run on the caller's component).</summary>
     public IEnumerator InitButton()
     {
         yield return new WaitForSeconds(0.1f);
-        if (CarRepository.carsLength > 0 && CarRepository.lastFreeCar >= 1) carIndex = CarRepository.GetButtonCar().index + 1;
+        if (CarRepository.carsLength == 0 || CarRepository.lastFreeCar < 1) yield break;
+        var row = CarRepository.GetButtonCar();
+        SetButton(row.index + 1, SpriteNames.Car(row.index + 1), ShopManager.CalculateCarPrice(row.initialCost, row.beingBoughtQuantity));
+    }
+
+    public void SetButton(int level, string sprite, double price)
+    {
+        carIndex = level;
+        latestCostDouble = price;
+        if (carImg is not null) carImg.sprite = sprite;
+        if (coinText is not null) coinText.text = CommonFunctions.GetShowableCoinWithUnit(price);
+        if (carIndexTxt is not null) carIndexTxt.text = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        UpdateCarBuyablePossibility();
+    }
+
+    public bool AbilityToBuyCar() => carIndex >= 1 && latestCostDouble <= CoinManager.quantity;
+
+    public void UpdateCarBuyablePossibility()
+    {
+        if (buyButton is null || !buyButton.IsAlive) return;
+        buyButton.interactable = AbilityToBuyCar();
+    }
+
+    public void UpdateCarCostAfterBuying()
+    {
+        var row = CarRepository.GetCarByIndex(carIndex);
+        latestCostDouble = ShopManager.CalculateCarPrice(row.initialCost, row.beingBoughtQuantity);
+        if (coinText is not null) coinText.text = CommonFunctions.GetShowableCoinWithUnit(latestCostDouble);
+        UpdateCarBuyablePossibility();
+    }
+
+    /// <summary>Buys the offered vehicle into the free slot at <paramref name="slotIndex"/> of the free list.</summary>
+    public void BuyCar(int slotIndex)
+    {
+        var lot = ParkingLotManager.ins;
+        if (lot is null || lot.IsParkingFull())
+        {
+            GameHudController.ins?.ShowMsg(LotFullMessage);
+            return;
+        }
+        if (!AbilityToBuyCar()) return;
+        CoinManager.Reduce(latestCostDouble);
+        CarRepository.AddToBeingBought(carIndex);
+        UpdateCarCostAfterBuying();
+        lot.GenerateButtonCar(carIndex, slotIndex);
+        ShopingSoundFxController.ins?.playSoundFx();
     }
 }
 
