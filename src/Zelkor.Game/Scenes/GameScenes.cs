@@ -56,6 +56,7 @@ public static class GameScenes
         Add<GameConfig>(scene, "GameConfig");
         Add<TimeManager>(scene, "TimeManager");
         Add<GameManager>(scene, "GameManager");
+        Add<NTPDate>(scene, "NTPDate");
     }
 
     // The table owners wake after the game manager, whose race type picks their source.

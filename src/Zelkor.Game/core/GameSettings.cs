@@ -162,4 +162,9 @@ public sealed class GameSettings
     public string ConnectionCheckUrl => GetString(ConnectionCheckUrlKey, "").Trim();
     /// <summary>The word that ends the catalog paths: "google", "cafebazaar" or "appStore".</summary>
     public string StoreWord => GetString(StoreWordKey, "google").Trim();
+
+    // The network time client (see NTPDate): "host" or "host:port"; empty switches it off.
+    public const string NtpServerKey = "time.ntpServer";
+
+    public string NtpServer => GetString(NtpServerKey, "").Trim();
 }
