@@ -131,23 +131,53 @@ internal static class WorldPainter
             }
     }
 
-    public static void LaneSign(Canvas c, int w, int h, bool lit)
+    public static void LaneSign(Canvas c, int w, int h, bool lit) =>
+        LaneSign(c, w, h, lit ? LitBoard : UnlitBoard, lit ? 1f : 0f);
+
+    /// <summary>A sign caught by the sweep: a warm half-lit board.</summary>
+    public static void LaneSignGlow(Canvas c, int w, int h) =>
+        LaneSign(c, w, h, (Rgba.Hex(0xFFF2A8), Rgba.Hex(0xE0B83A)), 0.55f);
+
+    /// <summary>The lit sign of a race-earning step: the boards climb through the colours of the steps.</summary>
+    public static void LaneSignTier(Canvas c, int w, int h, int tier) =>
+        LaneSign(c, w, h, TierBoards[Math.Clamp(tier, 0, TierBoards.Length - 1)], 1f);
+
+    private static readonly (Rgba Top, Rgba Bottom) LitBoard = (Rgba.Hex(0x6BF08A), Rgba.Hex(0x1FAE4B));
+    private static readonly (Rgba Top, Rgba Bottom) UnlitBoard = (Rgba.Hex(0x7A8299), Rgba.Hex(0x555C72));
+    private static readonly (Rgba Top, Rgba Bottom)[] TierBoards =
+    [
+        LitBoard,
+        (Rgba.Hex(0xC8F56A), Rgba.Hex(0x7DBA1F)),
+        (Rgba.Hex(0xFFE36B), Rgba.Hex(0xE0A81C)),
+        (Rgba.Hex(0xFFC46B), Rgba.Hex(0xE27A1C)),
+        (Rgba.Hex(0xFF9E7A), Rgba.Hex(0xE0502E)),
+        (Rgba.Hex(0xFF7F8E), Rgba.Hex(0xD02F45)),
+        (Rgba.Hex(0xFF8CC6), Rgba.Hex(0xD0357F)),
+        (Rgba.Hex(0xD99CFF), Rgba.Hex(0x8A3FD6)),
+        (Rgba.Hex(0x8FC8FF), Rgba.Hex(0x2F7BE0)),
+        (Rgba.Hex(0x7FF2F0), Rgba.Hex(0x14A8B8)),
+    ];
+
+    // A lane board on a tall post: in the stack each board hides the post of the sign above it.
+    private static void LaneSign(Canvas c, int w, int h, (Rgba Top, Rgba Bottom) board, float light)
     {
         var cx = w / 2f;
-        var post = new RoundRect(cx - 6, 70, 12, h - 78, 4);
+        const float top = 8, boardH = 70;
+        var post = new RoundRect(cx - 5, top + boardH - 6, 10, h - top - boardH, 4);
         c.Shadow(post, 3, 3, 4);
-        c.FillOutlined(post, Paint.Vertical(70, Palette.Grey, h, Palette.Steel), Palette.Ink, 2.5f);
-        var board = new RoundRect(10, 10, w - 20, 72, 18);
-        if (lit) c.Fill(board.Grow(8), Palette.Yellow.WithAlpha(0.45f), 14f);
-        c.Shadow(board, 3, 5, 6);
-        c.Fill(board.Grow(3.5f), Palette.Ink);
-        c.Fill(board, lit ? Paint.Vertical(10, Rgba.Hex(0x6BF08A), 82, Rgba.Hex(0x1FAE4B)) : Paint.Vertical(10, Rgba.Hex(0x7A8299), 82, Rgba.Hex(0x555C72)));
-        c.Fill(new RoundRect(18, 16, w - 36, 18, 9), Rgba.White.WithAlpha(lit ? 0.35f : 0.15f));
-        var arrow = Polygon.Of(cx - 26, 40, cx + 4, 40, cx + 4, 28, cx + 28, 46, cx + 4, 64, cx + 4, 52, cx - 26, 52).Grow(1.5f);
+        c.FillOutlined(post, Paint.Vertical(top + boardH, Palette.Grey, h, Palette.Steel), Palette.Ink, 2.5f);
+        var rect = new RoundRect(8, top, w - 16, boardH, 16);
+        if (light > 0) c.Fill(rect.Grow(7), board.Top.WithAlpha(0.45f * light), 12f);
+        c.Shadow(rect, 3, 5, 6);
+        c.Fill(rect.Grow(3.5f), Palette.Ink);
+        c.Fill(rect, Paint.Vertical(top, board.Top, top + boardH, board.Bottom));
+        c.Fill(new RoundRect(15, top + 6, w - 30, 16, 8), Rgba.White.WithAlpha(0.15f + 0.2f * light));
+        var my = top + boardH / 2f;
+        var arrow = Polygon.Of(cx - 22, my - 6, cx + 2, my - 6, cx + 2, my - 17, cx + 23, my, cx + 2, my + 17, cx + 2, my + 6, cx - 22, my + 6).Grow(1.5f);
         c.Fill(arrow.Move(0, 2), Palette.Ink.WithAlpha(0.35f));
-        c.Fill(arrow, lit ? Rgba.White : Rgba.Hex(0xA9B0C2));
-        foreach (var lx in new[] { 24f, w - 24f })
-            c.FillOutlined(new Circle(lx, 78, 6), lit ? Palette.Yellow : Rgba.Hex(0x5D6479), Palette.Ink, 2f);
+        c.Fill(arrow, light >= 1f ? Rgba.White : light > 0 ? Rgba.Hex(0xFFF8DC) : Rgba.Hex(0xA9B0C2));
+        foreach (var lx in new[] { 20f, w - 20f })
+            c.FillOutlined(new Circle(lx, top + boardH - 6, 5), light >= 1f ? Palette.Yellow : light > 0 ? Rgba.Hex(0xE8D27A) : Rgba.Hex(0x5D6479), Palette.Ink, 2f);
     }
 
     public static void TrashBin(Canvas c, int w, int h)

@@ -43,9 +43,13 @@ public static class GameScenes
         AddHudAndWindows(scene);
         AddSound(scene);
         AddLot(scene);
+        AddRace(scene);
         // Over the game until the loading road has run; after the sound, whose start it takes over.
         SplashPage.Build(scene, isExternal: false);
     }
+
+    // The race path, its lanes and the boxes that fill the lot.
+    private static void AddRace(Scene scene) => RaceSceneBuilder.Add(scene);
 
     // The save API first: it sets the cipher before anything reads or writes.
     private static void AddSaveStore(Scene scene) => Add<UplayerPrefs>(scene, "UplayerPrefs");
@@ -84,6 +88,7 @@ public static class GameScenes
     {
         Add<RaceEarningIncreaseRepository>(scene, "RaceEarningIncreaseRepository");
         Add<CarDiscountRepository>(scene, "CarDiscountRepository");
+        Add<RewardBoxManager>(scene, "RewardBoxManager");
         Add<TycoonBoosterManager>(scene, "TycoonBoosterManager");
         Add<SpeedBoosterManager>(scene, "SpeedBoosterManager");
         Add<EarningBoosterManager>(scene, "EarningBoosterManager");
@@ -110,6 +115,7 @@ public static class GameScenes
     {
         Add<AdsCounter>(scene, "AdsCounter");
         Add<BigSaleManager>(scene, "BigSaleManager");
+        Add<CrossSellingManager>(scene, "CrossSellingManager");
         Add<IAP.BannerManager>(scene, "BannerManager");
         Add<ShopManager>(scene, "ShopManager");
     }

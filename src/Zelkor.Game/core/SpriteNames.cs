@@ -64,6 +64,10 @@ public static class SpriteNames
     public const string FinishFlag = "finish_flag";
     public const string LaneSignOn = "lane_sign_on";
     public const string LaneSignOff = "lane_sign_off";
+    /// <summary>A lane sign caught by the inviting sweep (half lit).</summary>
+    public const string LaneSignGlow = "lane_sign_glow";
+    /// <summary>Lit lane signs of the race-earning steps, by step index (their board colours climb the steps).</summary>
+    public static readonly IReadOnlyList<string> LaneSignTiers = [.. Enumerable.Range(0, 10).Select(i => "lane_sign_on_" + i.ToString(CultureInfo.InvariantCulture))];
     public const string TrashBin = "trash_bin";
     public const string Helicopter = "helicopter";
     /// <summary>Soft round shadow to put under things.</summary>
@@ -153,7 +157,8 @@ public static class SpriteNames
         World(BoxReward, 176, 176), World(BoxFirstCross, 176, 176), World(BoxSecondCross, 176, 176),
         World(BoxOneTimeOffer, 176, 176), World(BoxVip, 176, 176),
         World(RunwayStraight, 192, 192), World(RunwayCorner, 192, 192), World(RunwayStart, 192, 192),
-        World(FinishFlag, 112, 160), World(LaneSignOn, 112, 144), World(LaneSignOff, 112, 144), World(TrashBin, 128, 144),
+        World(FinishFlag, 112, 160), World(LaneSignOn, 96, 176), World(LaneSignOff, 96, 176), World(LaneSignGlow, 96, 176),
+        .. LaneSignTiers.Select(n => World(n, 96, 176)), World(TrashBin, 128, 144),
         World(Helicopter, 256, 256), World(Shadow, 128, 64), World(GroundGrass, 128, 128), World(GroundLot, 128, 128),
         Ui(White, 4, 4),
         Ui(Panel, 160, 160, new Vector4(52)), Ui(PanelDark, 160, 160, new Vector4(52)), Ui(PanelInset, 120, 120, new Vector4(36)),

@@ -40,18 +40,7 @@ public static class BoxPictures
     /// <summary>The picture of a kind from <see cref="BoxManager.boxSprite"/>, none for an unknown kind.</summary>
     public static string? ForKind(ENUM_boxMode kind)
     {
-        var index = kind switch
-        {
-            ENUM_boxMode._randomBox => 0,
-            ENUM_boxMode._shopBox => 1,
-            ENUM_boxMode._bonusBox => 2,
-            ENUM_boxMode._ultimateBox => 3,
-            ENUM_boxMode._firstCross or ENUM_boxMode._secondCross => 4,
-            ENUM_boxMode._rewardBox => 5,
-            ENUM_boxMode._oneTimeOffer => 6,
-            ENUM_boxMode._vip => 7,
-            _ => -1,
-        };
+        var index = BoxRules.IsKnown((int)kind) ? BoxRules.PictureIndex(kind) : -1;
         var pictures = BoxManager.ins.IsLive() ? BoxManager.ins!.boxSprite : BoxManager.DefaultBoxSprites;
         return index >= 0 && index < pictures.Length ? pictures[index] : null;
     }

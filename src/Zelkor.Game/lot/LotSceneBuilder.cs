@@ -58,9 +58,6 @@ public static class LotSceneBuilder
         scene.CreateObject("ParticleManager").AddComponent<ParticleManager>(p => p.trashPosition = trash.transform);
         scene.CreateObject("CarCounter").AddComponent<CarCounter>();
         scene.CreateObject("CarProgressManager").AddComponent<CarProgressManager>();
-        scene.CreateObject("RacePathManager").AddComponent<RacePathManager>();
-        scene.CreateObject("RacePathLimitationManager").AddComponent<RacePathLimitationManager>();
-        scene.CreateObject("BoxManager").AddComponent<BoxManager>();
         scene.CreateObject("LimitedTimeOfferHandler").AddComponent<LimitedTimeOfferHandler>();
         QuickBuyView.Build(scene);
     }

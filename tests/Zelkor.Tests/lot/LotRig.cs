@@ -14,7 +14,10 @@ internal sealed class LotRig : IDisposable
 {
     public const int Levels = 6;
 
-    public LotRig(string? savedRecords = null, string? savedMarks = null, int level = 1, int slots = 4, int signs = 2, double xpNeed = 100, bool build = true)
+    /// <param name="cars">The vehicle table to use instead of the small one (level n is row n-1).</param>
+    /// <param name="beforeBuild">Runs after the load block, before the lot's build.</param>
+    public LotRig(string? savedRecords = null, string? savedMarks = null, int level = 1, int slots = 4, int signs = 2, double xpNeed = 100, bool build = true,
+        STRUCT_car[]? cars = null, Action? beforeBuild = null)
     {
         Rig = new GameSceneRig();
         if (savedRecords is not null || savedMarks is not null)
@@ -26,21 +29,23 @@ internal sealed class LotRig : IDisposable
         Rig.Start(() =>
         {
             // The scene's vehicle table has loaded by now; the tests use a small one of their own.
-            CarRepository.cars = [.. Enumerable.Range(0, Levels).Select(i => new STRUCT_car
+            CarRepository.cars = (STRUCT_car[]?)cars?.Clone() ?? [.. Enumerable.Range(0, Levels).Select(i => new STRUCT_car
             {
                 index = i,
                 name = "car " + (i + 1),
                 xpEarning = (i + 1) * 3,
                 initialCost = 100 * Math.Pow(3, i),
             })];
-            CarRepository.carsLength = Levels;
+            CarRepository.carsLength = CarRepository.cars.Length;
             var scene = Rig.Host.Runtime.Scenes.ActiveScene;
             if (!EventHandleManager.ins.IsLive()) scene.CreateObject("EventHandleManager").AddComponent<EventHandleManager>();
         });
-        // After the load block, before the lot's build.
+        // After the load block, before the lot's build (the vehicle costs' load recomputed the rows).
+        if (cars is not null) CarRepository.cars = (STRUCT_car[])cars.Clone();
         CarRepository.lastFreeCar = 2;
         LevelManager.ins!.currentLevel = new STRUCT_level { index = level, parking_slots = slots, signs = signs, xpNeededToNewLevel = xpNeed };
         LevelManager.ins.currentXp = 0;
+        beforeBuild?.Invoke();
         if (!build) return;
         Host.Advance(0.6);
         Rig.WaitForSplashPage();

@@ -15,12 +15,16 @@ public static class GameSounds
     public const string DropToRace = "sfx_race_drop";
     public const string DropToRaceFast = "sfx_race_drop_fast";
     public const string Helicopter = "sfx_helicopter";
+    /// <summary>A racer crossing the finish line.</summary>
+    public const string EndPoint = "sfx_endpoint";
+    /// <summary>A vehicle box starting to open.</summary>
+    public const string OpenBox = "sfx_box_open";
     public const string MusicMain = "music_main";
     public const string MusicBoost = "music_boost";
 
     /// <summary>Every clip, in a fixed order; music loops last.</summary>
     public static readonly IReadOnlyList<string> All =
-        [Click, Coin, Purchase, LevelUp, Merge, Swap, DropToRace, DropToRaceFast, Helicopter, MusicMain, MusicBoost];
+        [Click, Coin, Purchase, LevelUp, Merge, Swap, DropToRace, DropToRaceFast, Helicopter, EndPoint, OpenBox, MusicMain, MusicBoost];
 
     // Rendering is deterministic, so one process renders each clip once (tests build many scenes).
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, float[]> Rendered = new(StringComparer.Ordinal);
@@ -54,6 +58,19 @@ public static class GameSounds
         DropToRace => Engine(0.55f, 90, 210),
         DropToRaceFast => Engine(0.45f, 130, 330),
         Helicopter => Rotor(),
+        // A short whoosh with a bright two-note chime: frequent, so quiet and quick.
+        EndPoint => new SoundSynth(0.32f)
+            .Noise(0, 0.18, 0.35f, 22, 0.8)
+            .Note(0.02, 0.12, SoundSynth.Hz(88), 0.45f, SoundSynth.Wave.Bell, 0.002, 22)
+            .Note(0.08, 0.22, SoundSynth.Hz(93), 0.5f, SoundSynth.Wave.Bell, 0.002, 14)
+            .Finish(0.45f),
+        // Cardboard rattle, then a rising pop as the lid gives.
+        OpenBox => new SoundSynth(0.55f)
+            .Noise(0, 0.12, 0.5f, 30, 0.6)
+            .Noise(0.12, 0.1, 0.4f, 35, 0.6)
+            .Note(0.24, 0.28, 420, 0.6f, SoundSynth.Wave.Sine, 0.003, 12, glideTo: 900)
+            .Note(0.3, 0.25, SoundSynth.Hz(84), 0.45f, SoundSynth.Wave.Bell, 0.002, 10)
+            .Finish(0.6f),
         MusicMain => MainLoop(),
         MusicBoost => BoostLoop(),
         _ => throw new ArgumentException($"No sound is named '{name}'.", nameof(name)),

@@ -79,7 +79,7 @@ public static class CarTemplates
 
         var box = go.scene.CreateObject("giftBox", go.transform);
         box.AddComponent<SpriteRenderer>(r => { r.sprite = SpriteNames.BoxShop; r.sortingOrder = LotSorting.Box; });
-        box.AddComponent<BoxController>();
+        BoxTemplates.Equip(box);
         box.SetActive(false);
 
         go.AddComponent<BoxCollider2D>(c => { c.isTrigger = true; c.size = new Vector2(0.9f, 0.8f); });

@@ -12,7 +12,7 @@ namespace Zelkor.Game;
 /// (the ring behind the new vehicle, the spark that flies to the level bar and the star poof). Each copy
 /// is destroyed after its fixed lifetime.
 /// </summary>
-public sealed class ParticleManager : Component
+public sealed partial class ParticleManager : Component
 {
     public static ParticleManager? ins;
 

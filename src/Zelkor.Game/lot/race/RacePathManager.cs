@@ -4,15 +4,23 @@ using Zelkor.Engine.Objects;
 namespace Zelkor.Game;
 
 /// <summary>
-/// The race: keeps the racers by slot number and starts and removes them. For now a racer is an object
-/// made at the start point; the laps, their pay and the income estimate come with the race path.
+/// The race: starts and removes the racers by slot number and keeps the coins-per-second estimate
+/// (<see cref="incomePerSec"/>) that the HUD shows and offline earnings, rewards and offers read. The
+/// lot saves which slots race and restores the racers at start through <see cref="AddToRace"/>.
 /// </summary>
 public sealed class RacePathManager : Component
 {
     public static RacePathManager? ins;
 
+    /// <summary>Seconds of one lap at animation speed 1.</summary>
+    public float carAnimationTime = RaceIncome.LapSeconds;
+    /// <summary>Coins per second of all racers, boosts included; never below 0.</summary>
+    public double incomePerSec;
     /// <summary>Slot number to its racer.</summary>
-    public Dictionary<int, CarController> carsInRace = [];
+    public OrderedMap<int, CarController> carsInRace { get; private set; } = new();
+
+    private SpeedBoosterManager? _speedBooster;
+    private EarningBoosterManager? _earningBooster;
 
     [StaticReset]
     private static void ResetStatics() => ins = null;
@@ -20,31 +28,156 @@ public sealed class RacePathManager : Component
     protected override void Awake()
     {
         if (!Singleton.Claim(ref ins, this)) return;
-        carsInRace = [];
+        carsInRace = new OrderedMap<int, CarController>();
+        GameHudController.ins?.SetCoinEstimation("0");
     }
 
-    protected override void OnDestroy() => Singleton.Release(ref ins, this);
+    protected override void Start()
+    {
+        carAnimationTime = RaceIncome.LapSeconds;
+        // The boosters announce their start and end; the race answers with its factors and looks.
+        _speedBooster = SpeedBoosterManager.ins;
+        _earningBooster = EarningBoosterManager.ins;
+        if (_speedBooster.IsLive()) _speedBooster!.RaceSpeedChanged += OnRaceSpeedChanged;
+        if (_earningBooster.IsLive()) _earningBooster!.RaceEarningChanged += OnRaceEarningChanged;
+    }
 
-    /// <summary>Starts a racer of level <paramref name="carIndex"/> for slot <paramref name="referSlotIndex"/>; a slot keeps its first racer.</summary>
+    protected override void OnDestroy()
+    {
+        if (_speedBooster is not null) _speedBooster.RaceSpeedChanged -= OnRaceSpeedChanged;
+        if (_earningBooster is not null) _earningBooster.RaceEarningChanged -= OnRaceEarningChanged;
+        Singleton.Release(ref ins, this);
+    }
+
+    /// <summary>The booster states as they stand now.</summary>
+    public static RaceBoosts CurrentBoosts()
+    {
+        var speed = SpeedBoosterManager.ins;
+        var earning = EarningBoosterManager.ins;
+        var speedLive = speed.IsLive();
+        var earningLive = earning.IsLive();
+        return new RaceBoosts(
+            earningTimerRuns: earningLive && earning!.isTimerRunning,
+            earningTimeLeft: earningLive && earning!.remainingTime > 0,
+            speedTimeLeft: speedLive && speed!.remainingTime > 0,
+            speedTimerRuns: speedLive && speed!.isTimerRunning);
+    }
+
+    /// <summary>One racer's share of the estimate, from its level's row as it stands now.</summary>
+    public double Term(int carIndex)
+    {
+        if (CarRepository.GetCarsLength() == 0) return 0;
+        var row = CarRepository.GetCarByIndex(carIndex);
+        return RaceIncome.Term(row.coinEarning, row.movementSpeed, carAnimationTime, CurrentBoosts());
+    }
+
+    // ---- racers ----
+
+    /// <summary>Starts a racer of level <paramref name="carIndex"/> for the slot; a slot that races already keeps its racer.</summary>
     public void AddToRace(int carIndex, int referSlotIndex)
     {
-        if (carsInRace.ContainsKey(referSlotIndex)) return;
-        var racer = CreateObject("racer" + referSlotIndex.ToString(System.Globalization.CultureInfo.InvariantCulture), ParentsRepository.ins?.instantiatedCardInRace);
-        racer.transform.position = ImportantPointsRepository.ins?.raceStartPoint?.position ?? transform.position;
-        var car = racer.AddComponent<CarController>(c =>
+        if (carsInRace.ContainsKey(referSlotIndex))
         {
-            c.carIndex = carIndex;
-            c.referSlotIndex = referSlotIndex;
-        });
-        carsInRace[referSlotIndex] = car;
+            Runtime.Log.Warning($"Race: slot {referSlotIndex} races already; its racer is kept.");
+            return;
+        }
+        var template = RacerTemplates.TopDown(carIndex);
+        var parent = ParentsRepository.ins?.instantiatedCardInRace;
+        var racer = Instantiate(template, parent);
+        racer.transform.position = ImportantPointsRepository.ins?.raceStartPoint?.position ?? transform.position;
+        racer.transform.rotation = 0;
+        var controller = racer.GetComponent<CarController>();
+        if (controller is null)
+        {
+            Runtime.Log.Error($"Race: the racer template of level {carIndex} has no racer component; nothing races for slot {referSlotIndex}.");
+            Runtime.Destroy(racer);
+            return;
+        }
+        controller.carIndex = carIndex;
+        carsInRace[referSlotIndex] = controller;
+        incomePerSec += Term(carIndex);
+        ShowEstimate();
         RacePathLimitationManager.ins?.TurnOnLastSign();
     }
 
-    /// <summary>Removes the racer of a slot; nothing when the slot has none.</summary>
+    /// <summary>Removes the slot's racer; nothing when the slot has none.</summary>
     public void RemoveFromRace(int slotIndex)
     {
-        if (!carsInRace.Remove(slotIndex, out var car)) return;
+        if (!carsInRace.TryGetValue(slotIndex, out var racer)) return;
+        var wasLast = carsInRace.Count == 1;
+        var level = racer.IsLive() ? racer.carIndex : 0;
+        incomePerSec = RaceIncome.AfterRemoval(incomePerSec, level > 0 ? Term(level) : 0, wasLast);
+        ShowEstimate();
+        if (racer.IsLive()) racer.BackToReferenceSlot();
+        carsInRace.Remove(slotIndex);
         RacePathLimitationManager.ins?.TurnOffLastSign();
-        if (car.IsLive()) Destroy(car.gameObject);
+    }
+
+    public int GetCarInRace() => carsInRace.Count;
+
+    /// <summary>Racers of a vehicle level.</summary>
+    public int GetCarQuantityInRaceByIndex(int carIndex)
+    {
+        var n = 0;
+        foreach (var (_, racer) in carsInRace)
+            if (racer.IsLive() && racer.carIndex == carIndex) n++;
+        return n;
+    }
+
+    // ---- the estimate ----
+
+    /// <summary>The estimate from scratch, after the rows' earnings or speeds changed.</summary>
+    public void CalculateCoinPerSec()
+    {
+        double sum = 0;
+        foreach (var (_, racer) in carsInRace)
+            if (racer.IsLive()) sum += Term(racer.carIndex);
+        incomePerSec = sum;
+        ShowEstimate();
+    }
+
+    /// <summary>A race-earning purchase: every racer's per-lap base becomes its level's upgraded earning.</summary>
+    public void UpdateRaceCarsEarning()
+    {
+        var percentage = RaceEarningIncreaseRepository.ins.IsLive() ? RaceEarningIncreaseRepository.ins!.GetCurrenItem().percentage : 0;
+        foreach (var (_, racer) in carsInRace)
+        {
+            if (!racer.IsLive()) continue;
+            var row = CarRepository.GetCarByIndex(racer.carIndex);
+            racer.SetCoinEarning(RaceIncome.UpgradedBase(row.initialCoinEarning, percentage));
+        }
+    }
+
+    public void Make_x5_CoinPerSec() => SetEstimate(RaceIncome.Scaled(incomePerSec, RaceIncome.EarningFactor));
+    public void MakeNormalCoinPerSec() => SetEstimate(RaceIncome.Scaled(incomePerSec, 1 / RaceIncome.EarningFactor));
+    public void Make_x2_CoinPerSec() => SetEstimate(RaceIncome.Scaled(incomePerSec, RaceIncome.SpeedFactor));
+    public void MakeNormalCoinEndOfX2() => SetEstimate(RaceIncome.Scaled(incomePerSec, 0.5));
+
+    private void SetEstimate(double value)
+    {
+        incomePerSec = carsInRace.Count == 0 ? 0 : value;
+        ShowEstimate();
+    }
+
+    private void ShowEstimate() => GameHudController.ins?.SetCoinEstimation(CommonFunctions.GetShowableCoinWithUnit(incomePerSec));
+
+    // ---- boosters ----
+
+    private void OnRaceSpeedChanged(bool fast)
+    {
+        if (fast) Make_x2_CoinPerSec();
+        else MakeNormalCoinEndOfX2();
+        foreach (var (_, racer) in carsInRace.ToArray())
+        {
+            if (!racer.IsLive()) continue;
+            if (fast) racer.MakeCarsSpeedFaster();
+            else racer.MakeCarsSpeedNormal();
+        }
+    }
+
+    private void OnRaceEarningChanged(bool boosted)
+    {
+        if (boosted) Make_x5_CoinPerSec();
+        else MakeNormalCoinPerSec();
     }
 }

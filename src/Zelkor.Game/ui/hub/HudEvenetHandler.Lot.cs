@@ -7,9 +7,7 @@ public sealed partial class HudEvenetHandler
     private static void SaveLot() => ParkingLotManager.ins?.SaveDraggableAndUndraggableCarsInTheParking();
 
     /// <summary>The bonus-box label that waited while a page was open.</summary>
-    private static void PlayBonusBoxLabel()
-    {
-    }
+    private static void PlayBonusBoxLabel() => BoxManager.ins?.PlayAnimaitionAndSoundAfterBonusBox();
 
     /// <summary>The next-level progress bar after a new vehicle, with its upgrade sequence.</summary>
     private static void RefreshProgressBar()
