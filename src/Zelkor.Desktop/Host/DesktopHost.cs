@@ -86,7 +86,7 @@ internal sealed class DesktopHost : IFrameService
         app.QuitRequestedEvent += runtime.RequestQuit;
         runtime.Register(app);
         runtime.Register(new WebService(clock, log));
-        DesktopPlatform.Register(runtime);
+        DesktopPlatform.Register(runtime, new DesktopPlatformOptions { KeepReminders = true, OpenedNotification = options.Notification });
         if (string.Equals(Environment.GetEnvironmentVariable("ZELKOR_DEVICE"), "tablet", StringComparison.OrdinalIgnoreCase))
             runtime.Screen.Set(Screen.Tablet.Width, Screen.Tablet.Height, Screen.Tablet.Dpi);
         SpriteNames.Declare(runtime.Sprites);
@@ -127,6 +127,9 @@ internal sealed class DesktopHost : IFrameService
             Environment.GetEnvironmentVariable("ZELKOR_DUMP_ATLAS"));
         _renderer = new DrawListRenderer(sprites, fonts, _runtime.Sprites);
         _runtime.AddFrameService(this);
+        // Each scene's first picture is logged with the time since launch (the cold-start figure of a scene).
+        string? newScene = null;
+        _runtime.Scenes.SceneLoaded += scene => newScene = scene.name;
         _runtime.Scenes.LoadScene(startScene);
 
         var frames = 0;
@@ -157,6 +160,11 @@ internal sealed class DesktopHost : IFrameService
                 if (frames == 1) _log.Info($"First frame after {started.ElapsedMilliseconds} ms.");
                 var last = _options.Frames is { } n && frames >= n;
                 Present(last ? _options.ScreenshotPath : null);
+                if (newScene is not null)
+                {
+                    _log.Info($"Scene '{newScene}' first drawn after {started.ElapsedMilliseconds} ms.");
+                    newScene = null;
+                }
                 if (last) break;
             }
             if (_options.Frames is null && _options.ScreenshotPath is { } path) Present(path);

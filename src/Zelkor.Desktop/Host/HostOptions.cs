@@ -6,11 +6,12 @@ namespace Zelkor.Desktop.Host;
 internal sealed record HostOptions
 {
     public const string Usage =
-        "usage: Zelkor.Desktop [--frames N] [--screenshot PATH.png] [--data-dir DIR] [--scene NAME]\n" +
+        "usage: Zelkor.Desktop [--frames N] [--screenshot PATH.png] [--data-dir DIR] [--scene NAME] [--notification PAIRS]\n" +
         "  --frames N         run N frames, then quit through the normal quit path\n" +
         "  --screenshot PATH  write a PNG of the last frame (of the window) to PATH\n" +
         "  --data-dir DIR     keep saves in DIR instead of the user's data folder\n" +
-        "  --scene NAME       start the registered scene NAME instead of the first one";
+        "  --scene NAME       start the registered scene NAME instead of the first one\n" +
+        "  --notification PAIRS  the game was opened from a reminder with these extras (type=...&rewardId=...)";
 
     /// <summary>Frames to run before quitting; null runs until the window closes.</summary>
     public int? Frames { get; init; }
@@ -19,6 +20,8 @@ internal sealed record HostOptions
     /// <summary>Full path of the save folder, when given.</summary>
     public string? DataDir { get; init; }
     public string? Scene { get; init; }
+    /// <summary>The extras of the notification the game was opened from, as URL-escaped pairs.</summary>
+    public string? Notification { get; init; }
     public bool ShowHelp { get; init; }
 
     /// <summary>Reads the flags (<c>--flag value</c> or <c>--flag=value</c>); a bad flag throws with a message for the user.</summary>
@@ -63,6 +66,9 @@ internal sealed record HostOptions
                     break;
                 case "--scene":
                     options = options with { Scene = Value() };
+                    break;
+                case "--notification":
+                    options = options with { Notification = Value() };
                     break;
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };

@@ -21,6 +21,7 @@ internal static class SplashPage
     private static readonly Color Sky = Color.FromBytes(12, 20, 52);
     private static readonly Color Horizon = Color.FromBytes(30, 58, 120);
     private static readonly Color BarGreen = Color.FromBytes(120, 220, 90);
+    private const int GradientBands = 24;
 
     private static readonly string[] Tips =
     [
@@ -38,10 +39,15 @@ internal static class SplashPage
         var page = UiKit.Node(scene, "SplashScreenPage", root.transform).Fill();
         page.Img(SpriteNames.White, Sky, catchesPointer: true);
 
-        var gradient = UiKit.Node(scene, "BackGradient", page.transform);
-        gradient.Rect().SetAnchors(Vector2.Zero, new Vector2(1, 0.55f));
-        gradient.Rect().sizeDelta = Vector2.Zero;
-        gradient.Img(SpriteNames.White, Horizon);
+        // A soft sky: bands from the horizon colour at the bottom to the night at 60 % of the height.
+        var gradient = UiKit.Node(scene, "BackGradient", page.transform).Fill();
+        for (var i = 0; i < GradientBands; i++)
+        {
+            var band = UiKit.Node(scene, "Band", gradient.transform);
+            band.Rect().SetAnchors(new Vector2(0, 0.6f * i / GradientBands), new Vector2(1, 0.6f * (i + 1) / GradientBands));
+            band.Rect().sizeDelta = new Vector2(0, 1);
+            band.Img(SpriteNames.White, Color.Lerp(Horizon, Sky, (i + 0.5f) / GradientBands));
+        }
         var haze = UiKit.Node(scene, "Haze", page.transform, 900, 520).At(0.5f, 0.55f);
         haze.Img(SpriteNames.FxGlow, new Color(0.35f, 0.5f, 1f, 0.35f));
 
@@ -64,7 +70,8 @@ internal static class SplashPage
         var area = UiKit.Node(scene, "FillArea", track.transform).Fill(5, 5, 5, 5);
         var fill = UiKit.Node(scene, "Fill", area.transform);
         fill.Img(SpriteNames.BarFill, BarGreen, sliced: true);
-        var slider = track.AddComponent<Slider>();
+        // The bar's object is the slider's, so showing the slider shows its caption too.
+        var slider = bar.AddComponent<Slider>();
         slider.fillRect = fill.Rect();
         fill.Rect().sizeDelta = Vector2.Zero;
         slider.interactable = false;
