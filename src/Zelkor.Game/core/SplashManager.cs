@@ -186,7 +186,8 @@ public sealed class SplashManager : Component
     private static bool OfflineWindowShown()
     {
         var huds = GameHudManager.ins;
-        return huds.IsLive() && HudEvenetHandler.IsShowing(huds!.offlineEarningPage);
+        if (huds.IsLive() && HudEvenetHandler.IsShowing(huds!.offlineEarningPage)) return true;
+        return TimeManager.ins.IsLive() && TimeManager.ins!.offlineWindowPending;
     }
 
     private void Guarded(string what, Action action)

@@ -40,6 +40,7 @@ public sealed partial class TimeManager
         if (IAP.BannerManager.ins.IsLive()) IAP.BannerManager.ins!.CheckForBanner(true, true);
         var page = GameHudManager.ins.IsLive() ? GameHudManager.ins!.offlineEarningPage : null;
         if (page.IsLive()) page!.SetActive(true);
+        offlineWindowPending = false;
         EventHandleManager.Close();
         if (OfflineEarningManager.ins.IsLive()) OfflineEarningManager.ins!.SetOfflineErarningPrize(savedPrize, savedParticleShow, absceneSeconds);
     }

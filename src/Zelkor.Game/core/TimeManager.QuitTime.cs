@@ -46,6 +46,11 @@ public sealed partial class TimeManager
     public STRUCT_timeElement remainingTime;
     /// <summary>The plain offline earnings of the last start-up load (income per second x absence).</summary>
     public double prize;
+    /// <summary>
+    /// The start-up earnings wait for their window (behind the splash page or the daily-reward window); the
+    /// loading road waits for it as for an open one, so the window is not missed in the frames before it opens.
+    /// </summary>
+    public bool offlineWindowPending;
 
     private static string QuitTimeKey => WorldKeys.Pick(ENUM_prefsKeys.TimeInSecondWhenQuitting, ENUM_eventPrefsKeys.TimeInSecondWhenQuitting_e);
     private static string IncomeKey => WorldKeys.Pick(ENUM_prefsKeys.LatestCoinEstimation, ENUM_eventPrefsKeys.LatestCoinEstimation_e);
@@ -117,6 +122,7 @@ public sealed partial class TimeManager
         }
         savedParticleShow = !isPause;
         savedPrize = earnings;
+        offlineWindowPending = true;
 
         var game = GameManager.ins;
         var dev = DevelopmentManager.ins;

@@ -64,8 +64,10 @@ public sealed class DesktopLocalNotifications : ILocalNotifications, IDisposable
         get { lock (_gate) return [.. _entries.Values.Where(e => !e.Shown).Select(e => (e.ToNotification(), e.Channel))]; }
     }
 
-    /// <summary>Desktop notifications need no permission.</summary>
-    public void RequestPermission() { }
+    /// <summary>How often the game asked for the permission (desktop notifications need none).</summary>
+    public int PermissionRequests { get; private set; }
+
+    public void RequestPermission() => PermissionRequests++;
 
     public void RegisterChannel(NotificationChannel channel)
     {

@@ -9,8 +9,8 @@ namespace Zelkor.Game;
 /// </summary>
 public sealed class OfflineEarningManager : Component
 {
-    public const int Cap = 7200;
-    public const int MemberCap = 86400;
+    public const int Cap = OfflineEarning.Cap;
+    public const int MemberCap = OfflineEarning.MemberCap;
 
     public static OfflineEarningManager? ins;
 
@@ -42,10 +42,34 @@ public sealed class OfflineEarningManager : Component
     /// <summary>Rolls the advertisement factor, as each showing of the window does.</summary>
     public void RollAdsRatio() => ratioAds = AdsRatioForDraw(Runtime.Random.Range(1, 101));
 
+    /// <summary>
+    /// Fills the window: the amount, the time away, the bar of the limit (24 hours for a member) and the
+    /// bonus; keeps the amount and whether collecting plays the coin effect. Errors are logged and ignored.
+    /// </summary>
     public void SetOfflineErarningPrize(double offlinePrize, bool particleState, int absenceTime)
     {
         activeParticle = particleState;
         prize = offlinePrize;
         absenceSeconds = absenceTime;
+        try { Show(); }
+        catch (Exception e) { Runtime.Log.Error($"The offline-earnings window could not be filled: {e}"); }
+    }
+
+    private void Show()
+    {
+        var view = GameHudManager.ins.IsLive() && GameHudManager.ins!.offlineEarningPage.IsLive()
+            ? GameHudManager.ins.offlineEarningPage!.GetComponent<OfflineEarningView>() : null;
+        if (view is null) return;
+        var member = MemberShipManager.ins.IsLive() && MemberShipManager.ins!.isMember;
+        var level = TycoonBoosterManager.ins.IsLive() ? TycoonBoosterManager.ins!.offlineEarningCurrentLevel : 0;
+        if (view.prizeText is not null) view.prizeText.text = "+" + CommonFunctions.GetShowableCoinWithUnit(prize);
+        if (view.absenceText is not null) view.absenceText.text = "You were away for " + OfflineEarningWindow.FormatAbsence(absenceSeconds) + ". Your fleet kept racing!";
+        if (view.limitText is not null) view.limitText.text = member ? "Members earn for up to 24 hours offline" : "Offline earnings stop after 2 hours";
+        view.slider?.SetValueWithoutNotify(SliderValue(absenceSeconds, member));
+        if (view.bonusText is not null)
+        {
+            var bonus = BonusPercentage(level, member);
+            view.bonusText.text = bonus > 0 ? "Bonus included: +" + bonus.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture) + "%" : "";
+        }
     }
 }

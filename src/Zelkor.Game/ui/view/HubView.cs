@@ -112,11 +112,7 @@ internal static class HubView
         huds.navigation = levelUp.Content;
         levelUp.Root.SetActive(false);
 
-        var offline = WindowChrome.Build(scene, full, "OfflineEarningPage", "Welcome Back!", null, height: 560);
-        WindowChrome.Body(offline, "Your aircraft kept racing while you were away.", top: 40);
-        WindowChrome.Action(offline, "Collect", "COLLECT", () => Hub?.CloseOfflieEarning(OfflineEarningManager.ins?.prize ?? 0, OfflineEarningManager.ins?.activeParticle ?? true), SpriteNames.ButtonGreen);
-        huds.offlineEarningPage = offline.Root;
-        offline.Root.SetActive(false);
+        OfflineEarningWindow.Build(scene, full, huds);
     }
 
     private static void BuildNotices(Scene scene, Transform full, HudEvenetHandler h)

@@ -1,0 +1,94 @@
+using System.Globalization;
+using System.Numerics;
+using Zelkor.Engine.Objects;
+using Zelkor.Engine.Rendering;
+using Zelkor.Engine.Scenes;
+using Zelkor.Engine.Ui;
+
+namespace Zelkor.Game;
+
+/// <summary>The offline-earnings window's parts that <see cref="OfflineEarningManager"/> fills.</summary>
+public sealed class OfflineEarningView : Component
+{
+    /// <summary>"+" and the amount in the common display.</summary>
+    public Text? prizeText;
+    /// <summary>How long the player was away.</summary>
+    public Text? absenceText;
+    /// <summary>The earning limit: 2 hours, or 24 for a member.</summary>
+    public Text? limitText;
+    /// <summary>The bonus of the upgrades and the membership, hidden when there is none.</summary>
+    public Text? bonusText;
+    /// <summary>The share of the limit the absence reached.</summary>
+    public Slider? slider;
+}
+
+/// <summary>
+/// Builds the offline-earnings window: the greeting, the time away, the coins earned in large figures,
+/// the bar of the earning limit and the collect button, whose press goes to the hub's closer.
+/// </summary>
+internal static class OfflineEarningWindow
+{
+    public const string Name = "OfflineEarningPage";
+
+    public static GameObject Build(Scene scene, Transform parent, GameHudManager huds)
+    {
+        var w = WindowChrome.Build(scene, parent, Name, "Welcome Back!", null, height: 600);
+        var view = w.Root.AddComponent<OfflineEarningView>();
+        var content = w.Content;
+
+        view.absenceText = Line(scene, content, "Absence", 0, "Your fleet kept racing while you were away.", 24, UiKit.Ink);
+
+        var prize = UiKit.Node(scene, "Prize", content.transform, 420, 110).At(0.5f, 1f, 0, -120);
+        prize.Img(SpriteNames.PanelInset, Color.FromBytes(44, 52, 84, 40), sliced: true);
+        UiKit.Icon(prize, "Coin", SpriteNames.Coin, 84, 0f, 0.5f, 24, 0);
+        view.prizeText = UiKit.Node(scene, "PrizeText", prize.transform, 300, 90).At(0f, 0.5f, 110, 0)
+            .Label("+0", 56, UiKit.Gold, TextAnchor.MiddleLeft);
+        view.prizeText.bestFit = true;
+        (view.prizeText.minFontSize, view.prizeText.maxFontSize) = (28, 56);
+
+        view.bonusText = Line(scene, content, "Bonus", 236, "", 22, Color.FromBytes(60, 160, 70));
+
+        var bar = UiKit.Node(scene, "Limit", content.transform, 400, 34).At(0.5f, 1f, 0, -290);
+        bar.Img(SpriteNames.BarBack, Color.white, sliced: true);
+        var area = UiKit.Node(scene, "FillArea", bar.transform).Fill(4, 4, 4, 4);
+        var fill = UiKit.Node(scene, "Fill", area.transform);
+        fill.Img(SpriteNames.BarFill, Color.FromBytes(255, 190, 60), sliced: true);
+        fill.Rect().sizeDelta = Vector2.Zero;
+        view.slider = bar.AddComponent<Slider>();
+        view.slider.fillRect = fill.Rect();
+        view.slider.interactable = false;
+        view.limitText = Line(scene, content, "LimitText", 330, "", 20, UiKit.Ink);
+
+        WindowChrome.Action(w, "Collect", "COLLECT", Collect, SpriteNames.ButtonGreen);
+        huds.offlineEarningPage = w.Root;
+        w.Root.SetActive(false);
+        return w.Root;
+    }
+
+    // The plain collect pays the window's amount through the hub's closer.
+    private static void Collect()
+    {
+        var manager = OfflineEarningManager.ins;
+        HudEvenetHandler.ins?.CloseOfflieEarning(manager?.prize ?? 0, manager?.activeParticle ?? true);
+    }
+
+    private static Text Line(Scene scene, GameObject content, string name, float top, string text, int size, Color color)
+    {
+        var node = UiKit.Node(scene, name, content.transform, 440, 40).At(0.5f, 1f, 0, -top - 20);
+        var label = node.Label(text, size, color, shadow: false, bold: false);
+        label.wrap = true;
+        return label;
+    }
+
+    /// <summary>"2h 05m", "12m 30s" or "45s".</summary>
+    public static string FormatAbsence(int seconds)
+    {
+        seconds = Math.Max(0, seconds);
+        var h = seconds / 3600;
+        var m = seconds / 60 % 60;
+        var s = seconds % 60;
+        return h > 0 ? string.Create(CultureInfo.InvariantCulture, $"{h}h {m:00}m")
+            : m > 0 ? string.Create(CultureInfo.InvariantCulture, $"{m}m {s:00}s")
+            : string.Create(CultureInfo.InvariantCulture, $"{s}s");
+    }
+}

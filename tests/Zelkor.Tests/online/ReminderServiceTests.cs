@@ -1,0 +1,175 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Zelkor.Engine.Diagnostics;
+using Zelkor.Engine.Time;
+using Zelkor.Game;
+using Zelkor.Tests.Core;
+using Zelkor.Tests.Support;
+
+namespace Zelkor.Tests.Online;
+
+/// <summary>The desktop's reminder stand-in over a real data folder and a real notifier program.</summary>
+public sealed class DesktopRemindersTests
+{
+    private static readonly DateTime Now = new(2026, 3, 10, 9, 0, 0, DateTimeKind.Utc);
+
+    private static LocalNotification Reminder(string title, double inMinutes, string? rewardId = null) =>
+        new(title, "text of " + title, "icon_1", "icon_offline", Now.AddMinutes(inMinutes),
+            rewardId is null ? null : new Dictionary<string, string> { [NotificationExtras.RewardId] = rewardId });
+
+    /// <summary>A notifier that writes each argument it gets on its own line, as notify-send would receive them.</summary>
+    private static string FakeNotifier(TempFolder folder, string record)
+    {
+        var path = folder.File("notify");
+        File.WriteAllText(path, $"#!/bin/sh\nfor a in \"$@\"; do printf '%s\\n' \"$a\" >> '{record}'; done\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return path;
+    }
+
+    private static void WaitFor(Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!condition() && DateTime.UtcNow < deadline) Thread.Sleep(20);
+    }
+
+    [Fact]
+    public void TheScheduleOutlivesTheGameAndCancelsClearIt()
+    {
+        using var folder = new TempFolder();
+        var clock = new ManualClock(Now);
+        var first = new DesktopLocalNotifications(folder.Path, clock, new Log(), notifier: "");
+        first.RegisterChannel(new NotificationChannel("Offline_id", "Offline Channel", "d", 4));
+        var offline = first.Send(Reminder("offline", 120), "Offline_id");
+        first.Send(Reminder("daily", 30), "DailyReward_Id");
+        first.Update(offline, Reminder("offline later", 1440), "Offline_id");
+
+        var second = new DesktopLocalNotifications(folder.Path, clock, new Log(), notifier: "");
+        Assert.Equal(["offline later", "daily"], second.Scheduled.Select(s => s.Notification.Title));
+        Assert.Equal(Now.AddMinutes(1440), second.Scheduled[0].Notification.FireTime);
+        Assert.Contains("Offline_id", second.Channels.Keys);
+        Assert.True(second.Send(Reminder("third", 5), "x") > offline);
+
+        second.CancelAllDisplayed();
+        second.CancelAllScheduled();
+        Assert.Empty(new DesktopLocalNotifications(folder.Path, clock, new Log(), notifier: "").Scheduled);
+    }
+
+    [Fact]
+    public void ADueReminderIsShownWithEachTextAsItsOwnArgumentAndNothingRunsThroughAShell()
+    {
+        using var folder = new TempFolder();
+        var record = folder.File("args.txt");
+        var trap = folder.File("pwned");
+        var clock = new ManualClock(Now);
+        var reminders = new DesktopLocalNotifications(folder.Path, clock, new Log(), FakeNotifier(folder, record));
+        var title = $"Come back $(touch {trap}); `touch {trap}`";
+        var id = reminders.Send(new LocalNotification(title, "-v --help \"quoted\"", "icon_1", "icon_offline", Now.AddMinutes(120)), "Offline_id");
+
+        Assert.Equal(0, reminders.ShowDue(Now.AddMinutes(119)));
+        Assert.Equal(1, reminders.ShowDue(Now.AddMinutes(121)));
+        WaitFor(() => File.Exists(record) && File.ReadAllLines(record).Length >= 4);
+
+        Assert.Equal(["--app-name=Zelkor", "--", title, "-v --help \"quoted\""], File.ReadAllLines(record));
+        Assert.False(File.Exists(trap));
+        Assert.Equal(NotificationStatus.Delivered, reminders.Status(id));
+        Assert.Equal(0, reminders.ShowDue(Now.AddMinutes(200)));
+    }
+
+    [Fact]
+    public void WithoutANotifierOrWithADamagedFileNothingFails()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File(DesktopLocalNotifications.FileName), "{ not json");
+        var sink = new MemoryLogSink();
+        var reminders = new DesktopLocalNotifications(folder.Path, new ManualClock(Now), new Log(sink), notifier: folder.File("no-such-program"));
+        Assert.Empty(reminders.Scheduled);
+        Assert.Contains(sink.Lines, l => l.Level == LogLevel.Warning);
+
+        reminders.Send(Reminder("offline", 1), "Offline_id");
+        Assert.Equal(1, reminders.ShowDue(Now.AddMinutes(2)));
+        Assert.Contains(sink.Lines, l => l.Message.Contains("not shown", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheOpeningExtrasComeFromTheCommandLineElseFromTheLatestReminderThatCameDueWhileClosed()
+    {
+        using var folder = new TempFolder();
+        var closed = new DesktopLocalNotifications(folder.Path, new ManualClock(Now), new Log(), notifier: "");
+        closed.Send(Reminder("early", 10, "gift-1"), "Offline_id");
+        closed.Send(Reminder("later", 20, "gift-2"), "DailyReward_Id");
+        closed.Send(Reminder("not yet", 90, "gift-3"), "Offline_id");
+
+        var later = new ManualClock(Now.AddMinutes(30));
+        var started = new DesktopLocalNotifications(folder.Path, later, new Log(), notifier: "");
+        Assert.Equal("gift-2", started.TakeOpeningExtras()![NotificationExtras.RewardId]);
+        Assert.Null(started.TakeOpeningExtras());
+        Assert.Equal(["not yet"], started.Scheduled.Select(s => s.Notification.Title));
+
+        var named = new DesktopLocalNotifications(folder.Path, later, new Log(), notifier: "",
+            openedWith: DesktopLocalNotifications.ParseExtras("type=daily&rewardId=from%2Dline&broken"));
+        Assert.Equal(new Dictionary<string, string> { ["type"] = "daily", ["rewardId"] = "from-line" }, named.TakeOpeningExtras());
+    }
+}
+
+/// <summary>Reward ids of notifications: the rule, the bridge and the redemption over a loopback backend.</summary>
+[Collection("Scene")]
+public sealed class NotificationRewardTests
+{
+    [Theory]
+    [InlineData("abc-123_X", true)]
+    [InlineData("-1", false)]
+    [InlineData("", false)]
+    [InlineData("../admin", false)]
+    [InlineData("a b", false)]
+    [InlineData("id?x=1", false)]
+    [InlineData("é", false)]
+    public void OnlyPlainShortIdsAreRedeemable(string id, bool valid)
+    {
+        Assert.Equal(valid, NotificationRewardIds.IsValid(id));
+        Assert.False(NotificationRewardIds.IsValid(new string('a', 65)));
+        Assert.True(NotificationRewardIds.IsValid(new string('a', 64)));
+    }
+
+    [Fact]
+    public void TheBridgeTakesTheOpeningExtrasAndRefusesAMalformedRewardId()
+    {
+        using var rig = new GameSceneRig(platform: r => r.Register<ILocalNotifications>(new DesktopLocalNotifications(null, r.Clock, r.Log, notifier: "",
+            openedWith: DesktopLocalNotifications.ParseExtras("type=Offline_id&rewardId=..%2Fsecret&giftCount=3"))));
+        rig.OpenSaves();
+        rig.Start();
+        Assert.Equal(("Offline_id", "-1", 3), (CustomNotificationManager.type, CustomNotificationManager.rewardId, CustomNotificationManager.giftCount));
+    }
+
+    [Fact]
+    public void ARewardIdIsRedeemedOncePerStartAndNoneIsNeverSent()
+    {
+        using var server = LoopbackServer.Start(app =>
+        {
+            app.MapMethods("/", ["HEAD", "GET"], () => "ok");
+            app.MapPost("/authenticate", () => Results.Text("""{"status":200,"result":{"token":"tok-1"}}""", "application/json"));
+            app.MapPost("/notification/reward/{id}", () => Results.Text("""{"status":200,"result":{"gems":25}}""", "application/json"));
+        });
+        using var rig = new GameSceneRig(backend: server.BaseUrl, platform: r => r.Register<ILocalNotifications>(
+            new DesktopLocalNotifications(null, r.Clock, r.Log, notifier: "", openedWith: DesktopLocalNotifications.ParseExtras("rewardId=gift-7"))));
+        rig.OpenSaves();
+        UplayerPrefs.SetString(ENUM_prefsKeys.Token, "tok-1");
+        var start = 0.0;
+        rig.Start(() => start = DiamondManager.quantity);
+        var api = ServerApi.ins!;
+        var answers = new List<int>();
+        api.StartRoutine(api.NotificationRewards("-1", answers.Add));
+        api.StartRoutine(api.NotificationRewards("x/../y", answers.Add));
+        Assert.Equal([0, 0], answers);
+
+        // The loading road redeems the opening notification's id; asking again in this run sends nothing.
+        rig.Host.RunUntil(() => SplashManager.splashLoadingFinished && DiamondManager.quantity > start, maxGameSeconds: 30, sleepBetweenFrames: true);
+        api.StartRoutine(api.NotificationRewards("gift-7", answers.Add));
+        rig.Host.Advance(6);
+
+        var redemptions = server.Requests.Where(r => r.PathAndQuery.StartsWith("/notification/", StringComparison.Ordinal)).ToList();
+        var one = Assert.Single(redemptions);
+        Assert.Equal(("/notification/reward/gift-7", "Bearer tok-1"), (one.PathAndQuery, one.Header("Authorization")));
+        Assert.Equal(25, DiamondManager.quantity - start);
+        Assert.Equal("-1", CustomNotificationManager.rewardId);
+    }
+}
