@@ -18,12 +18,26 @@ internal sealed class AtlasLayout
 {
     public const int Padding = 6;
     public const int MaxPageSize = 4096;
+    /// <summary>
+    /// A page's height is a multiple of this, so the first eight mip levels still halve it exactly and
+    /// sample the same texels a power-of-two page would.
+    /// </summary>
+    public const int HeightStep = 256;
 
     private readonly List<AtlasPage> _pages = [];
     private readonly Dictionary<string, AtlasSlot> _slots = new(StringComparer.Ordinal);
 
     public IReadOnlyList<AtlasPage> Pages => _pages;
     public IReadOnlyDictionary<string, AtlasSlot> Slots => _slots;
+
+    /// <summary>A layout read back from the art cache: the pages as they were packed and where each sprite sits.</summary>
+    public static AtlasLayout FromParts(IEnumerable<AtlasPage> pages, IEnumerable<KeyValuePair<string, AtlasSlot>> slots)
+    {
+        var layout = new AtlasLayout();
+        layout._pages.AddRange(pages);
+        foreach (var (name, slot) in slots) layout._slots[name] = slot;
+        return layout;
+    }
 
     public static AtlasLayout Pack(IReadOnlyList<SpritePixels> sprites, int maxPageSize = MaxPageSize)
     {
@@ -45,9 +59,10 @@ internal sealed class AtlasLayout
         var pageCount = pending.Count == 0 ? 0 : page + 1;
         for (var p = 0; p < pageCount; p++)
         {
-            // The last page only needs to be as tall as what is on it (rounded up to a power of two).
+            // The last page only needs to be as tall as what is on it: rounded up to a multiple of
+            // HeightStep rather than a power of two, it uploads in about half the time when it is half full.
             var used = pending.Where(e => e.Page == p).Select(e => e.Y + e.Sprite.Height + 2 * Padding).DefaultIfEmpty(1).Max();
-            var height = p == pageCount - 1 ? Math.Min(pageSize, NextPowerOfTwo(used)) : pageSize;
+            var height = p == pageCount - 1 ? Math.Min(pageSize, RoundUp(used, Math.Min(HeightStep, pageSize))) : pageSize;
             layout._pages.Add(new AtlasPage(pageSize, height, new byte[pageSize * height * 4]));
         }
         foreach (var (s, p, px, py) in pending)
@@ -67,12 +82,7 @@ internal sealed class AtlasLayout
         return size;
     }
 
-    private static int NextPowerOfTwo(int v)
-    {
-        var p = 1;
-        while (p < v) p <<= 1;
-        return p;
-    }
+    private static int RoundUp(int v, int step) => (v + step - 1) / step * step;
 
     private static void Blit(AtlasPage page, SpritePixels s, int x0, int y0)
     {

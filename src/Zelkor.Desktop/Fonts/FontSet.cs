@@ -59,11 +59,14 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
     }
 
     /// <summary>Loads the fonts; call after the window exists (fonts become textures).</summary>
-    public static FontSet Load(Log log, Func<string, string?> getEnvironment)
+    public static FontSet Load(Log log, Func<string, string?> getEnvironment) => Load(log, FindFiles(getEnvironment, log));
+
+    /// <summary>Loads the fonts from the files <see cref="FindFiles"/> chose.</summary>
+    public static FontSet Load(Log log, (string? Regular, string? Bold) files)
     {
         var codepoints = Codepoints();
         var set = new FontSet([.. codepoints]);
-        var (regularPath, boldPath) = FindFiles(getEnvironment, log);
+        var (regularPath, boldPath) = files;
         if (regularPath is not null)
         {
             foreach (var size in Sizes)
@@ -102,7 +105,8 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
         return font;
     }
 
-    private static (string? Regular, string? Bold) FindFiles(Func<string, string?> getEnvironment, Log log)
+    /// <summary>The regular and bold TTF files to load: the ones the environment names, else the first system font found.</summary>
+    public static (string? Regular, string? Bold) FindFiles(Func<string, string?> getEnvironment, Log log)
     {
         var chosen = getEnvironment("ZELKOR_FONT");
         string? regular = null;

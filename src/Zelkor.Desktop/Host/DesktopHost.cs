@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Zelkor.Desktop.Art;
 using Zelkor.Desktop.Audio;
 using Zelkor.Desktop.Rendering;
 using Zelkor.Desktop.Fonts;
@@ -34,6 +35,9 @@ internal sealed class DesktopHost : IFrameService
     private readonly AppServices _app;
     private readonly Log _log;
     private readonly RenderWalker _walker;
+    private readonly (string? Regular, string? Bold) _fontFiles;
+    private readonly string _artFolder;
+    private readonly ArtSource _art;
     private DrawListRenderer _renderer = null!;
     private RenderTexture2D _canvas;
     private Letterbox _letterbox;
@@ -46,6 +50,10 @@ internal sealed class DesktopHost : IFrameService
         _app = app;
         _log = log;
         _walker = new RenderWalker(runtime);
+        // The art cache is read on a worker from here on, while the window and the fonts open.
+        _fontFiles = FontSet.FindFiles(Environment.GetEnvironmentVariable, log);
+        _artFolder = Path.Combine(AppContext.BaseDirectory, "Art");
+        _art = ArtSource.Begin(runtime.Sprites.All, Path.Combine(app.CacheFolder, "art"), _artFolder, [_fontFiles.Regular, _fontFiles.Bold]);
     }
 
     public FramePhase Phase => FramePhase.Draw;
@@ -119,12 +127,13 @@ internal sealed class DesktopHost : IFrameService
         if (audio is not null) _runtime.Audio.backend = audio;
         // raylib warns about every tall accented glyph it packs; our own log says what matters.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        using var fonts = FontSet.Load(_log, Environment.GetEnvironmentVariable);
+        using var fonts = FontSet.Load(_log, _fontFiles);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         _runtime.Register<ITextMeasurer>(fonts);
         _log.Info($"Font: {fonts.Source}.");
-        using var sprites = SpriteTextures.Build(_runtime.Sprites, fonts.Glyphs, _log, Path.Combine(AppContext.BaseDirectory, "Art"),
-            Environment.GetEnvironmentVariable("ZELKOR_DUMP_ATLAS"));
+        var glyphs = fonts.Glyphs;
+        var art = _art.Get(glyphs, s => SpriteTextures.LoadFile(_artFolder, s, _log), _log);
+        using var sprites = SpriteTextures.Build(art, _runtime.Sprites, glyphs, _log, _artFolder, Environment.GetEnvironmentVariable("ZELKOR_DUMP_ATLAS"));
         _renderer = new DrawListRenderer(sprites, fonts, _runtime.Sprites);
         _runtime.AddFrameService(this);
         // Each scene's first picture is logged with the time since launch (the cold-start figure of a scene).
@@ -185,6 +194,7 @@ internal sealed class DesktopHost : IFrameService
         }
         sprites.Dispose();
         fonts.Dispose();
+        _art.FinishSaving(_log, TimeSpan.FromSeconds(10));
         audio?.Dispose();
         Raylib.CloseWindow();
         return exitCode;

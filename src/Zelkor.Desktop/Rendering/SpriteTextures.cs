@@ -8,9 +8,9 @@ using Zelkor.Engine.Resources;
 namespace Zelkor.Desktop.Rendering;
 
 /// <summary>
-/// Named sprites as textures: Art/&lt;name&gt;.png beside the game when it ships one, otherwise the
-/// procedural art, all painted once at start and packed into as few atlas pages as fit (one, normally).
-/// A name first seen later (a vehicle level above the declared ones) is painted then, on its own texture.
+/// Named sprites as textures: the packed art of the declared sprites uploaded as atlas pages (one,
+/// normally). A name first seen later (a vehicle level above the declared ones) is loaded or painted
+/// then, on its own texture.
 /// </summary>
 internal sealed class SpriteTextures : IDisposable
 {
@@ -33,25 +33,13 @@ internal sealed class SpriteTextures : IDisposable
     public int PageCount => _pages.Count;
     public int SpriteCount => _sprites.Count;
 
-    /// <summary>Paints or loads every sprite the catalog declares and uploads the atlas pages.</summary>
-    public static SpriteTextures Build(SpriteCatalog catalog, IGlyphSource? glyphs, Log log, string artFolder, string? dumpAtlasTo = null)
+    /// <summary>Uploads the packed art (see <see cref="ArtSource"/>) as atlas pages.</summary>
+    public static SpriteTextures Build(PackedArt art, SpriteCatalog catalog, IGlyphSource? glyphs, Log log, string artFolder, string? dumpAtlasTo = null)
     {
         var textures = new SpriteTextures(catalog, glyphs, log, artFolder);
         var watch = Stopwatch.StartNew();
-        var declared = catalog.All.OrderBy(s => s.Name, StringComparer.Ordinal).ToArray();
-        var painted = new SpritePixels?[declared.Length];
-        // PNG decoding goes through raylib on this thread; the painting is plain C# and runs in parallel.
-        var files = declared.Select(s => textures.LoadFile(s.Name)).ToArray();
-        Parallel.For(0, declared.Length, i => painted[i] = files[i] ?? PaintOne(declared[i], glyphs));
-        var sprites = new List<SpritePixels>();
-        for (var i = 0; i < declared.Length; i++)
-        {
-            if (painted[i] is { } p) sprites.Add(p);
-            else textures._missing.Add(declared[i].Name);
-        }
-        var paintedAt = watch.ElapsedMilliseconds;
-        var layout = AtlasLayout.Pack(sprites);
-        var packedAt = watch.ElapsedMilliseconds;
+        textures._missing.UnionWith(art.Missing);
+        var layout = art.Layout;
         for (var p = 0; p < layout.Pages.Count; p++)
         {
             var page = layout.Pages[p];
@@ -59,14 +47,9 @@ internal sealed class SpriteTextures : IDisposable
         }
         foreach (var (name, slot) in layout.Slots)
             textures._sprites[name] = (slot.Page, new Rectangle(slot.X, slot.Y, slot.Width, slot.Height));
-        log.Info($"Art: {textures.SpriteCount} sprites on {textures.PageCount} atlas page(s): painted in {paintedAt} ms, packed in {packedAt - paintedAt} ms, uploaded in {watch.ElapsedMilliseconds - packedAt} ms.");
+        var sizes = string.Join(", ", layout.Pages.Select(p => $"{p.Width}x{p.Height}"));
+        log.Info($"Art: uploaded {textures.PageCount} atlas page(s) ({sizes}) in {watch.ElapsedMilliseconds} ms.");
         return textures;
-    }
-
-    private static SpritePixels? PaintOne(SpriteInfo info, IGlyphSource? glyphs)
-    {
-        var canvas = ProceduralArt.Paint(info, glyphs);
-        return canvas is null ? null : new SpritePixels(info.Name, canvas.Width, canvas.Height, canvas.ToRgba8());
     }
 
     /// <summary>The texture and source rectangle of a sprite; false for a name with no art (warned once).</summary>
@@ -82,7 +65,7 @@ internal sealed class SpriteTextures : IDisposable
         source = default;
         if (_missing.Contains(name)) return false;
         var info = _catalog.Get(name);
-        var pixels = LoadFile(name) ?? PaintOne(info, _glyphs);
+        var pixels = LoadFile(_artFolder, info, _log) ?? ArtSource.Paint(info, _glyphs);
         if (pixels is null)
         {
             _missing.Add(name);
@@ -94,16 +77,18 @@ internal sealed class SpriteTextures : IDisposable
         return TryGet(name, out texture, out source);
     }
 
-    private SpritePixels? LoadFile(string name)
+    /// <summary>Art/&lt;name&gt;.png decoded, when the game ships one for the sprite and it reads.</summary>
+    public static SpritePixels? LoadFile(string artFolder, SpriteInfo sprite, Log log)
     {
+        var name = sprite.Name;
         // Only plain names map to files: no folders, no way out of the art folder.
         if (name.Length == 0 || name.IndexOfAny(['/', '\\', ':']) >= 0 || name.Contains("..", StringComparison.Ordinal)) return null;
-        var path = Path.Combine(_artFolder, name + ".png");
+        var path = Path.Combine(artFolder, name + ".png");
         if (!File.Exists(path)) return null;
         var image = Raylib.LoadImage(path);
         if (!Raylib.IsImageValid(image))
         {
-            _log.Warning($"The picture '{path}' could not be read; the sprite '{name}' uses its painted art.");
+            log.Warning($"The picture '{path}' could not be read; the sprite '{name}' uses its painted art.");
             return null;
         }
         try
