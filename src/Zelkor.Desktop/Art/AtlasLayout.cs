@@ -65,11 +65,10 @@ internal sealed class AtlasLayout
             var height = p == pageCount - 1 ? Math.Min(pageSize, RoundUp(used, Math.Min(HeightStep, pageSize))) : pageSize;
             layout._pages.Add(new AtlasPage(pageSize, height, new byte[pageSize * height * 4]));
         }
+        // Padded rectangles never overlap, so the copies can run side by side.
+        Parallel.ForEach(pending, e => Blit(layout._pages[e.Page], e.Sprite, e.X + Padding, e.Y + Padding));
         foreach (var (s, p, px, py) in pending)
-        {
-            Blit(layout._pages[p], s, px + Padding, py + Padding);
             layout._slots[s.Name] = new AtlasSlot(p, px + Padding, py + Padding, s.Width, s.Height);
-        }
         return layout;
     }
 
@@ -84,20 +83,20 @@ internal sealed class AtlasLayout
 
     private static int RoundUp(int v, int step) => (v + step - 1) / step * step;
 
+    /// <summary>Copies a sprite with its top-left at (x0, y0), its edge pixels repeated into the padding (which Pack keeps on the page).</summary>
     private static void Blit(AtlasPage page, SpritePixels s, int x0, int y0)
     {
+        var rowBytes = s.Width * 4;
         for (var y = -Padding; y < s.Height + Padding; y++)
         {
-            var sy = Math.Clamp(y, 0, s.Height - 1);
-            var ty = y0 + y;
-            if (ty < 0 || ty >= page.Height) continue;
-            for (var x = -Padding; x < s.Width + Padding; x++)
+            var source = s.Rgba.AsSpan(Math.Clamp(y, 0, s.Height - 1) * rowBytes, rowBytes);
+            var target = page.Rgba.AsSpan(((y0 + y) * page.Width + x0 - Padding) * 4, rowBytes + 8 * Padding);
+            for (var x = 0; x < Padding; x++)
             {
-                var tx = x0 + x;
-                if (tx < 0 || tx >= page.Width) continue;
-                var sx = Math.Clamp(x, 0, s.Width - 1);
-                Buffer.BlockCopy(s.Rgba, (sy * s.Width + sx) * 4, page.Rgba, (ty * page.Width + tx) * 4, 4);
+                source[..4].CopyTo(target[(x * 4)..]);
+                source[^4..].CopyTo(target[((Padding + s.Width + x) * 4)..]);
             }
+            source.CopyTo(target[(Padding * 4)..]);
         }
     }
 }

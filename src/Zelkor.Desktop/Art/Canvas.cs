@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Zelkor.Desktop.Art;
 
@@ -16,6 +17,7 @@ internal abstract class Paint
 
     private sealed class SolidPaint(Rgba colour) : Paint
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override Rgba At(Vector2 p) => colour;
     }
 
@@ -23,11 +25,13 @@ internal abstract class Paint
     {
         private readonly Vector2 _ab = b - a;
         private readonly float _len = MathF.Max(1e-6f, (b - a).LengthSquared());
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override Rgba At(Vector2 p) => from.Mix(to, Math.Clamp(Vector2.Dot(p - a, _ab) / _len, 0f, 1f));
     }
 
     private sealed class RadialPaint(Vector2 centre, float radius, Rgba inner, Rgba outer) : Paint
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override Rgba At(Vector2 p) => inner.Mix(outer, Math.Clamp(Vector2.Distance(p, centre) / radius, 0f, 1f));
     }
 }
@@ -35,6 +39,7 @@ internal abstract class Paint
 /// <summary>An alpha bitmap (a glyph) to stamp onto a canvas.</summary>
 internal sealed record AlphaMask(int Width, int Height, byte[] Alpha)
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Sample(float x, float y)
     {
         // Bilinear, clamped to zero outside.
@@ -51,7 +56,8 @@ internal sealed record AlphaMask(int Width, int Height, byte[] Alpha)
 
 /// <summary>
 /// A small software painter for the procedural art: shapes given as distances are filled with
-/// anti-aliased edges, soft shadows and outlines, blended source-over into premultiplied RGBA.
+/// anti-aliased edges, soft shadows and outlines, blended source-over into premultiplied RGBA. The
+/// per-pixel methods are compiled optimised at once (see <see cref="Shape"/>).
 /// </summary>
 internal sealed class Canvas
 {
@@ -68,6 +74,7 @@ internal sealed class Canvas
     public int Height { get; }
 
     /// <summary>Fills a shape; <paramref name="softness"/> is the width of the edge ramp in pixels (1 = crisp anti-aliasing).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Shape shape, Paint paint, float softness = 1f)
     {
         softness = MathF.Max(softness, 0.01f);
@@ -104,6 +111,7 @@ internal sealed class Canvas
     public void Stroke(Shape shape, float width, Paint paint) => Fill(shape.Ring(width), paint);
 
     /// <summary>Stamps an alpha mask with its top-left at (x, y), scaled.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Stamp(AlphaMask mask, float x, float y, float scale, Rgba colour)
     {
         var x0 = Math.Max(0, (int)MathF.Floor(x));
@@ -118,6 +126,7 @@ internal sealed class Canvas
             }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Blend(int x, int y, Rgba c, float coverage)
     {
         var i = (y * Width + x) * 4;
@@ -130,6 +139,7 @@ internal sealed class Canvas
     }
 
     /// <summary>A copy scaled to another size with an area filter (for downscaling painted art).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Canvas Resized(int width, int height)
     {
         var result = new Canvas(width, height);
@@ -165,6 +175,7 @@ internal sealed class Canvas
     /// Straight-alpha RGBA bytes, row by row from the top. Transparent pixels next to the art take the
     /// colour of their neighbours (a few pixels deep), so filtering and mipmaps do not darken the edges.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public byte[] ToRgba8(int bleed = 4)
     {
         var n = Width * Height;

@@ -1,10 +1,13 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Zelkor.Desktop.Art;
 
 /// <summary>
 /// A shape as a signed distance in pixels (negative inside). Distances give anti-aliased edges, outlines
-/// (grow the shape) and soft shadows (blur the edge) from one description.
+/// (grow the shape) and soft shadows (blur the edge) from one description. Distances run per pixel in the
+/// first second of a start without a cached atlas, before tiered compilation would optimise them, so
+/// they are compiled optimised at once.
 /// </summary>
 internal abstract class Shape
 {
@@ -24,24 +27,28 @@ internal abstract class Shape
 
     private sealed class Grown(Shape inner, float by) : Shape
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(Vector2 p) => inner.Distance(p) - by;
         public override (Vector2 Min, Vector2 Max) Bounds => (inner.Bounds.Min - new Vector2(by), inner.Bounds.Max + new Vector2(by));
     }
 
     private sealed class Ringed(Shape inner, float half) : Shape
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(Vector2 p) => MathF.Abs(inner.Distance(p)) - half;
         public override (Vector2 Min, Vector2 Max) Bounds => (inner.Bounds.Min - new Vector2(half), inner.Bounds.Max + new Vector2(half));
     }
 
     private sealed class Moved(Shape inner, Vector2 by) : Shape
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(Vector2 p) => inner.Distance(p - by);
         public override (Vector2 Min, Vector2 Max) Bounds => (inner.Bounds.Min + by, inner.Bounds.Max + by);
     }
 
     private sealed class Mirrored(Shape inner, float axisX) : Shape
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(Vector2 p) => inner.Distance(new Vector2(2 * axisX - p.X, p.Y));
         public override (Vector2 Min, Vector2 Max) Bounds
         {
@@ -68,6 +75,7 @@ internal abstract class Shape
             _sin = MathF.Sin(r);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(Vector2 p)
         {
             var d = p - _about;
@@ -92,6 +100,7 @@ internal abstract class Shape
     {
         public enum Op { Union, Intersect, Subtract }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(Vector2 p) => op switch
         {
             Op.Union => MathF.Min(a.Distance(p), b.Distance(p)),
@@ -107,12 +116,14 @@ internal abstract class Shape
 
 internal sealed class Circle(float cx, float cy, float radius) : Shape
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(Vector2 p) => Vector2.Distance(p, new Vector2(cx, cy)) - radius;
     public override (Vector2 Min, Vector2 Max) Bounds => (new Vector2(cx - radius, cy - radius), new Vector2(cx + radius, cy + radius));
 }
 
 internal sealed class Ellipse(float cx, float cy, float rx, float ry) : Shape
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(Vector2 p)
     {
         // A close approximation near the edge, which is where it matters.
@@ -129,6 +140,7 @@ internal sealed class Ellipse(float cx, float cy, float rx, float ry) : Shape
 /// <summary>A rectangle given by its corners, with rounded corners.</summary>
 internal sealed class RoundRect(float x, float y, float width, float height, float radius) : Shape
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(Vector2 p)
     {
         var half = new Vector2(width, height) / 2f;
@@ -143,6 +155,7 @@ internal sealed class RoundRect(float x, float y, float width, float height, flo
 /// <summary>A line from a to b with round ends (a stroke, or a pill when thick).</summary>
 internal sealed class Capsule(float ax, float ay, float bx, float by, float radius) : Shape
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(Vector2 p)
     {
         var a = new Vector2(ax, ay);
@@ -194,6 +207,7 @@ internal sealed class Polygon : Shape
 
     public override (Vector2 Min, Vector2 Max) Bounds => _bounds;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(Vector2 p)
     {
         var v = _points;
