@@ -166,7 +166,7 @@ internal sealed class DesktopHost : IFrameService
                     audio?.Update();
                 }
                 frames++;
-                if (frames == 1) _log.Info($"First frame after {started.ElapsedMilliseconds} ms.");
+                if (frames == 1) _log.Info($"First frame after {SinceProcessStart()} ms since the process started ({started.ElapsedMilliseconds} ms in the host).");
                 var last = _options.Frames is { } n && frames >= n;
                 Present(last ? _options.ScreenshotPath : null);
                 if (newScene is not null)
@@ -198,6 +198,20 @@ internal sealed class DesktopHost : IFrameService
         audio?.Dispose();
         Raylib.CloseWindow();
         return exitCode;
+    }
+
+    /// <summary>Includes the runtime's own start, which the host's stopwatch misses; 0 when the system will not say.</summary>
+    private static long SinceProcessStart()
+    {
+        try
+        {
+            using var process = Process.GetCurrentProcess();
+            return (long)(DateTime.Now - process.StartTime).TotalMilliseconds;
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            return 0;
+        }
     }
 
     private void ApplyFrameRate()

@@ -1,0 +1,174 @@
+using System.Text.Json.Nodes;
+using Raylib_cs;
+using Zelkor.Desktop.Art;
+using Zelkor.Engine.Diagnostics;
+using Zelkor.Engine.Resources;
+using Zelkor.Game;
+
+namespace Zelkor.Tests.Desktop;
+
+public sealed class AtlasCacheTests
+{
+    // A few real sprites, small enough to paint in a moment; "nothing" has no art at all.
+    private static readonly SpriteInfo[] Declared =
+    [
+        new(SpriteNames.Coin, 96, 96), new(SpriteNames.Badge, 56, 56), new(SpriteNames.White, 4, 4), new("nothing", 32, 32),
+    ];
+
+    private static readonly string NoArtFolder = Path.Combine(Path.GetTempPath(), "zelkor-no-art-here");
+
+    private static (PackedArt Art, MemoryLogSink Log) Start(string cacheFolder, IEnumerable<SpriteInfo>? declared = null)
+    {
+        var sink = new MemoryLogSink();
+        var log = new Log(sink);
+        var source = ArtSource.Begin(declared ?? Declared, cacheFolder, NoArtFolder, []);
+        var art = source.Get(glyphs: null, loadFile: _ => null, log);
+        source.FinishSaving(log, TimeSpan.FromSeconds(30));
+        return (art, sink);
+    }
+
+    private static bool FromCache(MemoryLogSink log) => log.Contains("from the cache");
+
+    [Fact]
+    public void A_second_start_reads_back_the_atlas_it_packed_pixel_for_pixel()
+    {
+        using var folder = new TempFolder();
+        var (painted, firstLog) = Start(folder.Path);
+        Assert.False(FromCache(firstLog));
+        Assert.True(File.Exists(Path.Combine(folder.Path, AtlasCache.IndexFile)));
+
+        var (cached, secondLog) = Start(folder.Path);
+        Assert.True(FromCache(secondLog), string.Join("\n", secondLog.Lines));
+        Assert.Equal(painted.Layout.Slots.OrderBy(s => s.Key), cached.Layout.Slots.OrderBy(s => s.Key));
+        Assert.Equal(["nothing"], cached.Missing);
+        Assert.Equal(painted.Layout.Pages.Count, cached.Layout.Pages.Count);
+        for (var p = 0; p < painted.Layout.Pages.Count; p++)
+        {
+            Assert.Equal((painted.Layout.Pages[p].Width, painted.Layout.Pages[p].Height), (cached.Layout.Pages[p].Width, cached.Layout.Pages[p].Height));
+            Assert.True(painted.Layout.Pages[p].Rgba.AsSpan().SequenceEqual(cached.Layout.Pages[p].Rgba), $"Page {p} came back different.");
+        }
+    }
+
+    [Fact]
+    public void The_cached_page_is_a_png_other_readers_agree_on()
+    {
+        var rgba = new byte[13 * 7 * 4];
+        new Random(7).NextBytes(rgba);
+        using var folder = new TempFolder();
+        var path = Path.Combine(folder.Path, "page.png");
+        using (var file = File.Create(path)) PngFile.Write(file, 13, 7, rgba);
+
+        var (width, height, back) = PngFile.Read(File.ReadAllBytes(path));
+        Assert.Equal((13, 7), (width, height));
+        Assert.Equal(rgba, back);
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            Assert.True(Raylib.IsImageValid(image));
+            Assert.Equal((13, 7), (image.Width, image.Height));
+            for (var i = 0; i < 13 * 7; i++)
+            {
+                var c = Raylib.GetImageColor(image, i % 13, i / 13);
+                Assert.Equal((rgba[i * 4], rgba[i * 4 + 1], rgba[i * 4 + 2], rgba[i * 4 + 3]), (c.R, c.G, c.B, c.A));
+            }
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    [Theory]
+    [InlineData("page cut short", true)]
+    [InlineData("page byte changed", true)]
+    [InlineData("page gone", true)]
+    [InlineData("index not json", true)]
+    [InlineData("index without its sprites", true)]
+    [InlineData("sprite off its page", true)]
+    [InlineData("sprite left out", true)]
+    [InlineData("other build", false)]
+    public void A_damaged_or_stale_cache_is_painted_over_and_rewritten(string damage, bool warns)
+    {
+        using var folder = new TempFolder();
+        var (painted, _) = Start(folder.Path);
+        Damage(folder.Path, damage);
+
+        var (again, log) = Start(folder.Path);
+        Assert.False(FromCache(log), $"A cache with '{damage}' was used.");
+        Assert.Equal(warns, log.Lines.Any(l => l.Level == LogLevel.Warning && l.Message.Contains("art cache is not used", StringComparison.Ordinal)));
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Equal(painted.Layout.Slots.Keys.Order(), again.Layout.Slots.Keys.Order());
+        Assert.True(painted.Layout.Pages[0].Rgba.AsSpan().SequenceEqual(again.Layout.Pages[0].Rgba));
+
+        // The painted art took the damaged cache's place.
+        Assert.True(FromCache(Start(folder.Path).Log));
+    }
+
+    [Fact]
+    public void A_changed_sprite_size_is_never_served_from_the_old_atlas()
+    {
+        using var folder = new TempFolder();
+        Start(folder.Path);
+        var bigger = Declared.Select(s => s.Name == SpriteNames.Badge ? s with { Width = 80, Height = 80 } : s).ToArray();
+
+        var (art, log) = Start(folder.Path, bigger);
+        Assert.False(FromCache(log));
+        Assert.Equal((80, 80), (art.Layout.Slots[SpriteNames.Badge].Width, art.Layout.Slots[SpriteNames.Badge].Height));
+    }
+
+    [Fact]
+    public void A_cache_folder_that_cannot_be_written_only_costs_a_warning()
+    {
+        using var folder = new TempFolder();
+        var blocked = Path.Combine(folder.Path, "cache");
+        File.WriteAllText(blocked, "a file where the folder should be");
+
+        var (art, log) = Start(blocked);
+        Assert.Equal(3, art.Layout.Slots.Count);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("could not be written", StringComparison.Ordinal));
+    }
+
+    private static void Damage(string folder, string damage)
+    {
+        var page = Path.Combine(folder, AtlasCache.PageFile(0));
+        var index = Path.Combine(folder, AtlasCache.IndexFile);
+        JsonNode Index() => JsonNode.Parse(File.ReadAllText(index))!;
+        switch (damage)
+        {
+            case "page cut short":
+                var bytes = File.ReadAllBytes(page);
+                File.WriteAllBytes(page, bytes[..(bytes.Length / 2)]);
+                break;
+            case "page byte changed":
+                var all = File.ReadAllBytes(page);
+                all[all.Length / 2] ^= 0x40;
+                File.WriteAllBytes(page, all);
+                break;
+            case "page gone":
+                File.Delete(page);
+                break;
+            case "index not json":
+                File.WriteAllText(index, "{\"version\": 1, \"key\": ");
+                break;
+            case "index without its sprites":
+                var withoutSprites = Index();
+                withoutSprites.AsObject().Remove("sprites");
+                File.WriteAllText(index, withoutSprites.ToJsonString());
+                break;
+            case "sprite off its page":
+                var offPage = Index();
+                offPage["sprites"]![0]!["x"] = 100000;
+                File.WriteAllText(index, offPage.ToJsonString());
+                break;
+            case "sprite left out":
+                var leftOut = Index();
+                leftOut["sprites"]!.AsArray().RemoveAt(0);
+                File.WriteAllText(index, leftOut.ToJsonString());
+                break;
+            case "other build":
+                var other = Index();
+                other["key"] = new string('0', 64);
+                File.WriteAllText(index, other.ToJsonString());
+                break;
+            default:
+                throw new ArgumentException(damage);
+        }
+    }
+}
