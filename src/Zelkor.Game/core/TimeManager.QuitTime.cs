@@ -133,11 +133,14 @@ public sealed partial class TimeManager
         StartBoxCatchUp(absceneSeconds);
     }
 
-    // The boxes that fell while the player was away; joins when the box manager is in the game.
-    private static void StartBoxCatchUp(int absence) => _ = absence;
+    // The boxes that fell while the player was away, run by the box manager.
+    private static void StartBoxCatchUp(int absence)
+    {
+        if (BoxManager.ins.IsLive()) BoxManager.ins!.StartRoutine(BoxManager.ins.MakingStartRandomBox(absence));
+    }
 
-    // The race's income per second; 0 until the race path is in the game.
-    private static double IncomePerSecond() => 0;
+    // The race's income per second, boosts included.
+    private static double IncomePerSecond() => RacePathManager.ins.IsLive() ? RacePathManager.ins!.incomePerSec : 0;
 
     /// <summary>Asks for the server time and runs the daily-reward check with its answer.</summary>
     public void WaitThnStartDaily()
