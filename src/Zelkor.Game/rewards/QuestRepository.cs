@@ -153,6 +153,7 @@ public sealed class QuestRepository : Component
     // A new day starts the merges and the watched advertisements again from 0.
     private static void ResetDailyCounters()
     {
+        if (CarCounter.ins.IsLive()) CarCounter.ins!.ResetZelkor();
         if (AdsCounter.ins.IsLive()) AdsCounter.ins!.ResetWatchedAds();
     }
 

@@ -53,6 +53,33 @@ public sealed class InGameNotification : Component
         if (quests.DailyQuest[1].Status is ENUM_questStatus.available or ENUM_questStatus.completed) notificationGui?.ShowQuestNewTag();
     }
 
+    /// <summary>
+    /// The vehicle-count quests of the running world: with a level, its first available quest; with 0, the
+    /// first available or completed quest of any level. The quest badge comes on when that count is reached.
+    /// </summary>
+    public void CheckComplateAchievmentQuest(int carIndex)
+    {
+        if (!CarCounter.ins.IsLive() || !QuestRepository.ins.IsLive()) return;
+        var counter = CarCounter.ins!;
+        var world = GameManager.ins.IsLive() ? GameManager.ins!.enumRaceType : ENUM_raceType.central;
+        foreach (var q in QuestRepository.ins!.Quests)
+        {
+            if (q.raceType != world) continue;
+            if (carIndex != 0)
+            {
+                if (q.Status != ENUM_questStatus.available || q.RequireCarIndex != carIndex) continue;
+                if (counter.GetCountCarByIndex(carIndex, world) >= q.RequireQuantity) notificationGui?.ShowQuestNewTag();
+                return;
+            }
+            if (q.Status is ENUM_questStatus.available or ENUM_questStatus.completed
+                && counter.GetCountCarByIndex(q.RequireCarIndex, world) >= q.RequireQuantity)
+            {
+                notificationGui?.ShowQuestNewTag();
+                return;
+            }
+        }
+    }
+
     /// <summary>The free vehicle was taken: the badge comes back 300 s later.</summary>
     public void HideShopFreeTag()
     {

@@ -53,6 +53,9 @@ public sealed class SavedStateRoundTripTests
         // level and experience
         ("currentLevelIndex", "5", null),
         ("lastXpBar", "12.5", null),
+        // vehicle counters: the array takes the table's length; the merge count
+        ("carCount", "[0,0,2,1]", "[0,0,2,1" + string.Concat(Enumerable.Repeat(",0", ShippedVehicleLevels - 4)) + "]"),
+        ("Zelkor", "4", null),
         // watched-ads counter
         ("WatchAds", "2", null),
         // quests (today, so no daily reset)
@@ -121,6 +124,7 @@ public sealed class SavedStateRoundTripTests
         // The rate follows the upgrade level the block loaded before the gold manager started.
         Assert.Equal((321.0, 9240f), (GoldManager.quantity, GoldManager.exchangeRate));
         Assert.Equal((5, 12.5), (LevelManager.ins!.currentLevel.index, LevelManager.ins.currentXp));
+        Assert.Equal((2, 1, 4), (CarCounter.ins!.GetCountCarByIndex(3, ENUM_raceType.central), CarCounter.ins.GetCountCarByIndex(4, ENUM_raceType.central), CarCounter.ins.mergeCar));
     }
 
     [Fact]
