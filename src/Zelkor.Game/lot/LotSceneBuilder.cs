@@ -57,6 +57,7 @@ public static class LotSceneBuilder
         scene.CreateObject("TrashController").AddComponent<TrashController>(t => t.trash = trash);
         scene.CreateObject("ParticleManager").AddComponent<ParticleManager>(p => p.trashPosition = trash.transform);
         scene.CreateObject("CarCounter").AddComponent<CarCounter>();
+        scene.CreateObject("AutoMergeManager").AddComponent<AutoMergeManager>();
         scene.CreateObject("CarProgressManager").AddComponent<CarProgressManager>();
         scene.CreateObject("LimitedTimeOfferHandler").AddComponent<LimitedTimeOfferHandler>();
         QuickBuyView.Build(scene);

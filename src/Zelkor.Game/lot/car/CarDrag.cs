@@ -326,11 +326,16 @@ public sealed partial class CarDrag : Component, IPointerTarget
         isDraggable = true;
     }
 
-    /// <summary>Ends an auto-merge move: merges with the pair the point test set, or goes back to its slot.</summary>
+    /// <summary>
+    /// Ends an auto-merge move: merges with the partner the point test found, or goes back to its slot. It
+    /// also goes back when the test found no partner (the stored pair is then an older one) or another merge
+    /// is under way, rather than stay parked on top of a vehicle.
+    /// </summary>
     public void InitAutoMerge()
     {
-        if (MergingMechanism.ins is { isMergingInProgress: true }) return;
-        if (MergingMechanism.ins.IsLive() && MergingMechanism.ins!.MergeCars()) return;
+        var partner = _parkedCarController is { isInTriggerWithSameCar: true };
+        _parkedCarController?.InactiveTriggerFlag();
+        if (partner && MergingMechanism.ins is { isMergingInProgress: false } merging && merging.IsAlive && merging.MergeCars()) return;
         isMerging = true;
         isDraggable = false;
         StartRoutine(Move_Routine(transform, transform.position, BackPlace()));

@@ -72,9 +72,18 @@ public sealed class ReturningCarController : Component
         if (moved.gameObject.IsAlive) Runtime.Destroy(moved.gameObject);
     }
 
-    /// <summary>The auto-merge's glide onto its partner; at the end the drag's point test and the merge start.</summary>
+    /// <summary>
+    /// The auto-merge's glide onto its partner; at the end the drag's point test and the merge start. The
+    /// vehicle is held while it glides, so the player's hand cannot take it half-way.
+    /// </summary>
     public IEnumerator MoveToOtherSlot(Transform moved, Vector3 from, Vector3 to)
     {
+        var drag = moved.gameObject.GetComponent<CarDrag>();
+        if (drag is not null)
+        {
+            drag.isMerging = true;
+            drag.isDraggable = false;
+        }
         var move = new EasedMove(from, new Vector3(to.X + LotPlacement.xOffset, to.Y + LotPlacement.yOffset, -1f), EasedMove.SlotChangeRate);
         while (true)
         {
@@ -83,10 +92,13 @@ public sealed class ReturningCarController : Component
             if (move.IsDone) break;
             yield return null;
         }
-        var drag = moved.gameObject.GetComponent<CarDrag>();
         if (drag is null || !drag.IsAlive) yield break;
+        drag.isMerging = false;
+        drag.isDraggable = true;
         drag.isDragging = true;
+        drag.parkedCar?.InactiveTriggerFlag();
         drag.parkedCar?.RaycastChecker();
         drag.InitAutoMerge();
+        drag.isDragging = false;
     }
 }
