@@ -36,6 +36,7 @@ public sealed class AutoMergeTests
 {
     private static AutoMergeManager Manager(LotRig rig, int timer = 60)
     {
+        BoxManager.ins!.StopAllRoutines();   // no box drops into the lot during these runs
         var manager = AutoMergeManager.ins!;
         manager.timer = timer;
         manager.slider = rig.Host.Runtime.Scenes.ActiveScene.CreateObject("AutoMergeBar").AddComponent<Image>();
