@@ -35,13 +35,12 @@ internal sealed class AtlasCache(string folder)
     /// to the painters or the packer), raylib's (it decodes pictures and rasterises the font), each declared
     /// sprite's name and size, and the size and time of each shipped picture and font file.
     /// </summary>
-    public static string KeyOf(IEnumerable<SpriteInfo> declared, string artFolder, IEnumerable<string?> fontFiles)
+    public static string KeyOf(IEnumerable<SpriteInfo> declared, IReadOnlyDictionary<string, FileInfo> shipped, IEnumerable<string?> fontFiles)
     {
         var text = new StringBuilder();
         text.Append("format ").Append(FormatVersion).Append('\n');
         text.Append("art ").Append(ModuleId(typeof(AtlasCache).Assembly)).Append('\n');
         text.Append("raylib ").Append(ModuleId(typeof(Raylib_cs.Raylib).Assembly)).Append('\n');
-        var shipped = ShippedPictures(artFolder);
         foreach (var s in declared.OrderBy(s => s.Name, StringComparer.Ordinal))
         {
             text.Append(CultureInfo.InvariantCulture, $"sprite {s.Name} {s.Width} {s.Height}");
@@ -58,7 +57,8 @@ internal sealed class AtlasCache(string folder)
     private static string Stamp(FileInfo file) =>
         file.Exists ? $"{file.Length.ToString(CultureInfo.InvariantCulture)}@{file.LastWriteTimeUtc.Ticks.ToString(CultureInfo.InvariantCulture)}" : "absent";
 
-    private static Dictionary<string, FileInfo> ShippedPictures(string artFolder)
+    /// <summary>The pictures the game ships in <paramref name="artFolder"/>, by sprite name.</summary>
+    public static Dictionary<string, FileInfo> ShippedPictures(string artFolder)
     {
         var files = new Dictionary<string, FileInfo>(StringComparer.Ordinal);
         if (!Directory.Exists(artFolder)) return files;

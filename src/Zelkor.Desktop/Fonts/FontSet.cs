@@ -42,6 +42,7 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
     private readonly Dictionary<int, float> _advance = [];
     private float _advanceBase = 1f;
     private bool _ownsFonts;
+    private IGlyphSource? _glyphs;
 
     private FontSet(HashSet<int> codepoints) => _codepoints = codepoints;
 
@@ -58,28 +59,33 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
         return [.. set];
     }
 
-    /// <summary>Loads the fonts; call after the window exists (fonts become textures).</summary>
-    public static FontSet Load(Log log, Func<string, string?> getEnvironment) => Load(log, FindFiles(getEnvironment, log));
+    /// <summary>
+    /// Starts rasterising the faces in <paramref name="files"/> on worker threads (the CPU half of loading
+    /// a font, a quarter of a second on one core); <see cref="Load(Log, FontFaces)"/> makes them textures.
+    /// Raylib's trace level should stay at Error until then: it warns about tall accented glyphs.
+    /// </summary>
+    public static FontFaces Rasterise((string? Regular, string? Bold) files) => new(files, Codepoints(), Sizes);
 
-    /// <summary>Loads the fonts from the files <see cref="FindFiles"/> chose.</summary>
-    public static FontSet Load(Log log, (string? Regular, string? Bold) files)
+    /// <summary>Loads the fonts; call after the window exists (fonts become textures).</summary>
+    public static FontSet Load(Log log, FontFaces faces)
     {
-        var codepoints = Codepoints();
-        var set = new FontSet([.. codepoints]);
-        var (regularPath, boldPath) = files;
-        if (regularPath is not null)
+        var set = new FontSet([.. faces.Codepoints]);
+        var (regularPath, _) = faces.Files;
+        var (regular, bold) = faces.Take();
+        if (regular is not null)
         {
-            foreach (var size in Sizes)
+            for (var i = 0; i < regular.Length; i++)
             {
-                var regular = Raylib.LoadFontEx(regularPath, size, codepoints, codepoints.Length);
-                if (!Raylib.IsFontValid(regular)) { set.Unload(); set._regular.Clear(); break; }
-                set._regular.Add((size, Prepare(regular)));
-                var bold = boldPath is null ? default : Raylib.LoadFontEx(boldPath, size, codepoints, codepoints.Length);
-                set._bold.Add((size, Raylib.IsFontValid(bold) ? Prepare(bold) : regular));
+                var face = Prepare(regular[i].ToFont());
+                set._regular.Add((regular[i].Size, face));
+                set._bold.Add((regular[i].Size, bold[i] is { } b ? Prepare(b.ToFont()) : face));
             }
+            set._ownsFonts = true;
+            set.Source = regularPath!;
         }
-        if (set._regular.Count == 0)
+        else
         {
+            foreach (var face in bold) face?.Free();
             if (regularPath is not null) log.Warning($"The font '{regularPath}' did not load; text uses the built-in font.");
             else log.Warning("No TTF font found (set ZELKOR_FONT to a .ttf file); text uses the built-in font.");
             var builtIn = Raylib.GetFontDefault();
@@ -87,11 +93,6 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
             set._bold.Add((builtIn.BaseSize, builtIn));
             set._codepoints.Clear();
             for (var c = 32; c <= 126; c++) set._codepoints.Add(c);
-        }
-        else
-        {
-            set._ownsFonts = true;
-            set.Source = regularPath!;
         }
         set.ReadAdvances();
         return set;
@@ -181,9 +182,9 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
     public float LineHeight(float fontSize) => fontSize * 1.2f;
 
     /// <summary>Glyph bitmaps of the largest bold face, for lettering painted into the art.</summary>
-    public IGlyphSource Glyphs => new FontGlyphs(_bold[^1].Font);
+    public IGlyphSource Glyphs => _glyphs ??= new FontGlyphs(_bold[^1].Font);
 
-    private sealed unsafe class FontGlyphs : IGlyphSource
+    internal sealed unsafe class FontGlyphs : IGlyphSource
     {
         private readonly Dictionary<int, Glyph> _glyphs = [];
 

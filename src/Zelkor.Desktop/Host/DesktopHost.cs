@@ -127,7 +127,10 @@ internal sealed class DesktopHost : IFrameService
         if (audio is not null) _runtime.Audio.backend = audio;
         // raylib warns about every tall accented glyph it packs; our own log says what matters.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        using var fonts = FontSet.Load(_log, _fontFiles);
+        var faces = FontSet.Rasterise(_fontFiles);
+        // Without a cached atlas, the art is painted from here on, beside the fonts' upload.
+        _art.LetterWith(faces.Lettering);
+        using var fonts = FontSet.Load(_log, faces);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         _runtime.Register<ITextMeasurer>(fonts);
         _log.Info($"Font: {fonts.Source}.");

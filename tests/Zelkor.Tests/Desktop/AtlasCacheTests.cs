@@ -50,6 +50,36 @@ public sealed class AtlasCacheTests
     }
 
     [Fact]
+    public void Art_painted_beside_the_window_matches_art_painted_when_asked_for()
+    {
+        SpriteInfo[] lettered = [.. Declared, new(SpriteNames.SlotPrefix + "7", 96, 96)];
+        using var early = new TempFolder();
+        var log = new Log(new MemoryLogSink());
+        var beside = ArtSource.Begin(lettered, early.Path, NoArtFolder, []);
+        beside.LetterWith(Task.FromResult<IGlyphSource?>(new BlockGlyphs()));
+        var first = beside.Get(glyphs: null, loadFile: _ => null, log);
+        beside.FinishSaving(log, TimeSpan.FromSeconds(30));
+
+        var asked = ArtSource.Begin(lettered, cacheFolder: null, NoArtFolder, []).Get(new BlockGlyphs(), _ => null, log);
+        Assert.Equal(asked.Layout.Slots.OrderBy(s => s.Key), first.Layout.Slots.OrderBy(s => s.Key));
+        Assert.True(asked.Layout.Pages[0].Rgba.AsSpan().SequenceEqual(first.Layout.Pages[0].Rgba), "The early painting differs.");
+        var slot = first.Layout.Slots[SpriteNames.SlotPrefix + "7"];
+        var unlettered = ArtSource.Paint(lettered[^1], glyphs: null)!;
+        var page = first.Layout.Pages[slot.Page];
+        var differs = Enumerable.Range(0, slot.Height).Any(y =>
+            !page.Rgba.AsSpan(((slot.Y + y) * page.Width + slot.X) * 4, slot.Width * 4).SequenceEqual(unlettered.Rgba.AsSpan(y * slot.Width * 4, slot.Width * 4)));
+        Assert.True(differs, "The slot's number was not lettered with the early glyphs.");
+    }
+
+    /// <summary>Every character a solid block: enough to see that lettering happened.</summary>
+    private sealed class BlockGlyphs : IGlyphSource
+    {
+        private static readonly Glyph Block = new(new AlphaMask(8, 10, Enumerable.Repeat((byte)255, 80).ToArray()), 0, 2, 9);
+        public float BaseSize => 12;
+        public Glyph? Find(int codepoint) => Block;
+    }
+
+    [Fact]
     public void The_cached_page_is_a_png_other_readers_agree_on()
     {
         var rgba = new byte[13 * 7 * 4];
