@@ -57,7 +57,7 @@ public sealed partial class WindowSmokeTests(ITestOutputHelper output)
     [GeneratedRegex(@"First frame after (\d+) ms")]
     private static partial Regex FirstFrame();
 
-    private static (int Code, string Log) RunHost(string? display, string? alsaConfig, params string[] args)
+    internal static (int Code, string Log) RunHost(string? display, string? alsaConfig, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Zelkor.Desktop.dll");
         Assert.True(File.Exists(dll), $"The desktop host is not built next to the tests ({dll}).");
