@@ -184,6 +184,25 @@ public sealed class SavingTests
         Assert.DoesNotContain("LastChargeChance", store.WrittenKeys());
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void AManualExitSavesOnlyWithACorrectClockButTheQuitThatFollowsAlwaysSaves(bool clockSetBack, bool savedByTheExit)
+    {
+        var store = new RecordingStore();
+        using var rig = Populated(store);
+        if (clockSetBack) Write("TimeInSecondWhenQuitting", (TimeManager.SecondsSince2010(Start) + 3600).ToString(CultureInfo.InvariantCulture));
+        rig.Start();
+        rig.Host.Advance(1.5);
+        store.Clear();
+
+        GameManager.ins!.ManualExitGame();
+        Assert.True(rig.Host.Runtime.QuitRequested);
+        Assert.Equal(savedByTheExit, store.WrittenKeys().Contains("coinQuantity"));
+        rig.Host.Runtime.Quit();
+        Assert.Contains("coinQuantity", store.WrittenKeys());
+    }
+
     /// <summary>An in-memory store that records the names of the entries written, deciphered through the save API's naming.</summary>
     internal sealed class RecordingStore : IPreferenceStore
     {
