@@ -47,6 +47,30 @@ public sealed partial class WindowSmokeTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_start_from_the_art_cache_draws_the_same_picture_as_one_that_painted_the_art()
+    {
+        using var folder = new TempFolder();
+        using var screen = VirtualScreen.Start();
+        var alsa = Path.Combine(folder.Path, "alsa.conf");
+        File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        var data = Path.Combine(folder.Path, "data");
+        Picture Start(string name, string expected)
+        {
+            var shot = Path.Combine(folder.Path, name + ".png");
+            var (code, log) = RunHost(screen.Display, alsa, "--frames", "1", "--screenshot", shot, "--data-dir", data, "--scene", "showcase");
+            output.WriteLine(log);
+            Assert.True(code == 0, $"The host exited with {code}:\n{log}");
+            Assert.Contains(expected, log, StringComparison.Ordinal);
+            return Picture.Load(shot);
+        }
+
+        var painted = Start("painted", "painting the art");
+        var cached = Start("cached", "from the cache");
+        // The first frame is the same frame both times; only a broken cache moves more than a stray pixel.
+        Assert.True(painted.Differing(cached) <= 50, $"{painted.Differing(cached)} pixels differ.");
+    }
+
+    [Fact]
     public void Without_a_display_the_host_says_so_and_exits_non_zero()
     {
         var (code, log) = RunHost(display: null, alsaConfig: null, "--frames", "1");
@@ -114,6 +138,10 @@ public sealed partial class WindowSmokeTests(ITestOutputHelper output)
                 for (var x = x0; x < Math.Min(Width, x0 + w); x++) set.Add(_pixels[y * Width + x] & 0x00FFFFFF);
             return set.Count;
         }
+
+        /// <summary>Pixels that differ by more than a rounding step in some channel.</summary>
+        public int Differing(Picture other) =>
+            _pixels.Zip(other._pixels).Count(p => Enumerable.Range(0, 4).Any(c => Math.Abs((int)((p.First >> (8 * c)) & 0xFF) - (int)((p.Second >> (8 * c)) & 0xFF)) > 2));
 
         public double LargestShare() =>
             _pixels.GroupBy(p => p & 0x00FFFFFF).Max(g => g.Count()) / (double)_pixels.Length;
