@@ -16,6 +16,10 @@ public class SaveApiBenchmarks
 {
     private const string Key = "CarsInTheParkingLot";
     private static readonly string Value = string.Concat(Enumerable.Repeat("{\"12\":7,", 25));
+    // SQLite writes nothing (and syncs nothing) for a row set to the bytes it already holds, so each
+    // write stores the other of two values.
+    private static readonly string[] Values = [Value, Value[..^1] + "}"];
+    private int _next;
     private string _folder = "";
     private SqlitePreferenceStore _store = null!;
 
@@ -37,7 +41,7 @@ public class SaveApiBenchmarks
     }
 
     [Benchmark]
-    public void SetStringFlushed() => UplayerPrefs.SetString(Key, Value);
+    public void SetStringFlushed() => UplayerPrefs.SetString(Key, Values[++_next & 1]);
 
     [Benchmark]
     public string GetString() => UplayerPrefs.GetString(Key, "-1");
