@@ -1,5 +1,6 @@
 using System.Collections;
 using Zelkor.Engine;
+using Zelkor.Engine.App;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Routines;
 using Zelkor.Engine.Scenes;
@@ -48,6 +49,7 @@ internal sealed class Recorder : Component
 }
 
 [WakeOrder(WakeOrders.SaveStore)] internal sealed class FirstWaker : Component { public List<string>? Journal; protected override void Awake() => Journal!.Add("first"); }
+[WakeOrder(WakeOrders.ClockAndDevelopment)] internal sealed class ClockWaker : Component { public List<string>? Journal; protected override void Awake() => Journal!.Add("clock"); }
 [WakeOrder(WakeOrders.GameManager)] internal sealed class ManagerWaker : Component { public List<string>? Journal; protected override void Awake() => Journal!.Add("manager"); }
 [WakeOrder(WakeOrders.Tables)] internal sealed class TableWaker : Component { public List<string>? Journal; protected override void Awake() => Journal!.Add("table"); }
 internal sealed class PlainWaker : Component { public List<string>? Journal; protected override void Awake() => Journal!.Add("plain"); }
@@ -58,21 +60,34 @@ public sealed class LifecycleTests
     [Fact]
     public void FrameRunsItsPhasesInTheDocumentedOrder()
     {
-        using var host = new TestHost();
+        var scenes = new SceneRegistry().Add("first", _ => { }).Add("second", _ => { });
+        using var host = new TestHost(scenes);
+        host.Load("first");
         var journal = new List<string>();
+        foreach (var phase in Enum.GetValues<FramePhase>()) host.Runtime.AddFrameService(new PhaseRecorder(phase, journal));
+        host.Runtime.Scenes.SceneLoaded += s => journal.Add($"loaded {s.name}");
         var go = host.Runtime.Scenes.ActiveScene.CreateObject("a");
+        host.Runtime.Scenes.DontDestroyOnLoad(go);
         go.AddComponent<Recorder>(r => r.Journal = journal);
         Assert.Equal(["r.Awake", "r.OnEnable"], journal);
 
         journal.Clear();
         host.Step();
+        host.Runtime.Scenes.LoadScene("second");
+        host.Runtime.MainThread.Post(() => journal.Add("posted"));
         host.Step();
         Assert.Equal(
             [
-                "r.Start", "r.Update", "r.LateUpdate", "r.EndOfFrame",
-                "r.Update", "r.Routine", "r.LateUpdate", "r.EndOfFrame",
+                "Input", "r.Start", "r.Update", "Contacts", "r.LateUpdate", "Draw", "r.EndOfFrame",
+                "loaded second", "posted", "Input", "r.Update", "r.Routine", "Contacts", "r.LateUpdate", "Draw", "r.EndOfFrame",
             ],
             journal);
+    }
+
+    private sealed class PhaseRecorder(FramePhase phase, List<string> journal) : IFrameService
+    {
+        public FramePhase Phase => phase;
+        public void OnFrame() => journal.Add(phase.ToString());
     }
 
     [Fact]
@@ -114,11 +129,12 @@ public sealed class LifecycleTests
             s.CreateObject("plain").AddComponent<PlainWaker>().Journal = journal;
             s.CreateObject("table").AddComponent<TableWaker>().Journal = journal;
             s.CreateObject("manager").AddComponent<ManagerWaker>().Journal = journal;
+            s.CreateObject("clock").AddComponent<ClockWaker>().Journal = journal;
             s.CreateObject("save").AddComponent<FirstWaker>().Journal = journal;
         });
         using var host = new TestHost(scenes);
         host.Load("main");
-        Assert.Equal(["first", "manager", "table", "plain"], journal);
+        Assert.Equal(["first", "clock", "manager", "table", "plain"], journal);
     }
 
     [Fact]
