@@ -1,4 +1,5 @@
 using Zelkor.Desktop.Host;
+using Zelkor.Game;
 
 namespace Zelkor.Desktop;
 
@@ -18,6 +19,12 @@ public static class Program
         {
             Console.WriteLine(HostOptions.Usage);
             return 0;
+        }
+        // A save password too short to be a key would keep every entry in plain text: refuse to start.
+        if (UplayerPrefs.CheckSettings(GameSettings.Current) is { } problem)
+        {
+            Console.Error.WriteLine($"Zelkor: {problem}");
+            return 5;
         }
         if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
         {

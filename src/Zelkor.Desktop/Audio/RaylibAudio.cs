@@ -31,7 +31,11 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>Opens the device; null when there is none (the game then runs silent).</summary>
     public static RaylibAudio? Open(Log log)
     {
+        AlsaQuiet.Install();
+        // Without a device raylib warns as well; the line below says it once.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (Raylib.IsAudioDeviceReady()) return new RaylibAudio();
         log.Info("No sound device: the game runs silent.");
         return null;

@@ -93,7 +93,9 @@ internal sealed class DesktopHost : IFrameService
         });
         app.QuitRequestedEvent += runtime.RequestQuit;
         runtime.Register(app);
-        runtime.Register(new WebService(clock, log));
+        var web = new WebService(clock, log);
+        runtime.Register(web);
+        ApplyNetworkSetting(GameSettings.Current, app, web, log);
         DesktopPlatform.Register(runtime, new DesktopPlatformOptions { KeepReminders = true, OpenedNotification = options.Notification });
         if (string.Equals(Environment.GetEnvironmentVariable("ZELKOR_DEVICE"), "tablet", StringComparison.OrdinalIgnoreCase))
             runtime.Screen.Set(Screen.Tablet.Width, Screen.Tablet.Height, Screen.Tablet.Dpi);
@@ -110,6 +112,14 @@ internal sealed class DesktopHost : IFrameService
         }
     }
 
+    /// <summary>With the forced-offline setting on, the game reports no network and sends no request.</summary>
+    internal static void ApplyNetworkSetting(GameSettings settings, AppServices app, WebService web, Log log)
+    {
+        if (!settings.ForceOffline) return;
+        app.ForceOffline = web.ForceOffline = true;
+        log.Info($"Offline: {GameSettings.ForceOfflineKey} is set, so the game reports no network.");
+    }
+
     private int Loop(string startScene, Stopwatch started)
     {
         var screen = _runtime.Screen;
@@ -118,6 +128,8 @@ internal sealed class DesktopHost : IFrameService
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(windowWidth, windowHeight, Title);
+        GraphicsFacts.Fill(_app.Device);
+        _log.Info($"Graphics: {_app.Device.graphicsDeviceName}, {_app.Device.graphicsDeviceVersion}.");
         Raylib.SetWindowMinSize(160, 240);
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);

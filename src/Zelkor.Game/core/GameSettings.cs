@@ -163,6 +163,11 @@ public sealed class GameSettings
     /// <summary>The word that ends the catalog paths: "google", "cafebazaar" or "appStore".</summary>
     public string StoreWord => GetString(StoreWordKey, "google").Trim();
 
+    // Play offline: the device reports no network and web requests fail without being sent.
+    public const string ForceOfflineKey = "network.forceOffline";
+
+    public bool ForceOffline => GetBool(ForceOfflineKey, false);
+
     // The network time client (see NTPDate): "host" or "host:port"; empty switches it off.
     public const string NtpServerKey = "time.ntpServer";
 

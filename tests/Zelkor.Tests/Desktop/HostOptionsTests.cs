@@ -1,5 +1,11 @@
 using System.Numerics;
 using Zelkor.Desktop.Host;
+using Zelkor.Engine.App;
+using Zelkor.Engine.Diagnostics;
+using Zelkor.Engine.Prefs;
+using Zelkor.Engine.Time;
+using Zelkor.Engine.Web;
+using Zelkor.Game;
 
 namespace Zelkor.Tests.Desktop;
 
@@ -14,6 +20,27 @@ public sealed class HostOptionsTests
         Assert.Equal(Path.GetFullPath("saves"), o.DataDir);
         Assert.Equal("showcase", o.Scene);
         Assert.Null(HostOptions.Parse([]).Frames);
+    }
+
+    [Theory]
+    [InlineData("""{ "network": { "forceOffline": true } }""", null, true)]
+    [InlineData("{}", "yes", true)]
+    [InlineData("""{ "network": { "forceOffline": true } }""", "false", false)]
+    [InlineData("{}", null, false)]
+    public void The_forced_offline_setting_cuts_the_network(string file, string? environment, bool offline)
+    {
+        var settings = GameSettings.FromJson(file, name => name == "ZELKOR_NETWORK_FORCE_OFFLINE" ? environment : null);
+        var clock = new ManualClock();
+        var logSink = new MemoryLogSink();
+        var app = new AppServices(clock, new InMemoryPreferenceStore(), new Log(logSink),
+            new AppOptions { ReachabilityProbe = () => NetworkReachability.ReachableViaLocalAreaNetwork });
+        using var web = new WebService(clock, new Log(logSink));
+
+        DesktopHost.ApplyNetworkSetting(settings, app, web, new Log(logSink));
+
+        Assert.Equal(offline ? NetworkReachability.NotReachable : NetworkReachability.ReachableViaLocalAreaNetwork, app.Reachability);
+        Assert.Equal(offline, web.ForceOffline);
+        Assert.Equal(offline, logSink.Contains("network.forceOffline is set"));
     }
 
     [Theory]

@@ -46,6 +46,31 @@ public sealed partial class WindowSmokeTests(ITestOutputHelper output)
         Assert.True(picture.DistinctColours(60, 520, 360, 340) >= 60, "The lot looks empty.");
     }
 
+    /// <summary>The game's own first scenes, as a player starts them: splash, then the main scene with its HUD and lot.</summary>
+    [Fact]
+    public void The_host_runs_the_game_from_its_first_scene()
+    {
+        using var folder = new TempFolder();
+        using var screen = VirtualScreen.Start();
+        var shot = Path.Combine(folder.Path, "game.png");
+
+        // The machine's own sound set-up: a missing card is reported once, not by ALSA's own lines.
+        var (code, log) = RunHost(screen.Display, null, "--frames", "300", "--screenshot", shot, "--data-dir", Path.Combine(folder.Path, "data"));
+        output.WriteLine(log);
+
+        Assert.True(code == 0, $"The host exited with {code}:\n{log}");
+        Assert.DoesNotContain("[Error]", log, StringComparison.Ordinal);
+        Assert.DoesNotContain("ALSA lib", log, StringComparison.Ordinal);
+        Assert.DoesNotContain("WARNING: AUDIO", log, StringComparison.Ordinal);
+        Assert.Contains("Scene 'mainScene' loaded.", log, StringComparison.Ordinal);
+        Assert.Matches(@"Graphics: (?!Unknown)\S.*, OpenGL", log);
+        var picture = Picture.Load(shot);
+        Assert.Equal((480, 960), (picture.Width, picture.Height));
+        Assert.True(picture.DistinctColours(0, 0, 480, 960) >= 200, $"Only {picture.DistinctColours(0, 0, 480, 960)} colours in the picture.");
+        Assert.True(picture.DistinctColours(0, 0, 480, 120) >= 40, "The HUD's top bar looks empty.");
+        Assert.True(picture.DistinctColours(0, 840, 480, 120) >= 40, "The HUD's bottom bar looks empty.");
+    }
+
     [Fact]
     public void A_start_from_the_art_cache_draws_the_same_picture_as_one_that_painted_the_art()
     {
@@ -78,10 +103,22 @@ public sealed partial class WindowSmokeTests(ITestOutputHelper output)
         Assert.Contains("DISPLAY", log, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_save_password_too_short_to_be_a_key_stops_the_start_and_names_the_setting()
+    {
+        var (code, log) = RunHostWith(display: null, alsaConfig: null, new Dictionary<string, string> { ["ZELKOR_SAVE_PASSWORD"] = "short" }, "--frames", "1");
+        Assert.Equal(5, code);
+        Assert.Contains("save.password (environment ZELKOR_SAVE_PASSWORD) must be at least 16 bytes", log, StringComparison.Ordinal);
+        Assert.DoesNotContain("DISPLAY", log, StringComparison.Ordinal); // refused before anything else
+    }
+
     [GeneratedRegex(@"First frame after (\d+) ms")]
     private static partial Regex FirstFrame();
 
-    internal static (int Code, string Log) RunHost(string? display, string? alsaConfig, params string[] args)
+    internal static (int Code, string Log) RunHost(string? display, string? alsaConfig, params string[] args) =>
+        RunHostWith(display, alsaConfig, null, args);
+
+    private static (int Code, string Log) RunHostWith(string? display, string? alsaConfig, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Zelkor.Desktop.dll");
         Assert.True(File.Exists(dll), $"The desktop host is not built next to the tests ({dll}).");
@@ -92,6 +129,7 @@ public sealed partial class WindowSmokeTests(ITestOutputHelper output)
         if (display is null) start.Environment.Remove("DISPLAY");
         else start.Environment["DISPLAY"] = display;
         if (alsaConfig is not null) start.Environment["ALSA_CONFIG_PATH"] = alsaConfig;
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
