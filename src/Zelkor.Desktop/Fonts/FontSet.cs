@@ -82,6 +82,8 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
             }
             set._ownsFonts = true;
             set.Source = regularPath!;
+            // The art's glyphs, read from these faces' bitmaps; waiting also means none is read after the fonts go.
+            set._glyphs = faces.Lettering.GetAwaiter().GetResult();
         }
         else
         {
