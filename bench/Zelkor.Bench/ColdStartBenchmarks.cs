@@ -5,10 +5,12 @@ using BenchmarkDotNet.Engines;
 namespace Zelkor.Bench;
 
 /// <summary>
-/// The cold start of the desktop host as a player meets it: a new process on a fresh save folder, from
-/// launch through the splash scene and its loading bar to the first picture of the main scene (the host
-/// logs "Scene 'mainScene' first drawn"). Runs under a virtual screen of its own (Xvfb); the host is the
-/// Release build under src/Zelkor.Desktop, or ZELKOR_DESKTOP_DLL. Target: at most 1.5 s.
+/// The cold start of the desktop host as a player meets it: a new process, from launch through the splash
+/// scene and its loading bar to the first picture of the main scene (the host logs "Scene 'mainScene'
+/// first drawn"). <see cref="Returning"/> false is a first launch on a fresh folder (no save, the art
+/// painted); true is a later launch on a folder a finished run left (a save, the cached atlas). Runs under
+/// a virtual screen of its own (Xvfb); the host is the Release build under src/Zelkor.Desktop, or
+/// ZELKOR_DESKTOP_DLL. Target: at most 1.5 s.
 /// </summary>
 [SimpleJob(RunStrategy.ColdStart, launchCount: 1, warmupCount: 1, iterationCount: 5)]
 [MedianColumn]
@@ -20,6 +22,10 @@ public class ColdStartBenchmarks
     private string _display = "";
     private string _dll = "";
     private string _folder = "";
+    private string _returning = "";
+
+    [Params(false, true)]
+    public bool Returning { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -28,6 +34,23 @@ public class ColdStartBenchmarks
         _folder = Directory.CreateTempSubdirectory("zelkor-cold-start-").FullName;
         File.WriteAllText(Path.Combine(_folder, "alsa.conf"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
         (_xvfb, _display) = StartScreen();
+        _returning = Path.Combine(_folder, "returning");
+        // A whole run to its quit leaves the save and the atlas cache behind.
+        using var first = Process.Start(HostStart(_returning, 200))!;
+        first.StandardOutput.ReadToEnd();
+        first.StandardError.ReadToEnd();
+        first.WaitForExit();
+    }
+
+    private ProcessStartInfo HostStart(string data, int frames)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { _dll, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data })
+            start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = _display;
+        start.Environment["ALSA_CONFIG_PATH"] = Path.Combine(_folder, "alsa.conf");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        return start;
     }
 
     [GlobalCleanup]
@@ -41,13 +64,8 @@ public class ColdStartBenchmarks
     [Benchmark]
     public void LaunchToMainScene()
     {
-        var data = Path.Combine(_folder, "data-" + Guid.NewGuid().ToString("N"));
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { _dll, "--frames", "600", "--data-dir", data }) start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = _display;
-        start.Environment["ALSA_CONFIG_PATH"] = Path.Combine(_folder, "alsa.conf");
-        start.Environment.Remove("WAYLAND_DISPLAY");
-        using var host = Process.Start(start)!;
+        var data = Returning ? _returning : Path.Combine(_folder, "data-" + Guid.NewGuid().ToString("N"));
+        using var host = Process.Start(HostStart(data, 600))!;
         host.OutputDataReceived += (_, _) => { };
         host.BeginOutputReadLine();
         try
