@@ -249,7 +249,9 @@ public sealed partial class GameManager
     public IEnumerator GiveForceReward(int rewardDiamonds)
     {
         while (!AllPagesClosed()) yield return WaitForEndOfFrame.Instance;
-        ForceRewardDue?.Invoke(rewardDiamonds);
+        // The backend has spent the amount: with no reward page to confirm it, it is paid at once.
+        if (ForceRewardDue is { } due) due(rewardDiamonds);
+        else DiamondManager.Add(rewardDiamonds);
     }
 
     private static bool AllPagesClosed() => !TouchController.ins.IsLive() || TouchController.ins!.AllPagesDeactive();

@@ -153,7 +153,11 @@ public sealed partial class GameManager : Component
     private void OnIdentityAnswer(bool answer)
     {
         if (!IsAlive) return;
-        if (_firstIdentityAnswer) _firstIdentityAnswer = false;
+        if (_firstIdentityAnswer)
+        {
+            _firstIdentityAnswer = false;
+            if (ServerApi.ins.IsLive()) StartRoutine(ServerApi.ins!.GetPlayerInfoAndroid());
+        }
         if (answer) StartRoutine(SaveGameData());
     }
 

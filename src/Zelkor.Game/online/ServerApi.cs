@@ -27,6 +27,8 @@ public sealed class ServerApi : Component
     public bool isRestoring;
     /// <summary>Cloud snapshot uploads started in this run.</summary>
     public int snapshotUploadsStarted;
+    /// <summary>Reads of the player's cloud document started in this run.</summary>
+    public int playerInfoReadsStarted;
 
     [StaticReset]
     private static void ResetStatics() => ins = null;
@@ -170,6 +172,18 @@ public sealed class ServerApi : Component
             }
         }
         callBack(false);
+    }
+
+    /// <summary>
+    /// Reads the player's cloud document by the platform player id and refreshes the HUD name. Without a
+    /// platform id (the desktop has no game services) there is no document, and nothing is said.
+    /// </summary>
+    public IEnumerator GetPlayerInfoAndroid()
+    {
+        playerInfoReadsStarted++;
+        var play = GooglePlayServiceManager.ins;
+        if (!play.IsLive() || !play!.GetConnectionState() || play.GetEmailAddress().Length == 0) yield break;
+        GameHudController.ins?.SetUserNameText(UserManager.userName);
     }
 
     /// <summary>Signs the device out at the backend; answers true on status 200.</summary>

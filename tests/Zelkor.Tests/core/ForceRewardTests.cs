@@ -56,6 +56,25 @@ public sealed class ForceRewardHandlerTests
         Assert.Equal(GameManager.ParseForceReward(savedAfter).Count > 0 ? before + 1 : before, reports.Count);
     }
 
+    [Fact]
+    public void WithNoRewardPageAnAcceptedAmountIsPaidOnce()
+    {
+        using var rig = new GameSceneRig();
+        rig.OpenSaves();
+        UplayerPrefs.SetString("ForceReward", "300_sep_500_sep_");
+        rig.Start(() => GameManager.ins!.forceRewardReporter = (value, type, answer) => Answer([], value, type, answer, accepted: true));
+        rig.WaitForSplashPage();
+        var before = DiamondManager.quantity;
+
+        rig.Host.Advance(5.1);
+        Assert.Equal(before + 500, DiamondManager.quantity);
+        rig.Host.Advance(60);
+        Assert.Equal(before + 800, DiamondManager.quantity);
+        rig.Host.Advance(120);
+        Assert.Equal(before + 800, DiamondManager.quantity);
+        Assert.Equal("0", UplayerPrefs.GetString("ForceReward", "<absent>"));
+    }
+
     private static IEnumerator Answer(List<(string, string)> reports, string value, string type, Action<bool, string?> answer, bool accepted)
     {
         reports.Add((value, type));

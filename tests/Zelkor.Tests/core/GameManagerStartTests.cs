@@ -25,11 +25,13 @@ public sealed class GameManagerStartTests
     }
 
     [Fact]
-    public void UnflaggedOfflineDeviceUploadsNothing()
+    public void UnflaggedOfflineDeviceUploadsNothingAndReadsThePlayerInfoOnceForTwoAnswers()
     {
         using var rig = GameSceneRig.Started();
         rig.Host.Advance(5);
         Assert.Equal(0, ServerApi.ins!.snapshotUploadsStarted);
         Assert.False(RestoreGameDataManager.ins!.isNotFirst);
+        // Offline the identity answers twice (the flag, then false); only the first starts the read.
+        Assert.Equal(1, ServerApi.ins.playerInfoReadsStarted);
     }
 }
