@@ -44,6 +44,11 @@ public sealed class LotMergeTests
         Assert.True(LimitedTimeOfferHandler.ins!.checksArmed);
         rig.Host.Advance(0.5);
         Assert.Equal(6, LevelManager.ins!.currentXp);
+        var page = GameHudManager.ins!.unlockedCarHudController!;
+        Assert.True(page.gameObject.activeInHierarchy, "the new-vehicle page shows the level reached");
+        Assert.Equal("Lvl.3", page.carName!.text);
+        Assert.Equal(CarRepository.GetCarByIndex(3).name, page.carTitle!.text);
+        Assert.Equal(SpriteNames.Car(3), page.carImg!.sprite);
         rig.AssertConsistent();
     }
 

@@ -7,12 +7,18 @@ namespace Zelkor.Game;
 public sealed class UnlockedCarHudController : Component
 {
     public Text? carName;
+    /// <summary>The new vehicle's picture and table name.</summary>
+    public Image? carImg;
+    public Text? carTitle;
     public int shownCarIndex;
 
     public void SetUnlocedCarPage(int carIndex)
     {
         shownCarIndex = carIndex;
-        if (carName is not null) carName.text = "Lvl." + (carIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var level = carIndex + 1;
+        if (carName is not null) carName.text = "Lvl." + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (carImg is not null) carImg.sprite = SpriteNames.Car(level);
+        if (carTitle is not null) carTitle.text = LotTables.CarRow(level).name ?? "";
     }
 
     /// <summary>The page's animator is switched back on when it closes.</summary>

@@ -52,8 +52,8 @@ internal static class HubView
 
         var speed = WindowChrome.Build(scene, half, "SpeedXTwoWindow", "Speed x2", () => Hub?.CloseSpeedXTwo(), half: true);
         WindowChrome.Body(speed, "Every aircraft on the track flies twice as fast while the boost runs.", top: 40);
-        var tap = UiKit.Node(scene, "TapToClose", speed.Root.transform, 400, 40).At(0.5f, 0, 0, HudLayout.BottomBarHeight - 70);
-        UiKit.LabelChild(tap, "Text", "Tap the cross to close", 22, UiKit.Cream);
+        var tap = UiKit.Node(scene, "TapToClose", speed.Panel.transform, 400, 40).At(0.5f, 0, 0, 40);
+        UiKit.LabelChild(tap, "Text", "Tap the cross to close", 22, UiKit.Ink, shadow: false);
         (h.speedXTwoWindow, h.speedTapToClose, h.speedTitle, h.speedExit) = (speed.Root, tap, speed.Header, speed.Close);
         speed.Root.SetActive(false);
     }
@@ -102,13 +102,23 @@ internal static class HubView
 
         var unlocked = WindowChrome.Build(scene, full, "UnlockedCarPage", "New Aircraft!", () => Hub?.CloseUnlockCarPage(), height: 700);
         WindowChrome.Action(unlocked, "Continue", "GREAT!", () => Hub?.CloseUnlockCarPage(), SpriteNames.ButtonGreen);
-        huds.unlockedCarHudController = unlocked.Root.AddComponent<UnlockedCarHudController>();
+        var unlockedPage = unlocked.Root.AddComponent<UnlockedCarHudController>();
+        unlockedPage.carImg = UiKit.Icon(unlocked.Content, "Car", SpriteNames.Car(1), 240, 0.5f, 1, 0, -90);
+        unlockedPage.carName = WindowChrome.Body(unlocked, "", 30, top: 20, height: 50);
+        unlockedPage.carTitle = WindowChrome.Body(unlocked, "", 34, top: 345, height: 60);
+        unlockedPage.carTitle.bold = true;
+        huds.unlockedCarHudController = unlockedPage;
         huds.titleAndClose = unlocked.Header;
         unlocked.Root.SetActive(false);
 
         var levelUp = WindowChrome.Build(scene, full, "LevelUpPage", "Level Up!", () => Hub?.CloseLevelUpPage(), height: 700);
         WindowChrome.Action(levelUp, "Collect", "COLLECT", () => Hub?.CloseLevelUpPage(), SpriteNames.ButtonGreen);
-        huds.levelUpHudController = levelUp.Root.AddComponent<LevelUpHudController>();
+        var levelUpPage = levelUp.Root.AddComponent<LevelUpHudController>();
+        var star = UiKit.Icon(levelUp.Content, "Star", SpriteNames.IconStar, 240, 0.5f, 1, 0, -60);
+        star.color = UiKit.Gold;
+        levelUpPage.levelText = UiKit.LabelChild(star.gameObject, "Level", "1", 72, UiKit.Ink, shadow: false);
+        WindowChrome.Body(levelUp, "You reached a new level!", 30, top: 330, height: 60);
+        huds.levelUpHudController = levelUpPage;
         huds.navigation = levelUp.Content;
         levelUp.Root.SetActive(false);
 

@@ -187,9 +187,13 @@ internal static class HudView
 
     private static void BuildMessageBox(Scene scene, GameObject hud, GameHudController c)
     {
-        var box = UiKit.Node(scene, "WarningMsg", hud.transform, 460, 76).At(0.5f, 0.62f);
+        var box = UiKit.Node(scene, "WarningMsg", hud.transform, 460, 88).At(0.5f, 0.62f);
         box.Img(SpriteNames.PanelDark, new Color(0.06f, 0.07f, 0.16f, 0.92f), sliced: true);
-        c.messageText = UiKit.Node(scene, "MessageText", box.transform).Fill(16, 0, 16, 0).Label("", 26, Color.white);
+        var label = UiKit.Node(scene, "MessageText", box.transform).Fill(16, 6, 16, 6);
+        c.messageText = label.Label("", 26, Color.white);
+        // Long messages wrap onto a second line and shrink rather than run out of the box.
+        (c.messageText.wrap, c.messageText.bestFit, c.messageText.minFontSize) = (true, true, 16);
+        label.GetComponent<Text>()!.wrap = true;
         box.SetActive(false);
         c.warningMsg = box;
     }
