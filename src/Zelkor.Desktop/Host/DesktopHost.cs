@@ -42,6 +42,7 @@ internal sealed class DesktopHost : IFrameService
     private RenderTexture2D _canvas;
     private Letterbox _letterbox;
     private int _frameRate;
+    private readonly ScreenAwake _screenAwake = new();
 
     private DesktopHost(HostOptions options, Runtime runtime, AppServices app, Log log)
     {
@@ -173,6 +174,7 @@ internal sealed class DesktopHost : IFrameService
                 }
                 if (_runtime.QuitRequested) break;
                 ApplyFrameRate();
+                _screenAwake.Keep(_app.ScreenNeverSleeps, _log);
                 FitCanvas();
                 if (!minimised)
                 {
@@ -211,6 +213,7 @@ internal sealed class DesktopHost : IFrameService
         fonts.Dispose();
         _art.FinishSaving(_log, TimeSpan.FromSeconds(10));
         audio?.Dispose();
+        _screenAwake.Dispose();
         Raylib.CloseWindow();
         return exitCode;
     }

@@ -64,6 +64,7 @@ public sealed partial class WindowSmokeTests(ITestOutputHelper output)
         Assert.DoesNotContain("WARNING: AUDIO", log, StringComparison.Ordinal);
         Assert.Contains("Scene 'mainScene' loaded.", log, StringComparison.Ordinal);
         Assert.Matches(@"Graphics: (?!Unknown)\S.*, OpenGL", log);
+        Assert.Matches("Screen: (kept awake|the game cannot keep it awake)", log); // the game asks for a screen that never sleeps
         var picture = Picture.Load(shot);
         Assert.Equal((480, 960), (picture.Width, picture.Height));
         Assert.True(picture.DistinctColours(0, 0, 480, 960) >= 200, $"Only {picture.DistinctColours(0, 0, 480, 960)} colours in the picture.");
