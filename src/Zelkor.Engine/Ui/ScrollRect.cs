@@ -195,9 +195,16 @@ public sealed class ScrollRect : UiBehaviour, IBeginDragHandler, IDragHandler, I
 
     private Vector2 Mask() => new(horizontal ? 1 : 0, vertical ? 1 : 0);
 
+    // Bars given before the component is on its object (in AddComponent's configure) are shown when it wakes.
+    protected override void Awake()
+    {
+        base.Awake();
+        UpdateBars();
+    }
+
     private void UpdateBars()
     {
-        if (content is null) return;
+        if (content is null || gameObject is null) return;
         var (c, v) = Bounds();
         _vbar?.SetValueWithoutNotify(verticalNormalizedPosition);
         if (_vbar is not null) _vbar.size = c.height <= 0 ? 1 : Math.Clamp(v.height / c.height, 0f, 1f);
