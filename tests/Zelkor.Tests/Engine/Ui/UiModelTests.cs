@@ -17,6 +17,13 @@ internal sealed class DragProbe : UiBehaviour, IBeginDragHandler, IDragHandler, 
 [Collection("Scene")]
 public sealed class UiModelTests
 {
+    /// <summary>A 1080 x 2160 canvas at scale 1 on the default phone screen.</summary>
+    private static (TestHost Host, Canvas Canvas) Ui()
+    {
+        var host = new TestHost();
+        return (host, host.Runtime.Scenes.ActiveScene.CreateCanvas("ui", new Vector2(1080, 2160)));
+    }
+
     [Fact]
     public void TheDeviceIsAPhoneUnlessSetAndTheCanvasReadsTheSafeAreaInItsUnits()
     {
@@ -37,8 +44,8 @@ public sealed class UiModelTests
     [Fact]
     public void BestFitShrinksOnlyTextThatDoesNotFit()
     {
-        using var host = new TestHost();
-        var canvas = host.Runtime.Scenes.ActiveScene.CreateCanvas("ui", new Vector2(1080, 2160));
+        var (host, canvas) = Ui();
+        using var _ = host;
         Text Label(string text) => canvas.transform.CreateRect("label", r => r.sizeDelta = new Vector2(300, 60))
             .Add<Text>(t => { t.text = text; t.bestFit = true; t.minFontSize = 12; t.maxFontSize = 40; });
 
@@ -52,8 +59,8 @@ public sealed class UiModelTests
     [Fact]
     public void UiDragEventsBeginPastTheThresholdAndEndAtTheRelease()
     {
-        using var host = new TestHost();
-        var canvas = host.Runtime.Scenes.ActiveScene.CreateCanvas("ui", new Vector2(1080, 2160));
+        var (host, canvas) = Ui();
+        using var _ = host;
         var panel = canvas.transform.CreateRect("panel", r => r.sizeDelta = new Vector2(400, 400));
         panel.Add<Image>();
         var probe = panel.Add<DragProbe>();
@@ -77,8 +84,8 @@ public sealed class UiModelTests
     [Fact]
     public void TheScrollBarShowsAndSetsTheScrollPosition()
     {
-        using var host = new TestHost();
-        var canvas = host.Runtime.Scenes.ActiveScene.CreateCanvas("ui", new Vector2(1080, 2160));
+        var (host, canvas) = Ui();
+        using var _ = host;
         var view = canvas.transform.CreateRect("view", r => r.sizeDelta = new Vector2(600, 500));
         view.Add<Image>();
         var content = view.transform.CreateRect("content", r =>
