@@ -31,6 +31,11 @@ public static class Program
             Console.Error.WriteLine($"Zelkor: {DisplayCheck.NoDisplayMessage}");
             return 3;
         }
+        if (DisplayCheck.Unreachable(Environment.GetEnvironmentVariable) is { } unreachable)
+        {
+            Console.Error.WriteLine($"Zelkor: {unreachable}");
+            return 3;
+        }
         return DesktopHost.Run(options);
     }
 }

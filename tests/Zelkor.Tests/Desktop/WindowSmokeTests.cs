@@ -104,6 +104,16 @@ public sealed partial class WindowSmokeTests(ITestOutputHelper output)
         Assert.Contains("DISPLAY", log, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(":1999", "the X display ':1999' does not answer")] // named, but no server behind it
+    [InlineData(null, "no X display is set")]                       // a Wayland session without XWayland
+    public void A_display_that_does_not_answer_is_named_instead_of_crashing(string? display, string message)
+    {
+        var (code, log) = RunHostWith(display, null, display is null ? new Dictionary<string, string> { ["WAYLAND_DISPLAY"] = "wayland-test" } : null, "--frames", "1");
+        Assert.Equal(3, code);
+        Assert.Contains(message, log, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_save_password_too_short_to_be_a_key_stops_the_start_and_names_the_setting()
     {
