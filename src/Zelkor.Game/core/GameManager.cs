@@ -118,6 +118,7 @@ public sealed partial class GameManager : Component
     {
         yield return new WaitForSeconds(0.1f);
         ShowBalancesOnHud();
+        if (CarProgressManager.ins is { isActiveAndEnabled: true } bar) bar.StartRoutine(bar.SetProgressBar(false));
         ShowDailyIconAtStart();
         var dev = DevelopmentManager.ins;
         var activate = dev.IsLive() && dev!.ActivateDailyReward;

@@ -20,6 +20,11 @@ public sealed class MainSceneHudTests
         Assert.Equal("0", hud.diamondQuantityText!.text);
         Assert.Equal("1", hud.levelText!.text);
         Assert.NotEqual("Player", hud.userNameText!.text);
+        var marker = CenterCoinReward.ins!;
+        Assert.Same(ImportantPointsRepository.ins!.CenterOfGame, marker.PositionInParking);
+        var centre = Zelkor.Engine.Rendering.Camera.main!.WorldToScreenPoint(marker.PositionInParking!.position);
+        var canvas = marker.GetComponent<Zelkor.Engine.Ui.RectTransform>()!.rootCanvas!;
+        Assert.Equal(new System.Numerics.Vector2(centre.X, centre.Y) / canvas.scaleFactor, marker.GetComponent<Zelkor.Engine.Ui.RectTransform>()!.anchoredPosition);
 
         ButtonNamed("ShopButton").Click();
         var hub = HudEvenetHandler.ins!;

@@ -24,6 +24,8 @@ public sealed class CenterCoinReward : Component
 
     protected override void Update()
     {
+        // The lot's centre anchor, unless the scene set another object.
+        PositionInParking ??= ImportantPointsRepository.ins?.CenterOfGame;
         if (PositionInParking is null || !PositionInParking.gameObject.IsAlive || Camera.main is not { } cam) return;
         var screen = cam.WorldToScreenPoint(PositionInParking.position);
         if (GetComponent<RectTransform>() is { } rt && rt.rootCanvas is { } canvas)
