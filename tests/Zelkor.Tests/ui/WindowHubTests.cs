@@ -85,6 +85,7 @@ public sealed class WindowHubTests
         f.Host.Advance(0.4);
         Assert.False(page.activeSelf);
         Assert.True(f.Hub.loadingObject!.activeSelf, "the time-out shows the small loading animation again");
+        Assert.False(f.Hub.loadingObject.activeInHierarchy, "the small animation shows only inside the leaderboard");
         Assert.False(f.Hub.waitingForResult);
     }
 

@@ -52,7 +52,8 @@ internal static class HubView
 
         var speed = WindowChrome.Build(scene, half, "SpeedXTwoWindow", "Speed x2", () => Hub?.CloseSpeedXTwo(), half: true);
         WindowChrome.Body(speed, "Every aircraft on the track flies twice as fast while the boost runs.", top: 40);
-        var tap = UiKit.Node(scene, "TapToClose", speed.Panel.transform, 400, 40).At(0.5f, 0, 0, 40);
+        // From the panel's centre, where the tablet layout also puts it.
+        var tap = UiKit.Node(scene, "TapToClose", speed.Panel.transform, 400, 40).At(0.5f, 0.5f, 0, -270);
         UiKit.LabelChild(tap, "Text", "Tap the cross to close", 22, UiKit.Ink, shadow: false);
         (h.speedXTwoWindow, h.speedTapToClose, h.speedTitle, h.speedExit) = (speed.Root, tap, speed.Header, speed.Close);
         speed.Root.SetActive(false);
@@ -186,8 +187,11 @@ internal static class HubView
         loading.SetActive(false);
         h.LoadingWindow = loading;
 
-        var small = UiKit.Node(scene, "LoadingAnimation", canvas, 56, 56).At(1, 0, -20, HudLayout.BottomBarHeight + 20);
-        small.Img(SpriteNames.FxRing, new Color(1, 1, 1, 0.8f));
+        // The small spinner belongs to the leaderboard list it waits for; closing the loading page switches it
+        // on, so in the open it would spin over the game for good.
+        var list = h.tournamentWindow?.transform.Find("Panel/Content") ?? canvas;
+        var small = UiKit.Node(scene, "LoadingAnimation", list, 64, 64).At(0.5f, 0.5f, 0, 0);
+        small.Img(SpriteNames.FxRing, UiKit.Ink);
         small.AddComponent<Spin>();
         small.SetActive(false);
         h.loadingObject = small;
