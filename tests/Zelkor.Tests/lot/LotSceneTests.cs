@@ -79,6 +79,28 @@ public sealed class LotMergeTests
         rig.AssertConsistent();
     }
 
+    [Theory]
+    [InlineData("open", true)]
+    [InlineData("gate closed", false)]
+    [InlineData("page open", false)]
+    [InlineData("tour lock", false)]
+    [InlineData("event world", false)]
+    public void ATapOnTheVipSlotOpensTheMembershipOnlyWhenTheWorldIsFree(string state, bool opens)
+    {
+        using var rig = new LotRig(level: 2, slots: 5);
+        var vip = rig.Lot.GetVipSlot()!;
+        var hub = HudEvenetHandler.ins!;
+        switch (state)
+        {
+            case "gate closed": EventHandleManager.ins!.InactiveMouse(); break;
+            case "page open": hub.QuestWindows!.SetActive(true); break;
+            case "tour lock": TutorialManager.ins!.lockObject = true; break;
+            case "event world": GameManager.ins!.enumRaceType = ENUM_raceType.thunder; break;
+        }
+        rig.Tap(vip.transform.position);
+        Assert.Equal(opens, hub.MemberWindow!.activeSelf);
+    }
+
     [Fact]
     public void TopLevelVehiclesDoNotMergeAndTheDraggedOneFliesBack()
     {
