@@ -152,6 +152,7 @@ internal sealed class DesktopHost : IFrameService
         using var sprites = SpriteTextures.Build(art, _runtime.Sprites, glyphs, _log, _artFolder, Environment.GetEnvironmentVariable("ZELKOR_DUMP_ATLAS"));
         _renderer = new DrawListRenderer(sprites, fonts, _runtime.Sprites);
         _runtime.AddFrameService(this);
+        _runtime.Screenshots.hostCanCapture = true;
         // Each scene's first picture is logged with the time since launch (the cold-start figure of a scene).
         string? newScene = null;
         _runtime.Scenes.SceneLoaded += scene => newScene = scene.name;
@@ -296,10 +297,13 @@ internal sealed class DesktopHost : IFrameService
         Raylib.DrawTexturePro(_canvas.Texture, new Rectangle(0, 0, _canvas.Texture.Width, -_canvas.Texture.Height),
             new Rectangle(x, y, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
         if (screenshotPath is not null) WriteScreenshot(screenshotPath);
+        // The game's own screenshots (the share button) are of the same picture.
+        while (_runtime.Screenshots.TryTake(out var request))
+            _runtime.Screenshots.Complete(request, WriteScreenshot(request.path));
         Raylib.EndDrawing();
     }
 
-    private void WriteScreenshot(string path)
+    private bool WriteScreenshot(string path)
     {
         try
         {
@@ -312,10 +316,12 @@ internal sealed class DesktopHost : IFrameService
             Raylib.UnloadImage(image);
             if (ok) _log.Info($"Screenshot written to {path}.");
             else _log.Error($"The screenshot could not be written to {path}.");
+            return ok;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Error($"The screenshot could not be written to {path}: {e.Message}");
+            return false;
         }
     }
 }

@@ -172,4 +172,14 @@ public sealed class GameSettings
     public const string NtpServerKey = "time.ntpServer";
 
     public string NtpServer => GetString(NtpServerKey, "").Trim();
+
+    // Support links: the feedback mail address, the privacy-policy page and the social network's base
+    // address (the account word is appended). Empty: that link is not offered.
+    public const string SupportEmailKey = "support.email";
+    public const string PrivacyPolicyUrlKey = "support.privacyPolicyUrl";
+    public const string SocialBaseUrlKey = "support.socialBaseUrl";
+
+    public string SupportEmail => GetString(SupportEmailKey, "").Trim();
+    public string PrivacyPolicyUrl => GetString(PrivacyPolicyUrlKey, "").Trim();
+    public string SocialBaseUrl => GetString(SocialBaseUrlKey, "https://www.instagram.com/").Trim();
 }

@@ -25,6 +25,7 @@ public static class DesktopPlatform
         if (runtime.TryGet<IAnalytics>() is null) runtime.Register<IAnalytics>(new DesktopAnalytics());
         if (runtime.TryGet<ICloudServices>() is null) runtime.Register<ICloudServices>(new DesktopCloudServices());
         if (runtime.TryGet<ILocalNotifications>() is null) runtime.Register<ILocalNotifications>(Reminders(runtime, options));
+        if (runtime.TryGet<IShareSheet>() is null) runtime.Register<IShareSheet>(new DesktopShareSheet(text => GameHudController.ins?.ShowMsg(text)));
     }
 
     private static DesktopLocalNotifications Reminders(Runtime runtime, DesktopPlatformOptions options)

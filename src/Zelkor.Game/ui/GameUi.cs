@@ -22,6 +22,8 @@ public static class GameUi
         var huds = managers.AddComponent<GameHudManager>();
         managers.AddComponent<UIPagePriorityManager>();
         managers.AddComponent<MobileEventController>();
+        managers.AddComponent<EmailConnect>();
+        managers.AddComponent<ShotManager>();
 
         var hud = HudView.Build(scene, root.transform);
         var hub = HubView.Build(scene, root.transform, huds);
@@ -30,6 +32,7 @@ public static class GameUi
 
         var watchdog = managers.AddComponent<TouchController>();
         (watchdog.halfWindows, watchdog.completeWindows, watchdog.tutorialCanvas) = (hub.halfParent, hub.comlateParent, hub.tutorialParent);
+        NoticesView.BuildConsent(scene, managers);
     }
 
     /// <summary>A screen canvas of the HUD's reference size, matched on width, drawn at <paramref name="sortingOrder"/>.</summary>

@@ -17,11 +17,14 @@ internal sealed class GameSceneRig : IDisposable
 {
     /// <param name="backend">The backend base address (a loopback server); none: the game runs offline.</param>
     /// <param name="platform">Registers platform services before the desktop defaults fill the rest.</param>
-    public GameSceneRig(IPreferenceStore? store = null, ManualClock? clock = null, string? backend = null, Action<Runtime>? platform = null)
+    /// <param name="consented">The player accepted the privacy pop-up on an earlier start (it covers the game otherwise).</param>
+    public GameSceneRig(IPreferenceStore? store = null, ManualClock? clock = null, string? backend = null, Action<Runtime>? platform = null,
+        bool consented = true)
     {
         var registry = new SceneRegistry();
         GameScenes.Register(registry);
         Store = store ?? new InMemoryPreferenceStore();
+        if (consented) Store.SetInt(PlainPrefsKeys.PrivacyPolicy, 1);
         Host = new TestHost(registry, Store, clock);
         GameSettings.Use(backend is null ? TestSaves.Settings() : GameSettings.FromJson($$"""
             { "save": { "password": "{{TestSaves.Password}}", "oldPassword": "{{TestSaves.OldPassword}}", "salt": "{{TestSaves.Salt}}" },

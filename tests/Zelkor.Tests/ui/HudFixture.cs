@@ -12,6 +12,7 @@ internal sealed class HudFixture : IDisposable
         var scenes = new SceneRegistry().Add("hud", GameUi.Build);
         Host = new TestHost(scenes);
         TestSaves.Open(Host.Prefs);
+        Host.Prefs.SetInt(PlainPrefsKeys.PrivacyPolicy, 1);
         Host.Load("hud");
         Host.Step();
     }
