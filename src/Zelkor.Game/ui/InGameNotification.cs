@@ -14,6 +14,15 @@ public sealed class InGameNotification : Component
     public static InGameNotification? ins;
 
     public InGameNotificationGuiController? notificationGui;
+    /// <summary>The watched-ads quest is due: its badge shows on the next return to the app.</summary>
+    public bool adsVideo;
+
+    /// <summary>Advertisements watched today after which the daily ads quest (daily row 0) may be claimed.</summary>
+    public const int AdsQuestCount = 3;
+    /// <summary>Seconds before a taken free shop vehicle's badge comes back.</summary>
+    public const int ShopFreeTagDelay = 300;
+
+    private ChargeLuckyChanceManeger? _spins;
 
     [StaticReset]
     private static void ResetStatics() => ins = null;
@@ -25,10 +34,55 @@ public sealed class InGameNotification : Component
         notificationGui = FindObjectOfType<InGameNotificationGuiController>(includeInactive: true);
     }
 
+    protected override void Start()
+    {
+        CheckComplateMergeQuest();
+        CheckComplateAdsQuest();
+        CheckComplateAchievmentQuest(0);
+        // The spin refill says when the free spins are used up and when they are back.
+        if (ChargeLuckyChanceManeger.ins.IsLive())
+        {
+            _spins = ChargeLuckyChanceManeger.ins;
+            _spins!.FreeTagChanged += OnSpinFreeTag;
+        }
+    }
+
     protected override void OnDestroy()
     {
+        if (_spins is not null) _spins.FreeTagChanged -= OnSpinFreeTag;
         if (ins == this) ins = null;
     }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused || !adsVideo) return;
+        notificationGui?.ShowQuestNewTag();
+        adsVideo = false;
+    }
+
+    private void OnSpinFreeTag(bool on)
+    {
+        if (on) ShowSpineFreeTag();
+        else HideSpineFreeTag();
+    }
+
+    /// <summary>At start: the watched-ads quest is due once more than two ads were watched while it is not collected.</summary>
+    public void CheckComplateAdsQuest()
+    {
+        if (AdsCounter.ins is not { watchedAds: >= AdsQuestCount }) return;
+        if (QuestRepository.ins is not { DailyQuest.Length: > 0 } quests) return;
+        if (quests.DailyQuest[0].Status != ENUM_questStatus.done) adsVideo = true;
+    }
+
+    /// <summary>The five free spins are back.</summary>
+    public void ShowSpineFreeTag() => notificationGui?.ShowSpineFreeTag();
+
+    /// <summary>The free spins are used up and the refill counts.</summary>
+    public void HideSpineFreeTag() => notificationGui?.HideSpineFreeTag();
+
+    public void ShowVideoCarTag() => notificationGui?.ShowVideoCarNewTag();
+
+    public void HideVideoCarTag() => notificationGui?.HideVideoCarNewTag();
 
     /// <summary>The shop has a vehicle for an advertisement.</summary>
     public void ShowShopFreeTag() => notificationGui?.ShowShopFreeTag();
@@ -80,12 +134,12 @@ public sealed class InGameNotification : Component
         }
     }
 
-    /// <summary>The free vehicle was taken: the badge comes back 300 s later.</summary>
+    /// <summary>The free vehicle was taken: the badge comes back 300 s later, whatever the shop holds by then.</summary>
     public void HideShopFreeTag()
     {
         notificationGui?.HideShopFreeTag();
         StopAllRoutines();
-        if (isActiveAndEnabled) StartRoutine(ShowShopFreeTag(300));
+        if (isActiveAndEnabled) StartRoutine(ShowShopFreeTag(ShopFreeTagDelay));
     }
 
     public void ShowDailyRewardTag() => notificationGui?.ShowDailyRewardTag();
@@ -112,11 +166,16 @@ public sealed class InGameNotificationGuiController : Component
     public GameObject? dailyRewardTag;
 
     public void ShowShopFreeTag() => Set(shopFreeTag, true);
-    public void ShowQuestNewTag() => Set(questNewTag, true);
     public void HideShopFreeTag() => Set(shopFreeTag, false);
+    // The spin badge lights again when the free spins return, so a player who spun them all hears of the refill.
+    public void ShowSpineFreeTag() => Set(spineFreeTag, true);
+    public void HideSpineFreeTag() => Set(spineFreeTag, false);
+    public void ShowQuestNewTag() => Set(questNewTag, true);
+    public void HideQuestNewTag() => Set(questNewTag, false);
+    public void ShowVideoCarNewTag() => Set(videoButtonTag, true);
+    public void HideVideoCarNewTag() => Set(videoButtonTag, false);
     public void ShowDailyRewardTag() => Set(dailyRewardTag, true);
     public void HideDailyRewardTag() => Set(dailyRewardTag, false);
-    public void HideQuestNewTag() => Set(questNewTag, false);
 
     private static void Set(GameObject? tag, bool on)
     {
