@@ -1,0 +1,85 @@
+using Zelkor.Engine.Objects;
+using Zelkor.Engine.Scenes;
+using Zelkor.Engine.Ui;
+using Zelkor.Game;
+using Zelkor.Tests.Support;
+
+namespace Zelkor.Tests.ui;
+
+public sealed class BackgroundSpacingTests
+{
+    [Theory]
+    [InlineData(1080, true, 150)]
+    [InlineData(1350, true, 150)]
+    [InlineData(1351, true, 150)]
+    [InlineData(1353, true, 150)]
+    [InlineData(1354, true, 151)]
+    [InlineData(2000, true, 312)]
+    [InlineData(2749, false, 250)]
+    [InlineData(2750, false, 250)]
+    [InlineData(3000, false, 291)]
+    public void SpacingFollowsTheScreenWidth(int width, bool mainWorld, int spacing) =>
+        Assert.Equal(spacing, BackgroundFadeManager.Spacing(width, mainWorld));
+}
+
+[Collection("Scene")]
+public sealed class DecorSceneTests
+{
+    [Fact]
+    public void BladesShowOneFrameAtATimeAndStepEachFrameAtTheDefaultPeriod()
+    {
+        ChangeBladeScript? rotor = null;
+        using var host = new TestHost(new SceneRegistry().Add("s", scene =>
+        {
+            var root = scene.CreateObject("Rotor");
+            for (var i = 0; i < 3; i++) scene.CreateObject("Blade" + i, root.transform);
+            rotor = root.AddComponent<ChangeBladeScript>();
+        }));
+        host.Load("s");
+        host.Step();
+        var shown = new List<int>();
+        for (var f = 0; f < 4; f++)
+        {
+            Assert.Single(rotor!.blades, b => b.gameObject.activeSelf);
+            shown.Add(rotor.curIndex);
+            host.Step();
+        }
+        for (var i = 1; i < shown.Count; i++) Assert.Equal((shown[i - 1] + 1) % 3, shown[i]);
+    }
+
+    [Fact]
+    public void ThePatternsTwoGroupsTradePlacesOnEveryEnable()
+    {
+        BackgroundFadeManager? fade = null;
+        using var host = new TestHost(new SceneRegistry().Add("s", scene =>
+        {
+            var grid = scene.CreateObject("Pattern");
+            grid.SetActive(false);
+            grid.AddComponent<RectTransform>();
+            grid.AddComponent<GridLayoutGroup>();
+            for (var i = 0; i < 4; i++)
+            {
+                var cell = scene.CreateObject("Cell" + i, grid.transform);
+                var bike = scene.CreateObject("Bike", cell.transform);
+                bike.AddComponent<Image>();
+                bike.AddComponent<BackgroundRandomOffBike>();
+            }
+            fade = grid.AddComponent<BackgroundFadeManager>();
+        }));
+        host.Load("s");
+        bool? aShownBefore = null;
+        for (var round = 0; round < 4; round++)
+        {
+            fade!.gameObject.SetActive(true);
+            host.Step();
+            Assert.Equal(2, fade.bfmGroupA.Count);
+            Assert.Equal(2, fade.bfmGroupB.Count);
+            var aShown = !fade.bfmGroupA[0].IsHide;
+            Assert.All(fade.bfmGroupA, b => Assert.Equal(aShown, !b.IsHide));
+            Assert.All(fade.bfmGroupB, b => Assert.Equal(aShown, b.IsHide));
+            if (aShownBefore is { } before) Assert.NotEqual(before, aShown);
+            aShownBefore = aShown;
+            fade.gameObject.SetActive(false);
+        }
+    }
+}
