@@ -67,7 +67,7 @@ internal static class HubView
         SoundSwitchView.Row(scene, career.Content, "Music", music: true, y: 90);
         SoundSwitchView.Row(scene, career.Content, "Sound", music: false, y: 190);
         WindowChrome.Body(career, Soon, top: 320, height: 120);
-        NoticesView.SupportRow(scene, career.Content, y: 300);
+        NoticesView.SupportRow(scene, career.Content, y: 280);
         h.userInfoWindow = career.Root;
         career.Root.SetActive(false);
         h.tournamentWindow = Page(scene, full, "TournamentWindow", "Leaderboard", () => Hub?.CloseTournamentWindow(), height: 760);
