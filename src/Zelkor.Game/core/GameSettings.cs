@@ -182,4 +182,9 @@ public sealed class GameSettings
     public string SupportEmail => GetString(SupportEmailKey, "").Trim();
     public string PrivacyPolicyUrl => GetString(PrivacyPolicyUrlKey, "").Trim();
     public string SocialBaseUrl => GetString(SocialBaseUrlKey, "https://www.instagram.com/").Trim();
+
+    // The app's identifier in its store (the rate prompt opens its store page); empty uses the platform's own.
+    public const string AppIdKey = "app.id";
+
+    public string AppId => GetString(AppIdKey, "").Trim();
 }

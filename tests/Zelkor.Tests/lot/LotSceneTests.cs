@@ -46,9 +46,8 @@ public sealed class LotMergeTests
         Assert.Equal(6, LevelManager.ins!.currentXp);
         var page = GameHudManager.ins!.unlockedCarHudController!;
         Assert.True(page.gameObject.activeInHierarchy, "the new-vehicle page shows the level reached");
-        Assert.Equal("Lvl.3", page.carName!.text);
-        Assert.Equal(CarRepository.GetCarByIndex(3).name, page.carTitle!.text);
-        Assert.Equal(SpriteNames.Car(3), page.carImg!.sprite);
+        Assert.Equal("Lvl.3 " + CarRepository.GetCarByIndex(3).name, page.carName!.text);
+        Assert.Equal(SpriteNames.Car(3), page.newCarImg!.sprite);
         rig.AssertConsistent();
     }
 

@@ -101,10 +101,11 @@ public sealed class WindowHubTests
         using var f = new HudFixture();
         var scene = f.Host.Runtime.Scenes.ActiveScene;
         scene.CreateObject("Levels").AddComponent<LevelManager>().currentLevel.index = levelIndex;
-        scene.CreateObject("Rate").AddComponent<RateUsManager>().rateFlag = rateFlag;
-        RateUsManager.ins = scene.GetRootGameObjects()[^1].GetComponent<RateUsManager>();
+        UplayerPrefs.SetInt(ENUM_prefsKeys.RateFlag, rateFlag);
+        scene.CreateObject("Rate").AddComponent<RateUsManager>();
         CarRepository.lastFreeCar = lastFreeCar;
         f.Host.Step();
+        Assert.Equal(rateFlag, RateUsManager.ins!.rateFlag);
         UIPagePriorityManager.isUnlockedCar = true;
         f.Hub.OpenUnlockCarPage(lastFreeCar - 1);
 

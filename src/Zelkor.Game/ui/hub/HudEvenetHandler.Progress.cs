@@ -112,8 +112,9 @@ public sealed partial class HudEvenetHandler
         var page = GameHudManager.ins?.levelUpHudController;
         if (page.IsLive())
         {
-            page!.StartRoutine(page.GetReward());
-            page.gameObject.SetActive(false);
+            // The reward runs on the hub: the page's own routines stop when it hides.
+            if (isActiveAndEnabled) StartRoutine(page!.GetReward());
+            page!.gameObject.SetActive(false);
         }
         Click();
         UIPagePriorityManager.isLevelUp = false;

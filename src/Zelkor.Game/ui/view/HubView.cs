@@ -102,39 +102,15 @@ internal static class HubView
         (h.rewardBoxPage, h.rewardBoxMessage, h.rewardBoxTitle, h.rewardBoxExit) = (box.Root, message.gameObject, box.Header, box.Close);
         box.Root.SetActive(false);
 
-        var unlocked = WindowChrome.Build(scene, full, "UnlockedCarPage", "New Aircraft!", () => Hub?.CloseUnlockCarPage(), height: 700);
-        WindowChrome.Action(unlocked, "Continue", "GREAT!", () => Hub?.CloseUnlockCarPage(), SpriteNames.ButtonGreen);
-        var unlockedPage = unlocked.Root.AddComponent<UnlockedCarHudController>();
-        unlockedPage.carImg = UiKit.Icon(unlocked.Content, "Car", SpriteNames.Car(1), 240, 0.5f, 1, 0, -90);
-        unlockedPage.carName = WindowChrome.Body(unlocked, "", 30, top: 20, height: 50);
-        unlockedPage.carTitle = WindowChrome.Body(unlocked, "", 34, top: 345, height: 60);
-        unlockedPage.carTitle.bold = true;
-        huds.unlockedCarHudController = unlockedPage;
-        huds.titleAndClose = unlocked.Header;
-        unlocked.Root.SetActive(false);
-
-        var levelUp = WindowChrome.Build(scene, full, "LevelUpPage", "Level Up!", () => Hub?.CloseLevelUpPage(), height: 700);
-        WindowChrome.Action(levelUp, "Collect", "COLLECT", () => Hub?.CloseLevelUpPage(), SpriteNames.ButtonGreen);
-        var levelUpPage = levelUp.Root.AddComponent<LevelUpHudController>();
-        var star = UiKit.Icon(levelUp.Content, "Star", SpriteNames.IconStar, 240, 0.5f, 1, 0, -60);
-        star.color = UiKit.Gold;
-        levelUpPage.levelText = UiKit.LabelChild(star.gameObject, "Level", "1", 72, UiKit.Ink, shadow: false);
-        WindowChrome.Body(levelUp, "You reached a new level!", 30, top: 330, height: 60);
-        huds.levelUpHudController = levelUpPage;
-        huds.navigation = levelUp.Content;
-        levelUp.Root.SetActive(false);
+        ProgressPagesView.BuildUnlockedCarPage(scene, full, huds);
+        ProgressPagesView.BuildLevelUpPage(scene, full, huds);
 
         OfflineEarningWindow.Build(scene, full, huds);
     }
 
     private static void BuildNotices(Scene scene, Transform full, HudEvenetHandler h)
     {
-        var rate = WindowChrome.Build(scene, full, "RateUsWindow", "Enjoying it?", () => Hub?.CloseRateUsWindow(), height: 460);
-        WindowChrome.Body(rate, "Tell us with a rating and get 20 diamonds!", top: 30);
-        WindowChrome.Action(rate, "Later", "LATER", () => Hub?.CloseRateUsWindow(), SpriteNames.ButtonGrey, -115, 200);
-        WindowChrome.Action(rate, "Rate", "RATE", () => Hub?.CloseRateUsWindow(), SpriteNames.ButtonGreen, 115, 200);
-        h.rateUsWindow = rate.Root;
-        rate.Root.SetActive(false);
+        h.rateUsWindow = ProgressPagesView.BuildRatePrompt(scene, full);
 
         var exit = WindowChrome.Build(scene, full, "ExitWindow", "Leaving?", () => Hub?.CloseExitWindow(), height: 420);
         WindowChrome.Body(exit, "Your aircraft will keep earning while you are away.", top: 30);
@@ -208,8 +184,10 @@ internal static class HubView
     }
 }
 
-/// <summary>Turns its object steadily (loading spinners).</summary>
+/// <summary>Turns its object steadily (loading spinners, page rays); positive turns clockwise.</summary>
 internal sealed class Spin : Component
 {
-    protected override void Update() => transform.localRotation -= 360f * Runtime.Clock.UnscaledDeltaTime;
+    public float degreesPerSecond = 360f;
+
+    protected override void Update() => transform.localRotation -= degreesPerSecond * Runtime.Clock.UnscaledDeltaTime;
 }
