@@ -110,6 +110,44 @@ public sealed class BoxSceneTests
     }
 
     [Fact]
+    public void TheMembershipRebuildTurnsPageBoxesIntoVehiclesAndLetsTheirKindsComeAgain()
+    {
+        using var rig = RaceSceneTests.Started(records: "{\"1\":1}");
+        Boxes.InstantiateBox(2, ENUM_boxMode._rewardBox, 2);
+        Boxes.InstantiateBox(2, ENUM_boxMode._firstCross, 3);
+        (BoxManager.RewardBoxIsInParking, BoxManager.CrossSellingIsInParking) = (true, true);
+        rig.Host.Advance(1);
+        rig.Lot.MemberShipMap();
+        rig.Host.Advance(1);
+        Assert.False(BoxManager.RewardBoxIsInParking);
+        Assert.False(BoxManager.CrossSellingIsInParking);
+        Assert.Empty(BoxedCars(rig));
+        Assert.True(rig.CarIn(2).isDraggable);
+        Assert.Equal(2, rig.CarIn(3).carIndex);
+        rig.AssertConsistent();
+    }
+
+    [Fact]
+    public void AVipBoxComesOnTheVipSlotEvery195SecondsButNeverForAMember()
+    {
+        using var rig = new LotRig(level: 2, slots: 5, cars: RaceSceneTests.Table());
+        Boxes.makingTime = 100000;
+        rig.Host.Advance(3 + BoxRules.VipSeconds - 1, fps: 20);
+        Assert.False(Boxes.vipInLot);
+        rig.Host.Advance(2, fps: 20);
+        Assert.True(Boxes.vipInLot);
+        var vip = Assert.Single(ParentsRepository.ins!.instantiatedCarsInParking!.gameObject.GetComponentsInChildren<ParkedCarController>(), p => p.isItVip);
+        Assert.Empty(rig.Lot.usedParkingLot.ToArray());
+        Assert.InRange(vip.transform.position.X - rig.Lot.GetVipSlot()!.transform.position.X, -0.05f, 0.05f);
+
+        // Taken by a member: no further box while the membership lasts.
+        Boxes.vipInLot = false;
+        MemberShipManager.ins!.isMember = true;
+        rig.Host.Advance(2 * BoxRules.VipSeconds, fps: 20);
+        Assert.False(Boxes.vipInLot);
+    }
+
+    [Fact]
     public void TheQueueIsSavedAndReadBackInOrder()
     {
         string saved;

@@ -105,6 +105,16 @@ public sealed class RaceSceneTests
     }
 
     [Fact]
+    public void RacersAreCountedByTheirLevelNotBySlot()
+    {
+        using var rig = Started();
+        Race.AddToRace(3, 1);
+        Race.AddToRace(3, 2);
+        Race.AddToRace(1, 3);
+        Assert.Equal((2, 1, 0), (Race.GetCarQuantityInRaceByIndex(3), Race.GetCarQuantityInRaceByIndex(1), Race.GetCarQuantityInRaceByIndex(2)));
+    }
+
+    [Fact]
     public void BoostersScaleTheEstimateAndARacerStartedDuringTheEarningsBoosterNeverPaysTwentyFiveTimes()
     {
         using var rig = Started(Table(earning: 120, speed: 2f));
