@@ -12,8 +12,12 @@ namespace Zelkor.Game;
 /// </summary>
 public static class LotSceneBuilder
 {
-    /// <summary>Half the visible height of the portrait design (a 1 : 2 phone).</summary>
-    public const float OrthographicSize = 5.85f;
+    /// <summary>
+    /// Half the visible height of the portrait design (a 1 : 2 phone): wide enough that the race loop runs
+    /// around the largest lot with the lane signs beside it, and tall enough for the HUD's bars above and
+    /// below the loop.
+    /// </summary>
+    public const float OrthographicSize = 6.2f;
 
     public static void Add(Scene scene)
     {

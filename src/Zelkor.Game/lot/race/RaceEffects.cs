@@ -90,21 +90,28 @@ public static class RaceEffects
         e.sortingOrder = RaceSorting.Effects;
     });
 
-    /// <summary>The lap-coin label: a coin and the amount with a soft shadow, drawn to the right of where it is placed (the finish is on the left edge).</summary>
+    /// <summary>
+    /// The lap-coin label: a coin and the amount with a soft shadow. The pool shows it a unit above the
+    /// racer; the finish is on the top straight under the HUD's coin panel, so the label is drawn inside
+    /// the loop, from where it rises over the runway.
+    /// </summary>
     public static readonly ObjectTemplate LapCoinLabel = new("RewardAfterRound", go =>
     {
         var icon = go.scene.CreateObject("coin", go.transform);
-        icon.transform.localPosition = new Vector3(0.1f, 0, 0);
+        icon.transform.localPosition = LapLabelOffset + new Vector3(0.1f, 0, 0);
         icon.transform.localScale = new Vector3(0.62f, 0.62f, 1);
         var coin = icon.AddComponent<SpriteRenderer>(r => { r.sprite = SpriteNames.Coin; r.sortingOrder = RaceSorting.Label; });
         var shade = go.scene.CreateObject("shadow", go.transform);
-        shade.transform.localPosition = new Vector3(0.34f + 0.025f, -0.03f, 0);
+        shade.transform.localPosition = LapLabelOffset + new Vector3(0.34f + 0.025f, -0.03f, 0);
         var shadow = shade.AddComponent<WorldText>(t => { t.fontSize = 0.36f; t.bold = true; t.alignment = TextAnchor.MiddleLeft; t.color = new Color(0.1f, 0.08f, 0.2f, 0.6f); t.sortingOrder = RaceSorting.Label; });
         var label = go.scene.CreateObject("amount", go.transform);
-        label.transform.localPosition = new Vector3(0.34f, 0, 0);
+        label.transform.localPosition = LapLabelOffset + new Vector3(0.34f, 0, 0);
         var text = label.AddComponent<WorldText>(t => { t.fontSize = 0.36f; t.bold = true; t.alignment = TextAnchor.MiddleLeft; t.color = new Color(1f, 0.93f, 0.35f); t.sortingOrder = RaceSorting.Label + 1; });
         go.AddComponent<RewardAfterRound>(r => { r.rewardText = text; r.shadowText = shadow; r.coinIcon = coin; });
     });
+
+    /// <summary>The label's place from where the pool puts it (a unit above the racer): under the top straight, right of the pass.</summary>
+    public static readonly Vector3 LapLabelOffset = new(0.25f, -1.6f, 0);
 
     private static ObjectTemplate Emitter(string name, Action<ParticleEmitter> set) =>
         new(name, go => go.AddComponent<ParticleEmitter>(e =>

@@ -14,8 +14,17 @@ namespace Zelkor.Game;
 /// </summary>
 public static class RaceSceneBuilder
 {
-    /// <summary>Where the sign stack stands relative to the start point (the manager's own place): inside the loop, left of the lot.</summary>
-    public static readonly Vector3 SignOffset = new(0.75f, 0.4f, 0);
+    /// <summary>
+    /// Where the sign stack stands relative to the start point (the manager's own place): inside the loop
+    /// down its left side, between the runway and the widest lot, its top under the end point's flag.
+    /// </summary>
+    public static readonly Vector3 SignOffset = new(-1.02f, -0.9f, 0);
+    /// <summary>The finish flag's place from the end point's centre and the top straight: standing on its outer shoulder.</summary>
+    public static readonly Vector2 FlagOffset = new(-0.1f, 0.62f);
+    /// <summary>The flag is drawn small: it stands in the strip between the runway and the HUD's coin panel.</summary>
+    public const float FlagScale = 0.65f;
+    /// <summary>A lane sign drawn a little under its picture's size so that the ten lanes of a member fit the loop's side.</summary>
+    public const float SignScale = 0.92f;
 
     public static void Add(Scene scene) => Add(scene, RacePathLayout.Default);
 
@@ -55,12 +64,12 @@ public static class RaceSceneBuilder
         Tile(scene, track, SpriteNames.RunwayCorner, new Vector2(l.right, l.top), -90f);
         Tile(scene, track, SpriteNames.RunwayCorner, new Vector2(l.right, l.bottom), 180f);
         Tile(scene, track, SpriteNames.RunwayCorner, new Vector2(l.left, l.bottom), 90f);
-        // The left straight: the start-line tile at the start point, the runway filled evenly on both sides of it.
-        Straight(scene, track, new Vector2(l.left, l.bottom + r), new Vector2(l.left, l.startY - 0.5f));
-        Tile(scene, track, SpriteNames.RunwayStart, new Vector2(l.left, l.startY), 0f);
-        Straight(scene, track, new Vector2(l.left, l.startY + 0.5f), new Vector2(l.left, l.top - r));
+        // The top straight: the start-line tile at the start point, the runway filled evenly on both sides of it.
+        Straight(scene, track, new Vector2(l.left + r, l.top), new Vector2(l.startX - 0.5f, l.top));
+        Tile(scene, track, SpriteNames.RunwayStart, new Vector2(l.startX, l.top), 90f);
+        Straight(scene, track, new Vector2(l.startX + 0.5f, l.top), new Vector2(l.right - r, l.top));
+        Straight(scene, track, new Vector2(l.left, l.bottom + r), new Vector2(l.left, l.top - r));
         Straight(scene, track, new Vector2(l.right, l.bottom + r), new Vector2(l.right, l.top - r));
-        Straight(scene, track, new Vector2(l.left + r, l.top), new Vector2(l.right - r, l.top));
         Straight(scene, track, new Vector2(l.left + r, l.bottom), new Vector2(l.right - r, l.bottom));
     }
 
@@ -95,18 +104,21 @@ public static class RaceSceneBuilder
         var end = scene.CreateObject("EndPoint", root.transform);
         end.tag = LotTags.EndPoint;
         end.transform.position = new Vector3(l.EndPointCenter, 0);
-        end.AddComponent<BoxCollider2D>(c => { c.isTrigger = true; c.size = new Vector2(0.9f, l.endPointLength); });
+        end.AddComponent<BoxCollider2D>(c => { c.isTrigger = true; c.size = new Vector2(l.endPointLength, 0.9f); });
         end.AddComponent<AudioSource>(a => a.volume = 0.55f);
         var flagObject = scene.CreateObject("FinishFlag", end.transform);
-        // The pole on the runway's outer edge, the cloth over the shoulder.
-        flagObject.transform.position = new Vector3(l.left - 0.33f, l.startY + 0.42f, 0);
+        // Outside the loop at the end point, its pole on the runway's outer shoulder: the inside is the lot's,
+        // and the HUD's coin panel stands just above.
+        flagObject.transform.position = new Vector3(l.EndPointCenter.X + FlagOffset.X, l.top + FlagOffset.Y, 0);
+        var rest = new Vector3(FlagScale, FlagScale, 1);
+        flagObject.transform.localScale = rest;
         var flag = flagObject.AddComponent<SpriteRenderer>(s => { s.sprite = SpriteNames.FinishFlag; s.sortingOrder = RaceSorting.Flag; });
         var pulse = new AnimationClip(EndpointController.ChangingSizeState, 0.3f, loop: false)
             .Scale("FinishFlag",
-                new Key<Vector3>(0f, Vector3.One, Ease.OutQuad),
-                new Key<Vector3>(0.12f, new Vector3(1.18f, 1.18f, 1), Ease.InOutQuad),
-                new Key<Vector3>(0.3f, Vector3.One));
-        var idle = new AnimationClip("Idle", 1f).Scale("FinishFlag", new Key<Vector3>(0, Vector3.One));
+                new Key<Vector3>(0f, rest, Ease.OutQuad),
+                new Key<Vector3>(0.12f, new Vector3(1.18f * FlagScale, 1.18f * FlagScale, 1), Ease.InOutQuad),
+                new Key<Vector3>(0.3f, rest));
+        var idle = new AnimationClip("Idle", 1f).Scale("FinishFlag", new Key<Vector3>(0, rest));
         end.AddComponent<Animator>(a => a.controller = new AnimatorController("endpoint")
             .State("Idle", idle)
             .State(EndpointController.ChangingSizeState, pulse)
@@ -120,6 +132,7 @@ public static class RaceSceneBuilder
     /// <summary>One lane sign, a unit tall.</summary>
     public static readonly ObjectTemplate LaneSign = new("LaneSign", go =>
     {
+        go.transform.localScale = new Vector3(SignScale, SignScale, 1);
         go.AddComponent<SpriteRenderer>(s => { s.sprite = SpriteNames.LaneSignOff; s.sortingOrder = RaceSorting.Sign; });
     });
 
@@ -129,12 +142,12 @@ public static class RaceSceneBuilder
         var lift = new Vector3(0.217f, SignHeight + 0.163f + 0.62f, 0);
         var shade = go.scene.CreateObject("shadow", go.transform);
         shade.transform.localPosition = lift + new Vector3(0.02f, -0.02f, 0);
-        shade.AddComponent<WorldText>(t => { t.fontSize = 0.26f; t.bold = true; t.color = new Color(0.08f, 0.1f, 0.2f, 0.55f); t.sortingOrder = RaceSorting.Sign + 1; });
+        shade.AddComponent<WorldText>(t => { t.fontSize = 0.22f; t.bold = true; t.color = new Color(0.08f, 0.1f, 0.2f, 0.55f); t.sortingOrder = RaceSorting.Sign + 1; });
         var text = go.scene.CreateObject("text", go.transform);
         text.transform.localPosition = lift;
-        text.AddComponent<WorldText>(t => { t.fontSize = 0.26f; t.bold = true; t.color = Color.white; t.sortingOrder = RaceSorting.Sign + 2; });
+        text.AddComponent<WorldText>(t => { t.fontSize = 0.22f; t.bold = true; t.color = Color.white; t.sortingOrder = RaceSorting.Sign + 2; });
     });
 
-    /// <summary>A lane sign's height in world units (its picture: 176 pixels).</summary>
-    public const float SignHeight = 176f / SpriteNames.WorldPixelsPerUnit;
+    /// <summary>A lane sign's height in world units (its picture: 176 pixels, drawn at <see cref="SignScale"/>).</summary>
+    public const float SignHeight = 176f / SpriteNames.WorldPixelsPerUnit * SignScale;
 }
