@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Zelkor.Desktop.Art;
@@ -85,7 +86,9 @@ internal sealed class DesktopHost : IFrameService
             return 4;
         }
 
-        var clock = new SystemClock();
+        var clock = new SystemClock { WallClockShift = GameSettings.Current.ClockShift };
+        if (clock.WallClockShift != TimeSpan.Zero)
+            log.Warning($"Development: the device clock is shifted by {clock.WallClockShift.TotalMinutes.ToString("0", CultureInfo.InvariantCulture)} minutes ({GameSettings.ClockShiftKey}).");
         using var runtime = new Runtime(clock, prefs, registry, log);
         var app = new AppServices(clock, prefs, log, new AppOptions
         {
@@ -127,7 +130,9 @@ internal sealed class DesktopHost : IFrameService
         var windowHeight = DefaultWindowHeight;
         var windowWidth = (int)MathF.Round(windowHeight * screen.width / (float)screen.height);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Always run: raylib would otherwise stop inside WindowShouldClose while minimised, so the game
+        // would never hear of the pause (no save, no reminders) and could not be closed from the taskbar.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(windowWidth, windowHeight, Title);
         GraphicsFacts.Fill(_app.Device);
         _log.Info($"Graphics: {_app.Device.graphicsDeviceName}, {_app.Device.graphicsDeviceVersion}.");
@@ -170,6 +175,7 @@ internal sealed class DesktopHost : IFrameService
                 if (nowMinimised != minimised)
                 {
                     minimised = nowMinimised;
+                    _log.Info(minimised ? "Minimised: the game is paused and saved." : "Restored: the game resumes.");
                     _runtime.Pause(minimised);
                     _runtime.Audio.backend.SetPaused(minimised);
                 }
@@ -193,6 +199,8 @@ internal sealed class DesktopHost : IFrameService
                     newScene = null;
                 }
                 if (last) break;
+                // Nothing runs while minimised: look for the restore a few times a second, not at full speed.
+                if (minimised) Raylib.WaitTime(0.1);
             }
             if (_options.Frames is null && _options.ScreenshotPath is { } path) Present(path);
         }

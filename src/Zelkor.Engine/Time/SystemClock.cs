@@ -17,8 +17,11 @@ public sealed class SystemClock : IGameClock
     public double Time { get; private set; }
     public double RealtimeSinceStartup => _watch.Elapsed.TotalSeconds;
     public float TimeScale { get => _timeScale; set => _timeScale = Math.Max(0f, value); }
-    public DateTime UtcNow => DateTime.UtcNow;
-    public DateTime LocalNow => DateTime.Now;
+    /// <summary>Added to the device's date and time (a development setting that simulates an absence); zero normally.</summary>
+    public TimeSpan WallClockShift { get; init; }
+
+    public DateTime UtcNow => DateTime.UtcNow + WallClockShift;
+    public DateTime LocalNow => DateTime.Now + WallClockShift;
     public long FrameCount { get; private set; }
 
     public void BeginFrame()

@@ -187,4 +187,11 @@ public sealed class GameSettings
     public const string AppIdKey = "app.id";
 
     public string AppId => GetString(AppIdKey, "").Trim();
+
+    // Development only: the device clock runs this many minutes ahead (negative: behind), to try an absence
+    // without waiting for it. Off (0) unless set; kept within a year.
+    public const string ClockShiftKey = "development.clockShiftMinutes";
+    public const int MaxClockShiftMinutes = 366 * 24 * 60;
+
+    public TimeSpan ClockShift => TimeSpan.FromMinutes(Math.Clamp(GetInt(ClockShiftKey, 0), -MaxClockShiftMinutes, MaxClockShiftMinutes));
 }

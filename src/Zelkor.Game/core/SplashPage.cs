@@ -101,7 +101,10 @@ internal static class SplashPage
     }
 }
 
-/// <summary>The loading bar's caption: "Loading… 42%".</summary>
+/// <summary>
+/// The loading bar's caption: "Loading… 42%". It changes in the update, before the label's shadow copies
+/// it in the late update, so the shadow never shows the previous text.
+/// </summary>
 internal sealed class LoadingCaption : Component
 {
     private Slider? _slider;
@@ -110,7 +113,7 @@ internal sealed class LoadingCaption : Component
 
     public void Bind(Slider slider, Text label) => (_slider, _label) = (slider, label);
 
-    protected override void LateUpdate()
+    protected override void Update()
     {
         if (_slider is null || _label is null) return;
         var percent = (int)MathF.Round(Math.Clamp(_slider.value, 0f, 1f) * 100f);
