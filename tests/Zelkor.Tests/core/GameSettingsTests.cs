@@ -63,4 +63,17 @@ public sealed class GameSettingsTests
         Assert.All(s.SaveOldPassword + s.SaveSalt, c => Assert.True(char.IsAsciiLetter(c)));
         Assert.All(s.SavePassword, c => Assert.True(char.IsAsciiLetterOrDigit(c)));
     }
+
+    [Theory]
+    [InlineData(null, 0)]
+    [InlineData("180", 180)]
+    [InlineData("-90", -90)]
+    [InlineData("soon", 0)]
+    [InlineData("99999999", GameSettings.MaxClockShiftMinutes)]
+    public void TheDevelopmentClockShiftIsOffUnlessSetAndStaysWithinAYear(string? minutes, int expected)
+    {
+        var s = GameSettings.FromJson("{}", name => name == "ZELKOR_DEVELOPMENT_CLOCK_SHIFT_MINUTES" ? minutes : null);
+        Assert.Equal(TimeSpan.FromMinutes(expected), s.ClockShift);
+        Assert.Equal(TimeSpan.Zero, GameSettings.Load(environment: _ => null).ClockShift);
+    }
 }

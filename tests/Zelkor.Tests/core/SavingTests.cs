@@ -65,16 +65,15 @@ public sealed class SavingTests
         using var rig = Populated(store);
         rig.Start();
         rig.Host.Advance(1.5);
+        // A changed lot, so the lot's saver writes too.
+        ParkingLotManager.ins!.model.areSaved = false;
         store.Clear();
 
         GameManager.ins!.SaveToPrefab();
 
-        var expected = SaverKeys.SelectMany(k => k).ToList();
         var written = store.WrittenKeys().Distinct().ToList();
-        // Every saver in the game writes, and in the table's order; savers still to come are simply absent.
-        Assert.Equal(expected.Where(written.Contains), written);
-        Assert.Superset(new HashSet<string> { "DiamondQuantity", "currentLevelIndex", "EarningBoosterRemainingTime", "coinQuantity",
-            "TimeInSecondWhenQuitting", "LatestCoinEstimation", "WatchAds", "LastShowRewardTime" }, written.ToHashSet());
+        // Every saver writes, in the table's order, except the tour's step, whose saver comes with the tour.
+        Assert.Equal(SaverKeys.SelectMany(k => k).Where(k => k != "CurrentTutorialState"), written);
         Assert.Equal(1, store.Commits);
         Assert.False(store.Inner.HasUnflushedWrites);
     }
@@ -182,6 +181,33 @@ public sealed class SavingTests
         Assert.Contains("QuestsStatus", store.WrittenKeys());
         // The spin chances are not reloaded on a return: they stay unwritten.
         Assert.DoesNotContain("LastChargeChance", store.WrittenKeys());
+    }
+
+    [Fact]
+    public void AMinimiseSavesAndARestoreReloadsTheStateAndRunsTheDelayedStepsAgain()
+    {
+        var store = new RecordingStore();
+        using var rig = Populated(store, ("SpeedBoosterRemainingTime", "0"));
+        rig.Start();
+        rig.Host.Advance(1.5);
+        CoinManager.Add(1000);
+        store.Clear();
+
+        rig.Host.Runtime.Pause(true);
+        Assert.Equal("124456", UplayerPrefs.GetString("coinQuantity", "-1"));
+        Assert.Contains("TimeInSecondWhenQuitting", store.WrittenKeys());
+        Assert.Equal(1, store.Commits);
+
+        // What the store holds on the return is what the game plays on with.
+        Write("coinQuantity", "200000");
+        Write("SpeedBoosterRemainingTime", "300");
+        DailyRewardsManager.dailyStartupHandled = false;
+        rig.Host.Runtime.Pause(false);
+        Assert.Equal(200000, CoinManager.quantity);
+        // The speed booster takes its bank back but does not restart on a return.
+        Assert.Equal((300, false), (SpeedBoosterManager.ins!.remainingTime, SpeedBoosterManager.ins.isTimerRunning));
+        rig.Host.Advance(0.2);
+        Assert.True(DailyRewardsManager.dailyStartupHandled);
     }
 
     [Theory]

@@ -1,6 +1,7 @@
 using Zelkor.Engine.App;
 using Zelkor.Engine.Diagnostics;
 using Zelkor.Engine.Prefs;
+using Zelkor.Engine.Ui;
 using Zelkor.Game;
 
 namespace Zelkor.Tests.Core;
@@ -34,6 +35,18 @@ public sealed class SplashTests
             // The bar stops at half in the splash scene while the main scene loads.
             rig.Host.RunUntil(() => rig.Host.Runtime.Scenes.ActiveScene.name == GameScenes.Main);
             Assert.Equal(0.5f, splash.loadSlider.value, 0.011f);
+
+            // The caption's shadow says what the caption says in every frame, its last "Ready!" included.
+            var caption = SplashManager.ins!.loadSlider!.transform.Find("Caption")!;
+            var (shadow, face) = (caption.gameObject.GetComponent<Text>()!, caption.Find("Face")!.gameObject.GetComponent<Text>()!);
+            var texts = new List<string>();
+            while (HudEvenetHandler.IsShowing(SplashManager.ins.splashScreenPage))
+            {
+                rig.Host.Step();
+                Assert.Equal(face.text, shadow.text);
+                texts.Add(face.text);
+            }
+            Assert.Contains("Ready!", texts);
 
             rig.Host.RunUntil(() => SplashManager.splashLoadingFinished);
             var main = SplashManager.ins!;

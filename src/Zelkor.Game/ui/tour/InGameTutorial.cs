@@ -26,6 +26,11 @@ public sealed class InGameTutorial : Component
         if (ins == this) ins = null;
     }
 
+    /// <summary>Hides the hint hand (on a return from the background); the hand itself comes with the idle hint.</summary>
+    public void DeactiveHandObject()
+    {
+    }
+
     /// <summary>
     /// True when something covers the game: a page under the hub's full-page, half-page or tour layer, or
     /// the hub's black page.
