@@ -175,9 +175,9 @@ internal sealed class DesktopHost : IFrameService
                 if (nowMinimised != minimised)
                 {
                     minimised = nowMinimised;
-                    _log.Info(minimised ? "Minimised: the game is paused and saved." : "Restored: the game resumes.");
                     _runtime.Pause(minimised);
                     _runtime.Audio.backend.SetPaused(minimised);
+                    _log.Info(minimised ? "Minimised: the game is paused and saved." : "Restored: the game resumes.");
                 }
                 if (_runtime.QuitRequested) break;
                 ApplyFrameRate();
