@@ -38,7 +38,7 @@ public sealed class ProgressPagesTests
         Assert.True(UnlockedPage.activeSelf);
         Assert.False(LevelUpPage.activeSelf, "the level-up page waits behind the new-vehicle page");
 
-        Press(UnlockedPage, "Navigation/Continue");
+        Press(UnlockedPage, "Stage/Navigation/Continue");
         rig.Host.Advance(1);
         Assert.True(RatePrompt.activeSelf);
         Assert.False(LevelUpPage.activeSelf, "and behind the rate prompt");
@@ -59,7 +59,7 @@ public sealed class ProgressPagesTests
         Assert.Equal(diamonds, DiamondManager.quantity);   // the rating's diamonds wait for the level-up page
 
         var row = LevelRepository.ins!.GetLevelByIndex(6);
-        Press(LevelUpPage, "Navigation/Continue");
+        Press(LevelUpPage, "Stage/Navigation/Continue");
         Assert.False(LevelUpPage.activeSelf);
         Assert.Equal(diamonds + row.reward_diamond, DiamondManager.quantity);
         Assert.Equal(coins, CoinManager.quantity);

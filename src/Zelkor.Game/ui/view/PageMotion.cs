@@ -156,3 +156,21 @@ internal sealed class ConfettiBurst : Component
         }
     }
 }
+
+/// <summary>Shows its object, laid out for <see cref="size"/>, as large as its parent allows, never larger.</summary>
+internal sealed class FitInParent : Component
+{
+    public Vector2 size = HudLayout.Reference;
+
+    protected override void OnEnable() => Fit();
+
+    protected override void LateUpdate() => Fit();
+
+    private void Fit()
+    {
+        if (transform.parent?.gameObject.GetComponent<RectTransform>() is not { } parent || size.X <= 0 || size.Y <= 0) return;
+        var room = parent.rect.size;
+        var s = Math.Clamp(MathF.Min(room.X / size.X, room.Y / size.Y), 0.1f, 1f);
+        transform.localScale = new Vector3(s, s, 1f);
+    }
+}

@@ -29,17 +29,30 @@ internal static class ProgressPagesView
 
     // ---- shared parts ----
 
-    /// <summary>The page's root: the backdrop that blocks the world, the ribbon with the title, and the confetti.</summary>
-    private static (GameObject Root, GameObject Header) Stage(Scene scene, Transform parent, string name, string title)
+    /// <summary>The height the pages are designed for; a shorter screen (a tablet) shows them scaled down.</summary>
+    public static readonly Vector2 DesignSize = HudLayout.Reference;
+    /// <summary>Where the hub puts the title on a tablet; phones use it too, as the page scales itself to fit.</summary>
+    public const float TitleHolderY = 180;
+    /// <summary>The continue button's holder on a phone; on a tablet the hub sets 51, or -50 under a banner.</summary>
+    public const float NavigationY = 10;
+
+    /// <summary>
+    /// The page's root (the backdrop that blocks the world), its stage of the design size where the content
+    /// goes, and the title ribbon's holder.
+    /// </summary>
+    private static (GameObject Root, GameObject Stage, GameObject Header) Stage(Scene scene, Transform parent, string name, string title)
     {
         var root = UiKit.Node(scene, name, parent).Fill();
         UiKit.Node(scene, "Backdrop", root.transform).Fill().Img(SpriteNames.White, Backdrop, catchesPointer: true);
-        var header = UiKit.Node(scene, "TitleAndClose", root.transform, 440, 100).At(0.5f, 1f, 0, -70);
-        header.Img(SpriteNames.Ribbon, Color.FromBytes(255, 120, 50), sliced: true);
-        var t = UiKit.LabelChild(header, "Title", title, 40, Color.white);
+        var stage = UiKit.Node(scene, "Stage", root.transform, DesignSize.X, DesignSize.Y).At(0.5f, 0.5f);
+        stage.AddComponent<FitInParent>(f => f.size = DesignSize);
+        var holder = UiKit.Node(scene, "TitleAndClose", stage.transform, 440, 370).At(0.5f, 1f, 0, TitleHolderY);
+        var ribbon = UiKit.Node(scene, "Ribbon", holder.transform, 440, 100).At(0.5f, 1f, 0, -TitleHolderY - 70);
+        ribbon.Img(SpriteNames.Ribbon, Color.FromBytes(255, 120, 50), sliced: true);
+        var t = UiKit.LabelChild(ribbon, "Title", title, 40, Color.white);
         t.gameObject.transform.parent!.gameObject.Rect().anchoredPosition = new Vector2(0, 6);
-        header.AddComponent<PopAfter>(p => (p.delay, p.seconds) = (0f, 0.3f));
-        return (root, header);
+        ribbon.AddComponent<PopAfter>(p => (p.delay, p.seconds) = (0f, 0.3f));
+        return (root, stage, holder);
     }
 
     /// <summary>Slowly turning rays and a breathing glow behind a hero at (0, <paramref name="y"/>) of the page's centre.</summary>
@@ -91,10 +104,10 @@ internal static class ProgressPagesView
         });
     }
 
-    private static GameObject Continue(Scene scene, Transform page, string caption, Action onClick, float y)
+    private static GameObject Continue(Scene scene, Transform page, string caption, Action onClick)
     {
-        var group = UiKit.Node(scene, "Navigation", page, 300, 100).At(0.5f, 0f, 0, y);
-        var b = UiKit.Node(scene, "Continue", group.transform, 280, 96).At(0.5f, 0.5f);
+        var group = UiKit.Node(scene, "Navigation", page, 300, 170).At(0.5f, 0f, 0, NavigationY);
+        var b = UiKit.Node(scene, "Continue", group.transform, 280, 96).At(0.5f, 0f, 0, 60);
         b.Btn(onClick, SpriteNames.ButtonGreen);
         UiKit.LabelChild(b, "Caption", caption, 38, Color.white);
         b.AddComponent<PopAfter>(p => p.delay = 0.45f);
@@ -105,26 +118,26 @@ internal static class ProgressPagesView
 
     public static UnlockedCarHudController BuildUnlockedCarPage(Scene scene, Transform full, GameHudManager huds)
     {
-        var (root, header) = Stage(scene, full, "UnlockedCarPage", "New Aircraft!");
+        var (root, stage, header) = Stage(scene, full, "UnlockedCarPage", "New Aircraft!");
         var page = root.AddComponent<UnlockedCarHudController>();
-        const float heroY = 188;
+        const float heroY = 176;
 
         // The merge that made it: two of the old level.
-        var merge = UiKit.Node(scene, "Merge", root.transform, 300, 80).At(0.5f, 0.5f, 0, 358);
-        page.lOldCar = UiKit.Icon(merge, "LeftOldCar", SpriteNames.Car(1), 76, 0.5f, 0.5f, -70, 0);
-        page.rOldCar = UiKit.Icon(merge, "RightOldCar", SpriteNames.Car(1), 76, 0.5f, 0.5f, 70, 0);
+        var merge = UiKit.Node(scene, "Merge", stage.transform, 300, 72).At(0.5f, 0.5f, 0, 328);
+        page.lOldCar = UiKit.Icon(merge, "LeftOldCar", SpriteNames.Car(1), 70, 0.5f, 0.5f, -66, 0);
+        page.rOldCar = UiKit.Icon(merge, "RightOldCar", SpriteNames.Car(1), 70, 0.5f, 0.5f, 66, 0);
         Line(merge, "Plus", "+", 50, UiKit.Gold, 60, 70, 0.5f, 0.5f, 0, 0, shadow: true);
         merge.AddComponent<PopAfter>(p => p.delay = 0.05f);
 
-        Halo(scene, root.transform, heroY, 175);
-        var hero = UiKit.Node(scene, "NewCar", root.transform, 270, 270).At(0.5f, 0.5f, 0, heroY);
+        Halo(scene, stage.transform, heroY, 165);
+        var hero = UiKit.Node(scene, "NewCar", stage.transform, 250, 250).At(0.5f, 0.5f, 0, heroY);
         page.newCarImg = hero.Img(SpriteNames.Car(2));
         hero.AddComponent<PopAfter>(p => (p.delay, p.seconds, p.landed) = (0.15f, 0.45f, page.PlaySoundFx));
         hero.AddComponent<Bob>();
 
-        page.carName = Line(root, "CarName", "Lvl.2", 40, Color.white, 480, 60, 0.5f, 0.5f, 0, 30, shadow: true);
+        page.carName = Line(stage, "CarName", "Lvl.2", 40, Color.white, 480, 60, 0.5f, 0.5f, 0, 30, shadow: true);
 
-        var stats = Card(scene, root.transform, "Stats", 470, 200, -100);
+        var stats = Card(scene, stage.transform, "Stats", 470, 200, -100);
         Line(stats, "SpeedLabel", "Speed", 24, UiKit.Ink, 130, 34, 0, 0.5f, 26, 52, TextAnchor.MiddleLeft);
         page.speedSlider = Bar(stats, "SpeedSlider", 280, 160, 52, SpeedBlue);
         Line(stats, "EarningsLabel", "Earnings", 24, UiKit.Ink, 130, 34, 0, 0.5f, 26, 6, TextAnchor.MiddleLeft);
@@ -136,7 +149,7 @@ internal static class ProgressPagesView
         stats.AddComponent<PopAfter>(p => p.delay = 0.3f);
 
         // What comes next: a dark outline of the next aircraft.
-        var next = UiKit.Node(scene, "NextCarPack", root.transform, 300, 110).At(0.5f, 0.5f, 0, -272);
+        var next = UiKit.Node(scene, "NextCarPack", stage.transform, 300, 110).At(0.5f, 0.5f, 0, -272);
         next.Img(SpriteNames.PanelInset, Color.FromBytes(214, 222, 246), sliced: true);
         Line(next, "NextLabel", "Next aircraft", 24, UiKit.Ink, 170, 40, 0, 0.5f, 20, 0, TextAnchor.MiddleLeft);
         page.nextCarImg = UiKit.Icon(next, "NextCar", SpriteNames.Car(3), 90, 1f, 0.5f, -24, 0);
@@ -145,8 +158,8 @@ internal static class ProgressPagesView
         page.nextCarPack = next;
         next.AddComponent<PopAfter>(p => p.delay = 0.38f);
 
-        Continue(scene, root.transform, "GREAT!", () => Hub?.CloseUnlockCarPage(), 70);
-        root.AddComponent<ConfettiBurst>();
+        Continue(scene, stage.transform, "GREAT!", () => Hub?.CloseUnlockCarPage());
+        stage.AddComponent<ConfettiBurst>();
 
         huds.unlockedCarHudController = page;
         huds.titleAndClose = header;
@@ -158,20 +171,20 @@ internal static class ProgressPagesView
 
     public static LevelUpHudController BuildLevelUpPage(Scene scene, Transform full, GameHudManager huds)
     {
-        var (root, _) = Stage(scene, full, "LevelUpPage", "Level Up!");
+        var (root, stage, _) = Stage(scene, full, "LevelUpPage", "Level Up!");
         var page = root.AddComponent<LevelUpHudController>();
         page.startSliderPoint = (int[])StripPoints.Clone();
         const float heroY = 215;
 
-        Halo(scene, root.transform, heroY, 160);
-        var star = UiKit.Node(scene, "Star", root.transform, 250, 250).At(0.5f, 0.5f, 0, heroY);
+        Halo(scene, stage.transform, heroY, 160);
+        var star = UiKit.Node(scene, "Star", stage.transform, 250, 250).At(0.5f, 0.5f, 0, heroY);
         star.Img(SpriteNames.IconStar, UiKit.Gold);
         page.levelText = UiKit.LabelChild(star, "Level", "1", 84, UiKit.Ink, shadow: false);
         page.levelText.gameObject.Rect().anchoredPosition = new Vector2(0, -8);
         star.AddComponent<PopAfter>(p => (p.delay, p.seconds) = (0.1f, 0.45f));
-        Line(root, "Reached", "New level reached!", 32, Color.white, 480, 50, 0.5f, 0.5f, 0, 55, shadow: true);
+        Line(stage, "Reached", "New level reached!", 32, Color.white, 480, 50, 0.5f, 0.5f, 0, 55, shadow: true);
 
-        var rewards = Card(scene, root.transform, "Rewards", 480, 190, -70);
+        var rewards = Card(scene, stage.transform, "Rewards", 480, 190, -70);
         Line(rewards, "Title", "Rewards", 26, Soft, 300, 34, 0.5f, 1f, 0, -26);
         var row = UiKit.Node(scene, "Row", rewards.transform, 460, 120).At(0.5f, 0f, 0, 18);
         row.AddComponent<HorizontalLayoutGroup>(g => (g.spacing, g.childAlignment) = (10, TextAnchor.MiddleCenter));
@@ -181,10 +194,10 @@ internal static class ProgressPagesView
         page.raceLineIcon = RewardTile(row, "RaceLineIcon", SpriteNames.LaneSignOn, "New lane");
         rewards.AddComponent<PopAfter>(p => p.delay = 0.3f);
 
-        BuildStrip(scene, root.transform, page);
+        BuildStrip(scene, stage.transform, page);
 
-        huds.navigation = Continue(scene, root.transform, "COLLECT", () => Hub?.CloseLevelUpPage(), 70);
-        root.AddComponent<ConfettiBurst>();
+        huds.navigation = Continue(scene, stage.transform, "COLLECT", () => Hub?.CloseLevelUpPage());
+        stage.AddComponent<ConfettiBurst>();
 
         huds.levelUpHudController = page;
         root.SetActive(false);
@@ -207,7 +220,7 @@ internal static class ProgressPagesView
         var card = Card(scene, page, "DiamondStrip", 480, 180, -262);
         Line(card, "Title", "Diamond levels", 24, Soft, 300, 32, 0.5f, 1f, 0, -24);
         c.startPointText = Line(card, "StartPoint", "lv.1", 20, UiKit.Ink, 56, 30, 0, 0f, 24, 73, TextAnchor.MiddleLeft);
-        var panel = UiKit.Node(scene, "DiamondPanel", card.transform, 350, 60).At(0, 0f, 86, 58);
+        var panel = UiKit.Node(scene, "DiamondPanel", card.transform, 336, 60).At(0, 0f, 86, 58);
         c.diamondPanel = panel.Rect();
         c.levelSlider = SliderOn(UiKit.Node(scene, "LevelSlider", panel.transform).Fill(0, 18, 0, 18), Color.FromBytes(110, 200, 255));
         c.diamond = new RectTransform[StripMarkers];
