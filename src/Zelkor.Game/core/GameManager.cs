@@ -196,7 +196,10 @@ public sealed partial class GameManager : Component
         return left.H <= 0 && left.M <= 0 && left.S <= 0;
     }
 
-    /// <summary>Whether the daily reward is handled at start-up (a restored save with a due reward in the main world).</summary>
+    /// <summary>
+    /// Whether the daily reward is handled at start-up (a restored save with a due reward in the main world);
+    /// when it is, its badge lights.
+    /// </summary>
     public bool ShowDailyInStartup()
     {
         var dev = DevelopmentManager.ins;
@@ -204,7 +207,9 @@ public sealed partial class GameManager : Component
         if (CurrentLevelIndex() < dev.DailyRewardStartLevel) return false;
         if (!HasReward()) return false;
         if (!UplayerPrefs.HasKey(WorldKeys.Main(ENUM_prefsKeys.UpdateGameInfoSet))) return false;
-        return IsMainWorld;
+        if (!IsMainWorld) return false;
+        InGameNotification.ins?.ShowDailyRewardTag();
+        return true;
     }
 
     private static int CurrentLevelIndex() => LevelManager.ins.IsLive() ? LevelManager.ins!.currentLevel.index : 1;

@@ -3,6 +3,9 @@ using Zelkor.Engine.Objects;
 using Zelkor.Engine.Time;
 using Zelkor.Engine.Ui;
 using Zelkor.Game;
+using Zelkor.Tests.Support;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
 
 namespace Zelkor.Tests.Core;
 
@@ -150,6 +153,33 @@ public sealed class OfflineEarningsSceneTests
         Assert.Equal(5, TimeManager.absceneSeconds);
     }
 
+    [Theory]
+    // days since the token was stored, whether a quit time is saved, whether the start refreshes it
+    [InlineData(7, true, false)]
+    [InlineData(8, true, true)]
+    [InlineData(30, false, false)]
+    public void AStartRefreshesATokenMoreThanSevenDaysOld(int age, bool quitSaved, bool refreshed)
+    {
+        using var server = LoopbackServer.Start(app =>
+        {
+            app.MapMethods("/", ["HEAD", "GET"], () => "ok");
+            app.MapGet("/refresh_token", () => Results.Text("""{"status":200,"result":{"token":"tok-2"}}""", "application/json"));
+        });
+        using var rig = new GameSceneRig(clock: new ManualClock(Start), backend: server.BaseUrl);
+        rig.OpenSaves();
+        var today = TimeManager.DayNumber(rig.Host.Clock.LocalNow);
+        UplayerPrefs.SetString(ENUM_prefsKeys.Token, "tok-1");
+        UplayerPrefs.SetInt(ENUM_prefsKeys.TokenExpTime, today - age);
+        if (quitSaved) UplayerPrefs.SetInt(ENUM_prefsKeys.TimeInSecondWhenQuitting, Now2010 - 60);
+        rig.Start();
+        // The refresh is decided at the first frame; by the end of the loading road its answer is in.
+        rig.Host.RunUntil(() => SplashManager.splashLoadingFinished && (!refreshed || UplayerPrefs.GetString(ENUM_prefsKeys.Token, "") == "tok-2"),
+            maxGameSeconds: 15, sleepBetweenFrames: true);
+
+        Assert.Equal(refreshed, server.Requests.Any(r => r.PathAndQuery == "/refresh_token"));
+        Assert.Equal(refreshed ? today : today - age, UplayerPrefs.GetInt(ENUM_prefsKeys.TokenExpTime, -1));
+    }
+
     [Fact]
     public void AReturnFromTheBackgroundPaysNoOfflineEarnings()
     {
@@ -208,6 +238,24 @@ public sealed class ReminderTests
         Assert.Equal(("DailyReward_Id", "You're daily reward is ready.", "Click here to claim your daily reward", "icon_daily"),
             (dailyChannel, dailyReminder.Title, dailyReminder.Text, dailyReminder.LargeIcon));
         Assert.Equal(now.AddMinutes(daily.Value), dailyReminder.FireTime);
+    }
+
+    [Theory]
+    [InlineData(true, 3, true)]
+    [InlineData(false, 3, false)]
+    [InlineData(true, 1, false)]
+    public void TheDailyRewardIsHandledAtStartForARestoredSaveAndLightsItsBadge(bool restored, int level, bool atStart)
+    {
+        using var rig = new GameSceneRig(clock: new ManualClock(Start));
+        rig.OpenSaves();
+        UplayerPrefs.SetInt(ENUM_prefsKeys.currentLevelIndex, level);
+        if (restored) UplayerPrefs.SetInt(ENUM_prefsKeys.UpdateGameInfoSet, 1);
+        rig.Start();
+        var badge = InGameNotification.ins!.notificationGui!.dailyRewardTag!;
+        badge.SetActive(false);
+
+        Assert.Equal(atStart, GameManager.ins!.ShowDailyInStartup());
+        Assert.Equal(atStart, badge.activeSelf);
     }
 
     [Fact]
