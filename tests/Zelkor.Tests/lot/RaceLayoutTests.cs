@@ -12,7 +12,7 @@ namespace Zelkor.Tests.lot;
 public sealed class RaceLayoutTests
 {
     private static readonly string[] HudParts =
-        ["DailyButton", "SpinButton", "SpeedButton", "QuestButton", "WarpButton", "MemberButton", "CoinPanel", "CoinPanel/CoinIcon", "Income"];
+        ["DailyButton", "SpinButton", "SpeedButton", "QuestButton", "WarpButton", "MemberButton", "CoinPanel", "CoinPanel/CoinIcon", "Income", "QuickBuyButton"];
 
     private static Rect OnScreen(Rect world)
     {
@@ -46,7 +46,12 @@ public sealed class RaceLayoutTests
             ("the end point", Around(end.transform.position, endBox.size.X / 2, endBox.size.Y / 2)),
             ("the lane count", count.bounds),
         };
-        race.AddRange(stack.signs.Select((s, k) => ($"lane sign {k}", s.gameObject.GetComponent<SpriteRenderer>()!.bounds)));
+        // A sign's board is the top 78 of its picture's 176 pixels; the rest is its post, which the board below hides.
+        race.AddRange(stack.signs.Select((s, k) =>
+        {
+            var b = s.gameObject.GetComponent<SpriteRenderer>()!.bounds;
+            return ($"lane sign {k}", new Rect(b.x, b.yMax - b.height * 78 / 176, b.width, b.height * 78 / 176));
+        }));
 
         var safe = rig.Host.Runtime.Scenes.ActiveScene.GetRootGameObjects().Single(r => r.name == "HudCanvas").transform.Find("Hud/Safe")!;
         foreach (var part in HudParts)

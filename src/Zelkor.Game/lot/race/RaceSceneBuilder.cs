@@ -18,13 +18,13 @@ public static class RaceSceneBuilder
     /// Where the sign stack stands relative to the start point (the manager's own place): inside the loop
     /// down its left side, between the runway and the widest lot, its top under the end point's flag.
     /// </summary>
-    public static readonly Vector3 SignOffset = new(-1.02f, -0.9f, 0);
+    public static readonly Vector3 SignOffset = new(-1.02f, -0.85f, 0);
     /// <summary>The finish flag's place from the end point's centre and the top straight: standing on its outer shoulder.</summary>
-    public static readonly Vector2 FlagOffset = new(-0.1f, 0.62f);
+    public static readonly Vector2 FlagOffset = new(-0.1f, 0.55f);
     /// <summary>The flag is drawn small: it stands in the strip between the runway and the HUD's coin panel.</summary>
     public const float FlagScale = 0.65f;
-    /// <summary>A lane sign drawn a little under its picture's size so that the ten lanes of a member fit the loop's side.</summary>
-    public const float SignScale = 0.92f;
+    /// <summary>A lane sign drawn a little under its picture's size so that the ten lanes of a member fit the loop's side above the quick-buy button.</summary>
+    public const float SignScale = 0.9f;
 
     public static void Add(Scene scene) => Add(scene, RacePathLayout.Default);
 
@@ -104,7 +104,7 @@ public static class RaceSceneBuilder
         var end = scene.CreateObject("EndPoint", root.transform);
         end.tag = LotTags.EndPoint;
         end.transform.position = new Vector3(l.EndPointCenter, 0);
-        end.AddComponent<BoxCollider2D>(c => { c.isTrigger = true; c.size = new Vector2(l.endPointLength, 0.9f); });
+        end.AddComponent<BoxCollider2D>(c => { c.isTrigger = true; c.size = new Vector2(l.endPointLength, 0.8f); });
         end.AddComponent<AudioSource>(a => a.volume = 0.55f);
         var flagObject = scene.CreateObject("FinishFlag", end.transform);
         // Outside the loop at the end point, its pole on the runway's outer shoulder: the inside is the lot's,
