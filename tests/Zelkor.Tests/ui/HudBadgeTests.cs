@@ -174,6 +174,20 @@ public sealed class HudBadgeTests
     }
 
     [Fact]
+    public void SpinBadgeOfTheSceneGoesSoonAfterStartWhenNoFreeSpinIsLeft()
+    {
+        var rig = new GameSceneRig();
+        using var _ = rig;
+        rig.OpenSaves();
+        var usedUp = TimeManager.SecondsSince2010(rig.Host.Clock.UtcNow) - 600;
+        UplayerPrefs.SetString("LastChargeChance", $"[0,{usedUp}]");
+        rig.Start();
+        Assert.True(SpinTag.activeSelf);
+        rig.Host.RunUntil(() => !SpinTag.activeSelf, maxGameSeconds: 10);
+        Assert.Equal(0, ChargeLuckyChanceManeger.ins!.GetCountChance());
+    }
+
+    [Fact]
     public void MissingBadgeObjectsMakeEveryOperationDoNothing()
     {
         using var rig = StartedWithoutBadges();
