@@ -15,17 +15,34 @@ public struct Particle
     public float lifetime;
     public float startSize;
     public Color startColor;
+    /// <summary>Degrees, counter-clockwise.</summary>
+    public float rotation;
+    /// <summary>Degrees per second.</summary>
+    public float angularVelocity;
 
     /// <summary>0 at birth, 1 at death.</summary>
     public readonly float progress => lifetime <= 0 ? 1f : Math.Clamp(age / lifetime, 0f, 1f);
 }
 
+/// <summary>Where a <see cref="ParticleEmitter"/>'s particles live.</summary>
+public enum ParticleSpace
+{
+    /// <summary>World units; particles stay where they were born when the emitter moves.</summary>
+    World,
+    /// <summary>
+    /// The emitter object's own space: particles move, turn and scale with it. Under a UI canvas the
+    /// units are canvas units from the rect's pivot and the particles draw with the UI.
+    /// </summary>
+    Local,
+}
+
 /// <summary>
-/// A small particle system simulated in world space on game time: particles are born at the transform's
-/// position at <see cref="emissionRate"/> per second (and <see cref="burstCount"/> at once on play), fly
-/// at <see cref="startSpeed"/> within <see cref="spreadAngle"/> of <see cref="direction"/>, and fade from
+/// A small particle system simulated on game time: particles are born at the transform's position at
+/// <see cref="emissionRate"/> per second (and <see cref="burstCount"/> at once on play), fly at
+/// <see cref="startSpeed"/> within <see cref="spreadAngle"/> of <see cref="direction"/>, and fade from
 /// <see cref="startColor"/> to <see cref="endColor"/> and from <see cref="startSize"/> to <see cref="endSize"/>.
-/// The host draws <see cref="particles"/>.
+/// The host draws <see cref="particles"/>, in world units or, in <see cref="ParticleSpace.Local"/>, in the
+/// object's own space (a UI object's canvas units).
 /// </summary>
 public sealed class ParticleEmitter : Component, ISorted
 {
@@ -58,6 +75,20 @@ public sealed class ParticleEmitter : Component, ISorted
     public Color endColor { get; set; } = Color.white.WithAlpha(0f);
     /// <summary>Acceleration in world units per second squared.</summary>
     public Vector2 gravity { get; set; }
+    /// <summary>
+    /// When set, each particle's start colour is taken at a random point of this gradient (in place of
+    /// <see cref="startColor"/> and <see cref="startColorMax"/>); the fade still ends at <see cref="endColor"/>
+    /// unless <see cref="fadeGradientAlpha"/> is set.
+    /// </summary>
+    public Gradient? startColorGradient { get; set; }
+    /// <summary>With a start gradient: keep each particle's own colour and fade only its alpha to <see cref="endColor"/>'s.</summary>
+    public bool fadeGradientAlpha { get; set; }
+    /// <summary>Start rotation in degrees, plus a random 0..<see cref="rotationRandomness"/>.</summary>
+    public float startRotation { get; set; }
+    public float rotationRandomness { get; set; }
+    /// <summary>Spin in degrees per second, each particle a random value in ±this (its sign too).</summary>
+    public float angularSpeed { get; set; }
+    public ParticleSpace simulationSpace { get; set; } = ParticleSpace.World;
     /// <summary>Random offset of birth positions around the transform (radius in world units).</summary>
     public float emitRadius { get; set; }
     /// <summary>Keeps emitting; otherwise emission stops after <see cref="duration"/>.</summary>
@@ -106,7 +137,7 @@ public sealed class ParticleEmitter : Component, ISorted
     /// <summary>Emits <paramref name="count"/> particles now.</summary>
     public void Emit(int count)
     {
-        var origin = transform.position;
+        var origin = simulationSpace == ParticleSpace.Local ? Vector3.Zero : transform.position;
         var random = Runtime.Random;
         for (var i = 0; i < count && _count < maxParticles; i++)
         {
@@ -121,7 +152,8 @@ public sealed class ParticleEmitter : Component, ISorted
                 var r = emitRadius * MathF.Sqrt(random.Range(0f, 1f));
                 offset = new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
             }
-            var color = startColorMax is { } max ? Color.Lerp(startColor, max, random.Range(0f, 1f)) : startColor;
+            var color = startColorGradient is { } gradient ? gradient.Evaluate(random.Range(0f, 1f))
+                : startColorMax is { } max ? Color.Lerp(startColor, max, random.Range(0f, 1f)) : startColor;
             _particles[_count++] = new Particle
             {
                 position = new Vector2(origin.X, origin.Y) + offset,
@@ -132,6 +164,8 @@ public sealed class ParticleEmitter : Component, ISorted
                 startColor = color,
                 age = 0f,
                 lifetime = lifetime,
+                rotation = startRotation + (rotationRandomness > 0 ? random.Range(0f, rotationRandomness) : 0f),
+                angularVelocity = angularSpeed != 0 ? random.Range(-angularSpeed, angularSpeed) : 0f,
             };
         }
     }
@@ -150,9 +184,12 @@ public sealed class ParticleEmitter : Component, ISorted
             if (p.age >= p.lifetime) continue;
             p.velocity += gravity * dt;
             p.position += p.velocity * dt;
+            p.rotation += p.angularVelocity * dt;
             var t = p.progress;
             p.size = p.startSize + (endSize - p.startSize) * t;
-            p.color = Color.Lerp(p.startColor, endColor, t);
+            p.color = fadeGradientAlpha && startColorGradient is not null
+                ? p.startColor.WithAlpha(float.Lerp(p.startColor.a, endColor.a, t))
+                : Color.Lerp(p.startColor, endColor, t);
             _particles[w++] = p;
         }
         _count = w;

@@ -142,6 +142,7 @@ public sealed class RenderWalker(Runtime runtime)
                     var r = ToPixels(frame.CanvasRect, scaleFactor);
                     clip = clip is { } outer ? outer.Intersect(r) : r;
                     break;
+                case ParticleEmitter { simulationSpace: ParticleSpace.Local } pe: AddUiParticles(pe, frame, scaleFactor, alpha, rotation, clip, batch); break;
                 case SpriteRenderer or WorldText or ParticleEmitter: AddWorld(c); break;
             }
         }
@@ -223,6 +224,37 @@ public sealed class RenderWalker(Runtime runtime)
             SortLayer = batch.SortingOrder,
             Source = text,
         });
+    }
+
+    // A local-space emitter under a canvas: its particles sit in canvas units around the rect's pivot.
+    private void AddUiParticles(ParticleEmitter pe, UiFrame frame, float scale, float alpha, float rotation, Rect? clip, UiBatch batch)
+    {
+        var sizeScale = MathF.Abs(frame.Scale.X) * scale;
+        foreach (ref readonly var p in pe.particles)
+        {
+            var color = p.color;
+            color.a *= alpha;
+            if (color.a <= 0f || p.size <= 0f) continue;
+            var at = frame.Origin + frame.Scale * p.position;
+            var center = new Vector2(at.X * scale, _screenH - at.Y * scale);
+            var d = p.size * sizeScale;
+            if (clip is { } c && !c.Overlaps(new Rect(center.X - d / 2f, center.Y - d / 2f, d, d))) continue;
+            batch.Items.Add(new DrawItem
+            {
+                Kind = DrawKind.Particle,
+                IsUi = true,
+                Center = center,
+                Size = new Vector2(d, d),
+                Rotation = rotation - p.rotation,
+                Color = color,
+                Sprite = pe.sprite,
+                FillAmount = 1f,
+                HasClip = clip.HasValue,
+                Clip = clip ?? default,
+                SortLayer = batch.SortingOrder,
+                Source = pe,
+            });
+        }
     }
 
     // ---- world ----
@@ -320,17 +352,23 @@ public sealed class RenderWalker(Runtime runtime)
 
     private void AddParticles(ParticleEmitter pe)
     {
-        var z = pe.transform.position.Z + pe.sortingFudge;
+        var t = pe.transform;
+        var z = t.position.Z + pe.sortingFudge;
+        var local = pe.simulationSpace == ParticleSpace.Local;
+        var sizeScale = local ? MathF.Abs(t.lossyScale.X) : 1f;
+        var turn = local ? t.rotation : 0f;
         foreach (ref readonly var p in pe.particles)
         {
             if (p.color.a <= 0f || p.size <= 0f) continue;
-            var center = WorldToPixels(p.position.X, p.position.Y);
-            var d = p.size * _ppu;
+            var at = local ? t.TransformPoint(new Vector3(p.position, 0)) : new Vector3(p.position, 0);
+            var center = WorldToPixels(at.X, at.Y);
+            var d = p.size * sizeScale * _ppu;
             PushWorld(new DrawItem
             {
                 Kind = DrawKind.Particle,
                 Center = center,
                 Size = new Vector2(d, d),
+                Rotation = -(p.rotation + turn),
                 Color = p.color,
                 Sprite = pe.sprite,
                 FillAmount = 1f,

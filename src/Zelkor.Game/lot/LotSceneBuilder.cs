@@ -59,10 +59,11 @@ public static class LotSceneBuilder
         scene.CreateObject("MergingMechanism").AddComponent<MergingMechanism>();
         scene.CreateObject("ChangingMechanism").AddComponent<ChangingMechanism>();
         scene.CreateObject("TrashController").AddComponent<TrashController>(t => t.trash = trash);
-        scene.CreateObject("ParticleManager").AddComponent<ParticleManager>(p => p.trashPosition = trash.transform);
+        var fx = scene.CreateObject("ParticleManager").AddComponent<ParticleManager>(p => p.trashPosition = trash.transform);
+        FxSceneBuilder.Add(scene, points.GetComponent<ImportantPointsRepository>()!, parents.GetComponent<ParentsRepository>()!, fx);
         scene.CreateObject("CarCounter").AddComponent<CarCounter>();
         scene.CreateObject("AutoMergeManager").AddComponent<AutoMergeManager>();
-        scene.CreateObject("CarProgressManager").AddComponent<CarProgressManager>();
+        scene.CreateObject("CarProgressManager").AddComponent<CarProgressManager>(m => m.ProgressBar = ProgressBarView.Build(scene, points.transform));
         scene.CreateObject("LimitedTimeOfferHandler").AddComponent<LimitedTimeOfferHandler>();
         QuickBuyView.Build(scene);
     }

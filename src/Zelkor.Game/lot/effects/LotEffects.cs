@@ -105,6 +105,44 @@ public static class LotEffects
         e.endColor = White.WithAlpha(0.2f);
     });
 
+    /// <summary>While the earnings booster runs: coins and glints rising from the lot between the vehicles.</summary>
+    public static readonly ObjectTemplate EarningsAura = new("fx earnings", go =>
+    {
+        go.transform.position = new Vector3(0, -0.7f, 0);
+        go.AddComponent<ParticleEmitter>(e =>
+        {
+            e.sprite = SpriteNames.Coin;
+            e.emissionRate = 5;
+            e.emitRadius = 2.3f;
+            e.lifetime = 1.8f;
+            e.startSpeed = 0.45f;
+            e.speedRandomness = 0.2f;
+            e.direction = 90;
+            e.spreadAngle = 30;
+            e.startSize = 0.26f;
+            e.endSize = 0.16f;
+            e.startColor = White.WithAlpha(0.9f);
+            e.endColor = White.WithAlpha(0f);
+            e.angularSpeed = 120;
+            e.sortingOrder = LotSorting.Plate + 1;
+        });
+        go.scene.CreateObject("glints", go.transform).AddComponent<ParticleEmitter>(e =>
+        {
+            e.sprite = SpriteNames.FxSpark;
+            e.emissionRate = 9;
+            e.emitRadius = 2.5f;
+            e.lifetime = 0.9f;
+            e.startSpeed = 0.25f;
+            e.direction = 90;
+            e.spreadAngle = 60;
+            e.startSize = 0.24f;
+            e.endSize = 0f;
+            e.startColor = Gold;
+            e.endColor = White.WithAlpha(0f);
+            e.sortingOrder = LotSorting.Effects;
+        });
+    });
+
     private static ObjectTemplate Emitter(string name, Action<ParticleEmitter> set) =>
         new(name, go => go.AddComponent<ParticleEmitter>(e =>
         {

@@ -4,13 +4,15 @@ using Zelkor.Engine;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Rendering;
 using Zelkor.Engine.Routines;
+using Zelkor.Engine.Ui;
 
 namespace Zelkor.Game;
 
 /// <summary>
-/// The lot's short effects: the start-point flash, the trash puffs of a sale and the three merge effects
-/// (the ring behind the new vehicle, the spark that flies to the level bar and the star poof). Each copy
-/// is destroyed after its fixed lifetime.
+/// The lot's short effects: the start-point flash, the finish-line effect, the trash puffs of a sale and
+/// the three merge effects (the ring behind the new vehicle, the spark that flies to the level bar and the
+/// star poof), the box and HUD effects of its other parts. Each copy is destroyed after its fixed lifetime
+/// of game time; only the end point's two lap effects are pooled (<see cref="ParticlePoolManager"/>).
 /// </summary>
 public sealed partial class ParticleManager : Component
 {
@@ -34,7 +36,11 @@ public sealed partial class ParticleManager : Component
 
     protected override void Awake() => Singleton.Claim(ref ins, this);
 
-    protected override void OnDestroy() => Singleton.Release(ref ins, this);
+    protected override void OnDestroy()
+    {
+        Unsubscribe();
+        Singleton.Release(ref ins, this);
+    }
 
     private Transform? FxParent => ParentsRepository.ins?.FX;
     private Transform? ParticleParent => ParentsRepository.ins?.particles;
@@ -46,14 +52,32 @@ public sealed partial class ParticleManager : Component
         Spawn(startPointParticle, at.Value, ParticleParent, 1.2f);
     }
 
+    /// <summary>Where the finish-line effect plays; the end point when not set.</summary>
+    public Transform? endPointTransform;
+
+    /// <summary>The finish-line effect, at most one per 0.3 s (the laps themselves use the end point's pool).</summary>
+    public void EndPointParticle()
+    {
+        var anchor = endPointTransform ?? EndpointController.ins?.transform;
+        if (playEndparticle || endPointParticle is null || anchor is null) return;
+        var p = anchor.position;
+        PlayParticle(endPointParticle, new Vector3(p.X, p.Y, p.Z - 1f));
+    }
+
+    /// <summary>Seconds a copy of <paramref name="particle"/> shows: its emitter's emission and its particles' life.</summary>
+    public static float Lifetime(GameObject particle)
+    {
+        var emitter = particle.GetComponent<ParticleEmitter>();
+        return emitter is null ? 1f : emitter.duration + emitter.lifetime;
+    }
+
     /// <summary>Plays a particle and removes it after its emitter's duration and lifetime.</summary>
     public void PlayParticle(ObjectTemplate particle, Vector3 position)
     {
         playEndparticle = true;
         var copy = Instantiate(particle, ParticleParent);
-        copy.transform.position = position;
-        var emitter = copy.GetComponent<ParticleEmitter>();
-        Runtime.Destroy(copy, emitter is null ? 1f : emitter.duration + emitter.lifetime);
+        PlayAt(copy, position);
+        Runtime.Destroy(copy, Lifetime(copy));
         StartRoutine(ChangeParticleFlag());
     }
 
@@ -86,16 +110,15 @@ public sealed partial class ParticleManager : Component
     public void PlayFxAfterMerge(Vector3 position)
     {
         var spark = Instantiate(afterMergeFX, FxParent);
-        spark.transform.position = position;
+        PlayAt(spark, position);
         StartRoutine(PlayingAfterMerging(spark));
     }
 
     private IEnumerator PlayingAfterMerging(GameObject spark)
     {
-        if (levelInfoPos is not null && Camera.main is { } camera)
+        if (LevelBarScreenPoint() is { } screen && Camera.main is { } camera)
         {
-            var screen = levelInfoPos.position;
-            var world = camera.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, 0));
+            var world = camera.ScreenToWorldPoint(new Vector3(screen, 0));
             var target = new Vector3(world.X, world.Y, -5f);
             while (spark.IsAlive)
             {
@@ -105,14 +128,38 @@ public sealed partial class ParticleManager : Component
                 if (Vector3.Distance(spark.transform.position, target) < 0.00001f) break;
             }
         }
+        // Into the bar: the trail dies out under it while the bar flashes.
+        if (spark.IsAlive) spark.GetComponent<ParticleEmitter>()?.Stop();
         yield return new WaitForSeconds(0.4f);
-        Runtime.Destroy(spark, 1.5f);
+        RestartLevelFx();
+        if (spark.IsAlive) Runtime.Destroy(spark, 1.5f);
+    }
+
+    // The level bar as a screen point: a HUD object's rect, or a transform that holds a screen point.
+    private Vector2? LevelBarScreenPoint()
+    {
+        if (levelInfoPos is null || !levelInfoPos.gameObject.IsAlive) return null;
+        if (levelInfoPos.gameObject.GetComponent<RectTransform>() is { } rt) return rt.screenRect.center;
+        var p = levelInfoPos.position;
+        return new Vector2(p.X, p.Y);
     }
 
     private void Spawn(ObjectTemplate template, Vector3 position, Transform? parent, float lifetime)
     {
         var copy = Instantiate(template, parent);
-        copy.transform.position = position;
+        PlayAt(copy, position);
         Runtime.Destroy(copy, lifetime);
+    }
+
+    // A copy bursts when it wakes, where it was made; moved into place it bursts there instead.
+    internal static void PlayAt(GameObject copy, Vector3 position)
+    {
+        copy.transform.position = position;
+        foreach (var emitter in copy.GetComponentsInChildren<ParticleEmitter>())
+        {
+            if (!emitter.playOnAwake || emitter.simulationSpace == ParticleSpace.Local) continue;
+            emitter.Stop(clear: true);
+            emitter.Play();
+        }
     }
 }

@@ -54,7 +54,8 @@ public sealed partial class ParticleManager
         {
             if (daily!.sevethDayCount % 3 == 0) yield return new WaitForSeconds(SeriesPauseSeconds);
             daily.sevethDayCount--;
-            if (daily.sevethDayCount == 0 && hub.IsLive()) hub!.playAnimationReward = false;
+            // A series that began at 0 would otherwise keep every later label in series mode.
+            if (daily.sevethDayCount <= 0 && hub.IsLive()) hub!.playAnimationReward = false;
         }
         yield return ShowLabel(indexIcon, SeriesLabelSeconds);
         myLock = true;

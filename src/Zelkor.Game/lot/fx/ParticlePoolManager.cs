@@ -90,8 +90,10 @@ public sealed class ParticlePoolManager : Component
     {
         if (refObjectParticle is null) return;
         var copy = Instantiate(refObjectParticle, ParentsRepository.ins?.particles);
-        var p = transform.position;
+        var p = (ParticleManager.ins?.endPointTransform ?? transform).position;
         copy.transform.position = new Vector3(p.X, p.Y, p.Z - 1f);
+        // A copy shows for as long as its burst lives.
+        if (PoolObjectsParticle.Count == 0) particleDuration = ParticleManager.Lifetime(copy);
         copy.SetActive(false);
         PoolObjectsParticle.Add(copy);
     }

@@ -23,7 +23,7 @@ public static class RaceEffects
         e.startColor = Flame.WithAlpha(0.85f);
         e.endColor = new Color(1f, 0.3f, 0.1f, 0f);
         e.sortingOrder = RaceSorting.Exhaust;
-    });
+    }, go => go.AddComponent<NormalExhaustController>());
 
     /// <summary>The turbo of the fast look: a longer trail in the vehicle's colour (set by its controller).</summary>
     public static readonly ObjectTemplate Turbo = new("fx turbo", go =>
@@ -113,13 +113,17 @@ public static class RaceEffects
     /// <summary>The label's place from where the pool puts it (a unit above the racer): under the top straight, right of the pass.</summary>
     public static readonly Vector3 LapLabelOffset = new(0.25f, -1.6f, 0);
 
-    private static ObjectTemplate Emitter(string name, Action<ParticleEmitter> set) =>
-        new(name, go => go.AddComponent<ParticleEmitter>(e =>
+    private static ObjectTemplate Emitter(string name, Action<ParticleEmitter> set, Action<GameObject>? more = null) =>
+        new(name, go =>
         {
-            e.loop = false;
-            e.duration = 0.1f;
-            e.emissionRate = 0;
-            e.sortingOrder = RaceSorting.Effects;
-            set(e);
-        }));
+            go.AddComponent<ParticleEmitter>(e =>
+            {
+                e.loop = false;
+                e.duration = 0.1f;
+                e.emissionRate = 0;
+                e.sortingOrder = RaceSorting.Effects;
+                set(e);
+            });
+            more?.Invoke(go);
+        });
 }

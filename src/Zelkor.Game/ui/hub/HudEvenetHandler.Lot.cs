@@ -16,7 +16,5 @@ public sealed partial class HudEvenetHandler
     }
 
     /// <summary>The coin fly effect toward the screen centre.</summary>
-    private static void CollectCoinsToCentre()
-    {
-    }
+    private static void CollectCoinsToCentre() => ParticleManager.ins?.CollectCoins(ENUM_coinParticleMode.centerPos);
 }
