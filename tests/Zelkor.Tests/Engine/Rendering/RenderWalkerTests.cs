@@ -94,6 +94,57 @@ public sealed class RenderWalkerTests
         Assert.False(fx.isAlive);
     }
 
+    [Fact]
+    public void LocalParticlesFollowTheirObjectAndUnderACanvasDrawWithTheUiInCanvasUnits()
+    {
+        using var host = new TestHost();
+        MainCamera(host);
+        var scene = host.Runtime.Scenes.ActiveScene;
+        ParticleEmitter Burst(GameObject go) => go.AddComponent<ParticleEmitter>(p =>
+        {
+            p.simulationSpace = ParticleSpace.Local; p.burstCount = 1; p.emissionRate = 0; p.loop = false; p.lifetime = 5;
+            p.startSpeed = 10; p.direction = 0; p.spreadAngle = 0; p.startSize = 20; p.endSize = 20;
+        });
+        // The reference size is the screen's: one canvas unit is one pixel.
+        var canvas = scene.CreateObject("canvas");
+        canvas.AddComponent<Canvas>(c => c.referenceResolution = new Vector2(1080, 2160));
+        var node = scene.CreateObject("node", canvas.transform);
+        node.AddComponent<RectTransform>(rt => { rt.anchorMin = rt.anchorMax = Vector2.Zero; rt.anchoredPosition = new Vector2(100, 200); });
+        node.transform.localScale = new Vector3(2, 2, 1);
+        Burst(node);
+        var world = scene.CreateObject("world");
+        world.transform.position = new Vector3(1, 0, 0);
+        var worldBurst = Burst(world);
+        worldBurst.startSpeed = 0;
+        worldBurst.Stop(clear: true);
+        worldBurst.Play();
+
+        host.Advance(1, fps: 10);
+        world.transform.position = new Vector3(2, 0, 0);
+        var items = new RenderWalker(host.Runtime).Build().Items.ToArray();
+
+        // 10 units a second for a second, doubled by the node's scale, from its pivot at (100, 200).
+        var ui = Assert.Single(items, i => i.IsUi);
+        Assert.Equal(DrawKind.Particle, ui.Kind);
+        Assert.Equal(120f, ui.Center.X, 0.5f);
+        Assert.Equal(2160f - 200f, ui.Center.Y, 0.5f);
+        Assert.Equal(40f, ui.Size.X, 0.01f);
+        // The world particle moved with its object: 216 px per unit right of the centre, twice.
+        var moved = Assert.Single(items, i => !i.IsUi);
+        Assert.Equal(540f + 2 * 216f, moved.Center.X, 0.5f);
+    }
+
+    [Fact]
+    public void GradientBlendsBetweenItsKeysAndHoldsItsEnds()
+    {
+        var g = new Gradient([new GradientColorKey(Color.red, 0.25f), new GradientColorKey(Color.blue, 0.75f)],
+            [new GradientAlphaKey(1f, 0f), new GradientAlphaKey(0f, 1f)]);
+        Assert.Equal(Color.red, g.Evaluate(0f));
+        Assert.Equal(new Color(0.5f, 0, 0.5f, 0.5f), g.Evaluate(0.5f));
+        Assert.Equal(Color.blue.WithAlpha(0f), g.Evaluate(7f));
+        Assert.Equal(Color.white, new Gradient().Evaluate(0.3f));
+    }
+
     [Theory]
     [InlineData("hello world", 10, 0, new[] { "hello world" })]
     [InlineData("hello world", 10, 30, new[] { "hello", "world" })]
