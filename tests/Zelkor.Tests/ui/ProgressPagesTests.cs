@@ -70,6 +70,8 @@ public sealed class ProgressPagesTests
         Assert.Equal(coins + row.reward_coin, CoinManager.quantity);
         Assert.Equal(CoinManager.WholeText(DiamondManager.quantity), UplayerPrefs.GetString(ENUM_prefsKeys.DiamondQuantity, ""));
         Assert.Equal(6, UplayerPrefs.GetInt(ENUM_prefsKeys.currentLevelIndex, -1));
+        // The coins' flight keeps the world shut until a little after they reach the centre.
+        rig.Host.Advance(3.5);
         Assert.True(EventHandleManager.ins.activeMouse);
     }
 

@@ -13,12 +13,15 @@ namespace Zelkor.Game;
 /// </summary>
 internal static class ProgressBarView
 {
-    public const float Width = 240;
-    public const float Height = 58;
-    private const float CarSize = 70;
+    public const float Width = 200;
+    public const float Height = 50;
+    private const float CarSize = 58;
 
-    /// <summary>The bar's anchor in the world: above the lot, clear of the top straight and the lane signs.</summary>
-    public static Vector2 Anchor => new(0.3f, RacePathLayout.Default.top - 0.64f);
+    /// <summary>
+    /// The bar's anchor in the world: on the inner edge of the top straight, right of the start line and
+    /// left of the side buttons, so that even the tallest lot keeps its top row clear.
+    /// </summary>
+    public static Vector2 Anchor => new(0.72f, RacePathLayout.Default.top - 0.52f);
 
     /// <summary>The bar object (hidden until the first update), or none when the scene has no HUD.</summary>
     public static GameObject? Build(Scene scene, Transform anchorParent)
@@ -36,22 +39,22 @@ internal static class ProgressBarView
         UiKit.Node(scene, "Back", bar.transform).Fill().Img(SpriteNames.Pill, Color.FromBytes(22, 30, 70, 230), sliced: true);
         UiKit.Node(scene, "Flash", bar.transform).Fill().Img(SpriteNames.Pill, Color.white.WithAlpha(0f), sliced: true);
 
-        var track = UiKit.Node(scene, "Track", bar.transform, Width - 2 * (CarSize - 12), 24).At(0.5f, 0.5f, 0, 4);
+        var track = UiKit.Node(scene, "Track", bar.transform, Width - 2 * (CarSize - 12), 22).At(0.5f, 0.5f, 0, 4);
         track.Img(SpriteNames.BarBack, Color.white, sliced: true);
         var fill = UiKit.Node(scene, "Fill", track.transform).Fill(3, 3, 3, 3);
         view.sliderFill = fill.Img(SpriteNames.BarFill, Color.FromBytes(255, 186, 52), sliced: true);
         view.carProgressBar = track.AddComponent<Slider>(s => { s.fillRect = fill.Rect(); s.interactable = false; s.colors = new ColorBlock(Color.white, Color.white, Color.white); });
-        view.progressText = UiKit.Node(scene, "Percent", track.transform, 120, 30).At(0.5f, 0.5f, 0, 1).Label("0%", 20, Color.white);
+        view.progressText = UiKit.Node(scene, "Percent", track.transform, 100, 28).At(0.5f, 0.5f, 0, 1).Label("0%", 18, Color.white);
 
-        view.lastCar = UiKit.Node(scene, "LastCar", bar.transform, CarSize, CarSize).At(0, 0.5f, -14, 6).Img(null);
+        view.lastCar = UiKit.Node(scene, "LastCar", bar.transform, CarSize, CarSize).At(0, 0.5f, -10, 5).Img(null);
         view.lastCar.preserveAspect = true;
-        var next = UiKit.Node(scene, "NextCar", bar.transform, CarSize, CarSize).At(1, 0.5f, 14, 6);
+        var next = UiKit.Node(scene, "NextCar", bar.transform, CarSize, CarSize).At(1, 0.5f, 10, 5);
         // Still locked: a silhouette with a question mark.
         view.nextCar = next.Img(null, Color.FromBytes(34, 40, 80, 235));
         view.nextCar.preserveAspect = true;
-        UiKit.LabelChild(next, "Unknown", "?", 34, Color.white);
-        view.nextCarIndex = UiKit.Node(scene, "NextLevel", bar.transform, 80, 24).At(1, 0, 14, -6).Label("Lv.2", 18, UiKit.Gold);
-        UiKit.Node(scene, "Caption", bar.transform, 120, 20).At(0.5f, 0, 0, 3).Label("NEXT AIRCRAFT", 13, UiKit.Cream);
+        UiKit.LabelChild(next, "Unknown", "?", 30, Color.white);
+        view.nextCarIndex = UiKit.Node(scene, "NextLevel", bar.transform, 70, 22).At(1, 0, 10, -7).Label("Lv.2", 16, UiKit.Gold);
+        UiKit.Node(scene, "Caption", bar.transform, 110, 18).At(0.5f, 0, 0, 2).Label("NEXT AIRCRAFT", 11, UiKit.Cream);
 
         view.upgradeBurst = HudEffects.Emitter(UiKit.Node(scene, "UpgradeBurst", bar.transform, 10, 10), e =>
         {

@@ -6,17 +6,13 @@ namespace Zelkor.Game;
 internal static class PageRewardFx
 {
     /// <summary>The stars around the level-up strip's current level.</summary>
-    public static ObjectTemplate? CircleStar => null;
+    public static ObjectTemplate? CircleStar => ParticleManager.ins.IsLive() ? ParticleManager.ins!.circleStarParticle : null;
 
     /// <summary>The diamonds fly from the screen centre to their counter.</summary>
-    public static void Diamonds()
-    {
-    }
+    public static void Diamonds() => ParticleManager.ins?.CollectDiamonds();
 
     /// <summary>The coins fly from the screen centre to the centre coin marker.</summary>
-    public static void CoinsToCentre()
-    {
-    }
+    public static void CoinsToCentre() => ParticleManager.ins?.CollectCoins(ENUM_coinParticleMode.centerPos);
 
     /// <summary>A paid page reward is written at once.</summary>
     public static void SaveWallets()
