@@ -47,7 +47,9 @@ public sealed class LevelUpHudController : Component
         if (coinCount > 0) ShowIcon(coinIcon, CommonFunctions.GetShowableCoinWithUnit(coinCount));
         if (row.parking_slots - level >= 3) parkingIcon?.SetActive(true);
         if (row.signs - level >= 1) raceLineIcon?.SetActive(true);
+        // An event world has no diamond strip: one left unbuilt would show stale markers.
         if (GameManager.IsMainWorld) SetNavigationSlider(level);
+        else diamondPanel?.gameObject.SetActive(false);
         if (levelText is not null) levelText.text = level.ToString(CultureInfo.InvariantCulture);
     }
 

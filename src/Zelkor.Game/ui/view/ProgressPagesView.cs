@@ -217,10 +217,12 @@ internal static class ProgressPagesView
     /// <summary>The diamond levels of the strip that holds the level: a bar with a diamond on each.</summary>
     private static void BuildStrip(Scene scene, Transform page, LevelUpHudController c)
     {
-        var card = Card(scene, page, "DiamondStrip", 480, 180, -262);
-        Line(card, "Title", "Diamond levels", 24, Soft, 300, 32, 0.5f, 1f, 0, -24);
-        c.startPointText = Line(card, "StartPoint", "lv.1", 20, UiKit.Ink, 56, 30, 0, 0f, 24, 73, TextAnchor.MiddleLeft);
-        var panel = UiKit.Node(scene, "DiamondPanel", card.transform, 336, 60).At(0, 0f, 86, 58);
+        // The panel is the bar's width (the markers are placed along it) and carries its card, so the
+        // whole card goes when the page hides the strip.
+        var panel = UiKit.Node(scene, "DiamondPanel", page, 336, 60).At(0.5f, 0.5f, 14, -264);
+        UiKit.Node(scene, "Card", panel.transform).Fill(-86, -58, -58, -62).Img(SpriteNames.Panel, CardTint, sliced: true);
+        Line(panel, "Title", "Diamond levels", 24, Soft, 300, 32, 0.5f, 1f, -14, 38);
+        c.startPointText = Line(panel, "StartPoint", "lv.1", 20, UiKit.Ink, 56, 30, 0, 0f, -62, 15, TextAnchor.MiddleLeft);
         c.diamondPanel = panel.Rect();
         c.levelSlider = SliderOn(UiKit.Node(scene, "LevelSlider", panel.transform).Fill(0, 18, 0, 18), Color.FromBytes(110, 200, 255));
         c.diamond = new RectTransform[StripMarkers];
@@ -236,7 +238,7 @@ internal static class ProgressPagesView
             passed.gameObject.SetActive(false);
             c.diamond[i] = rt;
         }
-        card.AddComponent<PopAfter>(p => p.delay = 0.38f);
+        panel.AddComponent<PopAfter>(p => p.delay = 0.38f);
     }
 
     // ---- rate prompt ----
