@@ -148,6 +148,32 @@ public sealed class BoxSceneTests
     }
 
     [Fact]
+    public void ARewardBoxPressedWhileAPageIsOpenWaitsAndOpensItsPageOnceThePageHasClosed()
+    {
+        using var rig = RaceSceneTests.Started(records: "{\"1\":1}");
+        var rewards = RewardBoxManager.ins!;
+        rewards.timeToDropRewardBox = true;
+        Boxes.InstantiateBox(2, ENUM_boxMode._rewardBox, 2);
+        BoxManager.RewardBoxIsInParking = true;
+        rig.Host.Advance(8);                           // landed; a page box never opens by itself
+        var box = Assert.Single(BoxedCars(rig)).GetComponentInChildren<BoxController>()!;
+        HudEvenetHandler.ins!.OpenUserInfoWindow();
+        rig.Host.Advance(0.5);
+        box.OnPointerDown();
+        Assert.Equal(2, rig.Lot.GetCarIndexBySlotIndex(2));
+        Assert.True(rewards.timeToDropRewardBox);
+
+        HudEvenetHandler.ins.CloseUserInfoWindow();
+        rig.Host.Advance(1);
+        box.OnPointerDown();
+        rig.Host.Advance(0.1);
+        Assert.Equal(-1, rig.Lot.GetCarIndexBySlotIndex(2));
+        Assert.False(BoxManager.RewardBoxIsInParking);
+        Assert.False(rewards.timeToDropRewardBox);
+        Assert.Empty(BoxedCars(rig));
+    }
+
+    [Fact]
     public void TheQueueIsSavedAndReadBackInOrder()
     {
         string saved;
