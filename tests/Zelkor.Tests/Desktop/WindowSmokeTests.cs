@@ -227,26 +227,24 @@ internal sealed class VirtualScreen : IDisposable
         if (xvfb is null)
             Assert.Fail("The window smoke test needs a virtual screen, and Xvfb is not installed (apt-get install xvfb; .ci/run installs it)." +
                 (ci ? " CI must be able to start one." : ""));
-        for (var attempt = 0; attempt < 10; attempt++)
+        // Xvfb picks a free display itself (and clears stale locks of dead servers) and writes its number
+        // to the given descriptor once it accepts clients, so parallel runs and leftovers never collide.
+        for (var attempt = 0; attempt < 3; attempt++)
         {
-            var number = 91 + Random.Shared.Next(400);
-            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}")) continue;
-            var start = new ProcessStartInfo(xvfb, $":{number} -screen 0 1280x1024x24 -nolisten tcp")
+            var start = new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1280x1024x24 -nolisten tcp")
             {
                 RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
             };
             var process = Process.Start(start)!;
-            process.OutputDataReceived += (_, _) => { };
             process.ErrorDataReceived += (_, _) => { };
-            process.BeginOutputReadLine();
             process.BeginErrorReadLine();
-            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
-            while (DateTime.UtcNow < deadline && !process.HasExited && !File.Exists($"/tmp/.X11-unix/X{number}")) Thread.Sleep(50);
-            if (!process.HasExited && File.Exists($"/tmp/.X11-unix/X{number}")) return new VirtualScreen(process, $":{number}");
+            var line = process.StandardOutput.ReadLineAsync();
+            if (line.Wait(TimeSpan.FromSeconds(15)) && int.TryParse(line.Result, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var number) && !process.HasExited)
+                return new VirtualScreen(process, $":{number}");
             if (!process.HasExited) process.Kill();
             process.Dispose();
         }
-        Assert.Fail("Xvfb is installed but no virtual screen could be started (tried ten display numbers).");
+        Assert.Fail("Xvfb is installed but no virtual screen could be started (three tries).");
         return null!;
     }
 
