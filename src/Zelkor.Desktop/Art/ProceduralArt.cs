@@ -104,6 +104,7 @@ internal static class ProceduralArt
         [SpriteNames.IconShare] = (c, _) => IconPainter.Share(c),
         [SpriteNames.IconUser] = (c, _) => IconPainter.User(c),
         [SpriteNames.IconMail] = (c, _) => IconPainter.Mail(c),
+        [SpriteNames.IconEdit] = (c, _) => BadgePainter.Edit(c),
         [SpriteNames.FxDot] = (c, _) => EffectPainter.Dot(c),
         [SpriteNames.FxSpark] = (c, _) => EffectPainter.Spark(c),
         [SpriteNames.FxRing] = (c, _) => EffectPainter.Ring(c),
@@ -114,7 +115,7 @@ internal static class ProceduralArt
     };
 
     /// <summary>True when a name has procedural art (a fixed name or one of the numbered families).</summary>
-    public static bool HasArt(string name) => Fixed.ContainsKey(name) || Numbered(name) is not null;
+    public static bool HasArt(string name) => Fixed.ContainsKey(name) || Numbered(name) is not null || SheetArt.Find(name) is not null;
 
     /// <summary>Paints a sprite at its declared size; null for a name without art.</summary>
     public static Canvas? Paint(SpriteInfo sprite, IGlyphSource? glyphs)
@@ -126,6 +127,12 @@ internal static class ProceduralArt
             var canvas = new Canvas(w, h);
             painter(canvas, glyphs);
             return canvas;
+        }
+        if (SheetArt.Find(sprite.Name) is { } sheet)
+        {
+            var picture = new Canvas(w, h);
+            sheet(picture, glyphs);
+            return picture;
         }
         if (Numbered(sprite.Name) is not { } numbered) return null;
         var (family, number) = numbered;

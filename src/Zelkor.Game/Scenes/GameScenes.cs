@@ -70,6 +70,7 @@ public static class GameScenes
         repositories.AddComponent<CarRepository>();
         repositories.AddComponent<LevelRepository>();
         repositories.AddComponent<SpeedRewardRepository>();
+        repositories.AddComponent<CountryRepository>();
         Add<LevelManager>(scene, "LevelManager");
         Add<CoinManager>(scene, "CoinManager");
         Add<DiamondManager>(scene, "DiamondManager");

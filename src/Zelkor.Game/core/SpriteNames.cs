@@ -137,6 +137,47 @@ public static class SpriteNames
     public const string IconUser = "icon_user";
     public const string IconMail = "icon_mail";
 
+    public const string IconEdit = "icon_edit";
+
+    // ---- the shared picture sheet: country flags and player avatars ----
+    /// <summary>The sheet's resource path; its pictures are named word, underscore, sheet number.</summary>
+    public const string PictureSheetPath = "Sprite/Atlas-5";
+    /// <summary>Pictures 0 to 283 are flags (picture n is the flag of country row n).</summary>
+    public const int SheetFlags = 284;
+    /// <summary>Picture 284 is no flag and no avatar: the blank card shown before a picture is known.</summary>
+    public const int SheetBlankNumber = 284;
+    /// <summary>Pictures 285 to 394 are avatars.</summary>
+    public const int SheetFirstAvatar = 285;
+    public const int SheetAvatars = 110;
+    public const string FlagPrefix = "flag_";
+    public const string AvatarPrefix = "avatar_";
+    public static string Flag(int sheetNumber) => FlagPrefix + sheetNumber.ToString(CultureInfo.InvariantCulture);
+    public static string Avatar(int sheetNumber) => AvatarPrefix + sheetNumber.ToString(CultureInfo.InvariantCulture);
+    public const string SheetBlank = "blank_284";
+
+    /// <summary>Every picture of the sheet in sheet order.</summary>
+    public static readonly IReadOnlyList<string> PictureSheet =
+        [.. Enumerable.Range(0, SheetFlags).Select(Flag), SheetBlank, .. Enumerable.Range(SheetFirstAvatar, SheetAvatars).Select(Avatar)];
+
+    /// <summary>The pictures of a sheet by its resource path, in sheet order; none for an unknown path.</summary>
+    public static IReadOnlyList<string> Sheet(string path) =>
+        string.Equals(path, PictureSheetPath, StringComparison.OrdinalIgnoreCase) ? PictureSheet : [];
+
+    // ---- glory badges (j = 0 for the tier 5000 ... 9 for the tier 1) and the owned upgrades of the career page ----
+    public const int GloryBadges = 10;
+    public const string GloryPrefix = "glory_";
+    public const string GloryDimPrefix = "glory_dim_";
+    public static string Glory(int badge) => GloryPrefix + badge.ToString(CultureInfo.InvariantCulture);
+    /// <summary>The badge greyed: a tier not collected yet.</summary>
+    public static string GloryDim(int badge) => GloryDimPrefix + badge.ToString(CultureInfo.InvariantCulture);
+    public const int UpgradeSteps = 10;
+    public const string DiscountPrefix = "upgrade_discount_";
+    public const string EarningPrefix = "upgrade_earning_";
+    /// <summary>The discount ladder's step pictures by step index.</summary>
+    public static readonly IReadOnlyList<string> DiscountSteps = [.. Enumerable.Range(0, UpgradeSteps).Select(i => DiscountPrefix + i.ToString(CultureInfo.InvariantCulture))];
+    /// <summary>The race-earning ladder's step pictures by step index.</summary>
+    public static readonly IReadOnlyList<string> EarningSteps = [.. Enumerable.Range(0, UpgradeSteps).Select(i => EarningPrefix + i.ToString(CultureInfo.InvariantCulture))];
+
     // ---- effects ----
     public const string FxDot = "fx_dot";
     public const string FxSpark = "fx_spark";
@@ -175,7 +216,11 @@ public static class SpriteNames
         Ui(IconStar, 96, 96), Ui(IconStarEmpty, 96, 96), Ui(IconLock, 96, 96), Ui(IconHand, 96, 96), Ui(IconPlus, 96, 96),
         Ui(IconCheck, 96, 96), Ui(IconVideo, 96, 96), Ui(IconGift, 96, 96), Ui(IconTrophy, 96, 96), Ui(IconCrown, 96, 96),
         Ui(IconInfo, 96, 96), Ui(IconBack, 96, 96), Ui(IconTimer, 96, 96), Ui(IconArrowUp, 96, 96), Ui(IconShare, 96, 96),
-        Ui(IconUser, 96, 96), Ui(IconMail, 96, 96),
+        Ui(IconUser, 96, 96), Ui(IconMail, 96, 96), Ui(IconEdit, 96, 96),
+        .. Enumerable.Range(0, SheetFlags).Select(n => Ui(Flag(n), 120, 80)), Ui(SheetBlank, 128, 128),
+        .. Enumerable.Range(SheetFirstAvatar, SheetAvatars).Select(n => Ui(Avatar(n), 128, 128)),
+        .. Enumerable.Range(0, GloryBadges).SelectMany(j => new[] { Ui(Glory(j), 128, 128), Ui(GloryDim(j), 128, 128) }),
+        .. DiscountSteps.Select(n => Ui(n, 96, 96)), .. EarningSteps.Select(n => Ui(n, 96, 96)),
         Ui(FxDot, 64, 64), Ui(FxSpark, 64, 64), Ui(FxRing, 96, 96), Ui(FxConfetti, 32, 20), Ui(FxSmoke, 96, 96),
         Ui(FxRays, 256, 256), Ui(FxGlow, 128, 128),
     ];

@@ -11,7 +11,7 @@ namespace Zelkor.Game;
 /// the transport and hands its caller a result or a failure marker. It also owns the backend identity
 /// (device identifiers, bearer token, user name). Survives scene loads.
 /// </summary>
-public sealed class ServerApi : Component
+public sealed partial class ServerApi : Component
 {
     public const string CheckInternetText = "Check your internet connection!";
     public const string TryLaterText = "Please try again later!";
@@ -137,6 +137,7 @@ public sealed class ServerApi : Component
             UplayerPrefs.SetString(WorldKeys.Main(ENUM_prefsKeys.userName), name);
             UserManager.SetUsername(name);
             if (TimeManager.ins.IsLive()) UplayerPrefs.SetInt(WorldKeys.Main(ENUM_prefsKeys.TokenExpTime), TimeManager.ins!.Today());
+            if (ProfileGalleryManager.ins.IsLive()) ProfileGalleryManager.ins!.SetRandomProfilePicture();
         }, 5);
     }
 

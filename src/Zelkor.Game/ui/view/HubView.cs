@@ -62,14 +62,7 @@ internal static class HubView
     private static void BuildFullPages(Scene scene, Transform full, HudEvenetHandler h, GameHudManager huds)
     {
         h.dailyRewardsWindow = Page(scene, full, "DailyRewardsWindow", "Daily Rewards", () => Hub?.CloseDailyRewardsWindow(), height: 700);
-        var career = WindowChrome.Build(scene, full, "UserInfoWindow", "Career", () => Hub?.CloseUserInfoWindow(), height: 700);
-        WindowChrome.Body(career, "Settings", 30, top: 10, height: 60);
-        SoundSwitchView.Row(scene, career.Content, "Music", music: true, y: 90);
-        SoundSwitchView.Row(scene, career.Content, "Sound", music: false, y: 190);
-        WindowChrome.Body(career, Soon, top: 320, height: 120);
-        NoticesView.SupportRow(scene, career.Content, y: 280);
-        h.userInfoWindow = career.Root;
-        career.Root.SetActive(false);
+        h.userInfoWindow = CareerView.Build(scene, full);
         h.tournamentWindow = Page(scene, full, "TournamentWindow", "Leaderboard", () => Hub?.CloseTournamentWindow(), height: 760);
         h.freeDeliveryWindow = Page(scene, full, "FreeDeliveryWindow", "Free Delivery", () => Hub?.CloseFreeDeliveryWindow());
         h.freeUpgradeWindow = Page(scene, full, "FreeUpgradeWindow", "Free Upgrade", () => Hub?.CloseFreeUpgradeWindow());
@@ -83,9 +76,9 @@ internal static class HubView
         h.carExhibitionPage = Page(scene, full, "CarExhibitionPage", "Show Room", () => Hub?.CloseCarExhibition());
         h.installFirstCrossObject = Page(scene, full, "FirstCrossPage", "Try Our Game", () => Hub?.CloseFirstCrossPage());
         h.installSecondCrossObject = Page(scene, full, "SecondCrossPage", "Try Our Game", () => Hub?.CloseSecondCrossPage());
-        h.changeUsername = Page(scene, full, "ChangeUsernameWindow", "Your Name", () => Hub?.CloseChangeUsernameWindow(), height: 420);
-        h.profileGallery = Page(scene, full, "ProfileGallery", "Avatars", () => Hub?.CloseProfileGallery(), height: 700);
-        h.flagGallery = Page(scene, full, "FlagGallery", "Flags", () => Hub?.CloseFlagGallery(), height: 700);
+        h.changeUsername = IdentityViews.BuildNameDialog(scene, full);
+        h.profileGallery = IdentityViews.BuildAvatarGallery(scene, full);
+        h.flagGallery = IdentityViews.BuildFlagGallery(scene, full);
 
         var member = WindowChrome.Build(scene, full, "MemberWindow", "Membership", () => Hub?.CloseMemberWindow(), height: 720);
         WindowChrome.Body(member, "Members get two more slots, two more race lanes, faster aircraft and daily diamonds.", top: 40);

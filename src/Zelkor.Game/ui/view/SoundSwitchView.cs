@@ -29,7 +29,7 @@ internal sealed class SoundSwitchView : Component
     }
 
     /// <summary>A row "Music" or "Sound" with its icon and switch, <paramref name="y"/> below the content's top.</summary>
-    public static void Row(Scene scene, GameObject content, string caption, bool music, float y)
+    public static SoundSwitchView Row(Scene scene, GameObject content, string caption, bool music, float y)
     {
         var row = UiKit.Node(scene, caption + "Row", content.transform, 400, 84).At(0.5f, 1, 0, -y);
         row.Img(SpriteNames.PanelInset, Color.FromBytes(232, 226, 208), sliced: true);
@@ -40,5 +40,6 @@ internal sealed class SoundSwitchView : Component
         var sw = UiKit.Node(scene, "Switch", row.transform, 108, 60).At(1, 0.5f, -16, 0);
         view.toggle = sw.Img(SpriteNames.ToggleOn);
         sw.Btn(view.Flip, SpriteNames.ToggleOn);
+        return view;
     }
 }

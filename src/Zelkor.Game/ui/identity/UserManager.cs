@@ -1,6 +1,7 @@
 using System.Collections;
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
+using Zelkor.Engine.Routines;
 
 namespace Zelkor.Game;
 
@@ -15,6 +16,8 @@ public sealed class UserManager : Component
 
     /// <summary>The avatar number (0-based).</summary>
     public int profileId;
+    /// <summary>The avatar's picture, once the avatar list exists.</summary>
+    public string? profileImage;
     /// <summary>The flag number (1-based; 0 = no flag yet).</summary>
     public int flagId;
 
@@ -41,6 +44,11 @@ public sealed class UserManager : Component
     public string GetUserName() => userName;
     public int GetProfileId() => profileId;
     public int GetFlagId() => flagId;
+    public string? GetProfileImage() => profileImage;
+
+    public void SetProfileInfo(string? pic, int index) => (profileImage, profileId) = (pic, index);
+
+    public void SetFlagInfo(string? pic, int index) => flagId = index;
 
     public void SaveUserNameAndProfileId()
     {
@@ -49,15 +57,23 @@ public sealed class UserManager : Component
         UplayerPrefs.SetInt(WorldKeys.Main(ENUM_prefsKeys.FlagId), flagId);
     }
 
+    /// <summary>The saved avatar (none: 0), its picture once the avatar list exists; a number past the list is its last.</summary>
     public IEnumerator LoadPofileId()
     {
+        // A damaged negative number would point before the list; it reads as the first avatar.
         profileId = Math.Max(0, UplayerPrefs.GetInt(WorldKeys.Main(ENUM_prefsKeys.ProfileId), -1));
-        yield break;
+        while (ProfileGalleryManager.List is null) yield return new WaitForSeconds(2f);
+        var avatars = ProfileGalleryManager.List;
+        if (avatars.Length == 0) yield break;
+        if (profileId > avatars.Length - 1) profileId = avatars.Length - 1;
+        profileImage = avatars[profileId];
     }
 
+    /// <summary>The saved flag (none: 0) once the flag list exists; a number past the flags is the last flag.</summary>
     public IEnumerator LoadFlagId()
     {
         flagId = Math.Max(0, UplayerPrefs.GetInt(WorldKeys.Main(ENUM_prefsKeys.FlagId), -1));
-        yield break;
+        while (ProfileFlagManager.List is null) yield return new WaitForSeconds(2f);
+        if (flagId > ProfileFlagManager.length) flagId = ProfileFlagManager.length;
     }
 }

@@ -1,0 +1,83 @@
+using Zelkor.Engine;
+using Zelkor.Engine.Objects;
+using Zelkor.Engine.Ui;
+
+namespace Zelkor.Game;
+
+/// <summary>
+/// The change-name dialog: letters and digits only, at most <see cref="characterLimit"/> of them; the
+/// continue button wakes up once the player types and stays off while the field is empty. The new name is
+/// taken only online.
+/// </summary>
+public sealed class UsernameHudManager : Component
+{
+    public const int DefaultCharacterLimit = 15;
+
+    public static UsernameHudManager? ins;
+
+    public InputField? username;
+    public Button? continueBtn;
+    /// <summary>The loading sign shown while the name is being taken.</summary>
+    public GameObject? loading;
+    public int characterLimit = DefaultCharacterLimit;
+
+    [StaticReset]
+    private static void ResetStatics() => ins = null;
+
+    protected override void Awake() => Singleton.Claim(ref ins, this);
+
+    protected override void OnDestroy() => Singleton.Release(ref ins, this);
+
+    protected override void OnEnable()
+    {
+        Closeloading();
+        if (username is not null)
+        {
+            username.contentType = ContentType.Alphanumeric;
+            username.characterLimit = characterLimit;
+            // "-1" is no name yet: the field starts empty rather than with what the filter leaves of it.
+            username.SetTextWithoutNotify(UserManager.userName == "-1" ? "" : UserManager.userName);
+        }
+        NotInteractableButton();
+    }
+
+    /// <summary>Bound to the field's changes: any typing wakes the button, an empty field puts it back to sleep.</summary>
+    public void OnNameTyped()
+    {
+        InteractableButton();
+        CheckedInputText();
+    }
+
+    public void InteractableButton()
+    {
+        if (continueBtn is not null) continueBtn.interactable = true;
+    }
+
+    public void NotInteractableButton()
+    {
+        if (continueBtn is not null) continueBtn.interactable = false;
+    }
+
+    public void CheckedInputText()
+    {
+        if (username is null || username.text.Length == 0) NotInteractableButton();
+    }
+
+    public void ChangeUsernameButton()
+    {
+        var text = username?.text ?? "";
+        if (text.Length == 0) return;
+        if (loading is not null) loading.SetActive(true);
+        if (ServerApi.ins.IsLive()) ServerApi.Run(api => api.ChangeUsername(text));
+        else
+        {
+            HudMessages.Show(Runtime, ServerApi.CheckConnectionText);
+            Closeloading();
+        }
+    }
+
+    public void Closeloading()
+    {
+        if (loading is not null) loading.SetActive(false);
+    }
+}
