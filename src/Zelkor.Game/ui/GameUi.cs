@@ -27,6 +27,8 @@ public static class GameUi
 
         var hud = HudView.Build(scene, root.transform);
         var hub = HubView.Build(scene, root.transform, huds);
+        // A short message often answers what the player did in a window, so it shows over the windows.
+        hud.Controller.warningMsg?.transform.SetParent(root.transform, false);
         hub.dailyRewardsIcon = hud.DailyButton;
         hub.luckySpinTag = hud.SpinTag;
 

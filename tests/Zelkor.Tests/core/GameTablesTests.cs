@@ -59,11 +59,18 @@ public sealed class GameTablesTests
     {
         var n = Rows<STRUCT_car>("Jsons/REPO_car").Length;
 
-        var countries = Json("Jsons/REPO_country");
-        Assert.True(countries.GetArrayLength() > 100);
-        Assert.Equal(countries.GetArrayLength(), countries.EnumerateArray().Select(c => c.GetProperty("countryName").GetString()).Distinct().Count());
-        // Flags are pictures 0 to 283 of the shared sheet.
-        Assert.All(countries.EnumerateArray(), c => Assert.InRange(c.GetProperty("countryIndex").GetInt32(), 0, 283));
+        // One country per flag of the sheet, row j on picture j (the flag gallery shows picture j with row j's
+        // name), every name once and in the table's name map. The default flag number is the stand-in for
+        // players abroad, and the fallback picture of unknown names is a neutral one.
+        var countries = Rows<STRUCT_Counrty>("Jsons/REPO_country");
+        Assert.Equal(ProfileFlagManager.length, countries.Length);
+        Assert.Equal(Enumerable.Range(0, countries.Length), countries.Select(c => c.countryIndex));
+        Assert.All(countries, c => Assert.False(string.IsNullOrWhiteSpace(c.countryName)));
+        Assert.Null(CountryLookup.FillNames(countries, new Dictionary<string, int>()));
+        Assert.Equal(countries.Length, countries.Select(c => c.countryName.ToUpperInvariant()).Distinct().Count());
+        Assert.Equal("Country", CountryLookup.ShownName(CountryLookup.ByNumber(countries, ProfileFlagManager.DefaultFlagId).countryName));
+        Assert.Equal("International", countries[CountryLookup.FallbackPicture].countryName);
+        Assert.All(countries, c => Assert.Contains(SpriteNames.Flag(c.countryIndex), SpriteNames.PictureSheet));
 
         var days = Json("Jsons/REPO_dailyRewards").EnumerateArray().ToList();
         Assert.True(days.Count > 0 && days.Count % 7 == 0, "whole weeks");

@@ -4,12 +4,16 @@ using Zelkor.Tests.Support;
 
 namespace Zelkor.Tests.ui;
 
-/// <summary>A scene with the real HUD and window hub and nothing else of the game.</summary>
+/// <summary>A scene with the real HUD and window hub and nothing else of the game (but what <paramref name="before"/> adds first).</summary>
 internal sealed class HudFixture : IDisposable
 {
-    public HudFixture()
+    public HudFixture(Action<Scene>? before = null)
     {
-        var scenes = new SceneRegistry().Add("hud", GameUi.Build);
+        var scenes = new SceneRegistry().Add("hud", scene =>
+        {
+            before?.Invoke(scene);
+            GameUi.Build(scene);
+        });
         Host = new TestHost(scenes);
         TestSaves.Open(Host.Prefs);
         Host.Prefs.SetInt(PlainPrefsKeys.PrivacyPolicy, 1);

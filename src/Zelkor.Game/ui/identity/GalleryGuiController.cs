@@ -25,6 +25,8 @@ public abstract class GalleryGuiController : Component
     protected override void OnEnable()
     {
         LoadAndLayOut();
+        // The last showing may have left the list scrolled down; its new first page starts at the top.
+        if (scrollView is not null) scrollView.verticalNormalizedPosition = 1f;
         StartRoutine(ScrollToTop());
         if (scrollView is not null) scrollView.onValueChanged.AddListener(OnListMoved);
         else _scrollbar?.onValueChanged.AddListener(OnScrolled);

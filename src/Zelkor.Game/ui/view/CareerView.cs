@@ -78,7 +78,8 @@ internal static class CareerView
         card.Img(SpriteNames.PanelInset, Color.white, sliced: true);
 
         var avatar = UiKit.Node(scene, "Avatar", card.transform, 144, 144).At(0, 0.5f, 16, 0);
-        avatar.Img(SpriteNames.ButtonRound, Color.FromBytes(255, 200, 70)).raycastTarget = true;
+        var ring = avatar.Img(null, Color.FromBytes(255, 200, 70), catchesPointer: true);
+        ring.cornerRadius = 72;
         avatar.Btn(() => Hub?.OpenProfileGallery());
         page.profile = UiKit.Node(scene, "Picture", avatar.transform).Fill(10, 10, 10, 10).Img(SpriteNames.SheetBlank);
         EditBadge(scene, avatar, 46, 4, 4);
@@ -86,10 +87,10 @@ internal static class CareerView
         var nameRow = UiKit.Node(scene, "NameRow", card.transform, 262, 58).At(1, 1, -14, -16);
         nameRow.Img(SpriteNames.White, new Color(1, 1, 1, 0.01f), catchesPointer: true);
         nameRow.Btn(() => Hub?.OpenChangeUsernameWindow());
-        page.userName = UiKit.Node(scene, "UserName", nameRow.transform).Fill(0, 0, 50, 0).Label("", 30, UiKit.Ink, TextAnchor.MiddleLeft, shadow: false);
+        page.userName = UiKit.Node(scene, "UserName", nameRow.transform).Fill(0, 0, 48, 0).Label("", 30, UiKit.Ink, TextAnchor.MiddleLeft, shadow: false);
         page.userName.bestFit = true;
         (page.userName.minFontSize, page.userName.maxFontSize) = (16, 30);
-        EditBadge(scene, nameRow, 42, 0, 8, right: true);
+        EditBadge(scene, nameRow, 40, 0, 0, right: true);
         page.nameRow = nameRow;
 
         var flagRow = UiKit.Node(scene, "FlagRow", card.transform, 262, 54).At(1, 1, -14, -82);

@@ -51,7 +51,7 @@ internal static class IdentityViews
         var template = new ObjectTemplate("AvatarItem", item =>
         {
             item.AddComponent<RectTransform>().sizeDelta = new Vector2(100, 100);
-            item.Img(SpriteNames.ButtonRound, Color.FromBytes(255, 214, 120), catchesPointer: true);
+            item.Img(null, Color.FromBytes(255, 200, 70), catchesPointer: true).cornerRadius = 50;
             var picture = UiKit.Node(item.scene, "Picture", item.transform).Fill(7, 7, 7, 7).Img(null);
             var controller = item.AddComponent<ProfileController>(c => c.profilePicture = picture);
             item.Btn(controller.ChangeProfilePicture);
