@@ -136,6 +136,7 @@ public sealed partial class ServerApi : Component
             UplayerPrefs.SetString(WorldKeys.Main(ENUM_prefsKeys.Token), r.result.token ?? "-1");
             UplayerPrefs.SetString(WorldKeys.Main(ENUM_prefsKeys.userName), name);
             UserManager.SetUsername(name);
+            GameHudController.ins?.SetUserNameText(name);
             if (TimeManager.ins.IsLive()) UplayerPrefs.SetInt(WorldKeys.Main(ENUM_prefsKeys.TokenExpTime), TimeManager.ins!.Today());
             if (ProfileGalleryManager.ins.IsLive()) ProfileGalleryManager.ins!.SetRandomProfilePicture();
         }, 5);

@@ -28,7 +28,8 @@ internal static class CareerView
         var glory = UiKit.Node(scene, "Glory", body.transform).Fill();
         var setting = UiKit.Node(scene, "Setting", body.transform).Fill();
 
-        var page = w.Root.AddComponent<CareerHudManager>(c => (c.stats, c.glory, c.setting) = (stats, glory, setting));
+        // The game's texts call its vehicles aircraft.
+        var page = w.Root.AddComponent<CareerHudManager>(c => (c.stats, c.glory, c.setting, c.Type) = (stats, glory, setting, "Aircraft"));
         BuildTabs(scene, w.Content, page);
         BuildStats(scene, stats, page);
         BuildGlory(scene, glory);
