@@ -139,7 +139,6 @@ public static class GameScenes
         Add<TutorialRepository>(scene, "TutorialRepository");
         Add<TutorialManager>(scene, "TutorialManager");
         Add<TourElementHandler>(scene, "TourElementHandler");
-        Add<InGameNotification>(scene, "InGameNotification");
         Add<InGameTutorial>(scene, "InGameTutorial");
     }
 

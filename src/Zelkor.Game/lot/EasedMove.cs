@@ -1,4 +1,7 @@
+using System.Collections;
 using System.Numerics;
+using Zelkor.Engine.Objects;
+using Zelkor.Engine.Time;
 
 namespace Zelkor.Game;
 
@@ -25,6 +28,21 @@ public sealed class EasedMove(Vector3 from, Vector3 to, float rate)
     }
 
     public Vector3 At(float time) => from + (to - from) * Ease(time);
+
+    /// <summary>
+    /// Moves <paramref name="moved"/> one step a frame until the move is over (a routine body: yield it from
+    /// the owner's routine). A destroyed object is left alone but the move still runs to its end.
+    /// </summary>
+    public IEnumerator Drive(Transform moved, IGameClock clock)
+    {
+        while (true)
+        {
+            var p = Step(clock.DeltaTime);
+            if (moved.gameObject.IsAlive) moved.position = p;
+            if (IsDone) yield break;
+            yield return null;
+        }
+    }
 
     /// <summary>Advances by one frame and returns the new position.</summary>
     public Vector3 Step(float deltaTime)

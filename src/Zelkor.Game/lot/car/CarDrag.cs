@@ -315,13 +315,7 @@ public sealed partial class CarDrag : Component, IPointerTarget
     private IEnumerator Move_Routine(Transform moved, Vector3 from, Vector3 to)
     {
         var move = new EasedMove(from, to, EasedMove.FlyBackRate);
-        while (true)
-        {
-            var p = move.Step(Runtime.Clock.DeltaTime);
-            if (moved.gameObject.IsAlive) moved.position = p;
-            if (move.IsDone) break;
-            yield return null;
-        }
+        yield return move.Drive(moved, Runtime.Clock);
         isMerging = false;
         isDraggable = true;
     }

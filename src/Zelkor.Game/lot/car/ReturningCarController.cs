@@ -48,13 +48,7 @@ public sealed class ReturningCarController : Component
     public IEnumerator Move_Routine(Transform moved, Vector3 from, Vector3 to, int slotIndex)
     {
         var move = new EasedMove(from, to, EasedMove.SlotChangeRate);
-        while (true)
-        {
-            var p = move.Step(Runtime.Clock.DeltaTime);
-            if (moved.gameObject.IsAlive) moved.position = p;
-            if (move.IsDone) break;
-            yield return null;
-        }
+        yield return move.Drive(moved, Runtime.Clock);
         var parent = ParentsRepository.ins?.instantiatedCarsInParking;
         if (parent is not null)
         {
@@ -85,13 +79,7 @@ public sealed class ReturningCarController : Component
             drag.isDraggable = false;
         }
         var move = new EasedMove(from, new Vector3(to.X + LotPlacement.xOffset, to.Y + LotPlacement.yOffset, -1f), EasedMove.SlotChangeRate);
-        while (true)
-        {
-            var p = move.Step(Runtime.Clock.DeltaTime);
-            if (moved.gameObject.IsAlive) moved.position = p;
-            if (move.IsDone) break;
-            yield return null;
-        }
+        yield return move.Drive(moved, Runtime.Clock);
         if (drag is null || !drag.IsAlive) yield break;
         drag.isMerging = false;
         drag.isDraggable = true;
