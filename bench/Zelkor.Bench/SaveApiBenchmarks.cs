@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Zelkor.Engine.Diagnostics;
 using Zelkor.Engine.Prefs;
-using Zelkor.Game;
+using Zelkor.Game.Core;
 
 namespace Zelkor.Bench;
 

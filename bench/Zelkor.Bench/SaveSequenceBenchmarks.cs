@@ -7,6 +7,10 @@ using Zelkor.Engine.Prefs;
 using Zelkor.Engine.Scenes;
 using Zelkor.Engine.Time;
 using Zelkor.Game;
+using Zelkor.Game.Core;
+using Zelkor.Game.Lot;
+using Zelkor.Game.Platform;
+using Zelkor.Game.Scenes;
 
 namespace Zelkor.Bench;
 

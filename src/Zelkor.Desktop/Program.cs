@@ -1,5 +1,5 @@
 using Zelkor.Desktop.Host;
-using Zelkor.Game;
+using Zelkor.Game.Core;
 
 namespace Zelkor.Desktop;
 

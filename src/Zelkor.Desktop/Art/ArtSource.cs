@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Zelkor.Engine.Diagnostics;
 using Zelkor.Engine.Resources;
+using Zelkor.Game.Online;
 
 namespace Zelkor.Desktop.Art;
 

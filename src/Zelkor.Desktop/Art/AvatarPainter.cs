@@ -1,4 +1,5 @@
-using Zelkor.Game;
+
+using Zelkor.Game.Core;
 
 namespace Zelkor.Desktop.Art;
 

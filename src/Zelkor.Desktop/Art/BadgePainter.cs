@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Zelkor.Game;
+using Zelkor.Game.Core;
+using Zelkor.Game.Ui;
 
 namespace Zelkor.Desktop.Art;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zelkor.Game.Ui;
 
 namespace Zelkor.Desktop.Art;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Zelkor.Game;
+using Zelkor.Game.Core;
 
 namespace Zelkor.Desktop.Art;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Zelkor.Game.Core;
 
 namespace Zelkor.Desktop.Art;
 

@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using Zelkor.Engine.Audio;
 using Zelkor.Engine.Diagnostics;
+using Zelkor.Game.Core;
 
 namespace Zelkor.Desktop.Audio;
 

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Zelkor.Desktop.Art;
+using Zelkor.Game.Online;
 
 namespace Zelkor.Desktop.Fonts;
 

@@ -14,7 +14,8 @@ using Zelkor.Engine.Prefs;
 using Zelkor.Engine.Rendering;
 using Zelkor.Engine.Time;
 using Zelkor.Engine.Web;
-using Zelkor.Game;
+using Zelkor.Game.Core;
+using Zelkor.Game.Platform;
 
 namespace Zelkor.Desktop.Host;
 

@@ -1,6 +1,6 @@
 using Zelkor.Desktop.Showcase;
 using Zelkor.Engine.Scenes;
-using Zelkor.Game;
+using Zelkor.Game.Scenes;
 
 namespace Zelkor.Desktop.Host;
 

@@ -4,7 +4,7 @@ using Zelkor.Desktop.Fonts;
 using Zelkor.Engine.Rendering;
 using Zelkor.Engine.Resources;
 using Zelkor.Engine.Ui;
-using Zelkor.Game;
+using Zelkor.Game.Core;
 using EngineColor = Zelkor.Engine.Rendering.Color;
 using RayColor = Raylib_cs.Color;
 using Rect = Zelkor.Engine.Rendering.Rect;

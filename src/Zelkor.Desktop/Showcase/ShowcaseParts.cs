@@ -3,6 +3,7 @@ using Zelkor.Engine.Audio;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Rendering;
 using Zelkor.Engine.Ui;
+using Zelkor.Game.Lot;
 
 namespace Zelkor.Desktop.Showcase;
 

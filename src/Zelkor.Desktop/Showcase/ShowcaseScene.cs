@@ -4,7 +4,9 @@ using Zelkor.Engine.Objects;
 using Zelkor.Engine.Rendering;
 using Zelkor.Engine.Scenes;
 using Zelkor.Engine.Ui;
-using Zelkor.Game;
+using Zelkor.Game.Core;
+using Zelkor.Game.Lot;
+using Zelkor.Game.Ui;
 using Color = Zelkor.Engine.Rendering.Color;
 
 namespace Zelkor.Desktop.Showcase;

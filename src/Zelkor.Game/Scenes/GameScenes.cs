@@ -1,7 +1,13 @@
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Scenes;
+using Zelkor.Game.Core;
+using Zelkor.Game.Lot;
+using Zelkor.Game.Online;
+using Zelkor.Game.Rewards;
+using Zelkor.Game.Shop;
+using Zelkor.Game.Ui;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Scenes;
 
 /// <summary>
 /// Builds the game's scenes in code. Each scene has one builder, grouped by subsystem; a component joins

@@ -2,8 +2,12 @@ using System.Collections;
 using System.Globalization;
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
+using Zelkor.Game.Online;
+using Zelkor.Game.Rewards;
+using Zelkor.Game.Shop;
+using Zelkor.Game.Ui;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Core;
 
 /// <summary>
 /// Owns the vehicle and order tables of the running world, the highest unlocked vehicle level, the shop

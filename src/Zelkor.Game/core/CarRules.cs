@@ -1,4 +1,6 @@
-namespace Zelkor.Game;
+using Zelkor.Game.Rewards;
+
+namespace Zelkor.Game.Core;
 
 /// <summary>The vehicle table's pure rules: shop states and the speed and earning boosts.</summary>
 public static class CarRules

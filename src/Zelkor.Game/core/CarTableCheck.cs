@@ -1,4 +1,4 @@
-namespace Zelkor.Game;
+namespace Zelkor.Game.Core;
 
 /// <summary>Load-time checks of the vehicle, order and level tables; a failure names the file, row and field.</summary>
 public static class CarTableCheck

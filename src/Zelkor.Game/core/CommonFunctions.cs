@@ -2,7 +2,7 @@ using System.Globalization;
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Core;
 
 /// <summary>
 /// Shared helpers: the amount display with units, random draws, fractions and hex colours. Every

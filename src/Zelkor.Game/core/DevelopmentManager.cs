@@ -1,7 +1,7 @@
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Core;
 
 /// <summary>
 /// Scene values for tuning and development, and the clock check's result. The test switches are off in

@@ -1,4 +1,4 @@
-namespace Zelkor.Game;
+namespace Zelkor.Game.Core;
 
 /// <summary>The world switch: the main world or one of the event worlds.</summary>
 public enum ENUM_raceType

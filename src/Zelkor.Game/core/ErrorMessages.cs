@@ -1,4 +1,4 @@
-namespace Zelkor.Game;
+namespace Zelkor.Game.Core;
 
 /// <summary>Internal error texts (raised or logged on impossible states) and the offline message.</summary>
 public static class ErrorMessages

@@ -1,7 +1,8 @@
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
+using Zelkor.Game.Platform;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Core;
 
 /// <summary>
 /// Tunables a server configuration would override, with built-in defaults; the saved copy is loaded once

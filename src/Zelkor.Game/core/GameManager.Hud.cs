@@ -1,6 +1,7 @@
 using Zelkor.Engine.Objects;
+using Zelkor.Game.Ui;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Core;
 
 // What the delayed start shows on the HUD besides the balances.
 public sealed partial class GameManager

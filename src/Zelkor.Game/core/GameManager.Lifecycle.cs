@@ -1,8 +1,14 @@
 using System.Collections;
 using Zelkor.Engine.App;
 using Zelkor.Engine.Objects;
+using Zelkor.Game.Online;
+using Zelkor.Game.Platform;
+using Zelkor.Game.Rewards;
+using Zelkor.Game.Scenes;
+using Zelkor.Game.Shop;
+using Zelkor.Game.Ui;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Core;
 
 /// <summary>The texts, icons and channels of the two reminders set when the player leaves.</summary>
 public static class Reminders

@@ -3,8 +3,13 @@ using System.Globalization;
 using System.Text;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Routines;
+using Zelkor.Game.Lot;
+using Zelkor.Game.Online;
+using Zelkor.Game.Rewards;
+using Zelkor.Game.Shop;
+using Zelkor.Game.Ui;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Core;
 
 /// <summary>One step of the guarded load block. <see cref="Load"/> is null while its component is not in the game yet.</summary>
 public sealed record LoadStep(string Name, Action? Load, bool MainWorldOnly = false);

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Core;
 
 // The version comparisons of the remote update check. A text that is not three dot-separated numbers
 // of 16 bits means "no update" rather than an error.

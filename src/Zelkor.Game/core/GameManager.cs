@@ -3,8 +3,12 @@ using Zelkor.Engine;
 using Zelkor.Engine.App;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Routines;
+using Zelkor.Game.Lot;
+using Zelkor.Game.Online;
+using Zelkor.Game.Rewards;
+using Zelkor.Game.Ui;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Core;
 
 /// <summary>
 /// The per-scene master of a world: the world switch every saver consults, the placement offsets and

@@ -2,8 +2,9 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Zelkor.Engine;
+using Zelkor.Game.Online;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Core;
 
 /// <summary>
 /// The game's settings: "section.key" values read from the settings file beside the game

@@ -2,8 +2,9 @@ using System.Globalization;
 using Zelkor.Engine.Objects;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Zelkor.Game.Online;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Core;
 
 /// <summary>A table that cannot be used: the message names the file, the row and the field.</summary>
 public sealed class GameTableException(string message, Exception? inner = null) : Exception(message, inner)

@@ -1,8 +1,11 @@
 using System.Globalization;
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
+using Zelkor.Game.Online;
+using Zelkor.Game.Rewards;
+using Zelkor.Game.Ui;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Core;
 
 /// <summary>
 /// The gold wallet of the running world and the coins-per-gold rate of the exchange. Gold is bought with

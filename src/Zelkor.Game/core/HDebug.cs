@@ -1,7 +1,7 @@
 using Zelkor.Engine;
 using EngineLog = Zelkor.Engine.Diagnostics.Log;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Core;
 
 /// <summary>
 /// The game's log for code that has no component at hand. Lines go to the engine log once one is

@@ -1,6 +1,6 @@
 using Zelkor.Engine;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Core;
 
 /// <summary>The one door for short messages to the player (the HUD shows them one at a time).</summary>
 public static class HudMessages

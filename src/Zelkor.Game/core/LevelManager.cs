@@ -1,8 +1,11 @@
 using System.Globalization;
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
+using Zelkor.Game.Lot;
+using Zelkor.Game.Online;
+using Zelkor.Game.Ui;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Core;
 
 /// <summary>
 /// The player's level and the experience collected toward the next one. Merges are the only source of

@@ -1,7 +1,7 @@
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Core;
 
 /// <summary>Holds the level table of the running world; levels beyond the table are made up from its last row.</summary>
 [WakeOrder(WakeOrders.Tables)]

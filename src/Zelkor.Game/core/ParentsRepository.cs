@@ -1,7 +1,7 @@
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Core;
 
 /// <summary>The scene objects under which the game creates its vehicles, effects and texts.</summary>
 public sealed class ParentsRepository : Component

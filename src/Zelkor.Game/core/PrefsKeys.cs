@@ -1,4 +1,6 @@
-namespace Zelkor.Game;
+using Zelkor.Game.Platform;
+
+namespace Zelkor.Game.Core;
 
 // Saved-key names. A member's identifier is the name of its saved entry and its [Type] is how generic
 // code (migration, cloud snapshot, restore) reads it: the names, their spelling and their order are a

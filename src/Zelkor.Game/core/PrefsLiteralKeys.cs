@@ -1,4 +1,4 @@
-namespace Zelkor.Game;
+namespace Zelkor.Game.Core;
 
 /// <summary>Enciphered entries outside the key enumerations, saved through <see cref="UplayerPrefs"/> under these names.</summary>
 public static class PrefsLiteralKeys

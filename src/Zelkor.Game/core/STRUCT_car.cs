@@ -1,7 +1,7 @@
 using System.Text.Json.Serialization;
 using Zelkor.Engine.Objects;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Core;
 
 /// <summary>
 /// One vehicle level of the vehicle table. Levels are 1-based everywhere else: level n is row n-1.

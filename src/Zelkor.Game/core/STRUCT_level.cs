@@ -1,4 +1,4 @@
-namespace Zelkor.Game;
+namespace Zelkor.Game.Core;
 
 /// <summary>One player level of the level table; level n is row n-1.</summary>
 public struct STRUCT_level

@@ -1,4 +1,4 @@
-namespace Zelkor.Game;
+namespace Zelkor.Game.Core;
 
 /// <summary>
 /// Copies every key of both enumerations that exists in the earlier format into the current one, once,

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Core;
 
 /// <summary>How a saved key's value is stored: "int", "string" or "float".</summary>
 [AttributeUsage(AttributeTargets.Field, AllowMultiple = false)]

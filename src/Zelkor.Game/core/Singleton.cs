@@ -1,6 +1,6 @@
 using Zelkor.Engine.Objects;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Core;
 
 /// <summary>The scene-singleton rule of the managers: the first live instance is the one; a later copy removes its object.</summary>
 public static class Singleton

@@ -4,8 +4,9 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Security.Cryptography;
+using Zelkor.Game.Online;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Core;
 
 /// <summary>The outcome of one time request: the server's transmit time, or why there is none.</summary>
 public sealed record SntpResult(DateTime? Time, string? Error)

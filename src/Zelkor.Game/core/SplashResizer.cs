@@ -2,7 +2,7 @@ using System.Numerics;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Ui;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Core;
 
 /// <summary>Fits the splash layout to tablet-shaped (height / width at most 1.6) and very tall (at least 2.12) screens.</summary>
 public sealed class SplashResizer : Component

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Zelkor.Engine.Resources;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Core;
 
 /// <summary>
 /// Every sprite name the game draws, with the size it declares for it. The desktop host paints art for

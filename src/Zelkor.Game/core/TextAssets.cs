@@ -1,4 +1,4 @@
-namespace Zelkor.Game;
+namespace Zelkor.Game.Core;
 
 /// <summary>The game's built-in text assets, read by resource path (for example "Jsons/REPO_quests").</summary>
 public static class TextAssets

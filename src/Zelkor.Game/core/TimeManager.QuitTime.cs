@@ -3,8 +3,13 @@ using System.Globalization;
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Routines;
+using Zelkor.Game.Lot;
+using Zelkor.Game.Online;
+using Zelkor.Game.Rewards;
+using Zelkor.Game.Shop;
+using Zelkor.Game.Ui;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Core;
 
 /// <summary>What an absence earned: the absence after its cap, the plain amount and the amount with its bonuses.</summary>
 public readonly record struct OfflineEarning(int Absence, double Prize, double Earnings)

@@ -1,7 +1,8 @@
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
+using Zelkor.Game.Online;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Core;
 
 /// <summary>A remaining time as whole hours (not reduced to days), minutes and seconds.</summary>
 public struct STRUCT_timeElement

@@ -3,7 +3,7 @@ using Zelkor.Engine;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Prefs;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Core;
 
 /// <summary>
 /// The save API of all game code. Every value goes through the cipher of <see cref="ZPlayerPrefs"/> and

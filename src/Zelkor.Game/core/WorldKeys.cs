@@ -1,4 +1,4 @@
-namespace Zelkor.Game;
+namespace Zelkor.Game.Core;
 
 /// <summary>Picks the saved key of the running world: the main key, or its "_e" twin in an event world.</summary>
 public static class WorldKeys

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Core;
 
 /// <summary>
 /// XXTEA (Corrected Block TEA) over little-endian 32-bit words, in the save format's layout: the UTF-8

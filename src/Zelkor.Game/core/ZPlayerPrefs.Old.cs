@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Core;
 
 // The earlier save format, read once by the migration and never written by the game:
 // Base64 of (salt bytes, DES-CBC/PKCS#7 ciphertext), the key derived with PBKDF2-HMAC-SHA1.

@@ -2,7 +2,7 @@ using System.Globalization;
 using Zelkor.Engine;
 using Zelkor.Engine.Prefs;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Core;
 
 /// <summary>
 /// The cipher layer under <see cref="UplayerPrefs"/>: entry names and values are stored as Base64 text of

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Lot;
 
 public enum DragTargetKind
 {

@@ -3,7 +3,7 @@ using System.Numerics;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Time;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Lot;
 
 /// <summary>
 /// The eased move of vehicles between places: each frame t grows by the frame time times a rate and the

@@ -1,4 +1,4 @@
-namespace Zelkor.Game;
+namespace Zelkor.Game.Lot;
 
 /// <summary>Which layout a player sees, by level index (1-based) and membership.</summary>
 public static class LotLayoutChoice

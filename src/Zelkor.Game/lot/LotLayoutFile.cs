@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Zelkor.Game.Core;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Lot;
 
 /// <summary>One numbered slot of a layout, at (x, y) from the lot's centre in world units.</summary>
 public sealed record LotSlotData(int index, float x, float y);

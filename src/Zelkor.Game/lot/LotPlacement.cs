@@ -1,7 +1,8 @@
 using System.Numerics;
 using Zelkor.Engine.Objects;
+using Zelkor.Game.Core;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Lot;
 
 /// <summary>The game manager's placement offsets and drag tolerances, with their defaults when no game manager runs.</summary>
 public static class LotPlacement

@@ -3,8 +3,10 @@ using Zelkor.Engine.Objects;
 using Zelkor.Engine.Physics;
 using Zelkor.Engine.Rendering;
 using Zelkor.Engine.Scenes;
+using Zelkor.Game.Core;
+using Zelkor.Game.Shop;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Lot;
 
 /// <summary>
 /// Puts the lot into the main scene: the camera, the anchors and parents, the layouts, the start point and

@@ -1,4 +1,4 @@
-namespace Zelkor.Game;
+namespace Zelkor.Game.Lot;
 
 /// <summary>The scene tags the drag and the race rely on.</summary>
 public static class LotTags

@@ -3,8 +3,9 @@ using System.Numerics;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Physics;
 using Zelkor.Engine.Rendering;
+using Zelkor.Game.Core;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Lot;
 
 /// <summary>The lot's scene templates built from its data file: the layouts with their slots, and the merge-candidate frame.</summary>
 public static class LotTemplates

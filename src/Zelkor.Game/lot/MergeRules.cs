@@ -1,4 +1,4 @@
-namespace Zelkor.Game;
+namespace Zelkor.Game.Lot;
 
 public enum MergeDecision
 {

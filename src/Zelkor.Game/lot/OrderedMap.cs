@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Lot;
 
 /// <summary>
 /// A map that keeps its entries in a sequence the save text and the lot's choices depend on: a new entry

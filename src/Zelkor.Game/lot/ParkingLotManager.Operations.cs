@@ -2,8 +2,9 @@ using System.Collections;
 using System.Numerics;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Routines;
+using Zelkor.Game.Core;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Lot;
 
 // Placing, moving and removing vehicles: every change of the lot goes through these, which keep the
 // model and the shown vehicle objects in step.

@@ -1,4 +1,4 @@
-namespace Zelkor.Game;
+namespace Zelkor.Game.Lot;
 
 /// <summary>
 /// The lot's model: slot records (slot number to 1-based vehicle level), racing marks, the free list, the

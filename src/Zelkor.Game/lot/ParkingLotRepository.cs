@@ -1,7 +1,8 @@
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
+using Zelkor.Game.Shop;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Lot;
 
 /// <summary>One lot layout: its level number and the template whose children are its slots (and, in some, one VIP slot).</summary>
 public struct STRUCT_parkingLot

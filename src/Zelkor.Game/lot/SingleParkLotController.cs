@@ -2,7 +2,7 @@ using System.Globalization;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Rendering;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Lot;
 
 /// <summary>One numbered slot of the shown layout, with its number plate.</summary>
 public sealed class SingleParkLotController : Component

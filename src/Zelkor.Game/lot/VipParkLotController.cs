@@ -1,7 +1,9 @@
 using Zelkor.Engine.Input;
 using Zelkor.Engine.Objects;
+using Zelkor.Game.Core;
+using Zelkor.Game.Ui;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Lot;
 
 /// <summary>The VIP slot: a tap opens the membership window.</summary>
 public sealed class VipParkLotController : Component, IPointerTarget

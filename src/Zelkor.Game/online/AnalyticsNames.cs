@@ -1,4 +1,4 @@
-namespace Zelkor.Game;
+namespace Zelkor.Game.Online;
 
 /// <summary>Analytics event names.</summary>
 public static class AnalyticsEvents

@@ -1,7 +1,7 @@
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Online;
 
 /// <summary>
 /// The downloaded event content: the tables of the "jsons" bundle and the vehicle views of "motors".

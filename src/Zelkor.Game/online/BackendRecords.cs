@@ -1,4 +1,4 @@
-namespace Zelkor.Game;
+namespace Zelkor.Game.Online;
 
 /// <summary>A backend answer: "status" (200 = success), "result" and a top-level "error".</summary>
 public struct Response_STRUCT

@@ -1,7 +1,8 @@
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
+using Zelkor.Game.Platform;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Online;
 
 /// <summary>
 /// Decides once, when it wakes, whether the cloud services are ready. Analytics, the cloud document store,

@@ -3,8 +3,9 @@ using System.Globalization;
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Routines;
+using Zelkor.Game.Core;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Online;
 
 /// <summary>The answer of the event check; every field is text, "" when created.</summary>
 public sealed class EventModel

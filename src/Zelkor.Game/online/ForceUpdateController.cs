@@ -1,7 +1,7 @@
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Online;
 
 /// <summary>The remote version check's state.</summary>
 public enum ENUM_versionCode

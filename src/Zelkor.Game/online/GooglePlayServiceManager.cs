@@ -1,7 +1,8 @@
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
+using Zelkor.Game.Core;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Online;
 
 /// <summary>
 /// The platform's game services (sign-in, achievements, the coin leaderboard). The desktop has none, so the

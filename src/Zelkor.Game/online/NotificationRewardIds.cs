@@ -1,6 +1,6 @@
 using Zelkor.Engine;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Online;
 
 /// <summary>
 /// The rule for reward ids carried by notifications and push messages: an id goes into a request path, so

@@ -1,8 +1,10 @@
 using System.Globalization;
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
+using Zelkor.Game.Core;
+using Zelkor.Game.Platform;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Online;
 
 /// <summary>
 /// Registers the two reminder channels and schedules one reminder on request. A newer instance replaces

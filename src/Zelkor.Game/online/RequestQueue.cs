@@ -1,4 +1,4 @@
-namespace Zelkor.Game;
+namespace Zelkor.Game.Online;
 
 public enum RequestType { Get = 0, Post = 1 }
 

@@ -3,8 +3,10 @@ using System.Globalization;
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Routines;
+using Zelkor.Game.Core;
+using Zelkor.Game.Ui;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Online;
 
 // The player's profile between the career page and the backend: the rank request (which also tells
 // where the backend sees the player), the name, the avatar and the flag.

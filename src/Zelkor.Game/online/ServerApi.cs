@@ -3,8 +3,10 @@ using System.Text.Json;
 using Zelkor.Engine;
 using Zelkor.Engine.App;
 using Zelkor.Engine.Objects;
+using Zelkor.Game.Core;
+using Zelkor.Game.Ui;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Online;
 
 /// <summary>
 /// The client of the REST backend: each call is a timed routine that probes connectivity, sends through

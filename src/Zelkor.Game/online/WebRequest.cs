@@ -5,8 +5,9 @@ using Zelkor.Engine.Objects;
 using Zelkor.Engine.App;
 using Zelkor.Engine.Routines;
 using Zelkor.Engine.Web;
+using Zelkor.Game.Core;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Online;
 
 /// <summary>
 /// The game's HTTP transport: the connectivity probe, the server-synced clock and the queued GET and POST

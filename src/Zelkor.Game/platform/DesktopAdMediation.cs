@@ -1,4 +1,4 @@
-namespace Zelkor.Game;
+namespace Zelkor.Game.Platform;
 
 /// <summary>
 /// The desktop's ad service. It has no ad network: loads fail and nothing is ever ready, so every

@@ -4,8 +4,9 @@ using System.Text.Json.Serialization;
 using Zelkor.Engine.App;
 using Zelkor.Engine.Diagnostics;
 using Zelkor.Engine.Time;
+using Zelkor.Game.Core;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Platform;
 
 /// <summary>
 /// The desktop's reminders. The schedule is kept in "notifications.json" in the data folder, so it outlives

@@ -1,7 +1,9 @@
 using Zelkor.Engine;
 using Zelkor.Engine.App;
+using Zelkor.Game.Core;
+using Zelkor.Game.Ui;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Platform;
 
 /// <summary>What the desktop host tells the platform stand-ins; the defaults suit tests (nothing kept, nothing shown).</summary>
 public sealed record DesktopPlatformOptions

@@ -1,4 +1,4 @@
-namespace Zelkor.Game;
+namespace Zelkor.Game.Platform;
 
 /// <summary>
 /// The desktop has no share sheet: the file stays where the game wrote it, the player is told where, and

@@ -1,4 +1,4 @@
-namespace Zelkor.Game;
+namespace Zelkor.Game.Platform;
 
 /// <summary>What the ad service reports about a shown ad's revenue.</summary>
 public sealed record AdRevenue(string NetworkName, string AdUnitId, string Format, double Revenue);

@@ -1,4 +1,4 @@
-namespace Zelkor.Game;
+namespace Zelkor.Game.Platform;
 
 /// <summary>The mobile analytics service: named events with no parameter, one parameter, or a list of them.</summary>
 public interface IAnalytics

@@ -1,4 +1,4 @@
-namespace Zelkor.Game;
+namespace Zelkor.Game.Platform;
 
 /// <summary>The start-up readiness check of the cloud services (analytics, document store, remote configuration, sign-in).</summary>
 public interface ICloudServices

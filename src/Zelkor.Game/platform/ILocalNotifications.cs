@@ -1,4 +1,4 @@
-namespace Zelkor.Game;
+namespace Zelkor.Game.Platform;
 
 /// <summary>A local notification channel.</summary>
 public sealed record NotificationChannel(string Id, string Name, string Description, int Importance);

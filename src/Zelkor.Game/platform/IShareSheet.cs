@@ -1,4 +1,4 @@
-namespace Zelkor.Game;
+namespace Zelkor.Game.Platform;
 
 /// <summary>The platform's share sheet: offers one file to the player's apps and reports when it is done.</summary>
 public interface IShareSheet

@@ -1,4 +1,4 @@
-namespace Zelkor.Game;
+namespace Zelkor.Game.Rewards;
 
 /// <summary>The bank rules of the two timed boosters: whole seconds, capped additions, catch-up after an absence.</summary>
 public static class BoosterBank

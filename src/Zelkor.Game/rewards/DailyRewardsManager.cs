@@ -1,7 +1,9 @@
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
+using Zelkor.Game.Core;
+using Zelkor.Game.Ui;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Rewards;
 
 /// <summary>
 /// The daily-reward calendar's owner. Holds the flags the start-up steps, the hub and the booster labels

@@ -1,7 +1,8 @@
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
+using Zelkor.Game.Core;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Rewards;
 
 /// <summary>The free-delivery pot: every coin the player gains flows into it. Nothing of it is saved.</summary>
 public sealed class FreeDeliveryManager : Component

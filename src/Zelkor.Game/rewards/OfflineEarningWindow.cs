@@ -4,8 +4,10 @@ using Zelkor.Engine.Objects;
 using Zelkor.Engine.Rendering;
 using Zelkor.Engine.Scenes;
 using Zelkor.Engine.Ui;
+using Zelkor.Game.Core;
+using Zelkor.Game.Ui;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Rewards;
 
 /// <summary>The offline-earnings window's parts that <see cref="OfflineEarningManager"/> fills.</summary>
 public sealed class OfflineEarningView : Component

@@ -2,8 +2,11 @@ using System.Globalization;
 using System.Text.Json;
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
+using Zelkor.Game.Core;
+using Zelkor.Game.Lot;
+using Zelkor.Game.Shop;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Rewards;
 
 public enum ENUM_questStatus { notAvailable = 0, available = 1, completed = 2, done = 3 }
 

@@ -2,8 +2,11 @@ using System.Collections;
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Routines;
+using Zelkor.Game.Core;
+using Zelkor.Game.Online;
+using Zelkor.Game.Shop;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Rewards;
 
 /// <summary>
 /// The speed-x2 booster: a bank of seconds (at most 1800) that counts down in 1 s steps while the game

@@ -1,7 +1,8 @@
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
+using Zelkor.Game.Core;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Rewards;
 
 /// <summary>One row of the speed-chest coin table: the coins of chest 0, 1 and 2.</summary>
 public struct STRUCT_speedReward

@@ -1,7 +1,8 @@
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
+using Zelkor.Game.Core;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Rewards;
 
 /// <summary>The three permanent upgrades bought with vehicles.</summary>
 public enum ENUM_tycoonBoosterType

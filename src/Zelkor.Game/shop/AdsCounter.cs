@@ -1,7 +1,8 @@
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
+using Zelkor.Game.Core;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Shop;
 
 /// <summary>The rewarded advertisements watched today, the progress of the daily watch-ads quest.</summary>
 public sealed class AdsCounter : Component

@@ -2,8 +2,11 @@ using System.Collections;
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Routines;
+using Zelkor.Game.Core;
+using Zelkor.Game.Online;
+using Zelkor.Game.Platform;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Shop;
 
 /// <summary>
 /// The one door to the ad mediation service: one rewarded unit and one banner. A rewarded action grants

@@ -1,8 +1,9 @@
 using System.Globalization;
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
+using Zelkor.Game.Core;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Shop;
 
 /// <summary>
 /// The buy-one-get-several deal for a vehicle bought well below the highest unlocked level: whether it is

@@ -1,7 +1,8 @@
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
+using Zelkor.Game.Core;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Shop;
 
 /// <summary>
 /// The cross-promotion of the two sister games: which box is due for the lot's random-box loop, which

@@ -1,7 +1,8 @@
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
+using Zelkor.Game.Core;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Shop;
 
 /// <summary>
 /// The membership: a timed status that enlarges the lot and the race, speeds the vehicles and pays more

@@ -1,7 +1,7 @@
 using System.Collections;
 using Zelkor.Engine.Objects;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Shop;
 
 /// <summary>
 /// The one-time offer. Its trigger is a push message the game never receives, so the check the vehicle

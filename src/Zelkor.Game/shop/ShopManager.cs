@@ -1,7 +1,9 @@
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
+using Zelkor.Game.Core;
+using Zelkor.Game.Rewards;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Shop;
 
 /// <summary>
 /// The vehicle shop's manager: the cool-down of the row that gives a vehicle for an advertisement.

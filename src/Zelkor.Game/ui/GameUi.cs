@@ -1,8 +1,9 @@
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Scenes;
 using Zelkor.Engine.Ui;
+using Zelkor.Game.Core;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Ui;
 
 /// <summary>
 /// The interface of a world scene: the HUD canvas with the window hub's layers and pop-ups, and the

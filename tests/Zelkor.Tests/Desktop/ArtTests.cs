@@ -1,6 +1,6 @@
 using Zelkor.Desktop.Art;
 using Zelkor.Engine.Resources;
-using Zelkor.Game;
+using Zelkor.Game.Core;
 
 namespace Zelkor.Tests.Desktop;
 

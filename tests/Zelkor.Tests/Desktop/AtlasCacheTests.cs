@@ -3,7 +3,7 @@ using Raylib_cs;
 using Zelkor.Desktop.Art;
 using Zelkor.Engine.Diagnostics;
 using Zelkor.Engine.Resources;
-using Zelkor.Game;
+using Zelkor.Game.Core;
 
 namespace Zelkor.Tests.Desktop;
 

@@ -1,5 +1,6 @@
 using Zelkor.Desktop.Art;
-using Zelkor.Game;
+using Zelkor.Game.Core;
+using Zelkor.Game.Ui;
 
 namespace Zelkor.Tests.Desktop;
 

@@ -5,7 +5,7 @@ using Zelkor.Engine.Diagnostics;
 using Zelkor.Engine.Prefs;
 using Zelkor.Engine.Time;
 using Zelkor.Engine.Web;
-using Zelkor.Game;
+using Zelkor.Game.Core;
 
 namespace Zelkor.Tests.Desktop;
 

@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 using Xunit.Abstractions;
+using Zelkor.Game.Ui;
 
 namespace Zelkor.Tests.Desktop;
 

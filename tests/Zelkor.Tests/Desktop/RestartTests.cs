@@ -2,7 +2,7 @@ using System.Globalization;
 using Xunit.Abstractions;
 using Zelkor.Engine.Diagnostics;
 using Zelkor.Engine.Prefs;
-using Zelkor.Game;
+using Zelkor.Game.Core;
 
 namespace Zelkor.Tests.Desktop;
 

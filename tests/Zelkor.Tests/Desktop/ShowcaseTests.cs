@@ -1,8 +1,8 @@
 using Zelkor.Desktop.Host;
 using Zelkor.Desktop.Showcase;
 using Zelkor.Engine.Rendering;
-using Zelkor.Game;
 using Zelkor.Tests.Support;
+using Zelkor.Game.Core;
 
 namespace Zelkor.Tests.Desktop;
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Raylib_cs;
 using Xunit.Abstractions;
+using Zelkor.Game.Online;
 
 namespace Zelkor.Tests.Desktop;
 

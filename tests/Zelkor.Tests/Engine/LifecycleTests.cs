@@ -5,6 +5,7 @@ using Zelkor.Engine.Objects;
 using Zelkor.Engine.Routines;
 using Zelkor.Engine.Scenes;
 using Zelkor.Tests.Support;
+using Zelkor.Game.Core;
 
 namespace Zelkor.Tests.Engine;
 

@@ -1,6 +1,6 @@
 using Zelkor.Engine.Diagnostics;
 using Zelkor.Engine.Prefs;
-using Zelkor.Game;
+using Zelkor.Game.Core;
 
 namespace Zelkor.Tests.Support;
 

@@ -1,7 +1,10 @@
-using Zelkor.Game;
 using Zelkor.Tests.Support;
+using Zelkor.Game.Core;
+using Zelkor.Game.Online;
+using Zelkor.Game.Rewards;
+using Zelkor.Game.Shop;
 
-namespace Zelkor.Tests.core;
+namespace Zelkor.Tests.Core;
 
 [Collection("Scene")]
 public sealed class CarRepositoryTests

@@ -1,6 +1,7 @@
-using Zelkor.Game;
 
-namespace Zelkor.Tests.core;
+using Zelkor.Game.Core;
+
+namespace Zelkor.Tests.Core;
 
 public sealed class CarRulesTests
 {

@@ -1,9 +1,9 @@
 using System.Text.Json;
 using Zelkor.Engine.Scenes;
-using Zelkor.Game;
 using Zelkor.Tests.Support;
+using Zelkor.Game.Core;
 
-namespace Zelkor.Tests.core;
+namespace Zelkor.Tests.Core;
 
 public sealed class CommonFunctionsTests
 {

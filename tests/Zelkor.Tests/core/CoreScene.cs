@@ -1,9 +1,12 @@
 using Zelkor.Engine.Prefs;
 using Zelkor.Engine.Scenes;
-using Zelkor.Game;
 using Zelkor.Tests.Support;
+using Zelkor.Game.Core;
+using Zelkor.Game.Online;
+using Zelkor.Game.Rewards;
+using Zelkor.Game.Shop;
 
-namespace Zelkor.Tests.core;
+namespace Zelkor.Tests.Core;
 
 /// <summary>A main scene with the save store, the world switch, the tables, the level manager and the wallets.</summary>
 internal static class CoreScene

@@ -1,5 +1,5 @@
 using System.Collections;
-using Zelkor.Game;
+using Zelkor.Game.Core;
 
 namespace Zelkor.Tests.Core;
 

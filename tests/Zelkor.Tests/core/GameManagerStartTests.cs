@@ -1,4 +1,6 @@
-using Zelkor.Game;
+
+using Zelkor.Game.Core;
+using Zelkor.Game.Online;
 
 namespace Zelkor.Tests.Core;
 

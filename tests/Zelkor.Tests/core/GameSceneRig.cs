@@ -4,8 +4,11 @@ using Zelkor.Engine.Objects;
 using Zelkor.Engine.Prefs;
 using Zelkor.Engine.Scenes;
 using Zelkor.Engine.Time;
-using Zelkor.Game;
 using Zelkor.Tests.Support;
+using Zelkor.Game.Core;
+using Zelkor.Game.Platform;
+using Zelkor.Game.Scenes;
+using Zelkor.Game.Ui;
 
 namespace Zelkor.Tests.Core;
 

@@ -1,6 +1,10 @@
-using Zelkor.Game;
 
-namespace Zelkor.Tests.core;
+using Zelkor.Game.Core;
+using Zelkor.Game.Lot;
+using Zelkor.Game.Rewards;
+using Zelkor.Game.Ui;
+
+namespace Zelkor.Tests.Core;
 
 /// <summary>The shipped tables load and agree with each other; malformed tables fail with a message that finds the fault.</summary>
 public sealed class GameTablesTests

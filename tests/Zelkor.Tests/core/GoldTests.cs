@@ -1,9 +1,12 @@
 using Zelkor.Engine.Ui;
-using Zelkor.Game;
 using Zelkor.Tests.Core;
 using Zelkor.Tests.Support;
+using Zelkor.Game.Core;
+using Zelkor.Game.Platform;
+using Zelkor.Game.Rewards;
+using Zelkor.Game.Ui;
 
-namespace Zelkor.Tests.core;
+namespace Zelkor.Tests.Core;
 
 [Collection("Scene")]
 public sealed class GoldWalletTests

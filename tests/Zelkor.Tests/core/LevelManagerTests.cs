@@ -1,7 +1,8 @@
 using System.Globalization;
-using Zelkor.Game;
+using Zelkor.Game.Core;
+using Zelkor.Game.Online;
 
-namespace Zelkor.Tests.core;
+namespace Zelkor.Tests.Core;
 
 [Collection("Scene")]
 public sealed class LevelManagerTests

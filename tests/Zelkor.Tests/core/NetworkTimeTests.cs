@@ -2,10 +2,10 @@ using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
 using Zelkor.Engine.Scenes;
-using Zelkor.Game;
 using Zelkor.Tests.Support;
+using Zelkor.Game.Core;
 
-namespace Zelkor.Tests.core;
+namespace Zelkor.Tests.Core;
 
 /// <summary>A time server on 127.0.0.1 that answers each request the way it is told.</summary>
 public sealed class LoopbackTimeServer : IDisposable

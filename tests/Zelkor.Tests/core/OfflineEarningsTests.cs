@@ -2,10 +2,14 @@ using System.Globalization;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Time;
 using Zelkor.Engine.Ui;
-using Zelkor.Game;
 using Zelkor.Tests.Support;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Zelkor.Game.Core;
+using Zelkor.Game.Platform;
+using Zelkor.Game.Rewards;
+using Zelkor.Game.Shop;
+using Zelkor.Game.Ui;
 
 namespace Zelkor.Tests.Core;
 

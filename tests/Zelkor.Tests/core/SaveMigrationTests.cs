@@ -2,10 +2,10 @@ using System.Security.Cryptography;
 using System.Text;
 using Zelkor.Engine.Diagnostics;
 using Zelkor.Engine.Prefs;
-using Zelkor.Game;
 using Zelkor.Tests.Support;
+using Zelkor.Game.Core;
 
-namespace Zelkor.Tests.core;
+namespace Zelkor.Tests.Core;
 
 [Collection("Scene")]
 public sealed class SaveMigrationTests

@@ -1,6 +1,8 @@
-using Zelkor.Game;
 
-namespace Zelkor.Tests.core;
+using Zelkor.Game.Core;
+using Zelkor.Game.Platform;
+
+namespace Zelkor.Tests.Core;
 
 public sealed class SavedKeysTests
 {

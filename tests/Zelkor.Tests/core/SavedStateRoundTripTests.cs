@@ -1,6 +1,10 @@
 using System.Globalization;
 using Zelkor.Engine.Diagnostics;
-using Zelkor.Game;
+using Zelkor.Game.Core;
+using Zelkor.Game.Lot;
+using Zelkor.Game.Rewards;
+using Zelkor.Game.Shop;
+using Zelkor.Game.Ui;
 
 namespace Zelkor.Tests.Core;
 

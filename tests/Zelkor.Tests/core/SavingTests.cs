@@ -1,7 +1,10 @@
 using System.Globalization;
 using Zelkor.Engine.Prefs;
 using Zelkor.Engine.Time;
-using Zelkor.Game;
+using Zelkor.Game.Core;
+using Zelkor.Game.Lot;
+using Zelkor.Game.Online;
+using Zelkor.Game.Rewards;
 
 namespace Zelkor.Tests.Core;
 

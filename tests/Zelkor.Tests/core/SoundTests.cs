@@ -1,9 +1,9 @@
 using Zelkor.Engine.Audio;
 using Zelkor.Engine.Scenes;
-using Zelkor.Game;
 using Zelkor.Tests.Support;
+using Zelkor.Game.Core;
 
-namespace Zelkor.Tests.core;
+namespace Zelkor.Tests.Core;
 
 [Collection("Scene")]
 public sealed class SoundTests

@@ -2,7 +2,10 @@ using Zelkor.Engine.App;
 using Zelkor.Engine.Diagnostics;
 using Zelkor.Engine.Prefs;
 using Zelkor.Engine.Ui;
-using Zelkor.Game;
+using Zelkor.Game.Core;
+using Zelkor.Game.Platform;
+using Zelkor.Game.Scenes;
+using Zelkor.Game.Ui;
 
 namespace Zelkor.Tests.Core;
 

@@ -1,8 +1,9 @@
 using Zelkor.Engine.Scenes;
-using Zelkor.Game;
 using Zelkor.Tests.Support;
+using Zelkor.Game.Core;
+using Zelkor.Game.Platform;
 
-namespace Zelkor.Tests.core;
+namespace Zelkor.Tests.Core;
 
 [Collection("Scene")]
 public sealed class TunablesTests

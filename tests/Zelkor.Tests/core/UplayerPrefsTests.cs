@@ -3,10 +3,10 @@ using Zelkor.Engine.Diagnostics;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Prefs;
 using Zelkor.Engine.Scenes;
-using Zelkor.Game;
 using Zelkor.Tests.Support;
+using Zelkor.Game.Core;
 
-namespace Zelkor.Tests.core;
+namespace Zelkor.Tests.Core;
 
 [Collection("Scene")]
 public sealed class UplayerPrefsTests

@@ -1,8 +1,11 @@
 using System.Globalization;
-using Zelkor.Game;
 using Zelkor.Tests.Support;
+using Zelkor.Game.Core;
+using Zelkor.Game.Rewards;
+using Zelkor.Game.Shop;
+using Zelkor.Game.Ui;
 
-namespace Zelkor.Tests.core;
+namespace Zelkor.Tests.Core;
 
 [Collection("Scene")]
 public sealed class WalletTests

@@ -1,7 +1,7 @@
 using System.Text;
-using Zelkor.Game;
+using Zelkor.Game.Core;
 
-namespace Zelkor.Tests.core;
+namespace Zelkor.Tests.Core;
 
 public sealed class XxteaTests
 {

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Zelkor.Engine.Ui;
-using Zelkor.Game;
+using Zelkor.Game.Core;
+using Zelkor.Game.Lot;
+using Zelkor.Game.Ui;
 
-namespace Zelkor.Tests.lot;
+namespace Zelkor.Tests.Lot;
 
 public sealed class AutoMergeRulesTests
 {

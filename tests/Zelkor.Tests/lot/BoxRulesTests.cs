@@ -1,6 +1,7 @@
-using Zelkor.Game;
 
-namespace Zelkor.Tests.lot;
+using Zelkor.Game.Lot;
+
+namespace Zelkor.Tests.Lot;
 
 public sealed class BoxRulesTests
 {

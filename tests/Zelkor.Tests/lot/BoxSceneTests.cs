@@ -1,6 +1,11 @@
-using Zelkor.Game;
 
-namespace Zelkor.Tests.lot;
+using Zelkor.Game.Core;
+using Zelkor.Game.Lot;
+using Zelkor.Game.Rewards;
+using Zelkor.Game.Shop;
+using Zelkor.Game.Ui;
+
+namespace Zelkor.Tests.Lot;
 
 /// <summary>Boxes in the main scene: grants and the waiting queue, the random-box loop, the self-opening, the saved queue, the offline catch-up.</summary>
 [Collection("Scene")]

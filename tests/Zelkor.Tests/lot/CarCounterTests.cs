@@ -1,10 +1,13 @@
 using System.Globalization;
 using Zelkor.Engine.Diagnostics;
 using Zelkor.Engine.Time;
-using Zelkor.Game;
 using Zelkor.Tests.Core;
+using Zelkor.Game.Core;
+using Zelkor.Game.Lot;
+using Zelkor.Game.Rewards;
+using Zelkor.Game.Ui;
 
-namespace Zelkor.Tests.lot;
+namespace Zelkor.Tests.Lot;
 
 [Collection("Scene")]
 public sealed class CarCounterTests

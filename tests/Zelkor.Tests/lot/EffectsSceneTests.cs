@@ -1,9 +1,12 @@
 using System.Numerics;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Rendering;
-using Zelkor.Game;
+using Zelkor.Game.Core;
+using Zelkor.Game.Lot;
+using Zelkor.Game.Rewards;
+using Zelkor.Game.Ui;
 
-namespace Zelkor.Tests.lot;
+namespace Zelkor.Tests.Lot;
 
 /// <summary>The effects in the main scene: lifetimes on game time, where bursts play, the lap pools, the collects and the booster label.</summary>
 [Collection("Scene")]

@@ -1,7 +1,10 @@
 using Zelkor.Engine.Rendering;
-using Zelkor.Game;
+using Zelkor.Game.Core;
+using Zelkor.Game.Lot;
+using Zelkor.Game.Shop;
+using Zelkor.Game.Ui;
 
-namespace Zelkor.Tests.lot;
+namespace Zelkor.Tests.Lot;
 
 /// <summary>The lane signs in the main scene: capacity, the count text, the sweep and the rebuilds.</summary>
 [Collection("Scene")]

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Rendering;
-using Zelkor.Game;
 using Zelkor.Tests.Core;
+using Zelkor.Game.Core;
+using Zelkor.Game.Lot;
 
-namespace Zelkor.Tests.lot;
+namespace Zelkor.Tests.Lot;
 
 /// <summary>
 /// The main scene with a small vehicle table, the lot built, and a pointer driven through the engine's

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Zelkor.Game;
+using Zelkor.Game.Lot;
 
-namespace Zelkor.Tests.lot;
+namespace Zelkor.Tests.Lot;
 
 public sealed class LotLayoutTests
 {

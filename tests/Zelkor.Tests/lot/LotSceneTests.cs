@@ -1,8 +1,11 @@
 using System.Numerics;
 using Zelkor.Engine.Objects;
-using Zelkor.Game;
+using Zelkor.Game.Core;
+using Zelkor.Game.Lot;
+using Zelkor.Game.Shop;
+using Zelkor.Game.Ui;
 
-namespace Zelkor.Tests.lot;
+namespace Zelkor.Tests.Lot;
 
 [Collection("Scene")]
 public sealed class LotMergeTests

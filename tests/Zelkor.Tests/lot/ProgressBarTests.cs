@@ -1,7 +1,9 @@
 using Zelkor.Engine.Objects;
-using Zelkor.Game;
+using Zelkor.Game.Core;
+using Zelkor.Game.Lot;
+using Zelkor.Game.Ui;
 
-namespace Zelkor.Tests.lot;
+namespace Zelkor.Tests.Lot;
 
 /// <summary>The next-level bar: its share of the lot, what it shows, its upgrade sequence and its once-per-level offer.</summary>
 public sealed class ProgressBarRulesTests

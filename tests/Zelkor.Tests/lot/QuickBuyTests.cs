@@ -1,6 +1,9 @@
-using Zelkor.Game;
 
-namespace Zelkor.Tests.lot;
+using Zelkor.Game.Core;
+using Zelkor.Game.Shop;
+using Zelkor.Game.Ui;
+
+namespace Zelkor.Tests.Lot;
 
 [Collection("Scene")]
 public sealed class QuickBuyTests

@@ -3,9 +3,10 @@ using Zelkor.Engine.Objects;
 using Zelkor.Engine.Physics;
 using Zelkor.Engine.Rendering;
 using Zelkor.Engine.Ui;
-using Zelkor.Game;
+using Zelkor.Game.Lot;
+using Zelkor.Game.Shop;
 
-namespace Zelkor.Tests.lot;
+namespace Zelkor.Tests.Lot;
 
 /// <summary>The race's world under the HUD: what the player must see of the race stays clear of the HUD's buttons and panels, and of the lot.</summary>
 [Collection("Scene")]

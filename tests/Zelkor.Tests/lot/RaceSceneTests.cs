@@ -1,6 +1,10 @@
-using Zelkor.Game;
 
-namespace Zelkor.Tests.lot;
+using Zelkor.Game.Core;
+using Zelkor.Game.Lot;
+using Zelkor.Game.Rewards;
+using Zelkor.Game.Ui;
+
+namespace Zelkor.Tests.Lot;
 
 /// <summary>The race in the main scene: laps and their pay, the estimate, the boosters' factors.</summary>
 [Collection("Scene")]

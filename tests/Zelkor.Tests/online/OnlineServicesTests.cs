@@ -2,9 +2,12 @@ using System.Globalization;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Zelkor.Engine.Time;
-using Zelkor.Game;
 using Zelkor.Tests.Core;
 using Zelkor.Tests.Support;
+using Zelkor.Game.Core;
+using Zelkor.Game.Online;
+using Zelkor.Game.Platform;
+using Zelkor.Game.Ui;
 
 namespace Zelkor.Tests.Online;
 

@@ -1,8 +1,10 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
-using Zelkor.Game;
 using Zelkor.Tests.Core;
 using Zelkor.Tests.Support;
+using Zelkor.Game.Core;
+using Zelkor.Game.Online;
+using Zelkor.Game.Ui;
 
 namespace Zelkor.Tests.Online;
 

@@ -2,9 +2,11 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Zelkor.Engine.Diagnostics;
 using Zelkor.Engine.Time;
-using Zelkor.Game;
 using Zelkor.Tests.Core;
 using Zelkor.Tests.Support;
+using Zelkor.Game.Core;
+using Zelkor.Game.Online;
+using Zelkor.Game.Platform;
 
 namespace Zelkor.Tests.Online;
 

@@ -1,5 +1,5 @@
-using Zelkor.Game;
 using Zelkor.Tests.Core;
+using Zelkor.Game.Rewards;
 
 namespace Zelkor.Tests.Rewards;
 

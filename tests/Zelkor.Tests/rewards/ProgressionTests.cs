@@ -1,7 +1,10 @@
 using System.Globalization;
 using Zelkor.Engine.Time;
-using Zelkor.Game;
 using Zelkor.Tests.Core;
+using Zelkor.Game.Core;
+using Zelkor.Game.Rewards;
+using Zelkor.Game.Shop;
+using Zelkor.Game.Ui;
 
 namespace Zelkor.Tests.Rewards;
 

@@ -1,6 +1,9 @@
 using Zelkor.Engine.App;
-using Zelkor.Game;
 using Zelkor.Tests.Core;
+using Zelkor.Game.Core;
+using Zelkor.Game.Online;
+using Zelkor.Game.Platform;
+using Zelkor.Game.Shop;
 
 namespace Zelkor.Tests.Shop;
 

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Zelkor.Engine.Time;
-using Zelkor.Game;
 using Zelkor.Tests.Core;
+using Zelkor.Game.Core;
+using Zelkor.Game.Shop;
 
 namespace Zelkor.Tests.Shop;
 

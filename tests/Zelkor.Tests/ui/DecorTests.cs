@@ -1,10 +1,10 @@
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Scenes;
 using Zelkor.Engine.Ui;
-using Zelkor.Game;
 using Zelkor.Tests.Support;
+using Zelkor.Game.Ui;
 
-namespace Zelkor.Tests.ui;
+namespace Zelkor.Tests.Ui;
 
 public sealed class BackgroundSpacingTests
 {

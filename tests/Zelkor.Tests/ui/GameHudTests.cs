@@ -1,6 +1,8 @@
-using Zelkor.Game;
 
-namespace Zelkor.Tests.ui;
+using Zelkor.Game.Core;
+using Zelkor.Game.Ui;
+
+namespace Zelkor.Tests.Ui;
 
 [Collection("Scene")]
 public sealed class GameHudTests

@@ -1,9 +1,12 @@
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
-using Zelkor.Game;
 using Zelkor.Tests.Core;
+using Zelkor.Game.Core;
+using Zelkor.Game.Lot;
+using Zelkor.Game.Rewards;
+using Zelkor.Game.Ui;
 
-namespace Zelkor.Tests.ui;
+namespace Zelkor.Tests.Ui;
 
 [Collection("Scene")]
 public sealed class HudBadgeTests

@@ -1,8 +1,9 @@
 using Zelkor.Engine.Scenes;
-using Zelkor.Game;
 using Zelkor.Tests.Support;
+using Zelkor.Game.Core;
+using Zelkor.Game.Ui;
 
-namespace Zelkor.Tests.ui;
+namespace Zelkor.Tests.Ui;
 
 /// <summary>A scene with the real HUD and window hub and nothing else of the game (but what <paramref name="before"/> adds first).</summary>
 internal sealed class HudFixture : IDisposable

@@ -1,6 +1,7 @@
-using Zelkor.Game;
 
-namespace Zelkor.Tests.ui;
+using Zelkor.Game.Ui;
+
+namespace Zelkor.Tests.Ui;
 
 public sealed class HudRulesTests
 {

@@ -1,6 +1,9 @@
-using Zelkor.Game;
 
-namespace Zelkor.Tests.ui;
+using Zelkor.Game.Core;
+using Zelkor.Game.Rewards;
+using Zelkor.Game.Ui;
+
+namespace Zelkor.Tests.Ui;
 
 /// <summary>The country look-ups, the picture lists cut from the sheet, the glory tiers and the career page's texts.</summary>
 public sealed class IdentityRulesTests

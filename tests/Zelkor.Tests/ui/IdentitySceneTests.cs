@@ -1,11 +1,14 @@
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Prefs;
 using Zelkor.Engine.Ui;
-using Zelkor.Game;
 using Zelkor.Tests.Core;
 using Zelkor.Tests.Support;
+using Zelkor.Game.Core;
+using Zelkor.Game.Online;
+using Zelkor.Game.Rewards;
+using Zelkor.Game.Ui;
 
-namespace Zelkor.Tests.ui;
+namespace Zelkor.Tests.Ui;
 
 [Collection("Scene")]
 public sealed class IdentitySceneTests

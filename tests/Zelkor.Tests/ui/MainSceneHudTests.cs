@@ -1,8 +1,10 @@
 using Zelkor.Engine.Ui;
-using Zelkor.Game;
 using Zelkor.Tests.Core;
+using Zelkor.Game.Core;
+using Zelkor.Game.Lot;
+using Zelkor.Game.Ui;
 
-namespace Zelkor.Tests.ui;
+namespace Zelkor.Tests.Ui;
 
 [Collection("Scene")]
 public sealed class MainSceneHudTests

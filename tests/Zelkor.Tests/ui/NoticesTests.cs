@@ -1,10 +1,12 @@
 using System.Globalization;
 using Zelkor.Engine.Prefs;
 using Zelkor.Engine.Time;
-using Zelkor.Game;
 using Zelkor.Tests.Core;
+using Zelkor.Game.Core;
+using Zelkor.Game.Platform;
+using Zelkor.Game.Ui;
 
-namespace Zelkor.Tests.ui;
+namespace Zelkor.Tests.Ui;
 
 public sealed class SupportLinkTests
 {

@@ -2,11 +2,12 @@ using Zelkor.Engine.App;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Rendering;
 using Zelkor.Engine.Ui;
-using Zelkor.Game;
 using Zelkor.Tests.Core;
-using Zelkor.Tests.lot;
+using Zelkor.Tests.Lot;
+using Zelkor.Game.Core;
+using Zelkor.Game.Ui;
 
-namespace Zelkor.Tests.ui;
+namespace Zelkor.Tests.Ui;
 
 [Collection("Scene")]
 public sealed class ProgressPagesTests

@@ -1,7 +1,8 @@
 using Zelkor.Engine.Objects;
-using Zelkor.Game;
+using Zelkor.Game.Core;
+using Zelkor.Game.Ui;
 
-namespace Zelkor.Tests.ui;
+namespace Zelkor.Tests.Ui;
 
 [Collection("Scene")]
 public sealed class WindowHubTests

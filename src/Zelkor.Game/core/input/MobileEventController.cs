@@ -1,6 +1,7 @@
 using Zelkor.Engine.Objects;
+using Zelkor.Game.Ui;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Core;
 
 /// <summary>
 /// The back key (Escape): with nothing covering the game it asks whether to leave; pressed again while

@@ -1,4 +1,4 @@
-namespace Zelkor.Game;
+namespace Zelkor.Game.Core;
 
 /// <summary>
 /// The names of the game's sounds and how each is rendered. Clips are made once at start by

@@ -1,8 +1,9 @@
 using Zelkor.Engine;
 using Zelkor.Engine.Audio;
 using Zelkor.Engine.Objects;
+using Zelkor.Game.Rewards;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Core;
 
 /// <summary>An effect player with one clip on its own audio source; it plays only while effects are on.</summary>
 public abstract class OwnSoundFx : Component

@@ -1,8 +1,9 @@
 using Zelkor.Engine;
 using Zelkor.Engine.Audio;
 using Zelkor.Engine.Objects;
+using Zelkor.Game.Rewards;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Core;
 
 /// <summary>
 /// The music and sound-effect switches (saved settings shared by both worlds) and the background music.

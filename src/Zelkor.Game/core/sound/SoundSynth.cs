@@ -1,4 +1,4 @@
-namespace Zelkor.Game;
+namespace Zelkor.Game.Core;
 
 /// <summary>
 /// A tiny offline synthesiser: the game's clicks, chimes, fanfare and music loops are rendered as mono

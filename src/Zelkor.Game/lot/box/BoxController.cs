@@ -5,8 +5,11 @@ using Zelkor.Engine.Input;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Rendering;
 using Zelkor.Engine.Routines;
+using Zelkor.Game.Core;
+using Zelkor.Game.Rewards;
+using Zelkor.Game.Ui;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Lot;
 
 /// <summary>
 /// The gift box around a delivered vehicle: it bounces when it lands, opens on a press once landed or by

@@ -1,4 +1,4 @@
-namespace Zelkor.Game;
+namespace Zelkor.Game.Lot;
 
 /// <summary>What a random-box cycle puts into the lot.</summary>
 public enum RandomBoxChoice

@@ -1,4 +1,4 @@
-namespace Zelkor.Game;
+namespace Zelkor.Game.Lot;
 
 /// <summary>The box kinds, stored and passed as their number. 0 to 3 hold a vehicle; 4 to 8 open a page.</summary>
 public enum ENUM_boxMode

@@ -4,8 +4,10 @@ using Zelkor.Engine.Input;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Rendering;
 using Zelkor.Engine.Routines;
+using Zelkor.Game.Core;
+using Zelkor.Game.Ui;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Lot;
 
 /// <summary>
 /// The player's hand on a parked vehicle: a press leaves a half-transparent copy in the slot and frames

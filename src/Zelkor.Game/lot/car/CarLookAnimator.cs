@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zelkor.Engine.Objects;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Lot;
 
 /// <summary>The named looks a parked vehicle plays: zooming in when it appears and the two shakes of a merge.</summary>
 public static class CarLooks

@@ -5,8 +5,9 @@ using Zelkor.Engine.Objects;
 using Zelkor.Engine.Physics;
 using Zelkor.Engine.Rendering;
 using Zelkor.Engine.Resources;
+using Zelkor.Game.Core;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Lot;
 
 /// <summary>Sorting orders of the lot's world pictures (one sorting layer; depth breaks ties).</summary>
 public static class LotSorting

@@ -2,8 +2,10 @@ using System.Numerics;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Physics;
 using Zelkor.Engine.Rendering;
+using Zelkor.Game.Core;
+using Zelkor.Game.Ui;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Lot;
 
 // The drag's side of a parked vehicle: the copy left in the slot, the target choice by distance, the
 // point test of the tour and the auto-merge, and the highlights.

@@ -3,8 +3,9 @@ using System.Numerics;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Physics;
 using Zelkor.Engine.Routines;
+using Zelkor.Game.Core;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Lot;
 
 /// <summary>
 /// Moves vehicle objects between places: the copy flying from the race back to its slot, the swap's

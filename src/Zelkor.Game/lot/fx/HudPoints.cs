@@ -1,8 +1,9 @@
 using System.Numerics;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Ui;
+using Zelkor.Game.Ui;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Lot;
 
 /// <summary>Points of the HUD in canvas units (origin at the canvas's lower-left, y up), where the HUD effects fly and play.</summary>
 internal static class HudPoints

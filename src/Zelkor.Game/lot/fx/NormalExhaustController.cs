@@ -1,7 +1,7 @@
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Rendering;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Lot;
 
 /// <summary>On the normal exhaust: keeps its own particle system at hand.</summary>
 public sealed class NormalExhaustController : Component

@@ -1,7 +1,9 @@
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Rendering;
+using Zelkor.Game.Core;
+using Zelkor.Game.Rewards;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Lot;
 
 /// <summary>The turbo exhaust under a racer in the fast look: its particles' lifetime follows the speed, its colour the vehicle's.</summary>
 public sealed class ParticleController : Component

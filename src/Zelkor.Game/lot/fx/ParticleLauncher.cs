@@ -3,7 +3,7 @@ using Zelkor.Engine.Objects;
 using Zelkor.Engine.Rendering;
 using Zelkor.Engine.Routines;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Lot;
 
 /// <summary>
 /// Confetti: each time its object is enabled it throws <see cref="burst"/> pieces at once, or with

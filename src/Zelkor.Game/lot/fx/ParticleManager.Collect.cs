@@ -3,8 +3,11 @@ using Zelkor.Engine;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Rendering;
 using Zelkor.Engine.Ui;
+using Zelkor.Game.Core;
+using Zelkor.Game.Rewards;
+using Zelkor.Game.Ui;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Lot;
 
 // The HUD's effects: the coin and diamond collects with their arrival flashes, the level bar's burst, the
 // earnings booster's effect, the templates the pages take, and the boosters' labels.

@@ -2,8 +2,11 @@ using System.Collections;
 using System.Numerics;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Routines;
+using Zelkor.Game.Core;
+using Zelkor.Game.Rewards;
+using Zelkor.Game.Ui;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Lot;
 
 // The race's and the boxes' effects: the finish-line effect the end point pools, the racers' exhausts,
 // the box-opening burst and the HUD booster label.

@@ -3,8 +3,9 @@ using System.Numerics;
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Routines;
+using Zelkor.Game.Core;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Lot;
 
 /// <summary>
 /// The two effects of every finished lap, pooled: the lap-coin label and the finish-line effect. Each pool

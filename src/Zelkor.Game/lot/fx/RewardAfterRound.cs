@@ -1,8 +1,9 @@
 using System.Numerics;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Rendering;
+using Zelkor.Game.Core;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Lot;
 
 /// <summary>The lap-coin label: the amount rises from the finish line and fades out.</summary>
 public sealed class RewardAfterRound : Component

@@ -1,4 +1,4 @@
-namespace Zelkor.Game;
+namespace Zelkor.Game.Lot;
 
 /// <summary>The plain rules of the auto-merge: which slot pairs it tries, in which order, and its bar.</summary>
 public static class AutoMergeRules

@@ -2,7 +2,7 @@ using System.Numerics;
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Lot;
 
 /// <summary>Swaps two vehicles of different levels: each goes to the other's slot, the displaced one flying across.</summary>
 public sealed class ChangingMechanism : Component

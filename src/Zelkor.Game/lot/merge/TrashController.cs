@@ -1,7 +1,7 @@
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Lot;
 
 /// <summary>The trash bin: shown while a vehicle is dragged, hidden at every release of the pointer.</summary>
 public sealed class TrashController : Component

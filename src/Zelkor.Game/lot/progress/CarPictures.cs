@@ -2,7 +2,7 @@ using Zelkor.Engine;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Rendering;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Lot;
 
 /// <summary>The picture of a vehicle level: the sprite of the first sprite renderer in its parked view.</summary>
 public static class CarPictures

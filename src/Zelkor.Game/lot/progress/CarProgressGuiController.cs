@@ -7,7 +7,7 @@ using Zelkor.Engine.Rendering;
 using Zelkor.Engine.Routines;
 using Zelkor.Engine.Ui;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Lot;
 
 /// <summary>
 /// The next-level bar's view: the highest unlocked vehicle on the left, the next one with its level on the

@@ -3,8 +3,10 @@ using System.Globalization;
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Routines;
+using Zelkor.Game.Core;
+using Zelkor.Game.Ui;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Lot;
 
 /// <summary>
 /// The next-level progress bar: how far the lot's vehicles are toward one merge short of the next locked

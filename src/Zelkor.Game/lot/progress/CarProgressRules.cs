@@ -1,4 +1,4 @@
-namespace Zelkor.Game;
+namespace Zelkor.Game.Lot;
 
 /// <summary>The next-level progress: how far the lot's vehicles are from one merge short of the next locked level.</summary>
 public static class CarProgressRules

@@ -4,8 +4,10 @@ using Zelkor.Engine.Objects;
 using Zelkor.Engine.Physics;
 using Zelkor.Engine.Rendering;
 using Zelkor.Engine.Routines;
+using Zelkor.Game.Core;
+using Zelkor.Game.Shop;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Lot;
 
 /// <summary>
 /// A racer: runs the "Round" lap animation at its level's speed and pays its per-lap coins each time it

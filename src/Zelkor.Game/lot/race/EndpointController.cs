@@ -3,8 +3,9 @@ using Zelkor.Engine;
 using Zelkor.Engine.Audio;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Rendering;
+using Zelkor.Game.Core;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Lot;
 
 /// <summary>The end point of the race path: its lap-coin labels, its finish-line effect, its pulse and its sound.</summary>
 public sealed class EndpointController : Component

@@ -1,7 +1,7 @@
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Lot;
 
 /// <summary>The scene anchors: the race start point, the lot's centre, the box drop height and the collect targets.</summary>
 public sealed class ImportantPointsRepository : Component

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Lot;
 
 /// <summary>What one lane sign shows.</summary>
 public enum SignLook

@@ -1,4 +1,4 @@
-namespace Zelkor.Game;
+namespace Zelkor.Game.Lot;
 
 /// <summary>The booster states the race's sums read, as they stand at the moment of reading.</summary>
 /// <param name="earningTimerRuns">The earnings booster's countdown runs (the estimate's x5).</param>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Lot;
 
 /// <summary>
 /// The race loop: a rounded rectangle around the lot flown clockwise from the start line on its top

@@ -1,7 +1,10 @@
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
+using Zelkor.Game.Core;
+using Zelkor.Game.Rewards;
+using Zelkor.Game.Ui;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Lot;
 
 /// <summary>
 /// The race: starts and removes the racers by slot number and keeps the coins-per-second estimate

@@ -4,8 +4,9 @@ using Zelkor.Engine.Objects;
 using Zelkor.Engine.Physics;
 using Zelkor.Engine.Rendering;
 using Zelkor.Engine.Scenes;
+using Zelkor.Game.Core;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Lot;
 
 /// <summary>
 /// Puts the race into the main scene: the runway loop around the lot with its start line, the end point

@@ -1,4 +1,4 @@
-namespace Zelkor.Game;
+namespace Zelkor.Game.Lot;
 
 /// <summary>Sorting orders of the race's world pictures, on the lot's sorting layer.</summary>
 public static class RaceSorting

@@ -1,7 +1,8 @@
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
+using Zelkor.Game.Core;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Shop;
 
 /// <summary>The limited-time offer: checked anew whenever a new vehicle level is reached.</summary>
 public sealed class LimitedTimeOfferHandler : Component

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Ui;
+using Zelkor.Game.Core;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Ui;
 
 /// <summary>
 /// The faded background pattern: a grid whose cells alternate between two groups; one group shows, the

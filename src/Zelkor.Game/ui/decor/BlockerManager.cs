@@ -1,6 +1,6 @@
 using Zelkor.Engine.Objects;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Ui;
 
 /// <summary>A touch blocker that hides itself after <see cref="check"/> seconds unless one of its two panels is up.</summary>
 public sealed class BlockerManager : Component

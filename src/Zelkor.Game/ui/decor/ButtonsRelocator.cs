@@ -3,8 +3,9 @@ using Zelkor.Engine;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Rendering;
 using Zelkor.Engine.Ui;
+using Zelkor.Game.Core;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Ui;
 
 /// <summary>Puts the world's trash bin under a HUD anchor (for layouts that move the anchor).</summary>
 public sealed class ButtonsRelocator : Component

@@ -1,6 +1,7 @@
 using Zelkor.Engine.Objects;
+using Zelkor.Game.Core;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Ui;
 
 /// <summary>Rotor blades drawn as alternating frames: one child shows at a time, the next every blade period.</summary>
 public sealed class ChangeBladeScript : Component

@@ -1,8 +1,9 @@
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Ui;
+using Zelkor.Game.Core;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Ui;
 
 /// <summary>Holder of a special-offer item's text and picture (the offer fills them).</summary>
 public sealed class SpecialPrefabModel : Component

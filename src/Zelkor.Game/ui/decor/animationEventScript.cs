@@ -1,6 +1,6 @@
 using Zelkor.Engine.Objects;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Ui;
 
 /// <summary>Targets of an animation's events: hide a group at the start, bring back the one that was showing.</summary>
 public sealed class animationEventScript : Component

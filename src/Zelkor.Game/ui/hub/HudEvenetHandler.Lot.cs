@@ -1,4 +1,6 @@
-namespace Zelkor.Game;
+using Zelkor.Game.Lot;
+
+namespace Zelkor.Game.Ui;
 
 // What the hub asks of the parking lot and its effects around its windows.
 public sealed partial class HudEvenetHandler

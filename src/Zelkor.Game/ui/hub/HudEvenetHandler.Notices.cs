@@ -1,8 +1,10 @@
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Ui;
+using Zelkor.Game.Core;
+using Zelkor.Game.Online;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Ui;
 
 // The clock warning, the update window and the next-version notice.
 public sealed partial class HudEvenetHandler

@@ -2,8 +2,10 @@ using System.Collections;
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Routines;
+using Zelkor.Game.Core;
+using Zelkor.Game.Online;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Ui;
 
 // Online windows (leaderboard, event reward, restore, sign-in, update) and the system notices.
 public sealed partial class HudEvenetHandler

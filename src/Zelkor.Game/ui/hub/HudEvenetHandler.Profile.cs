@@ -1,6 +1,6 @@
 using Zelkor.Engine.Objects;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Ui;
 
 // The career page and its small editors.
 public sealed partial class HudEvenetHandler

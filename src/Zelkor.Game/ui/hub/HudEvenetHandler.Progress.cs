@@ -2,8 +2,10 @@ using System.Collections;
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Routines;
+using Zelkor.Game.Core;
+using Zelkor.Game.Online;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Ui;
 
 // The progress pages (new vehicle, rate prompt, level-up, tour unlock), the event check they start and
 // the cloud-snapshot upload after them.

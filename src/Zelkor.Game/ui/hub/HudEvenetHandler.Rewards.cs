@@ -2,8 +2,11 @@ using System.Collections;
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Routines;
+using Zelkor.Game.Core;
+using Zelkor.Game.Online;
+using Zelkor.Game.Rewards;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Ui;
 
 // Boosters, rewards and progression windows.
 public sealed partial class HudEvenetHandler

@@ -1,7 +1,9 @@
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
+using Zelkor.Game.Core;
+using Zelkor.Game.Shop;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Ui;
 
 // The steps every opener and closer is made of: banner check, window-open flag, world-touch gate,
 // show/hide, click sound and top-bar mode. Each pair in the other files picks its steps in order.

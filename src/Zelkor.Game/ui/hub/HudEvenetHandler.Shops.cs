@@ -1,7 +1,7 @@
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Ui;
 
 // Shops, offers and the membership.
 public sealed partial class HudEvenetHandler

@@ -1,7 +1,7 @@
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Ui;
 
 /// <summary>The booster label's icon holder: one icon at a time, dropped when the label goes away.</summary>
 public sealed class BoosterAnimLableController : Component

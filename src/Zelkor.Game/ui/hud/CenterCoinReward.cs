@@ -3,8 +3,10 @@ using Zelkor.Engine;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Rendering;
 using Zelkor.Engine.Ui;
+using Zelkor.Game.Core;
+using Zelkor.Game.Lot;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Ui;
 
 /// <summary>The HUD coin marker that stays over the centre of the parking lot whatever the camera does.</summary>
 public sealed class CenterCoinReward : Component

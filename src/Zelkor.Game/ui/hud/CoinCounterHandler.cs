@@ -4,8 +4,9 @@ using Zelkor.Engine;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Routines;
 using Zelkor.Engine.Ui;
+using Zelkor.Game.Core;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Ui;
 
 /// <summary>
 /// Counts the HUD's main coin figure up after an addition, in steps of decimal magnitude every 0.1 s,

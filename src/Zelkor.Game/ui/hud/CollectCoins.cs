@@ -3,8 +3,9 @@ using System.Numerics;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Routines;
 using Zelkor.Engine.Ui;
+using Zelkor.Game.Lot;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Ui;
 
 /// <summary>
 /// The coin collect: a second after it is aimed, it closes <see cref="speed"/> of the remaining distance to

@@ -1,6 +1,6 @@
 using Zelkor.Engine.Rendering;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Ui;
 
 /// <summary>The device kinds the pages lay themselves out for.</summary>
 public enum ENUM_Device_Type

@@ -1,7 +1,9 @@
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
+using Zelkor.Game.Core;
+using Zelkor.Game.Rewards;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Ui;
 
 /// <summary>The HUD's references that the window hub and other pages use, and the screen ratio.</summary>
 public sealed class GameHudManager : Component

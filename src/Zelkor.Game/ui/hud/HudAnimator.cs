@@ -2,7 +2,7 @@ using System.Numerics;
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Ui;
 
 /// <summary>
 /// The HUD's small scene animations, played by state name: a scale punch ("GetCoin", "CenterCoinAnimation")

@@ -3,7 +3,7 @@ using System.Numerics;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Ui;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Ui;
 
 /// <summary>
 /// A gallery page (avatars or flags): each showing lists a page and scrolls to the top, nearing the end of

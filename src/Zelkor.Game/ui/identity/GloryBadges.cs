@@ -2,8 +2,10 @@ using System.Globalization;
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Ui;
+using Zelkor.Game.Core;
+using Zelkor.Game.Rewards;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Ui;
 
 /// <summary>The ten glory badges: badge j stands for the rank tier <see cref="Tiers"/>[j], from top 5000 down to first place.</summary>
 public static class GloryTiers

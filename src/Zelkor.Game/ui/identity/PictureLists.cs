@@ -1,6 +1,7 @@
 using System.Globalization;
+using Zelkor.Game.Core;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Ui;
 
 /// <summary>Cuts the flag and avatar lists out of the shared picture sheet by the numbers in the pictures' names.</summary>
 public static class PictureLists

@@ -1,8 +1,10 @@
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Ui;
+using Zelkor.Game.Core;
+using Zelkor.Game.Online;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Ui;
 
 /// <summary>The avatar gallery: the avatar list cut from the picture sheet, its items in pages of 30, and a new player's random avatar.</summary>
 public sealed class ProfileGalleryManager : Component

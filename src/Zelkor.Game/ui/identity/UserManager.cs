@@ -2,8 +2,9 @@ using System.Collections;
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Routines;
+using Zelkor.Game.Core;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Ui;
 
 /// <summary>The player's identity in memory (name, avatar number, flag number), saved with the game.</summary>
 public sealed class UserManager : Component

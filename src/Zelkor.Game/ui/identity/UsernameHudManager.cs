@@ -1,8 +1,10 @@
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Ui;
+using Zelkor.Game.Core;
+using Zelkor.Game.Online;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Ui;
 
 /// <summary>
 /// The change-name dialog: letters and digits only, at most <see cref="characterLimit"/> of them; the

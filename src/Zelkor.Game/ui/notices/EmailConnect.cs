@@ -3,8 +3,9 @@ using Zelkor.Engine;
 using Zelkor.Engine.App;
 using Zelkor.Engine.Diagnostics;
 using Zelkor.Engine.Objects;
+using Zelkor.Game.Core;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Ui;
 
 /// <summary>The support and social links: feedback mail, the social page and the privacy-policy page.</summary>
 public sealed class EmailConnect : Component

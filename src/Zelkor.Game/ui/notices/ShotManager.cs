@@ -2,8 +2,9 @@ using System.Collections;
 using Zelkor.Engine.App;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Routines;
+using Zelkor.Game.Platform;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Ui;
 
 /// <summary>The screenshot share: the drawn frame goes to "Zelkor.png" in the cache folder and then to the share sheet.</summary>
 public sealed class ShotManager : Component

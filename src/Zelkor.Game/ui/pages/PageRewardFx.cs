@@ -1,6 +1,8 @@
 using Zelkor.Engine.Objects;
+using Zelkor.Game.Core;
+using Zelkor.Game.Lot;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Ui;
 
 /// <summary>What the progress pages ask of the reward effects and the wallets when they pay.</summary>
 internal static class PageRewardFx

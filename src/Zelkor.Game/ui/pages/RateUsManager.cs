@@ -3,8 +3,9 @@ using Zelkor.Engine;
 using Zelkor.Engine.App;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Routines;
+using Zelkor.Game.Core;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Ui;
 
 /// <summary>
 /// The rate prompt's answer, kept in <see cref="ENUM_prefsKeys.RateFlag"/>: 0 not rated, 1 the rate button

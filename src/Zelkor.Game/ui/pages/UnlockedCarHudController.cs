@@ -2,8 +2,10 @@ using System.Globalization;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Rendering;
 using Zelkor.Engine.Ui;
+using Zelkor.Game.Core;
+using Zelkor.Game.Lot;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Ui;
 
 /// <summary>
 /// The new-vehicle page: the two vehicles that were merged, the new one with its name, speed and

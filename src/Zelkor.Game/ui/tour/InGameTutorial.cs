@@ -1,7 +1,8 @@
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
+using Zelkor.Game.Core;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Ui;
 
 /// <summary>The idle hint hand. For now it holds the "something covers the game" test that the back key shares.</summary>
 public sealed class InGameTutorial : Component

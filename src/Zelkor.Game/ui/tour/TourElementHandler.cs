@@ -1,7 +1,8 @@
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
+using Zelkor.Game.Core;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Ui;
 
 /// <summary>The tour's presentation. For now it speaks through the HUD's short-message box.</summary>
 public sealed class TourElementHandler : Component

@@ -2,8 +2,9 @@ using Zelkor.Engine.Objects;
 using Zelkor.Engine.Rendering;
 using Zelkor.Engine.Scenes;
 using Zelkor.Engine.Ui;
+using Zelkor.Game.Core;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Ui;
 
 /// <summary>
 /// Builds the gold exchange window: the gold bar with the upgrade's discount, the rate, the amount with

@@ -3,8 +3,9 @@ using Zelkor.Engine.Objects;
 using Zelkor.Engine.Rendering;
 using Zelkor.Engine.Scenes;
 using Zelkor.Engine.Ui;
+using Zelkor.Game.Core;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Ui;
 
 /// <summary>The HUD canvas's fixed measures (canvas units of the 540 x 1080 reference, y up).</summary>
 internal static class HudLayout

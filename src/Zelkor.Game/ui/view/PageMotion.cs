@@ -3,8 +3,9 @@ using Zelkor.Engine;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Rendering;
 using Zelkor.Engine.Ui;
+using Zelkor.Game.Core;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Ui;
 
 // The small motions of the celebration pages. All run on unscaled time: a page shows the same whatever
 // the game's time scale.

@@ -3,8 +3,9 @@ using Zelkor.Engine.Objects;
 using Zelkor.Engine.Rendering;
 using Zelkor.Engine.Scenes;
 using Zelkor.Engine.Ui;
+using Zelkor.Game.Core;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Ui;
 
 /// <summary>
 /// The celebration pages of progress: the new aircraft and the level-up (full screen, rays and glow

@@ -2,8 +2,9 @@ using Zelkor.Engine.Objects;
 using Zelkor.Engine.Rendering;
 using Zelkor.Engine.Scenes;
 using Zelkor.Engine.Ui;
+using Zelkor.Game.Core;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Ui;
 
 /// <summary>A settings row's switch for the music or the sound effects; its pictures follow the switch.</summary>
 internal sealed class SoundSwitchView : Component

@@ -4,8 +4,9 @@ using Zelkor.Engine.Objects;
 using Zelkor.Engine.Rendering;
 using Zelkor.Engine.Scenes;
 using Zelkor.Engine.Ui;
+using Zelkor.Game.Core;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Ui;
 
 /// <summary>One built pop-up: its root (the object the hub shows and hides) and its named parts.</summary>
 internal sealed record Window(GameObject Root, GameObject Panel, GameObject Header, Text Title, GameObject Close, GameObject Content);

@@ -3,6 +3,7 @@ using System.Globalization;
 using Zelkor.Engine.Diagnostics;
 using Zelkor.Engine.Prefs;
 using Zelkor.Tests.Support;
+using Zelkor.Game.Online;
 
 namespace Zelkor.Tests.Engine.Prefs;
 

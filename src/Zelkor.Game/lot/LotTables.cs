@@ -1,7 +1,7 @@
-using Zelkor.Engine;
 using Zelkor.Engine.Objects;
+using Zelkor.Game.Core;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Lot;
 
 /// <summary>What the lot reads of the vehicle table.</summary>
 public static class LotTables
@@ -21,27 +21,5 @@ public static class LotTables
     public static void SetItemState()
     {
         if (CarRepository.carsLength > 0) CarRepository.SetItemState();
-    }
-}
-
-/// <summary>Pays a sale into the coin wallet and shows the new balance on the HUD.</summary>
-public static class LotWallet
-{
-    public static void AddCoins(double amount)
-    {
-        CoinManager.Add(amount);
-        GameHudController.ins?.SetCoinText(CommonFunctions.GetShowableCoinWithUnit(CoinManager.quantity));
-    }
-}
-
-/// <summary>The box pictures by kind, in the index order of the box manager's picture list.</summary>
-public static class BoxPictures
-{
-    /// <summary>The picture of a kind from <see cref="BoxManager.boxSprite"/>, none for an unknown kind.</summary>
-    public static string? ForKind(ENUM_boxMode kind)
-    {
-        var index = BoxRules.IsKnown((int)kind) ? BoxRules.PictureIndex(kind) : -1;
-        var pictures = BoxManager.ins.IsLive() ? BoxManager.ins!.boxSprite : BoxManager.DefaultBoxSprites;
-        return index >= 0 && index < pictures.Length ? pictures[index] : null;
     }
 }

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Rendering;
+using Zelkor.Game.Core;
 
-namespace Zelkor.Game;
+namespace Zelkor.Game.Lot;
 
 /// <summary>The built-in effect templates of the lot.</summary>
 public static class LotEffects
