@@ -36,7 +36,7 @@ internal static class FlagPainter
         var byPicture = new Dictionary<int, string>();
         var text = GameTables.ReadBuiltIn("Jsons/REPO_country");
         if (text is null) return byPicture;
-        foreach (var row in GameTables.ReadRows<STRUCT_Counrty>(text, "Jsons/REPO_country"))
+        foreach (var row in GameTables.ReadRows<STRUCT_Country>(text, "Jsons/REPO_country"))
             byPicture.TryAdd(row.countryIndex, row.countryName ?? "");
         return byPicture;
     }

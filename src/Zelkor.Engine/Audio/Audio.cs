@@ -114,7 +114,7 @@ public sealed class AudioService
 }
 
 /// <summary>
-/// Plays clips on an object (Unity's audio source): <see cref="Play"/> plays <see cref="clip"/> (looping
+/// Plays clips on an object, one clip at a time: <see cref="Play"/> plays <see cref="clip"/> (looping
 /// when <see cref="loop"/>), restarting it; <see cref="PlayOneShot(string, float)"/> layers a clip once;
 /// <see cref="Stop"/> stops both. Voices stop when the component is disabled or destroyed.
 /// </summary>

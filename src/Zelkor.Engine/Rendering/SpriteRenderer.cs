@@ -50,7 +50,7 @@ public interface ISorted
     int sortingOrder { get; }
 }
 
-/// <summary>Where text sits in its box (Unity's nine anchors).</summary>
+/// <summary>Where text sits in its box: one of nine anchors, top/middle/bottom by left/centre/right.</summary>
 public enum TextAnchor
 {
     UpperLeft, UpperCenter, UpperRight,

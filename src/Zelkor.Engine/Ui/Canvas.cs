@@ -58,7 +58,7 @@ public sealed class Canvas : Component
     /// <summary>True for the canvas that starts a draw batch (a root canvas or one that overrides sorting).</summary>
     public bool isRootCanvas => overrideSorting || transform.parent?.gameObject.GetComponentInParent<Canvas>() is null;
 
-    /// <summary>The canvas scaler's rule (Unity's constant-pixel-size-by-screen-size rule).</summary>
+    /// <summary>How the canvas scales: by the screen's size against the reference resolution, matching width or height.</summary>
     public static float ScaleFor(Vector2 reference, ScreenMatchMode mode, float match, float screenWidth, float screenHeight)
     {
         if (reference.X <= 0 || reference.Y <= 0) return 1f;

@@ -5,7 +5,7 @@ using Zelkor.Engine.Rendering;
 namespace Zelkor.Engine.Ui;
 
 /// <summary>
-/// The layout rectangle of a UI object inside its parent's rectangle (Unity's rules): the anchors mark
+/// The layout rectangle of a UI object inside its parent's rectangle: the anchors mark
 /// fractions of the parent rect, <see cref="sizeDelta"/> is the size beyond the anchors' span,
 /// <see cref="anchoredPosition"/> moves the pivot from the anchors' pivot point, and the transform's
 /// localScale scales about the pivot (children too). Canvas units, y up. The transform's localPosition
@@ -66,7 +66,7 @@ public sealed class RectTransform : Component
         }
     }
 
-    /// <summary>The rectangle relative to the pivot, before scale (Unity's rect).</summary>
+    /// <summary>The rectangle relative to the pivot, before scale: its size, offset so the pivot sits at the origin.</summary>
     public Rect rect => Frame().Local;
 
     /// <summary>The rectangle in canvas units (origin at the canvas's lower-left), scale applied.</summary>

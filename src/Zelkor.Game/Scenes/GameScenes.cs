@@ -100,7 +100,7 @@ public static class GameScenes
         Add<SpeedBoosterManager>(scene, "SpeedBoosterManager");
         Add<EarningBoosterManager>(scene, "EarningBoosterManager");
         Add<SpeedRewardManager>(scene, "SpeedRewardManager");
-        Add<ChargeLuckyChanceManeger>(scene, "ChargeLuckyChanceManeger");
+        Add<ChargeLuckyChanceManager>(scene, "ChargeLuckyChanceManager");
         Add<QuestRepository>(scene, "QuestRepository");
         Add<DailyRewardsManager>(scene, "DailyRewardsManager");
         Add<FreeDeliveryManager>(scene, "FreeDeliveryManager");
@@ -156,7 +156,7 @@ public static class GameScenes
         music.volume = 0.6f;
         sound.AddComponent<SoundManager>().backgroundMusicSource = music;
         Add<ClickSoundFxController>(scene, "ClickSoundFx");
-        Add<ShopingSoundFxController>(scene, "ShopingSoundFx");
+        Add<ShoppingSoundFxController>(scene, "ShopingSoundFx");
         Add<LevelUpSoundFxController>(scene, "LevelUpSoundFx");
         Add<MergeSoundFxController>(scene, "MergeSoundFx");
         Add<DropToRaceFxController>(scene, "DropToRaceFx");

@@ -61,7 +61,7 @@ public sealed class DiamondManager : Component
     {
         if (quantity - amount < 0)
         {
-            HudEvenetHandler.ins?.OpenDiamondShop(true);
+            HudEventHandler.ins?.OpenDiamondShop(true);
             return;
         }
         quantity -= amount;
@@ -101,8 +101,8 @@ public sealed class DiamondManager : Component
     /// <summary>Waits until neither the splash page nor the consent pop-up is shown, for the diamond collect effect.</summary>
     public IEnumerator ShowDiamondCollect()
     {
-        while (HudEvenetHandler.IsShowing(SplashManager.ins.IsLive() ? SplashManager.ins!.splashScreenPage : null)
-               || HudEvenetHandler.IsShowing(ConsentMenu.staticMenu))
+        while (HudEventHandler.IsShowing(SplashManager.ins.IsLive() ? SplashManager.ins!.splashScreenPage : null)
+               || HudEventHandler.IsShowing(ConsentMenu.staticMenu))
             yield return new WaitForSeconds(0.5f);
         DiamondsCollected?.Invoke();
     }

@@ -10,7 +10,7 @@ public sealed partial class GameManager
     private void ShowDailyIconAtStart()
     {
         var dev = DevelopmentManager.ins;
-        var hub = HudEvenetHandler.ins;
+        var hub = HudEventHandler.ins;
         var level = LevelManager.ins;
         if (hub.IsLive() && hub!.dailyRewardsIcon.IsLive() && dev.IsLive() && dev!.ActivateDailyReward
             && level.IsLive() && level!.currentLevel.index >= dev.DailyRewardStartLevel && IsMainWorld)

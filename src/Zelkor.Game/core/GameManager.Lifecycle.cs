@@ -78,7 +78,7 @@ public sealed partial class GameManager
     private void Return()
     {
         CancelReminders();
-        if (!TimeIsCorrect) HudEvenetHandler.ins?.OpenTimeWarningWindow();
+        if (!TimeIsCorrect) HudEventHandler.ins?.OpenTimeWarningWindow();
         foreach (var step in ReturnReload())
         {
             if (step.Load is null || step.MainWorldOnly && !IsMainWorld) continue;
@@ -160,7 +160,7 @@ public sealed partial class GameManager
     public IEnumerator LoadToMain()
     {
         SaveToPrefab();
-        HudEvenetHandler.ins?.OpenLoadingPage(false);
+        HudEventHandler.ins?.OpenLoadingPage(false);
         Runtime.Scenes.LoadSceneAsync(Runtime.Scenes.Registry.Get(GameScenes.MainBuildIndex).Name);
         yield break;
     }

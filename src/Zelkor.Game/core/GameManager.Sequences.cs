@@ -89,7 +89,7 @@ public sealed partial class GameManager
         new(LoadSteps.VehicleCounters, () => CarCounter.ins!.LoadCarCounter()),
         new(LoadSteps.WatchedAds, () => AdsCounter.ins!.LoadWatchedAdsCount()),
         new(LoadSteps.Quests, () => QuestRepository.ins!.LoadProgressAndStatus()),
-        new(LoadSteps.SpinChances, () => ChargeLuckyChanceManeger.ins!.LoadLastChargeChance()),
+        new(LoadSteps.SpinChances, () => ChargeLuckyChanceManager.ins!.LoadLastChargeChance()),
         new(LoadSteps.BigSale, () => BigSaleManager.ins!.LoadFreeUpgradeData()),
         new(LoadSteps.TourState, null),
         new(LoadSteps.TourBottomPanel, null),
@@ -115,7 +115,7 @@ public sealed partial class GameManager
         new("vehicle counters", () => CarCounter.ins!.SaveCarCounter(), LoadSteps.VehicleCounters),
         new("watched-ads counter", () => AdsCounter.ins!.SaveWatchedAdsCount(), LoadSteps.WatchedAds),
         new("quests", () => QuestRepository.ins!.SaveProgressAndStatus(), LoadSteps.Quests),
-        new("spin chances", () => ChargeLuckyChanceManeger.ins!.SaveLastChargeChance(), LoadSteps.SpinChances),
+        new("spin chances", () => ChargeLuckyChanceManager.ins!.SaveLastChargeChance(), LoadSteps.SpinChances),
         new("big sale", () => BigSaleManager.ins!.SaveFreeUpgradeData(), LoadSteps.BigSale),
         new("tour state", null, LoadSteps.TourState),
         new("speed chests", () => SpeedRewardManager.ins!.SaveLastShowTime(), null),
@@ -186,7 +186,7 @@ public sealed partial class GameManager
     {
         if (TimeIsCorrect) return;
         Runtime.Log.Warning("The device clock is set back before the last save.");
-        HudEvenetHandler.ins?.OpenTimeWarningWindow();
+        HudEventHandler.ins?.OpenTimeWarningWindow();
     }
 
     // ---- backend-granted diamonds ----

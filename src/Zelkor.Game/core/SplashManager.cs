@@ -155,7 +155,7 @@ public sealed class SplashManager : Component
         }
         splashScreenPage?.SetActive(false);
 
-        var spin = ChargeLuckyChanceManeger.ins;
+        var spin = ChargeLuckyChanceManager.ins;
         if (spin.IsLive()) spin!.StartRoutine(spin.DisableTagAtStartCheck());
         var cars = CarRepository.ins;
         if (cars.IsLive()) cars!.StartRoutine(cars.CheckForCarShopTag());
@@ -172,7 +172,7 @@ public sealed class SplashManager : Component
 
         Guarded("the event result", () => EventGameManager.ins?.GetResultOfEvent());
         if (GameManager.IsMainWorld)
-            while (HudEvenetHandler.ins.IsLive() && HudEvenetHandler.IsShowing(HudEvenetHandler.ins!.eventRewardWindow))
+            while (HudEventHandler.ins.IsLive() && HudEventHandler.IsShowing(HudEventHandler.ins!.eventRewardWindow))
                 yield return new WaitForSeconds(1f);
 
         Guarded("the event check", () =>
@@ -192,7 +192,7 @@ public sealed class SplashManager : Component
     private static bool OfflineWindowShown()
     {
         var huds = GameHudManager.ins;
-        if (huds.IsLive() && HudEvenetHandler.IsShowing(huds!.offlineEarningPage)) return true;
+        if (huds.IsLive() && HudEventHandler.IsShowing(huds!.offlineEarningPage)) return true;
         return TimeManager.ins.IsLive() && TimeManager.ins!.offlineWindowPending;
     }
 
@@ -217,7 +217,7 @@ public sealed class SplashManager : Component
     public IEnumerator GetNotificationReward(int count)
     {
         do yield return new WaitForSeconds(1f);
-        while (HudEvenetHandler.ins.IsLive() && !HudEvenetHandler.ins!.IsUiDeactive());
+        while (HudEventHandler.ins.IsLive() && !HudEventHandler.ins!.IsUiDeactive());
         // The backend has spent the reward: with no reward page to confirm it, it is paid at once.
         if (NotificationRewardDue is { } due) due(count);
         else DiamondManager.Add(count);

@@ -27,14 +27,14 @@ public sealed partial class TimeManager
     {
         if (GameManager.IsMainWorld)
         {
-            var hub = HudEvenetHandler.ins;
-            while (hub.IsLive() && HudEvenetHandler.IsShowing(hub!.MemberWindow)) yield return null;
-            while (HudEvenetHandler.IsShowing(SplashManager.ins.IsLive() ? SplashManager.ins!.splashScreenPage : null)
-                || HudEvenetHandler.IsShowing(ConsentMenu.staticMenu))
+            var hub = HudEventHandler.ins;
+            while (hub.IsLive() && HudEventHandler.IsShowing(hub!.MemberWindow)) yield return null;
+            while (HudEventHandler.IsShowing(SplashManager.ins.IsLive() ? SplashManager.ins!.splashScreenPage : null)
+                || HudEventHandler.IsShowing(ConsentMenu.staticMenu))
                 yield return null;
         }
         yield return new WaitForSeconds(0.1f);
-        var h = HudEvenetHandler.ins;
+        var h = HudEventHandler.ins;
         if (h.IsLive())
         {
             h!.openWindow = true;

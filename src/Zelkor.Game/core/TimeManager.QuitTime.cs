@@ -114,7 +114,7 @@ public sealed partial class TimeManager
 
     private void PrepareOfflineWindow(double earnings, bool isPause)
     {
-        var hub = HudEvenetHandler.ins;
+        var hub = HudEventHandler.ins;
         if (hub.IsLive())
         {
             hub!.openWindow = true;
@@ -166,7 +166,7 @@ public sealed partial class TimeManager
         var daily = DailyRewardsManager.instance;
         if (!(daily.IsLive() && daily!.dontTurnItOn)) InGameNotification.ins?.ShowDailyRewardTag();
         if (openedDaily) yield break;
-        HudEvenetHandler.ins?.OpenDailyRewardsWindow();
+        HudEventHandler.ins?.OpenDailyRewardsWindow();
         openedDaily = true;
     }
 }

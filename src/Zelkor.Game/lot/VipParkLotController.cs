@@ -17,6 +17,6 @@ public sealed class VipParkLotController : Component, IPointerTarget
         if (TutorialManager.ins is { lockObject: true }) return;
         if (TouchController.ins.IsLive() && !TouchController.ins!.AllPagesDeactive()) return;
         if (!GameManager.IsMainWorld) return;
-        HudEvenetHandler.ins?.OpenMemberWindow();
+        HudEventHandler.ins?.OpenMemberWindow();
     }
 }

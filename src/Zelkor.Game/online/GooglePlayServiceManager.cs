@@ -43,7 +43,7 @@ public sealed class GooglePlayServiceManager : Component
     public void IncrementalAchievement(string achivementID, int step) { }
 
     /// <summary>Levels 5, 10, 20, 30, 40, 50 and 60 unlock their level achievement.</summary>
-    public void AchivementLevelUpCall(int level)
+    public void AchievementLevelUpCall(int level)
     {
         if (level is 5 or 10 or 20 or 30 or 40 or 50 or 60) UnlockAchievement(FormattableString.Invariant($"level_{level}_unlock"), 100);
     }

@@ -71,7 +71,7 @@ internal static class OfflineEarningWindow
     private static void Collect()
     {
         var manager = OfflineEarningManager.ins;
-        HudEvenetHandler.ins?.CloseOfflieEarning(manager?.prize ?? 0, manager?.activeParticle ?? true);
+        HudEventHandler.ins?.CloseOfflieEarning(manager?.prize ?? 0, manager?.activeParticle ?? true);
     }
 
     private static Text Line(Scene scene, GameObject content, string name, float top, string text, int size, Color color)

@@ -34,7 +34,7 @@ public static class GameUi
         hub.luckySpinTag = hud.SpinTag;
 
         var watchdog = managers.AddComponent<TouchController>();
-        (watchdog.halfWindows, watchdog.completeWindows, watchdog.tutorialCanvas) = (hub.halfParent, hub.comlateParent, hub.tutorialParent);
+        (watchdog.halfWindows, watchdog.completeWindows, watchdog.tutorialCanvas) = (hub.halfParent, hub.completeParent, hub.tutorialParent);
         NoticesView.BuildConsent(scene, managers);
     }
 

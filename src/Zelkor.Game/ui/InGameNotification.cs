@@ -26,7 +26,7 @@ public sealed class InGameNotification : Component
     /// <summary>Seconds before a taken free shop vehicle's badge comes back.</summary>
     public const int ShopFreeTagDelay = 300;
 
-    private ChargeLuckyChanceManeger? _spins;
+    private ChargeLuckyChanceManager? _spins;
 
     [StaticReset]
     private static void ResetStatics() => ins = null;
@@ -44,9 +44,9 @@ public sealed class InGameNotification : Component
         CheckComplateAdsQuest();
         CheckComplateAchievmentQuest(0);
         // The spin refill says when the free spins are used up and when they are back.
-        if (ChargeLuckyChanceManeger.ins.IsLive())
+        if (ChargeLuckyChanceManager.ins.IsLive())
         {
-            _spins = ChargeLuckyChanceManeger.ins;
+            _spins = ChargeLuckyChanceManager.ins;
             _spins!.FreeTagChanged += OnSpinFreeTag;
         }
     }

@@ -9,7 +9,7 @@ public sealed class FlagArtTests
     [Fact]
     public void EveryCountryHasAFlagDesignThatDraws()
     {
-        var countries = GameTables.ReadRows<STRUCT_Counrty>(GameTables.ReadBuiltIn("Jsons/REPO_country")!, "Jsons/REPO_country");
+        var countries = GameTables.ReadRows<STRUCT_Country>(GameTables.ReadBuiltIn("Jsons/REPO_country")!, "Jsons/REPO_country");
         var names = countries.Select(c => c.countryName).ToHashSet();
         Assert.All(countries, c => Assert.True(FlagDesigns.ByCountry.ContainsKey(c.countryName), $"{c.countryName} has no flag design"));
         // A design for a name the table does not have would never be seen (a spelling that drifted apart).

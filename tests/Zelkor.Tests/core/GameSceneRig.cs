@@ -63,7 +63,7 @@ internal sealed class GameSceneRig : IDisposable
 
     /// <summary>Runs frames until the loading road has hidden the splash page, which catches every touch while it shows.</summary>
     public void WaitForSplashPage() =>
-        Host.RunUntil(() => !SplashManager.ins.IsLive() || !HudEvenetHandler.IsShowing(SplashManager.ins!.splashScreenPage), maxGameSeconds: 5);
+        Host.RunUntil(() => !SplashManager.ins.IsLive() || !HudEventHandler.IsShowing(SplashManager.ins!.splashScreenPage), maxGameSeconds: 5);
 
     public void Dispose() => Host.Dispose();
 }

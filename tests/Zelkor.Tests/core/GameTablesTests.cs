@@ -66,7 +66,7 @@ public sealed class GameTablesTests
         // One country per flag of the sheet, row j on picture j (the flag gallery shows picture j with row j's
         // name), every name once and in the table's name map. The default flag number is the stand-in for
         // players abroad, and the fallback picture of unknown names is a neutral one.
-        var countries = Rows<STRUCT_Counrty>("Jsons/REPO_country");
+        var countries = Rows<STRUCT_Country>("Jsons/REPO_country");
         Assert.Equal(ProfileFlagManager.length, countries.Length);
         Assert.Equal(Enumerable.Range(0, countries.Length), countries.Select(c => c.countryIndex));
         Assert.All(countries, c => Assert.False(string.IsNullOrWhiteSpace(c.countryName)));

@@ -110,8 +110,8 @@ public sealed class GoldExchangeDialogTests
     private static GoldHudManager Open(GameSceneRig rig)
     {
         rig.Host.Advance(0.5);
-        HudEvenetHandler.ins!.Runtime.Scenes.FindObjectsOfType<Button>().Single(b => b.name == "ExchangeButton").Click();
-        Assert.True(HudEvenetHandler.ins.CurrencyExchangeWindow!.activeSelf);
+        HudEventHandler.ins!.Runtime.Scenes.FindObjectsOfType<Button>().Single(b => b.name == "ExchangeButton").Click();
+        Assert.True(HudEventHandler.ins.CurrencyExchangeWindow!.activeSelf);
         return GoldHudManager.ins!;
     }
 
@@ -150,10 +150,10 @@ public sealed class GoldExchangeDialogTests
         Assert.Equal(2.0, GoldManager.quantity);
 
         // A purchased upgrade shows at the next opening.
-        HudEvenetHandler.ins!.CloseCurrencyExchange(true);
+        HudEventHandler.ins!.CloseCurrencyExchange(true);
         TycoonBoosterManager.ins!.exchangeRateCurrentLevel = 1;
         GoldManager.ins!.SetExchangeRate();
-        HudEvenetHandler.ins.OpenCurrencyExchange();
+        HudEventHandler.ins.OpenCurrencyExchange();
         Assert.Equal(("(9620", "3.8%\nOFF"), (dialog.ExchangeRateText.text, dialog.ExchangeRateOffRate!.text));
         Assert.True(dialog.offRateBadge.activeSelf);
     }

@@ -121,7 +121,7 @@ public sealed class SavedStateRoundTripTests
         Assert.Equal(6, CarDiscountRepository.ins!.GetCurrenItem().index);
         Assert.True(SpeedBoosterManager.ins!.isTimerRunning);
         Assert.True(EarningBoosterManager.ins!.isTimerRunning);
-        Assert.Equal(3, ChargeLuckyChanceManeger.ins!.GetCountChance());
+        Assert.Equal(3, ChargeLuckyChanceManager.ins!.GetCountChance());
         Assert.Equal(ENUM_gloryRanking.i_100, QuestRepository.ins!.CurrentGloryQuest);
         Assert.Equal(6, CarRepository.lastFreeCar);
         Assert.Equal((123456.0, 9876543.0, 77.0), (CoinManager.quantity, CoinManager.totalCoinEarned, DiamondManager.quantity));

@@ -43,7 +43,7 @@ public sealed class SplashTests
             var caption = SplashManager.ins!.loadSlider!.transform.Find("Caption")!;
             var (shadow, face) = (caption.gameObject.GetComponent<Text>()!, caption.Find("Face")!.gameObject.GetComponent<Text>()!);
             var texts = new List<string>();
-            while (HudEvenetHandler.IsShowing(SplashManager.ins.splashScreenPage))
+            while (HudEventHandler.IsShowing(SplashManager.ins.splashScreenPage))
             {
                 rig.Host.Step();
                 Assert.Equal(face.text, shadow.text);
@@ -85,10 +85,10 @@ public sealed class SplashTests
         UplayerPrefs.SetString(ENUM_prefsKeys.LatestCoinEstimation, "10");
         rig.Start();
         rig.Host.Advance(10);
-        Assert.True(HudEvenetHandler.IsShowing(GameHudManager.ins!.offlineEarningPage));
+        Assert.True(HudEventHandler.IsShowing(GameHudManager.ins!.offlineEarningPage));
         Assert.False(SplashManager.splashLoadingFinished);
 
-        HudEvenetHandler.ins!.CloseOfflieEarning(600, false);
+        HudEventHandler.ins!.CloseOfflieEarning(600, false);
         rig.Host.Advance(3.9);
         Assert.False(SplashManager.splashLoadingFinished);
         rig.Host.Advance(0.3);

@@ -183,7 +183,7 @@ public sealed class WalletTests
         DiamondManager.quantity = 2;
         DiamondManager.Reduce(3);
         Assert.Equal(2.0, DiamondManager.quantity);
-        Assert.True(HudEvenetHandler.ins!.DiamondShopWindow!.activeSelf);
+        Assert.True(HudEventHandler.ins!.DiamondShopWindow!.activeSelf);
     }
 
     [Fact]

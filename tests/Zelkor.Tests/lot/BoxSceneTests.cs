@@ -162,13 +162,13 @@ public sealed class BoxSceneTests
         BoxManager.RewardBoxIsInParking = true;
         rig.Host.Advance(8);                           // landed; a page box never opens by itself
         var box = Assert.Single(BoxedCars(rig)).GetComponentInChildren<BoxController>()!;
-        HudEvenetHandler.ins!.OpenUserInfoWindow();
+        HudEventHandler.ins!.OpenUserInfoWindow();
         rig.Host.Advance(0.5);
         box.OnPointerDown();
         Assert.Equal(2, rig.Lot.GetCarIndexBySlotIndex(2));
         Assert.True(rewards.timeToDropRewardBox);
 
-        HudEvenetHandler.ins.CloseUserInfoWindow();
+        HudEventHandler.ins.CloseUserInfoWindow();
         rig.Host.Advance(1);
         box.OnPointerDown();
         rig.Host.Advance(0.1);

@@ -181,7 +181,7 @@ public sealed class EffectsSceneTests
     private static GameObject Label => Fx.speedx2AnimLabel!;
 
     private static string? Icon() =>
-        Label.activeSelf ? Label.GetComponent<BoosterAnimLableController>()!.iconParent!.Children.FirstOrDefault(c => c.gameObject.IsAlive)?.gameObject.name : null;
+        Label.activeSelf ? Label.GetComponent<BoosterAnimLabelController>()!.iconParent!.Children.FirstOrDefault(c => c.gameObject.IsAlive)?.gameObject.name : null;
 
     [Fact]
     public void ABoostersLabelWaitsForTheOfflineWindowAndLabelsNeverOverlap()
@@ -212,7 +212,7 @@ public sealed class EffectsSceneTests
     public void ADailySeriesShowsItsLabelsOneAfterAnotherAndEndsItsFlag(int count, double[] starts)
     {
         using var rig = new LotRig();
-        var hub = HudEvenetHandler.ins!;
+        var hub = HudEventHandler.ins!;
         hub.playAnimationReward = true;
         DailyRewardsManager.instance!.sevethDayCount = count;
         foreach (var icon in starts.Select((_, i) => i + 3)) Fx.StartRoutine(Fx.PlayBoosterLabel(icon));

@@ -91,7 +91,7 @@ public sealed class LotMergeTests
     {
         using var rig = new LotRig(level: 2, slots: 5);
         var vip = rig.Lot.GetVipSlot()!;
-        var hub = HudEvenetHandler.ins!;
+        var hub = HudEventHandler.ins!;
         switch (state)
         {
             case "gate closed": EventHandleManager.ins!.InactiveMouse(); break;

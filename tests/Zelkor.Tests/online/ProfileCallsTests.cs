@@ -28,7 +28,7 @@ public sealed class ProfileCallsTests
         rig.OpenSaves();
         rig.Start();
         rig.WaitForSplashPage();
-        HudEvenetHandler.ins!.OpenUserInfoWindow();
+        HudEventHandler.ins!.OpenUserInfoWindow();
         rig.Host.Step();
         return rig;
     }
@@ -77,7 +77,7 @@ public sealed class ProfileCallsTests
     {
         using var server = Backend("""{"status":200,"result":{"rank":7}}""");
         using var rig = CareerOnline(server);
-        var hub = HudEvenetHandler.ins!;
+        var hub = HudEventHandler.ins!;
         hub.OpenChangeUsernameWindow();
         rig.Host.Step();
         var sent = server.Requests.Count;
@@ -87,7 +87,7 @@ public sealed class ProfileCallsTests
 
         Assert.Equal("Maverick", UplayerPrefs.GetString("userName", "-1"));
         Assert.Equal(("Maverick", "Maverick"), (GameHudController.ins!.userNameText!.text, CareerHudManager.ins!.userName!.text));
-        Assert.False(HudEvenetHandler.IsShowing(hub.changeUsername));
+        Assert.False(HudEventHandler.IsShowing(hub.changeUsername));
         Assert.DoesNotContain(server.Requests.Skip(sent), r => r.Fields.Any(f => f.Value == "Maverick"));
         Assert.True(ServerApi.ins!.MustWaitForLeaderUpdate);
         rig.Host.Advance(181, fps: 10);

@@ -102,7 +102,7 @@ public sealed class ProgressionRuleTests
     [InlineData(43200, "Next Free Spin In 12 : 00 : 00")]
     [InlineData(36000, "Next Free Spin In 10 : 00 : 00")]
     [InlineData(3725, "Next Free Spin In 01 : 02 : 05")]
-    public void SpinCountdownText(int seconds, string text) => Assert.Equal(text, ChargeLuckyChanceManeger.CountdownText(seconds));
+    public void SpinCountdownText(int seconds, string text) => Assert.Equal(text, ChargeLuckyChanceManager.CountdownText(seconds));
 }
 
 [Collection("Scene")]
@@ -126,7 +126,7 @@ public sealed class ProgressionSceneTests
     {
         var lastUse = TimeManager.SecondsSince2010(Start) - hoursAgoSeconds;
         using var rig = StartWith(("LastChargeChance", $"[0,{lastUse.ToString(CultureInfo.InvariantCulture)}]"));
-        var spin = ChargeLuckyChanceManeger.ins!;
+        var spin = ChargeLuckyChanceManager.ins!;
 
         Assert.True(spin.gotChances);
         Assert.Equal(timerAfterLoad, spin.timer);
@@ -142,14 +142,14 @@ public sealed class ProgressionSceneTests
     public void SpinChancesOutOfRangeOrDamagedReadAsAllFive(string saved, int chances, int lastUse)
     {
         using var rig = StartWith(("LastChargeChance", saved));
-        Assert.Equal([chances, lastUse], ChargeLuckyChanceManeger.ins!.chance_LastCharge);
+        Assert.Equal([chances, lastUse], ChargeLuckyChanceManager.ins!.chance_LastCharge);
     }
 
     [Fact]
     public void UsingTheLastChanceStartsTwelveHoursAndTheyAllComeBack()
     {
         using var rig = StartWith();
-        var spin = ChargeLuckyChanceManeger.ins!;
+        var spin = ChargeLuckyChanceManager.ins!;
         var tags = new List<bool>();
         spin.FreeTagChanged += tags.Add;
         spin.SetChanceCount(0);

@@ -96,11 +96,11 @@ public sealed class HudBadgeTests
         quests.DailyQuest = [Quest(ENUM_questStatus.done), Quest(ENUM_questStatus.available)];
         quests.Quests = [Quest(ENUM_questStatus.available, 3, 5), Quest(ENUM_questStatus.completed, 4, 1)];
         QuestTag.SetActive(true);
-        HudEvenetHandler.ins!.CloseQuestWindow();
+        HudEventHandler.ins!.CloseQuestWindow();
         Assert.True(QuestTag.activeSelf);
 
         quests.Quests[1].Status = ENUM_questStatus.done;
-        HudEvenetHandler.ins.CloseQuestWindow();
+        HudEventHandler.ins.CloseQuestWindow();
         Assert.False(QuestTag.activeSelf);
     }
 
@@ -158,7 +158,7 @@ public sealed class HudBadgeTests
     public void SpinBadgeGoesWhenTheFreeSpinsAreUsedUpAndComesBackWithThem()
     {
         using var rig = StartedWithoutBadges();
-        var spins = ChargeLuckyChanceManeger.ins!;
+        var spins = ChargeLuckyChanceManager.ins!;
         Assert.True(SpinTag.activeSelf);
         spins.SetChanceCount(0);
         spins.SetTimer();
@@ -167,13 +167,13 @@ public sealed class HudBadgeTests
         // The refill resumed with two seconds left.
         spins.StopAllRoutines();
         spins.timer = -1;
-        spins.SetLastChargeTime(TimeManager.SecondsSince2010(rig.Host.Clock.UtcNow) - ChargeLuckyChanceManeger.RefillSeconds + 2);
+        spins.SetLastChargeTime(TimeManager.SecondsSince2010(rig.Host.Clock.UtcNow) - ChargeLuckyChanceManager.RefillSeconds + 2);
         spins.CalculateChance();
         rig.Host.Advance(1.5);
         Assert.False(SpinTag.activeSelf);
         rig.Host.Advance(1);
         Assert.True(SpinTag.activeSelf);
-        Assert.Equal(ChargeLuckyChanceManeger.MaxChances, spins.GetCountChance());
+        Assert.Equal(ChargeLuckyChanceManager.MaxChances, spins.GetCountChance());
     }
 
     [Fact]
@@ -187,7 +187,7 @@ public sealed class HudBadgeTests
         rig.Start();
         Assert.True(SpinTag.activeSelf);
         rig.Host.RunUntil(() => !SpinTag.activeSelf, maxGameSeconds: 10);
-        Assert.Equal(0, ChargeLuckyChanceManeger.ins!.GetCountChance());
+        Assert.Equal(0, ChargeLuckyChanceManager.ins!.GetCountChance());
     }
 
     [Fact]

@@ -23,7 +23,7 @@ internal sealed class HudFixture : IDisposable
     }
 
     public TestHost Host { get; }
-    public HudEvenetHandler Hub => HudEvenetHandler.ins!;
+    public HudEventHandler Hub => HudEventHandler.ins!;
     public GameHudController Hud => GameHudController.ins!;
     public EventHandleManager Gate => EventHandleManager.ins!;
 

@@ -8,7 +8,7 @@ namespace Zelkor.Tests.Ui;
 /// <summary>The country look-ups, the picture lists cut from the sheet, the glory tiers and the career page's texts.</summary>
 public sealed class IdentityRulesTests
 {
-    private static readonly STRUCT_Counrty[] Rows =
+    private static readonly STRUCT_Country[] Rows =
     [
         new() { countryName = "Austria", countryIndex = 0 },
         new() { countryName = "Brazil", countryIndex = 1 },
@@ -51,7 +51,7 @@ public sealed class IdentityRulesTests
     [Fact]
     public void ATwiceListedNameStopsTheNameMapThere()
     {
-        STRUCT_Counrty[] rows = [Rows[0], Rows[1], new() { countryName = "Austria", countryIndex = 7 }, Rows[2]];
+        STRUCT_Country[] rows = [Rows[0], Rows[1], new() { countryName = "Austria", countryIndex = 7 }, Rows[2]];
         var names = new Dictionary<string, int>();
         Assert.Equal("Austria", CountryLookup.FillNames(rows, names));
         Assert.Equal(new[] { "Austria", "Brazil" }, names.Keys);

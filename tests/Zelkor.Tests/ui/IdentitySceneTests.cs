@@ -138,7 +138,7 @@ public sealed class IdentityGameTests
         Assert.Equal("FALSE", UplayerPrefs.GetString("IsUserSetFlag", "-1"));
         Assert.Equal(ProfileFlagManager.DefaultFlagId, UserManager.ins!.flagId);
 
-        HudEvenetHandler.ins!.OpenUserInfoWindow();
+        HudEventHandler.ins!.OpenUserInfoWindow();
         rig.Host.Step();
         var page = CareerHudManager.ins!;
         Assert.Equal(UserManager.userName, page.userName!.text);
@@ -163,7 +163,7 @@ public sealed class IdentityGameTests
             rig.OpenSaves();
             rig.Start();
             rig.WaitForSplashPage();
-            var hub = HudEvenetHandler.ins!;
+            var hub = HudEventHandler.ins!;
             hub.OpenUserInfoWindow();
             rig.Host.Step();
 
@@ -171,7 +171,7 @@ public sealed class IdentityGameTests
             rig.Host.Step();
             Click(ProfileGalleryManager.ins!.content!.GetChild(4).gameObject);
             rig.Host.Step();
-            Assert.False(HudEvenetHandler.IsShowing(hub.profileGallery));
+            Assert.False(HudEventHandler.IsShowing(hub.profileGallery));
             Assert.Equal(SpriteNames.Avatar(289), CareerHudManager.ins!.profile!.sprite);
             // Kept at once, before any save runs; the backend's number is 1-based.
             Assert.Equal((4, 5), (UplayerPrefs.GetInt("ProfileId", -1), UplayerPrefs.GetInt("avatarID", -1)));
@@ -202,7 +202,7 @@ public sealed class IdentityGameTests
             var user = UserManager.ins!;
             Assert.Equal((4, SpriteNames.Avatar(289), ProfileFlagManager.length), (user.profileId, user.profileImage, user.flagId));
             rig.WaitForSplashPage();
-            HudEvenetHandler.ins!.OpenUserInfoWindow();
+            HudEventHandler.ins!.OpenUserInfoWindow();
             rig.Host.Step();
             Assert.Equal(CountryRepository.countries[^1].countryName, CareerHudManager.ins!.countryName!.text);
             Assert.Equal(SpriteNames.Flag(ProfileFlagManager.length - 1), CareerHudManager.ins.flag!.sprite);
@@ -215,7 +215,7 @@ public sealed class IdentityGameTests
         using var rig = GameSceneRig.Started();
         rig.WaitForSplashPage();
         var name = UserManager.userName;
-        var hub = HudEvenetHandler.ins!;
+        var hub = HudEventHandler.ins!;
         hub.OpenUserInfoWindow();
         hub.OpenChangeUsernameWindow();
         rig.Host.Step();
@@ -228,7 +228,7 @@ public sealed class IdentityGameTests
         Assert.Equal(name, UserManager.userName);
         Assert.NotEqual("Maverick", UplayerPrefs.GetString("userName", "-1"));
         Assert.False(dialog.loading!.activeSelf);
-        Assert.True(HudEvenetHandler.IsShowing(hub.changeUsername));
+        Assert.True(HudEventHandler.IsShowing(hub.changeUsername));
     }
 
     [Theory]

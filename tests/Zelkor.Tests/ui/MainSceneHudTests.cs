@@ -10,7 +10,7 @@ namespace Zelkor.Tests.Ui;
 public sealed class MainSceneHudTests
 {
     private static Button ButtonNamed(string name) =>
-        HudEvenetHandler.ins!.Runtime.Scenes.FindObjectsOfType<Button>(includeInactive: true).Single(b => b.name == name);
+        HudEventHandler.ins!.Runtime.Scenes.FindObjectsOfType<Button>(includeInactive: true).Single(b => b.name == name);
 
     [Fact]
     public void TheMainSceneShowsTheBalancesAndAWindowLocksTheWorldUntilItCloses()
@@ -29,7 +29,7 @@ public sealed class MainSceneHudTests
         Assert.Equal(new System.Numerics.Vector2(centre.X, centre.Y) / canvas.scaleFactor, marker.GetComponent<Zelkor.Engine.Ui.RectTransform>()!.anchoredPosition);
 
         ButtonNamed("ShopButton").Click();
-        var hub = HudEvenetHandler.ins!;
+        var hub = HudEventHandler.ins!;
         Assert.True(hub.shopWindow!.activeSelf);
         Assert.False(EventHandleManager.IsOpen);
         Assert.True(hud.topCoin!.activeSelf, "the shop shows the coins in the top bar");
@@ -63,7 +63,7 @@ public sealed class MainSceneHudTests
         CoinManager.Add(777);
         var expected = CoinManager.quantity.ToString("F0", System.Globalization.CultureInfo.InvariantCulture);
 
-        HudEvenetHandler.ins!.OpenExitWindow();
+        HudEventHandler.ins!.OpenExitWindow();
         ButtonNamed("Leave").Click();
 
         Assert.True(rig.Host.Runtime.QuitRequested);

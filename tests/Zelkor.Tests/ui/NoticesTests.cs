@@ -71,7 +71,7 @@ public sealed class NoticesSceneTests
             rig.OpenSaves();
             UplayerPrefs.SetString(ENUM_prefsKeys.TimeInSecondWhenQuitting, (now + 3600).ToString(CultureInfo.InvariantCulture));
             rig.Start();
-            var hub = HudEvenetHandler.ins!;
+            var hub = HudEventHandler.ins!;
             Assert.True(hub.TimeWarningWindow!.activeSelf);
             Assert.False(EventHandleManager.IsOpen);
 
@@ -86,7 +86,7 @@ public sealed class NoticesSceneTests
         {
             again.OpenSaves();
             again.Start();
-            var hub = HudEvenetHandler.ins!;
+            var hub = HudEventHandler.ins!;
             Assert.True(hub.TimeWarningWindow!.activeSelf);
             var before = UplayerPrefs.GetString(ENUM_prefsKeys.TimeInSecondWhenQuitting, "");
             hub.CloseTimeWarningWindow();
@@ -104,13 +104,13 @@ public sealed class NoticesSceneTests
         rig.Start();
         var shots = rig.Host.Runtime.Screenshots;
         shots.hostCanCapture = true;
-        var manager = HudEvenetHandler.ins!.FindObjectOfType<ShotManager>()!;
+        var manager = HudEventHandler.ins!.FindObjectOfType<ShotManager>()!;
 
         manager.ShareBtnPress();
         manager.ShareBtnPress();
         rig.Host.Step();
         Assert.True(manager.isProcessing);
-        Assert.True(HudEvenetHandler.ins!.LoadingWindow!.activeSelf);
+        Assert.True(HudEventHandler.ins!.LoadingWindow!.activeSelf);
         Assert.True(shots.TryTake(out var request));
         Assert.False(shots.TryTake(out _));
         Assert.Equal(Path.Combine(rig.Host.App.CacheFolder, ShotManager.FileName), request.path);
@@ -119,13 +119,13 @@ public sealed class NoticesSceneTests
         shots.Complete(request, true);
         Assert.Equal(request.path, sheet.lastShared);
         Assert.False(manager.isProcessing);
-        Assert.False(HudEvenetHandler.ins.LoadingWindow.activeSelf);
+        Assert.False(HudEventHandler.ins.LoadingWindow.activeSelf);
 
         // Without a screen to read the share ends at once, and the button works again.
         shots.hostCanCapture = false;
         manager.ShareBtnPress();
         rig.Host.Step();
         Assert.False(manager.isProcessing);
-        Assert.False(HudEvenetHandler.ins.LoadingWindow.activeSelf);
+        Assert.False(HudEventHandler.ins.LoadingWindow.activeSelf);
     }
 }

@@ -14,7 +14,7 @@ public sealed class ProgressPagesTests
 {
     private static GameObject UnlockedPage => GameHudManager.ins!.unlockedCarHudController!.gameObject;
     private static GameObject LevelUpPage => GameHudManager.ins!.levelUpHudController!.gameObject;
-    private static GameObject RatePrompt => HudEvenetHandler.ins!.rateUsWindow!;
+    private static GameObject RatePrompt => HudEventHandler.ins!.rateUsWindow!;
 
     private static void Press(GameObject page, string path) => page.transform.Find(path)!.gameObject.GetComponent<Button>()!.Click();
 
@@ -90,7 +90,7 @@ public sealed class ProgressPagesTests
         NoLinkOpener(rig.Host);
         rig.Host.Advance(0.5);
         var rate = RateUsManager.ins!;
-        HudEvenetHandler.ins!.OpenRateUsWindow();
+        HudEventHandler.ins!.OpenRateUsWindow();
         var diamonds = DiamondManager.quantity;
         foreach (var step in steps.Split(','))
         {

@@ -10,7 +10,7 @@ public sealed class WindowHubTests
     /// <summary>(window, opener, closer, whether the closer opens the gate even with another page left open).</summary>
     public static TheoryData<string> Closers => [.. Cases.Keys];
 
-    private static readonly Dictionary<string, (Func<HudEvenetHandler, GameObject?> Window, Action<HudEvenetHandler> Open, Action<HudEvenetHandler> Close, bool Always)> Cases = new()
+    private static readonly Dictionary<string, (Func<HudEventHandler, GameObject?> Window, Action<HudEventHandler> Open, Action<HudEventHandler> Close, bool Always)> Cases = new()
     {
         ["shop"] = (h => h.shopWindow, h => h.OpenShop(), h => h.CloseShop(true), true),
         ["exchange"] = (h => h.CurrencyExchangeWindow, h => h.OpenCurrencyExchange(), h => h.CloseCurrencyExchange(true), false),
@@ -39,7 +39,7 @@ public sealed class WindowHubTests
         ["exit"] = (h => h.exitWindow, h => h.OpenExitWindow(), h => h.CloseExitWindow(), true),
     };
 
-    private static Action<HudEvenetHandler> ShowWithGateOff(Func<HudEvenetHandler, GameObject?> window) => h =>
+    private static Action<HudEventHandler> ShowWithGateOff(Func<HudEventHandler, GameObject?> window) => h =>
     {
         EventHandleManager.ins!.InactiveMouse();
         window(h)!.SetActive(true);
@@ -55,12 +55,12 @@ public sealed class WindowHubTests
             using var f = new HudFixture();
             open(f.Hub);
             Assert.False(f.Gate.activeMouse);
-            Assert.True(HudEvenetHandler.IsShowing(window(f.Hub)), $"{name} did not show");
+            Assert.True(HudEventHandler.IsShowing(window(f.Hub)), $"{name} did not show");
             if (otherPageLeftOpen) f.Hub.flagGallery!.SetActive(true);
 
             close(f.Hub);
 
-            Assert.False(HudEvenetHandler.IsShowing(window(f.Hub)), $"{name} did not hide");
+            Assert.False(HudEventHandler.IsShowing(window(f.Hub)), $"{name} did not hide");
             Assert.Equal(always || !otherPageLeftOpen, f.Gate.activeMouse);
             Assert.Equal(otherPageLeftOpen, !f.Hub.IsUiDeactive());
         }

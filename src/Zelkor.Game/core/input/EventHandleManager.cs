@@ -41,7 +41,7 @@ public sealed class EventHandleManager : Component
     public IEnumerator ActiveByDelay(float delayTime)
     {
         yield return new WaitForSeconds(delayTime);
-        if (HudEvenetHandler.ins.IsLive() && !HudEvenetHandler.ins!.IsUiDeactive()) yield break;
+        if (HudEventHandler.ins.IsLive() && !HudEventHandler.ins!.IsUiDeactive()) yield break;
         ActiveMouse();
     }
 

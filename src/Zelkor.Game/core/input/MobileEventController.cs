@@ -12,10 +12,10 @@ public sealed class MobileEventController : Component
     protected override void Update()
     {
         if (!Runtime.Input.backKeyDown) return;
-        var hub = HudEvenetHandler.ins;
-        if (hub is null || !hub.IsAlive || HudEvenetHandler.IsShowing(hub.forceUpdateWindow)) return;
+        var hub = HudEventHandler.ins;
+        if (hub is null || !hub.IsAlive || HudEventHandler.IsShowing(hub.forceUpdateWindow)) return;
         // The confirmation is itself a page, so it is looked at before the page test.
-        if (HudEvenetHandler.IsShowing(hub.exitWindow))
+        if (HudEventHandler.IsShowing(hub.exitWindow))
         {
             hub.CloseExitWindow();
             return;

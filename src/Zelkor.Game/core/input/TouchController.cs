@@ -79,7 +79,7 @@ public sealed class TouchController : Component
             try
             {
                 EventHandleManager.ins!.ActiveMouse();
-                HudEvenetHandler.ins!.UnlockUiGame();
+                HudEventHandler.ins!.UnlockUiGame();
             }
             catch (Exception)
             {

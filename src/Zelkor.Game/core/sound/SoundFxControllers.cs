@@ -47,9 +47,9 @@ public sealed class ClickSoundFxController : OwnSoundFx
 }
 
 /// <summary>A vehicle bought in the shop or from the HUD buttons, and a spin paid with diamonds.</summary>
-public sealed class ShopingSoundFxController : OwnSoundFx
+public sealed class ShoppingSoundFxController : OwnSoundFx
 {
-    public static ShopingSoundFxController? ins;
+    public static ShoppingSoundFxController? ins;
     public string shopingFx = GameSounds.Purchase;
 
     protected override string Clip => shopingFx;

@@ -60,7 +60,7 @@ public sealed class BoxController : Component, IPointerTarget
     private void Press()
     {
         var parked = Parked;
-        var hub = HudEvenetHandler.ins.IsLive() ? HudEvenetHandler.ins : null;
+        var hub = HudEventHandler.ins.IsLive() ? HudEventHandler.ins : null;
         if (parked is not null && NoPageOpen)
         {
             if (parked.isItFirstCross) { TakeCrossBox(parked, first: true); return; }
@@ -100,9 +100,9 @@ public sealed class BoxController : Component, IPointerTarget
         EventHandleManager.ins?.InactiveMouse();
         BoxManager.CrossSellingIsInParking = false;
         RemoveWithRecord(parked);
-        if (!HudEvenetHandler.ins.IsLive()) return;
-        if (first) HudEvenetHandler.ins!.OpenFirstCrossPage();
-        else HudEvenetHandler.ins!.OpenSecondCrossPage();
+        if (!HudEventHandler.ins.IsLive()) return;
+        if (first) HudEventHandler.ins!.OpenFirstCrossPage();
+        else HudEventHandler.ins!.OpenSecondCrossPage();
     }
 
     private static void RemoveWithRecord(ParkedCarController parked)

@@ -284,7 +284,7 @@ public sealed partial class CarDrag : Component, IPointerTarget
     {
         var copy = Instantiate(CarTemplates.Isometric(carIndex), ParentsRepository.ins?.instantiatedCarsInParking);
         copy.transform.position = carPos;
-        copy.GetComponent<ReturningCarController>()?.ReternCarToSlot(transform.position);
+        copy.GetComponent<ReturningCarController>()?.ReturnCarToSlot(transform.position);
     }
 
     public void SetBackToParkingFromTutorial()

@@ -181,7 +181,7 @@ public sealed partial class ParkedCarController : Component, ITriggerHandler
             carDrag.originSlot = slot.gameObject;
         }
         isFirstTime = false;
-        StartRoutine(CheckingِDesirdParking(slotIndex));
+        StartRoutine(CheckingDesiredParking(slotIndex));
     }
 
     private void ShowPicture(bool shown)
@@ -190,7 +190,7 @@ public sealed partial class ParkedCarController : Component, ITriggerHandler
     }
 
     /// <summary>One step of a box's fall every 0.01 s, 0.2 units at most, until it stands at its slot's height.</summary>
-    public IEnumerator CheckingِDesirdParking(int slotIndex)
+    public IEnumerator CheckingDesiredParking(int slotIndex)
     {
         while (true)
         {

@@ -17,7 +17,7 @@ public sealed class ReturningCarController : Component
     public Vector3 slotPosition;
 
     /// <summary>Flies this copy of a racer to <paramref name="slotPos"/> and removes it there.</summary>
-    public void ReternCarToSlot(Vector3 slotPos)
+    public void ReturnCarToSlot(Vector3 slotPos)
     {
         var collider = GetComponent<Collider2D>();
         if (collider is not null) collider.enabled = false;

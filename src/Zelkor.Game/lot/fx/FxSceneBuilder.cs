@@ -77,7 +77,7 @@ internal static class FxSceneBuilder
             e.endColor = UiKit.Gold.WithAlpha(0f);
             e.angularSpeed = 300;
         });
-        label.AddComponent<BoosterAnimLableController>(c =>
+        label.AddComponent<BoosterAnimLabelController>(c =>
         {
             c.icon = [.. LabelIcons.Select((icon, i) => IconTemplate(i, icon.Sprite, icon.Caption))];
             c.iconParent = icons.transform;

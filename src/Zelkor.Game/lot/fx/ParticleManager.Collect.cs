@@ -56,7 +56,7 @@ public sealed partial class ParticleManager
             if (_earnings.isTimerRunning) playEarningsParticle();
         }
         if (DiamondManager.ins.IsLive()) { _diamonds = DiamondManager.ins; _diamonds!.DiamondsCollected += CollectDiamonds; }
-        var hub = HudEvenetHandler.ins;
+        var hub = HudEventHandler.ins;
         if (hub.IsLive())
         {
             dailyRewardGo ??= hub!.dailyRewardsWindow;

@@ -43,7 +43,7 @@ public sealed partial class ParticleManager
     {
         if (speedx2AnimLabel is null) yield break;
         while (LabelHeldBack()) yield return null;
-        var hub = HudEvenetHandler.ins;
+        var hub = HudEventHandler.ins;
         if (!(hub.IsLive() && hub!.playAnimationReward))
         {
             yield return ShowLabel(indexIcon, LabelSeconds);
@@ -77,7 +77,7 @@ public sealed partial class ParticleManager
     {
         var label = speedx2AnimLabel!;
         label.SetActive(true);
-        label.GetComponent<BoosterAnimLableController>()?.SetIcon(indexIcon);
+        label.GetComponent<BoosterAnimLabelController>()?.SetIcon(indexIcon);
         yield return new WaitForSeconds(seconds);
         if (label.IsAlive) label.SetActive(false);
     }

@@ -97,7 +97,7 @@ public sealed class currentCarButtonController : Component
         CarRepository.AddToBeingBought(carIndex);
         UpdateCarCostAfterBuying();
         lot.GenerateButtonCar(carIndex, slotIndex);
-        ShopingSoundFxController.ins?.playSoundFx();
+        ShoppingSoundFxController.ins?.playSoundFx();
     }
 }
 

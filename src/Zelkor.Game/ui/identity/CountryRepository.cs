@@ -5,7 +5,7 @@ using Zelkor.Game.Core;
 namespace Zelkor.Game.Ui;
 
 /// <summary>One row of the country table.</summary>
-public struct STRUCT_Counrty
+public struct STRUCT_Country
 {
     /// <summary>The name shown, and the "location" exchanged with the backend.</summary>
     public string countryName;
@@ -21,7 +21,7 @@ public sealed class CountryRepository : Component
 {
     public static CountryRepository? ins;
     /// <summary>The table in file order; country number k is row k − 1.</summary>
-    public static STRUCT_Counrty[] countries = [];
+    public static STRUCT_Country[] countries = [];
     /// <summary>Every picture of the shared sheet in sheet order; loaded once per process.</summary>
     public static string[] sprites = [];
 
@@ -51,7 +51,7 @@ public sealed class CountryRepository : Component
     {
         try
         {
-            countries = GameTables.ReadRows<STRUCT_Counrty>(GameTables.ReadTableText(counrtyAssetsUrl, !GameTables.UseBuiltIn), counrtyAssetsUrl);
+            countries = GameTables.ReadRows<STRUCT_Country>(GameTables.ReadTableText(counrtyAssetsUrl, !GameTables.UseBuiltIn), counrtyAssetsUrl);
         }
         catch (GameTableException e)
         {
@@ -63,13 +63,13 @@ public sealed class CountryRepository : Component
             Runtime.Log.Warning($"{counrtyAssetsUrl}: the country \"{duplicate}\" is listed twice; the names after it have no flag picture.");
     }
 
-    public static STRUCT_Counrty GetCountryByIndex(int countryIndex) => CountryLookup.ByNumber(countries, countryIndex);
+    public static STRUCT_Country GetCountryByIndex(int countryIndex) => CountryLookup.ByNumber(countries, countryIndex);
 
-    public static STRUCT_Counrty GetCountryIndexByName(string cName) => CountryLookup.ByName(countries, cName);
+    public static STRUCT_Country GetCountryIndexByName(string cName) => CountryLookup.ByName(countries, cName);
 
     public string? GetCountrySprite(string cName) => CountryLookup.Picture(countryDic, sprites, cName);
 
-    public static STRUCT_Counrty[] GetAllCars() => countries;
+    public static STRUCT_Country[] GetAllCars() => countries;
 }
 
 /// <summary>The country table's look-ups, on the rows and the name map they are given.</summary>
@@ -79,11 +79,11 @@ public static class CountryLookup
     public const int FallbackPicture = 112;
 
     /// <summary>Row <paramref name="number"/> − 1 for a number from 1 to the row count, otherwise row 0 (an empty record without rows).</summary>
-    public static STRUCT_Counrty ByNumber(STRUCT_Counrty[] rows, int number) =>
+    public static STRUCT_Country ByNumber(STRUCT_Country[] rows, int number) =>
         number >= 1 && number <= rows.Length ? rows[number - 1] : First(rows);
 
     /// <summary>The first row named <paramref name="name"/> ignoring case; row 0 when none is.</summary>
-    public static STRUCT_Counrty ByName(STRUCT_Counrty[] rows, string? name)
+    public static STRUCT_Country ByName(STRUCT_Country[] rows, string? name)
     {
         foreach (var row in rows)
             if (string.Equals(row.countryName, name, StringComparison.OrdinalIgnoreCase)) return row;
@@ -91,13 +91,13 @@ public static class CountryLookup
     }
 
     /// <summary>True when <paramref name="row"/> is the country called <paramref name="name"/> (ignoring case): a look-up by name that matched.</summary>
-    public static bool Matches(STRUCT_Counrty row, string? name) => string.Equals(row.countryName, name, StringComparison.OrdinalIgnoreCase);
+    public static bool Matches(STRUCT_Country row, string? name) => string.Equals(row.countryName, name, StringComparison.OrdinalIgnoreCase);
 
     /// <summary>
     /// Fills <paramref name="names"/> with name → picture number in row order and stops at a name already
     /// present; returns that name, or null when every row went in.
     /// </summary>
-    public static string? FillNames(STRUCT_Counrty[] rows, Dictionary<string, int> names)
+    public static string? FillNames(STRUCT_Country[] rows, Dictionary<string, int> names)
     {
         foreach (var row in rows)
             if (!names.TryAdd(row.countryName ?? "", row.countryIndex)) return row.countryName ?? "";
@@ -118,5 +118,5 @@ public static class CountryLookup
     public static string ShownName(string? name) =>
         name is not null && name.Contains("abroad", StringComparison.OrdinalIgnoreCase) ? "Country" : name ?? "";
 
-    private static STRUCT_Counrty First(STRUCT_Counrty[] rows) => rows.Length > 0 ? rows[0] : new STRUCT_Counrty { countryName = "" };
+    private static STRUCT_Country First(STRUCT_Country[] rows) => rows.Length > 0 ? rows[0] : new STRUCT_Country { countryName = "" };
 }

@@ -135,6 +135,6 @@ public sealed class FlagController : Component
         if (CareerHudManager.ins.IsLive()) CareerHudManager.ins!.ChangeProfileFlag(flagPicture?.sprite, id);
         // The leaderboard window's own-flag image (LeaderBoardHudManager.yourNationality) shows this
         // flag here once the leaderboard window is in the game.
-        HudEvenetHandler.ins?.CloseFlagGallery();
+        HudEventHandler.ins?.CloseFlagGallery();
     }
 }

@@ -90,6 +90,6 @@ public sealed class ProfileController : Component
     public void ChangeProfilePicture()
     {
         if (CareerHudManager.ins.IsLive()) CareerHudManager.ins!.ChangeProfilePicture(profilePicture?.sprite, id);
-        HudEvenetHandler.ins?.CloseProfileGallery();
+        HudEventHandler.ins?.CloseProfileGallery();
     }
 }

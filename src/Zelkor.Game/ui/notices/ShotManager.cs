@@ -42,7 +42,7 @@ public sealed class ShotManager : Component
         }
         Runtime.Screenshots.CaptureScreenshot(path, written => OnWritten(path, written));
         // A host that cannot capture has answered already, and the share is over.
-        if (isProcessing) HudEvenetHandler.ins?.OpenLoadingPage(true);
+        if (isProcessing) HudEventHandler.ins?.OpenLoadingPage(true);
     }
 
     private void OnWritten(string path, bool written)
@@ -64,7 +64,7 @@ public sealed class ShotManager : Component
 
     private void Finish()
     {
-        HudEvenetHandler.ins?.CloseLoadingPage();
+        HudEventHandler.ins?.CloseLoadingPage();
         isProcessing = false;
     }
 }

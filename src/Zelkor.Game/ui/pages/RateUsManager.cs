@@ -67,7 +67,7 @@ public sealed class RateUsManager : Component
     public void CloseWindow()
     {
         clickRateButton = false;
-        HudEvenetHandler.ins?.CloseRateUsWindow();
+        HudEventHandler.ins?.CloseRateUsWindow();
         FinishAndReward();
     }
 
@@ -75,7 +75,7 @@ public sealed class RateUsManager : Component
     public void DontShowRateUs()
     {
         clickRateButton = false;
-        HudEvenetHandler.ins?.CloseRateUsWindow();
+        HudEventHandler.ins?.CloseRateUsWindow();
         SetFlag(Finished);
     }
 
@@ -84,9 +84,9 @@ public sealed class RateUsManager : Component
         if (pause || !clickRateButton) return;
         // Back from the store.
         clickRateButton = false;
-        var hub = HudEvenetHandler.ins;
+        var hub = HudEventHandler.ins;
         // The closer also lets a waiting level-up page open: it must not run for a prompt already gone.
-        if (hub.IsLive() && HudEvenetHandler.IsShowing(hub!.rateUsWindow)) hub.CloseRateUsWindow();
+        if (hub.IsLive() && HudEventHandler.IsShowing(hub!.rateUsWindow)) hub.CloseRateUsWindow();
         FinishAndReward();
     }
 

@@ -44,7 +44,7 @@ public sealed class UIPagePriorityManager : Component
     public void ShowUnlockedPage(int carIndex)
     {
         isUnlockedCar = true;
-        HudEvenetHandler.ins?.OpenUnlockCarPage(carIndex);
+        HudEventHandler.ins?.OpenUnlockCarPage(carIndex);
         ParkingLotManager.ins?.DeleteSlotBoarders();
     }
 
@@ -67,7 +67,7 @@ public sealed class UIPagePriorityManager : Component
         // the first page's figures and lose its reward.
         while (isUnlockedCar || isLevelUp) yield return new WaitForSeconds(PollSeconds);
         isLevelUp = true;
-        HudEvenetHandler.ins?.OpenLevelUpPage(level);
+        HudEventHandler.ins?.OpenLevelUpPage(level);
         LevelUpSoundFxController.ins?.playSoundFx();
     }
 }

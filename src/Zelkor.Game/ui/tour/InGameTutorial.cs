@@ -38,10 +38,10 @@ public sealed class InGameTutorial : Component
     /// </summary>
     public static bool UiChecker()
     {
-        var hub = HudEvenetHandler.ins;
+        var hub = HudEventHandler.ins;
         if (!hub.IsLive()) return false;
-        foreach (var parent in new[] { hub!.comlateParent, hub.halfParent, hub.tutorialParent })
+        foreach (var parent in new[] { hub!.completeParent, hub.halfParent, hub.tutorialParent })
             if (parent is not null && TouchController.AnyActiveChild(parent, null)) return true;
-        return HudEvenetHandler.IsShowing(hub.blackPage);
+        return HudEventHandler.IsShowing(hub.blackPage);
     }
 }

@@ -19,7 +19,7 @@ internal static class CareerView
     private static readonly Color Line = Color.FromBytes(214, 206, 186);
     private static readonly Color Soft = Color.FromBytes(112, 118, 140);
 
-    private static HudEvenetHandler? Hub => HudEvenetHandler.ins;
+    private static HudEventHandler? Hub => HudEventHandler.ins;
 
     public static GameObject Build(Scene scene, Transform full)
     {

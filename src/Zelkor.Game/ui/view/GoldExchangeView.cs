@@ -17,7 +17,7 @@ internal static class GoldExchangeView
 
     public static GameObject Build(Scene scene, Transform half)
     {
-        var w = WindowChrome.Build(scene, half, "CurrencyExchangeWindow", "Gold Exchange", () => HudEvenetHandler.ins?.CloseCurrencyExchange(true), half: true);
+        var w = WindowChrome.Build(scene, half, "CurrencyExchangeWindow", "Gold Exchange", () => HudEventHandler.ins?.CloseCurrencyExchange(true), half: true);
         var content = w.Content;
 
         var bar = UiKit.Icon(content, "GoldBar", SpriteNames.GoldBar, 150, 0.5f, 1, 0, -6).gameObject;

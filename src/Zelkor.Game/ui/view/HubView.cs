@@ -10,23 +10,23 @@ namespace Zelkor.Game.Ui;
 
 /// <summary>
 /// Builds the window hub's layers and every pop-up with its chrome, and wires them into
-/// <see cref="HudEvenetHandler"/>. Windows whose content a later feature fills show their title and a
+/// <see cref="HudEventHandler"/>. Windows whose content a later feature fills show their title and a
 /// short line until then.
 /// </summary>
 internal static class HubView
 {
     private const string Soon = "More is on its way here soon.";
 
-    private static HudEvenetHandler? Hub => HudEvenetHandler.ins;
+    private static HudEventHandler? Hub => HudEventHandler.ins;
 
-    public static HudEvenetHandler Build(Scene scene, Transform canvas, GameHudManager huds)
+    public static HudEventHandler Build(Scene scene, Transform canvas, GameHudManager huds)
     {
         var half = UiKit.Node(scene, "HalfPages", canvas).Fill();
         var full = UiKit.Node(scene, "FullPages", canvas).Fill();
         var tour = UiKit.Node(scene, "TourLayer", canvas).Fill();
 
-        var h = scene.CreateObject("WindowHub", canvas).AddComponent<HudEvenetHandler>();
-        (h.halfParent, h.comlateParent, h.tutorialParent) = (half.transform, full.transform, tour.transform);
+        var h = scene.CreateObject("WindowHub", canvas).AddComponent<HudEventHandler>();
+        (h.halfParent, h.completeParent, h.tutorialParent) = (half.transform, full.transform, tour.transform);
 
         BuildHalfPages(scene, half.transform, h);
         BuildFullPages(scene, full.transform, h, huds);
@@ -44,7 +44,7 @@ internal static class HubView
         return w.Root;
     }
 
-    private static void BuildHalfPages(Scene scene, Transform half, HudEvenetHandler h)
+    private static void BuildHalfPages(Scene scene, Transform half, HudEventHandler h)
     {
         h.shopWindow = Page(scene, half, "ShopWindow", "Shop", () => Hub?.CloseShop(true), half: true);
         h.CurrencyExchangeWindow = GoldExchangeView.Build(scene, half);
@@ -62,7 +62,7 @@ internal static class HubView
         speed.Root.SetActive(false);
     }
 
-    private static void BuildFullPages(Scene scene, Transform full, HudEvenetHandler h, GameHudManager huds)
+    private static void BuildFullPages(Scene scene, Transform full, HudEventHandler h, GameHudManager huds)
     {
         h.dailyRewardsWindow = Page(scene, full, "DailyRewardsWindow", "Daily Rewards", () => Hub?.CloseDailyRewardsWindow(), height: 700);
         h.userInfoWindow = CareerView.Build(scene, full);
@@ -104,7 +104,7 @@ internal static class HubView
         OfflineEarningWindow.Build(scene, full, huds);
     }
 
-    private static void BuildNotices(Scene scene, Transform full, HudEvenetHandler h)
+    private static void BuildNotices(Scene scene, Transform full, HudEventHandler h)
     {
         h.rateUsWindow = ProgressPagesView.BuildRatePrompt(scene, full);
 
@@ -121,8 +121,8 @@ internal static class HubView
         h.TimeWarningWindow = clock.Root;
         clock.Root.SetActive(false);
 
-        var update = WindowChrome.Build(scene, full, "ForceUpdateWindow", HudEvenetHandler.UpdateTitleText, null, height: 460);
-        h.forceUpdateBodyText = WindowChrome.Body(update, HudEvenetHandler.UpdateBodyText, top: 30);
+        var update = WindowChrome.Build(scene, full, "ForceUpdateWindow", HudEventHandler.UpdateTitleText, null, height: 460);
+        h.forceUpdateBodyText = WindowChrome.Body(update, HudEventHandler.UpdateBodyText, top: 30);
         h.forceUpdateTitleText = update.Title;
         WindowChrome.Action(update, "Update", "UPDATE", () => Hub?.CloseForceUpdateWindow(), SpriteNames.ButtonGreen, 115, 200);
         var later = WindowChrome.Action(update, "Exit", "LATER", () => Hub?.CloseForceUpdateWindow(), SpriteNames.ButtonGrey, -115, 200);
@@ -131,16 +131,16 @@ internal static class HubView
         h.forceUpdateWindow = update.Root;
         update.Root.SetActive(false);
 
-        var next = WindowChrome.Build(scene, full, "NextVersionWindow", HudEvenetHandler.NextVersionTitle, () => Hub?.CloseNextVersionWindow(), height: 420);
+        var next = WindowChrome.Build(scene, full, "NextVersionWindow", HudEventHandler.NextVersionTitle, () => Hub?.CloseNextVersionWindow(), height: 420);
         h.nextVersionTitleTextBox = next.Title;
-        h.nextVersionNoteTextBox = WindowChrome.Body(next, HudEvenetHandler.NextVersionNote, top: 30);
-        var ok = WindowChrome.Action(next, "Ok", HudEvenetHandler.NextVersionButton, () => Hub?.CloseNextVersionWindow(), SpriteNames.ButtonBlue);
+        h.nextVersionNoteTextBox = WindowChrome.Body(next, HudEventHandler.NextVersionNote, top: 30);
+        var ok = WindowChrome.Action(next, "Ok", HudEventHandler.NextVersionButton, () => Hub?.CloseNextVersionWindow(), SpriteNames.ButtonBlue);
         h.nextVersionBtnTextBox = ok.GetComponentInChildren<Text>();
         h.nextVersionWindow = next.Root;
         next.Root.SetActive(false);
     }
 
-    private static void BuildSharedPages(Scene scene, Transform canvas, HudEvenetHandler h)
+    private static void BuildSharedPages(Scene scene, Transform canvas, HudEventHandler h)
     {
         var lockLayer = UiKit.Node(scene, "LockBackground", canvas).Fill();
         lockLayer.Img(SpriteNames.White, new Color(0, 0, 0, 0.01f), catchesPointer: true);

@@ -87,9 +87,9 @@ internal static class HudView
         c.topCoin = coin;
 
         c.diamondQuantityText = CurrencyPill(scene, bar, "Diamonds", SpriteNames.Diamond, 24,
-            () => HudEvenetHandler.ins?.OpenDiamondShop(false));
+            () => HudEventHandler.ins?.OpenDiamondShop(false));
         c.goldQuantityText = CurrencyPill(scene, bar, "Gold", SpriteNames.GoldBar, -26,
-            () => HudEvenetHandler.ins?.OpenCurrencyExchange());
+            () => HudEventHandler.ins?.OpenCurrencyExchange());
     }
 
     /// <summary>A balance pill on the right of the top bar: icon, figure and a "+" that opens its shop.</summary>
@@ -124,17 +124,17 @@ internal static class HudView
     private static (GameObject Daily, GameObject SpinTag) BuildSideButtons(Scene scene, GameObject safe, InGameNotificationGuiController badges)
     {
         var top = -HudLayout.TopBarHeight - 150;
-        var daily = SideButton(scene, safe, "DailyButton", SpriteNames.IconDaily, "Daily", 0, top, () => HudEvenetHandler.ins?.OpenDailyRewardsWindow());
+        var daily = SideButton(scene, safe, "DailyButton", SpriteNames.IconDaily, "Daily", 0, top, () => HudEventHandler.ins?.OpenDailyRewardsWindow());
         badges.dailyRewardTag = Badge(scene, daily, "DailyTag", active: false);
         daily.SetActive(false);
-        var spin = SideButton(scene, safe, "SpinButton", SpriteNames.IconSpin, "Spin", 0, top - 112, () => HudEvenetHandler.ins?.OpenLuckySpin());
+        var spin = SideButton(scene, safe, "SpinButton", SpriteNames.IconSpin, "Spin", 0, top - 112, () => HudEventHandler.ins?.OpenLuckySpin());
         var spinTag = Badge(scene, spin, "SpinTag", active: true);
         badges.spineFreeTag = spinTag;
-        SideButton(scene, safe, "SpeedButton", SpriteNames.IconBoostX2, "Speed", 0, top - 224, () => HudEvenetHandler.ins?.OpenSpeedXTwo());
-        var quests = SideButton(scene, safe, "QuestButton", SpriteNames.IconQuests, "Quests", 1, top, () => HudEvenetHandler.ins?.OpenQuestWindow());
+        SideButton(scene, safe, "SpeedButton", SpriteNames.IconBoostX2, "Speed", 0, top - 224, () => HudEventHandler.ins?.OpenSpeedXTwo());
+        var quests = SideButton(scene, safe, "QuestButton", SpriteNames.IconQuests, "Quests", 1, top, () => HudEventHandler.ins?.OpenQuestWindow());
         badges.questNewTag = Badge(scene, quests, "QuestTag", active: false);
-        SideButton(scene, safe, "WarpButton", SpriteNames.IconTimer, "Warps", 1, top - 112, () => HudEvenetHandler.ins?.OpenBoostWindow());
-        SideButton(scene, safe, "MemberButton", SpriteNames.IconCrown, "VIP", 1, top - 224, () => HudEvenetHandler.ins?.OpenMemberWindow());
+        SideButton(scene, safe, "WarpButton", SpriteNames.IconTimer, "Warps", 1, top - 112, () => HudEventHandler.ins?.OpenBoostWindow());
+        SideButton(scene, safe, "MemberButton", SpriteNames.IconCrown, "VIP", 1, top - 224, () => HudEventHandler.ins?.OpenMemberWindow());
         return (daily, spinTag);
     }
 
@@ -167,15 +167,15 @@ internal static class HudView
         bar.Rect().anchoredPosition = new Vector2(0, 8);
         bar.Img(SpriteNames.PanelDark, BarTint, sliced: true, catchesPointer: true);
 
-        BarButton(scene, bar, "CareerButton", SpriteNames.IconUser, "Career", -200, SpriteNames.ButtonBlue, () => HudEvenetHandler.ins?.OpenUserInfoWindow());
-        BarButton(scene, bar, "UpgradeButton", SpriteNames.IconArrowUp, "Upgrade", -104, SpriteNames.ButtonPurple, () => HudEvenetHandler.ins?.OpenOtherShop());
+        BarButton(scene, bar, "CareerButton", SpriteNames.IconUser, "Career", -200, SpriteNames.ButtonBlue, () => HudEventHandler.ins?.OpenUserInfoWindow());
+        BarButton(scene, bar, "UpgradeButton", SpriteNames.IconArrowUp, "Upgrade", -104, SpriteNames.ButtonPurple, () => HudEventHandler.ins?.OpenOtherShop());
         var shop = UiKit.Node(scene, "ShopButton", bar.transform, 150, 118).At(0.5f, 0.5f, 0, 14);
-        shop.Btn(() => HudEvenetHandler.ins?.OpenShop(), SpriteNames.ButtonGreen);
+        shop.Btn(() => HudEventHandler.ins?.OpenShop(), SpriteNames.ButtonGreen);
         UiKit.Icon(shop, "Icon", SpriteNames.IconShop, 64, 0.5f, 0.5f, 0, 14);
         UiKit.Node(scene, "Caption", shop.transform, 150, 34).At(0.5f, 0, 0, 8).Label("SHOP", 28, Color.white);
         badges.shopFreeTag = Badge(scene, shop, "ShopTag", active: false);
-        BarButton(scene, bar, "ExchangeButton", SpriteNames.GoldBar, "Gold", 104, SpriteNames.ButtonOrange, () => HudEvenetHandler.ins?.OpenCurrencyExchange());
-        BarButton(scene, bar, "GemButton", SpriteNames.Diamond, "Gems", 200, SpriteNames.ButtonBlue, () => HudEvenetHandler.ins?.OpenDiamondShop(false));
+        BarButton(scene, bar, "ExchangeButton", SpriteNames.GoldBar, "Gold", 104, SpriteNames.ButtonOrange, () => HudEventHandler.ins?.OpenCurrencyExchange());
+        BarButton(scene, bar, "GemButton", SpriteNames.Diamond, "Gems", 200, SpriteNames.ButtonBlue, () => HudEventHandler.ins?.OpenDiamondShop(false));
     }
 
     private static void BarButton(Scene scene, GameObject bar, string name, string icon, string caption, float x, string sprite, Action onClick)

@@ -16,7 +16,7 @@ internal static class IdentityViews
     private static readonly Color Soft = Color.FromBytes(112, 118, 140);
     private static readonly Color FlagPlate = Color.FromBytes(54, 78, 150);
 
-    private static HudEvenetHandler? Hub => HudEvenetHandler.ins;
+    private static HudEventHandler? Hub => HudEventHandler.ins;
 
     public static GameObject BuildNameDialog(Scene scene, Transform full)
     {

@@ -56,7 +56,7 @@ internal static class NoticesView
             x += width + gap;
         }
 
-        static EmailConnect? Links() => HudEvenetHandler.ins?.FindObjectOfType<EmailConnect>();
-        static ShotManager? Shots() => HudEvenetHandler.ins?.FindObjectOfType<ShotManager>();
+        static EmailConnect? Links() => HudEventHandler.ins?.FindObjectOfType<EmailConnect>();
+        static ShotManager? Shots() => HudEventHandler.ins?.FindObjectOfType<ShotManager>();
     }
 }

@@ -26,7 +26,7 @@ internal static class ProgressPagesView
     private static readonly Color EarningGreen = Color.FromBytes(90, 196, 70);
     private static readonly Color SpeedBlue = Color.FromBytes(70, 160, 240);
 
-    private static HudEvenetHandler? Hub => HudEvenetHandler.ins;
+    private static HudEventHandler? Hub => HudEventHandler.ins;
 
     // ---- shared parts ----
 

@@ -4,7 +4,7 @@ using Zelkor.Engine.Objects;
 namespace Zelkor.Game.Ui;
 
 // Shops, offers and the membership.
-public sealed partial class HudEvenetHandler
+public sealed partial class HudEventHandler
 {
     public GameObject? shopWindow;
     public GameObject? CurrencyExchangeWindow;

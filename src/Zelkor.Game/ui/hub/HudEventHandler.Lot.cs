@@ -3,7 +3,7 @@ using Zelkor.Game.Lot;
 namespace Zelkor.Game.Ui;
 
 // What the hub asks of the parking lot and its effects around its windows.
-public sealed partial class HudEvenetHandler
+public sealed partial class HudEventHandler
 {
     /// <summary>Writes the lot when it changed (the shop and the progress pages may have changed it).</summary>
     private static void SaveLot() => ParkingLotManager.ins?.SaveDraggableAndUndraggableCarsInTheParking();

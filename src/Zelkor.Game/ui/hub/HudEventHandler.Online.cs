@@ -8,7 +8,7 @@ using Zelkor.Game.Online;
 namespace Zelkor.Game.Ui;
 
 // Online windows (leaderboard, event reward, restore, sign-in, update) and the system notices.
-public sealed partial class HudEvenetHandler
+public sealed partial class HudEventHandler
 {
     public GameObject? tournamentWindow;
     public GameObject? eventRewardWindow;

@@ -9,7 +9,7 @@ namespace Zelkor.Game.Ui;
 
 // The progress pages (new vehicle, rate prompt, level-up, tour unlock), the event check they start and
 // the cloud-snapshot upload after them.
-public sealed partial class HudEvenetHandler
+public sealed partial class HudEventHandler
 {
     public GameObject? rateUsWindow;
     public GameObject? unlockTourItemWindow;
@@ -99,7 +99,7 @@ public sealed partial class HudEvenetHandler
             page!.gameObject.SetActive(true);
             page.SetLevelUpPage(level);
         }
-        if (GooglePlayServiceManager.ins.IsLive()) GooglePlayServiceManager.ins!.AchivementLevelUpCall(level);
+        if (GooglePlayServiceManager.ins.IsLive()) GooglePlayServiceManager.ins!.AchievementLevelUpCall(level);
         StartSnapshotUpload(2);
         EventCheckAfterProgress();
     }

@@ -7,7 +7,7 @@ namespace Zelkor.Game.Ui;
 
 // The steps every opener and closer is made of: banner check, window-open flag, world-touch gate,
 // show/hide, click sound and top-bar mode. Each pair in the other files picks its steps in order.
-public sealed partial class HudEvenetHandler
+public sealed partial class HudEventHandler
 {
     private static bool InEventWorld => !GameManager.IsMainWorld;
 

@@ -3,7 +3,7 @@ using Zelkor.Engine.Objects;
 namespace Zelkor.Game.Ui;
 
 // The career page and its small editors.
-public sealed partial class HudEvenetHandler
+public sealed partial class HudEventHandler
 {
     public GameObject? userInfoWindow;
     public GameObject? changeUsername;

@@ -9,7 +9,7 @@ using Zelkor.Game.Rewards;
 namespace Zelkor.Game.Ui;
 
 // Boosters, rewards and progression windows.
-public sealed partial class HudEvenetHandler
+public sealed partial class HudEventHandler
 {
     public GameObject? dailyRewardsWindow;
     /// <summary>The daily-reward button on the HUD.</summary>
@@ -161,8 +161,8 @@ public sealed partial class HudEvenetHandler
         SubPageBanner();
         GateOff();
         UfoManager.ins?.CounterShowingWindow();
-        if (ufoWindow is null || comlateParent?.gameObject.IsLive() != true) return;
-        var page = Instantiate(ufoWindow, comlateParent);
+        if (ufoWindow is null || completeParent?.gameObject.IsLive() != true) return;
+        var page = Instantiate(ufoWindow, completeParent);
         page.transform.SetAsFirstSibling();
     }
 

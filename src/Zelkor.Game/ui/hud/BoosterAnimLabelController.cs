@@ -4,7 +4,7 @@ using Zelkor.Engine.Objects;
 namespace Zelkor.Game.Ui;
 
 /// <summary>The booster label's icon holder: one icon at a time, dropped when the label goes away.</summary>
-public sealed class BoosterAnimLableController : Component
+public sealed class BoosterAnimLabelController : Component
 {
     public ObjectTemplate[] icon = [];
     public Transform? iconParent;

@@ -7,7 +7,7 @@ using Zelkor.Game.Online;
 namespace Zelkor.Game.Ui;
 
 // The clock warning, the update window and the next-version notice.
-public sealed partial class HudEvenetHandler
+public sealed partial class HudEventHandler
 {
     public const string UpdateBodyText = "There's a new version available. Update your game to enjoy from new features.";
     public const string UpdateTitleText = "UPDATE IS AVAILABLE";

@@ -18,19 +18,19 @@ namespace Zelkor.Game.Ui;
 /// </para>
 /// The windows' own content belongs to their owners; later features add their members to this partial class.
 /// </summary>
-public sealed partial class HudEvenetHandler : Component
+public sealed partial class HudEventHandler : Component
 {
     /// <summary>An armed loading page closes itself after this many seconds of game time.</summary>
     public const float LoadingTimeout = 9.5f;
 
-    public static HudEvenetHandler? ins;
+    public static HudEventHandler? ins;
     public static string offlineLBFile = "";
     public static string offlineLBFileMyRank = "";
 
     // ---- page parents ----
 
     /// <summary>The full-page parent: full-screen pop-ups live under it.</summary>
-    public Transform? comlateParent;
+    public Transform? completeParent;
     /// <summary>The half-page parent: pop-ups that leave the HUD visible.</summary>
     public Transform? halfParent;
     /// <summary>The tour layer.</summary>
@@ -173,7 +173,7 @@ public sealed partial class HudEvenetHandler : Component
     {
         try
         {
-            return !TouchController.AnyActiveChild(comlateParent!, null) && !TouchController.AnyActiveChild(halfParent!, null);
+            return !TouchController.AnyActiveChild(completeParent!, null) && !TouchController.AnyActiveChild(halfParent!, null);
         }
         catch (Exception)
         {

@@ -12,12 +12,12 @@ namespace Zelkor.Game.Rewards;
 /// The lucky spin's five free chances and their 12-hour refill, counted across restarts from the saved time
 /// the last chance was used.
 /// </summary>
-public sealed class ChargeLuckyChanceManeger : Component
+public sealed class ChargeLuckyChanceManager : Component
 {
     public const int MaxChances = 5;
     public const int RefillSeconds = 43200;
 
-    public static ChargeLuckyChanceManeger? ins;
+    public static ChargeLuckyChanceManager? ins;
 
     /// <summary>Element 0: free chances; element 1: seconds since 2010 when the last chance was used, -1 never.</summary>
     public int[] chance_LastCharge = [MaxChances, -1];
