@@ -38,7 +38,7 @@ public sealed class CarRepository : Component
     [StaticReset]
     private static void ResetStatics()
     {
-        ins = null;
+        Singleton.Reset(ref ins);
         cars = [];
         carOrder = [];
         _tableRows = [];
@@ -48,14 +48,13 @@ public sealed class CarRepository : Component
 
     protected override void Awake()
     {
-        if (!ins.IsLive()) ins = this;
-        else Destroy(gameObject);
+        if (!Singleton.Claim(ref ins, this)) return;
         LoadTables();
     }
 
     protected override void OnDestroy()
     {
-        if (ins == this) ins = null;
+        Singleton.Release(ref ins, this);
     }
 
     private void LoadTables()

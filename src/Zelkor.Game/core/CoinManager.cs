@@ -29,7 +29,7 @@ public sealed class CoinManager : Component
     [StaticReset]
     private static void ResetStatics()
     {
-        ins = null;
+        Singleton.Reset(ref ins);
         quantity = 0;
         totalCoinEarned = 0;
         Changed = null;
@@ -37,13 +37,12 @@ public sealed class CoinManager : Component
 
     protected override void Awake()
     {
-        if (!ins.IsLive()) ins = this;
-        else Destroy(gameObject);
+        if (!Singleton.Claim(ref ins, this)) return;
     }
 
     protected override void OnDestroy()
     {
-        if (ins == this) ins = null;
+        Singleton.Release(ref ins, this);
     }
 
     public static double GetQuantity() => quantity;

@@ -26,25 +26,20 @@ public sealed class CommonFunctions : Component
     [StaticReset]
     private static void ResetStatics()
     {
-        ins = null;
+        Singleton.Reset(ref ins);
         _random = null;
     }
 
     protected override void Awake()
     {
-        if (ins.IsLive() && !ReferenceEquals(ins, this))
-        {
-            Destroy(gameObject);
-            return;
-        }
-        ins = this;
+        if (!Singleton.Claim(ref ins, this)) return;
         _random = Runtime.Random;
         awakeTime = Runtime.Clock.RealtimeSinceStartup;
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(ins, this)) ins = null;
+        Singleton.Release(ref ins, this);
     }
 
     private static RandomSource Random => _random ??= new RandomSource();

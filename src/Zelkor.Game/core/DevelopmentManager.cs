@@ -15,7 +15,7 @@ public sealed class DevelopmentManager : Component
     public static DevelopmentManager? ins;
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     /// <summary>Test switch: the reward-box check uses <see cref="RewardBoxRateTest"/>.</summary>
     public bool RewardBoxTest;
@@ -48,14 +48,13 @@ public sealed class DevelopmentManager : Component
 
     protected override void Awake()
     {
-        if (ins.IsLive() && !ReferenceEquals(ins, this)) Destroy(ins!);
-        ins = this;
+        Singleton.Replace(ref ins, this);
         ApplyTestSwitches(GameSettings.Current);
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(ins, this)) ins = null;
+        Singleton.Release(ref ins, this);
     }
 
     /// <summary>Sets every test switch from the development settings (all off when absent).</summary>

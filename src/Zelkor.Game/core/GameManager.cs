@@ -39,12 +39,11 @@ public sealed partial class GameManager : Component
     public static bool IsMainWorld => !ins.IsLive() || ins!.enumRaceType == ENUM_raceType.central;
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake()
     {
-        if (!ins.IsLive()) ins = this;
-        else Destroy(gameObject);
+        if (!Singleton.Claim(ref ins, this)) return;
         ClockCheck();
     }
 

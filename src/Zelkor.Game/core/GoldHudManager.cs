@@ -45,7 +45,7 @@ public sealed class GoldHudManager : Component
     private bool _wasEditing;
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake()
     {

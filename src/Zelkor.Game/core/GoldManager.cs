@@ -30,7 +30,7 @@ public sealed class GoldManager : Component
     [StaticReset]
     private static void ResetStatics()
     {
-        ins = null;
+        Singleton.Reset(ref ins);
         exchangeRate = BaseExchangeRate;
         quantity = 0;
         Changed = null;
@@ -38,8 +38,7 @@ public sealed class GoldManager : Component
 
     protected override void Awake()
     {
-        if (!ins.IsLive()) ins = this;
-        else Destroy(gameObject);
+        if (!Singleton.Claim(ref ins, this)) return;
     }
 
     // The game manager's start has loaded the upgrade levels by now: it wakes, and so starts, earlier.
@@ -47,7 +46,7 @@ public sealed class GoldManager : Component
 
     protected override void OnDestroy()
     {
-        if (ins == this) ins = null;
+        Singleton.Release(ref ins, this);
     }
 
     /// <summary>Recomputes the rate from the exchange-rate upgrade level in memory.</summary>

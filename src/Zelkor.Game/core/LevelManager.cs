@@ -24,17 +24,16 @@ public sealed class LevelManager : Component
     public event Action<int>? LevelReached;
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake()
     {
-        if (!ins.IsLive()) ins = this;
-        else Destroy(gameObject);
+        if (!Singleton.Claim(ref ins, this)) return;
     }
 
     protected override void OnDestroy()
     {
-        if (ins == this) ins = null;
+        Singleton.Release(ref ins, this);
     }
 
     /// <summary>Adds experience and runs the level-up sequence once per need crossed, carrying the surplus.</summary>

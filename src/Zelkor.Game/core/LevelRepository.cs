@@ -13,19 +13,18 @@ public sealed class LevelRepository : Component
     public string assetsUrl = "Jsons/REPO_level";
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake()
     {
-        if (!ins.IsLive()) ins = this;
-        else Destroy(gameObject);
+        if (!Singleton.Claim(ref ins, this)) return;
         var builtIn = GameTables.UseBuiltIn;
         levels = LevelTable.Read(GameTables.ReadTableText(assetsUrl, !builtIn), assetsUrl);
     }
 
     protected override void OnDestroy()
     {
-        if (ins == this) ins = null;
+        Singleton.Release(ref ins, this);
     }
 
     /// <summary>A copy of level <paramref name="levelIndex"/>'s row (1-based; beyond the table a made-up row).</summary>

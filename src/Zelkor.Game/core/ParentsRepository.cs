@@ -23,16 +23,15 @@ public sealed class ParentsRepository : Component
     public Transform? mapRace;
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake()
     {
-        if (ins.IsLive() && ins != this) { Destroy(gameObject); return; }
-        ins = this;
+        if (!Singleton.Claim(ref ins, this)) return;
     }
 
     protected override void OnDestroy()
     {
-        if (ins == this) ins = null;
+        Singleton.Release(ref ins, this);
     }
 }

@@ -48,15 +48,14 @@ public sealed class SplashManager : Component
     [StaticReset]
     private static void ResetStatics()
     {
-        ins = null;
+        Singleton.Reset(ref ins);
         splashLoadingFinished = false;
     }
 
     protected override void Awake()
     {
         // A later copy removes its object and still writes the defaults (the engine's input follows one touch only).
-        if (ins.IsLive() && !ReferenceEquals(ins, this)) Destroy(gameObject);
-        else ins = this;
+        Singleton.Claim(ref ins, this);
         // In the main scene the loading road loads the sound switches and starts the music.
         if (!isExternal && SoundManager.ins.IsLive()) SoundManager.ins!.startsItself = false;
         WriteFirstRunDefaults();

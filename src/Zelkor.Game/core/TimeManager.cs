@@ -40,7 +40,7 @@ public sealed partial class TimeManager : Component
     [StaticReset]
     private static void ResetStatics()
     {
-        ins = null;
+        Singleton.Reset(ref ins);
         absceneSeconds = 0;
     }
 

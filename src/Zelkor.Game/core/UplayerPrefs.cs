@@ -17,7 +17,7 @@ public sealed class UplayerPrefs : Component
     public static UplayerPrefs? ins;
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake()
     {
@@ -38,7 +38,7 @@ public sealed class UplayerPrefs : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(ins, this)) ins = null;
+        Singleton.Release(ref ins, this);
     }
 
     /// <summary>

@@ -30,7 +30,7 @@ public sealed class CarCounter : Component
     public int mergeCar;
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake()
     {

@@ -36,12 +36,11 @@ public sealed partial class ParkingLotManager : Component
     public List<int> carInBoxByLotIdex => model.carInBoxByLotIdex;
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake()
     {
-        if (ins.IsLive() && ins != this) { Destroy(gameObject); return; }
-        ins = this;
+        if (!Singleton.Claim(ref ins, this)) return;
         model.carInBoxByLotIdex.Clear();
         isLoadedCar = false;
     }
@@ -50,7 +49,7 @@ public sealed partial class ParkingLotManager : Component
 
     protected override void OnDestroy()
     {
-        if (ins == this) ins = null;
+        Singleton.Release(ref ins, this);
     }
 
     private static bool IsMember => MemberShipManager.ins.IsLive() && MemberShipManager.ins!.isMember;

@@ -1,6 +1,7 @@
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
 using Zelkor.Game.Shop;
+using Zelkor.Game.Core;
 
 namespace Zelkor.Game.Lot;
 
@@ -26,17 +27,16 @@ public sealed class ParkingLotRepository : Component
     public STRUCT_parkingLot[] parkingLot = [];
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake()
     {
-        if (ins.IsLive() && ins != this) { Destroy(gameObject); return; }
-        ins = this;
+        if (!Singleton.Claim(ref ins, this)) return;
     }
 
     protected override void OnDestroy()
     {
-        if (ins == this) ins = null;
+        Singleton.Release(ref ins, this);
     }
 
     /// <summary>The layout for a player's level index (1-based) and the current membership.</summary>

@@ -1,5 +1,6 @@
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
+using Zelkor.Game.Core;
 
 namespace Zelkor.Game.Online;
 
@@ -22,16 +23,15 @@ public sealed class AssetBundleNewLoader : Component
     public ObjectTemplate[] TopDown = [];
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake()
     {
-        if (!ins.IsLive()) ins = this;
-        else Destroy(gameObject);
+        if (!Singleton.Claim(ref ins, this)) return;
     }
 
     protected override void OnDestroy()
     {
-        if (ins == this) ins = null;
+        Singleton.Release(ref ins, this);
     }
 }

@@ -53,7 +53,7 @@ public sealed class EventGameManager : Component
     [StaticReset]
     private static void ResetStatics()
     {
-        ins = null;
+        Singleton.Reset(ref ins);
         remainingTime = default;
     }
 

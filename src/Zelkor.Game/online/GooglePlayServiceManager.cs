@@ -21,7 +21,7 @@ public sealed class GooglePlayServiceManager : Component
     public bool loginDone;
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake()
     {

@@ -18,12 +18,11 @@ public sealed class GameNotificationsManager : Component
     public NotificationChannel offlineChannel = new("Offline_id", "Offline Channel", "Remember to claim Offline earnings.", 4);
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake()
     {
-        if (ins.IsLive() && ins != this) Destroy(ins!);
-        ins = this;
+        Singleton.Replace(ref ins, this);
         var service = Runtime.TryGet<ILocalNotifications>();
         if (service is null) return;
         try
@@ -97,7 +96,7 @@ public sealed class CustomNotificationManager : Component
     [StaticReset]
     private static void ResetStatics()
     {
-        ins = null;
+        Singleton.Reset(ref ins);
         type = null;
         rewardId = "-1";
         giftType = null;

@@ -22,7 +22,7 @@ public sealed class RestoreGameDataManager : Component
     [StaticReset]
     private static void ResetStatics()
     {
-        ins = null;
+        Singleton.Reset(ref ins);
         isRestoredGame = false;
     }
 

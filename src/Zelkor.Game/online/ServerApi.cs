@@ -33,7 +33,7 @@ public sealed partial class ServerApi : Component
     public int playerInfoReadsStarted;
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake()
     {

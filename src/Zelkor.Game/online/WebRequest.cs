@@ -51,7 +51,7 @@ public sealed class WebRequest : Component
     [StaticReset]
     private static void ResetStatics()
     {
-        ins = null;
+        Singleton.Reset(ref ins);
         baseUrl = "";
         assetBundleBaseUrl = "";
         timeEvent = false;

@@ -34,7 +34,7 @@ public sealed class ChargeLuckyChanceManager : Component
     public event Action? Refilled;
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake()
     {

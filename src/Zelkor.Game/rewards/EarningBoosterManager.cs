@@ -38,7 +38,7 @@ public sealed class EarningBoosterManager : Component
     public event Action? LabelDue;
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake() => Singleton.Claim(ref ins, this);
 

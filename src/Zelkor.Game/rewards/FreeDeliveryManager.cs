@@ -17,7 +17,7 @@ public sealed class FreeDeliveryManager : Component
     public bool rewarded;
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake()
     {

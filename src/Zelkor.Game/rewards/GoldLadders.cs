@@ -142,7 +142,7 @@ public sealed class CarDiscountRepository : LadderRepository, IOtherShopItem<ENU
     protected override string SavedKey => WorldKeys.Pick(ENUM_prefsKeys.carDiscountLastIndex, ENUM_eventPrefsKeys.carDiscountLastIndex_e);
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake()
     {
@@ -177,7 +177,7 @@ public sealed class RaceEarningIncreaseRepository : LadderRepository, IOtherShop
     protected override string SavedKey => WorldKeys.Pick(ENUM_prefsKeys.EarningIncrease, ENUM_eventPrefsKeys.EarningIncrease_e);
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake()
     {

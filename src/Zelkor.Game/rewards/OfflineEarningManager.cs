@@ -26,7 +26,7 @@ public sealed class OfflineEarningManager : Component
     public int absenceSeconds;
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake() => Singleton.Claim(ref ins, this);
 

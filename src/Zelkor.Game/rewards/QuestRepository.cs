@@ -61,7 +61,7 @@ public sealed class QuestRepository : Component
     public ENUM_gloryRanking CurrentGloryQuest = ENUM_gloryRanking.i_5000;
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake()
     {

@@ -20,7 +20,7 @@ public sealed class RewardBoxManager : Component
     public float gameStartTime;
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake()
     {

@@ -27,7 +27,7 @@ public sealed class SpeedRewardManager : Component
     public float[] rewardMargin = [0.17f, 0.5f, 0.85f];
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake() => Singleton.Claim(ref ins, this);
 

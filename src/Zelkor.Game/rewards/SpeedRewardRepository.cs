@@ -22,19 +22,18 @@ public sealed class SpeedRewardRepository : Component
     public string giftAssetsUrl = "Jsons/REPO_speedReward";
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake()
     {
-        if (!ins.IsLive()) ins = this;
-        else Destroy(gameObject);
+        if (!Singleton.Claim(ref ins, this)) return;
         var builtIn = GameTables.UseBuiltIn;
         gift = GameTables.ReadRows<STRUCT_speedReward>(GameTables.ReadTableText(giftAssetsUrl, !builtIn), giftAssetsUrl);
     }
 
     protected override void OnDestroy()
     {
-        if (ins == this) ins = null;
+        Singleton.Release(ref ins, this);
     }
 
     /// <summary>The chest amounts for highest unlocked level <paramref name="carIndex"/>.</summary>

@@ -25,7 +25,7 @@ public sealed class TycoonBoosterManager : Component
     public int offlineEarningCurrentLevel;
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake() => Singleton.Claim(ref ins, this);
 

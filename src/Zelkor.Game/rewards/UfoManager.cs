@@ -13,7 +13,7 @@ public sealed class UfoManager : Component
     public int showingCount;
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake() => Singleton.Claim(ref ins, this);
 
@@ -28,7 +28,7 @@ public sealed class UfoGuiManager : Component
     public static UfoGuiManager? ins;
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake() => Singleton.Claim(ref ins, this);
 

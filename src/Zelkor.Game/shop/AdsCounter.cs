@@ -13,7 +13,7 @@ public sealed class AdsCounter : Component
     public int today;
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake() => Singleton.Claim(ref ins, this);
 

@@ -33,7 +33,7 @@ public sealed class AdsGateway : Component
     private IAdMediation? _service;
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake()
     {

@@ -28,7 +28,7 @@ public static partial class IAP
         public event Action<bool>? LayoutChanged;
 
         [StaticReset]
-        private static void ResetStatics() => ins = null;
+        private static void ResetStatics() => Singleton.Reset(ref ins);
 
         protected override void Awake() => Singleton.Claim(ref ins, this);
 

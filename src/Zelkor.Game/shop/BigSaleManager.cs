@@ -29,7 +29,7 @@ public sealed class BigSaleManager : Component
     public int carCount;
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake()
     {

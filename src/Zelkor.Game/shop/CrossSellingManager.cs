@@ -22,7 +22,7 @@ public sealed class CrossSellingManager : Component
     public bool turnFlag;
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake() => Singleton.Claim(ref ins, this);
 

@@ -24,7 +24,7 @@ public sealed class MemberShipManager : Component
     public bool memberActive = true;
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake()
     {

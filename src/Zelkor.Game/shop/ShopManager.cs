@@ -20,18 +20,17 @@ public sealed class ShopManager : Component
     public long lastShowAds;
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake()
     {
-        if (ins.IsLive()) { Destroy(gameObject); return; }
-        ins = this;
+        if (!Singleton.Claim(ref ins, this)) return;
         if (GameConfig.Ins.IsLive()) adsAvaiableTime = GameConfig.Ins!.videoInShopTime;
     }
 
     protected override void OnDestroy()
     {
-        if (ins == this) ins = null;
+        Singleton.Release(ref ins, this);
     }
 
     /// <summary>Whether the cool-down has passed since the last ad-row reward; kept in <see cref="adsAvaiable"/>.</summary>

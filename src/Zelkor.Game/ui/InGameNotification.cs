@@ -29,12 +29,11 @@ public sealed class InGameNotification : Component
     private ChargeLuckyChanceManager? _spins;
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake()
     {
-        if (ins.IsLive()) { Destroy(gameObject); return; }
-        ins = this;
+        if (!Singleton.Claim(ref ins, this)) return;
         notificationGui = FindObjectOfType<InGameNotificationGuiController>(includeInactive: true);
     }
 
@@ -54,7 +53,7 @@ public sealed class InGameNotification : Component
     protected override void OnDestroy()
     {
         if (_spins is not null) _spins.FreeTagChanged -= OnSpinFreeTag;
-        if (ins == this) ins = null;
+        Singleton.Release(ref ins, this);
     }
 
     protected override void OnApplicationPause(bool paused)

@@ -6,16 +6,20 @@ using Zelkor.Game.Platform;
 namespace Zelkor.Tests.Core;
 
 [Collection("Scene")]
-public sealed class TunablesTests
+public sealed class TunablesTests : IDisposable
 {
-    private static GameConfig LoadedConfig(params (ENUM_prefsKeys Key, object Value)[] saved)
+    private TestHost? _host;
+
+    public void Dispose() => _host?.Dispose();
+
+    private GameConfig LoadedConfig(params (ENUM_prefsKeys Key, object Value)[] saved)
     {
         var scenes = new SceneRegistry().Add("splash", s =>
         {
             s.CreateObject("prefs").AddComponent<UplayerPrefs>();
             s.CreateObject("config").AddComponent<GameConfig>();
         });
-        var host = new TestHost(scenes);
+        var host = _host = new TestHost(scenes);
         GameSettings.Use(TestSaves.Settings());
         host.Load("splash");
         foreach (var (key, value) in saved)

@@ -195,6 +195,8 @@ public sealed class HudBadgeTests
     {
         using var rig = StartedWithoutBadges();
         var gui = Badges.notificationGui!;
+        GameObject?[] detached = [gui.shopFreeTag, gui.spineFreeTag, gui.questNewTag, gui.videoButtonTag, gui.dailyRewardTag];
+        var before = detached.Select(b => b?.activeSelf).ToArray();
         (gui.shopFreeTag, gui.spineFreeTag, gui.questNewTag, gui.videoButtonTag, gui.dailyRewardTag) = (null, null, null, null, null);
         Badges.ShowShopFreeTag();
         Badges.HideShopFreeTag();
@@ -206,5 +208,7 @@ public sealed class HudBadgeTests
         Badges.HideDailyRewardTag();
         Badges.DoneQuestOpenItem();
         rig.Host.Advance(301, fps: 5);
+        // The badge objects the controller no longer holds are left as they were (the shop badge's re-show included).
+        Assert.Equal(before, detached.Select(b => b?.activeSelf).ToArray());
     }
 }

@@ -21,12 +21,11 @@ public sealed class EventHandleManager : Component
     public static bool IsOpen => !ins.IsLive() || ins!.activeMouse;
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake()
     {
-        if (ins.IsLive() && ins != this) Destroy(gameObject);
-        else ins = this;
+        Singleton.Claim(ref ins, this);
         // Every scene starts with the gate open, even on a copy about to go.
         activeMouse = true;
     }

@@ -29,16 +29,11 @@ public sealed class TouchController : Component
     public GameObject? speed2XAnimation;
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake()
     {
-        if (ins.IsLive() && ins != this)
-        {
-            Destroy(this);
-            return;
-        }
-        ins = this;
+        if (!Singleton.Claim(ref ins, this, wholeObject: false)) return;
     }
 
     protected override void Start() => StartRoutine(CheckTouchActivation());

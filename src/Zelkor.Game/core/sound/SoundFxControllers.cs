@@ -30,7 +30,7 @@ public sealed class ClickSoundFxController : OwnSoundFx
     protected override string Clip => clickFx;
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake()
     {
@@ -55,7 +55,7 @@ public sealed class ShoppingSoundFxController : OwnSoundFx
     protected override string Clip => shopingFx;
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake()
     {
@@ -74,7 +74,7 @@ public sealed class LevelUpSoundFxController : OwnSoundFx
     protected override string Clip => shopingFx;
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake()
     {
@@ -92,7 +92,7 @@ public sealed class MergeSoundFxController : Component
     public string mergeOtherFx = GameSounds.Swap;
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake() => Singleton.Claim(ref ins, this);
 
@@ -113,7 +113,7 @@ public sealed class DropToRaceFxController : Component
     public string dropRaceFastFx = GameSounds.DropToRaceFast;
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake() => Singleton.Claim(ref ins, this);
 
@@ -134,7 +134,7 @@ public sealed class HelicopterSound : Component
     public AudioSource? audioSource;
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake()
     {

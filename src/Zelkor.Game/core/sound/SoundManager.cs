@@ -30,7 +30,7 @@ public sealed class SoundManager : Component
     [StaticReset]
     private static void ResetStatics()
     {
-        ins = null;
+        Singleton.Reset(ref ins);
         muteMusic = false;
         muteSoundFx = true;
     }

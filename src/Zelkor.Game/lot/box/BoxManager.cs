@@ -49,7 +49,7 @@ public sealed partial class BoxManager : Component
     [StaticReset]
     private static void ResetStatics()
     {
-        ins = null;
+        Singleton.Reset(ref ins);
         RewardBoxIsInParking = false;
         CrossSellingIsInParking = false;
     }

@@ -166,14 +166,12 @@ public sealed partial class CarDrag : Component, IPointerTarget
             if (targetCar.parkedCar is { isItIllusion: true }) BackToPrePos();
             else if (targetCar.carIndex == carIndex)
             {
-                MergingMechanism.SetCars(gameObject, target);
-                if (!MergingMechanism.ins.IsLive() || !MergingMechanism.ins!.MergeCars()) BackToPrePos();
+                if (!MergingMechanism.ins.IsLive() || !MergingMechanism.ins!.MergeCars(CarPair.Of(gameObject, target))) BackToPrePos();
             }
             else if (!targetCar.originSlot.IsLive()) BackToPrePos();
             else
             {
-                ChangingMechanism.SetCars(gameObject, target);
-                if (!ChangingMechanism.ins.IsLive() || !ChangingMechanism.ins!.ChangeCarPosition()) BackToPrePos();
+                if (!ChangingMechanism.ins.IsLive() || !ChangingMechanism.ins!.ChangeCarPosition(CarPair.Of(gameObject, target))) BackToPrePos();
             }
             return;
         }
@@ -218,7 +216,7 @@ public sealed partial class CarDrag : Component, IPointerTarget
         }
         if (ppc.isInTriggerWithSameCar)
         {
-            if (MergingMechanism.ins.IsLive() && MergingMechanism.ins!.MergeCars()) return;
+            if (MergingMechanism.ins.IsLive() && MergingMechanism.ins!.MergeCars(ppc.mergePartner)) return;
         }
         else if (ppc.isInTriggerWithStartPoint) GameHudController.ins?.ShowMsg(NoLaneMessage);
         isDraggable = false;
@@ -329,9 +327,9 @@ public sealed partial class CarDrag : Component, IPointerTarget
     /// </summary>
     public void InitAutoMerge()
     {
-        var partner = _parkedCarController is { isInTriggerWithSameCar: true };
+        var partner = _parkedCarController is { isInTriggerWithSameCar: true } ppc ? ppc.mergePartner : null;
         _parkedCarController?.InactiveTriggerFlag();
-        if (partner && MergingMechanism.ins is { isMergingInProgress: false } merging && merging.IsAlive && merging.MergeCars()) return;
+        if (partner is not null && MergingMechanism.ins is { isMergingInProgress: false } merging && merging.IsAlive && merging.MergeCars(partner)) return;
         isMerging = true;
         isDraggable = false;
         StartRoutine(Move_Routine(transform, transform.position, BackPlace()));

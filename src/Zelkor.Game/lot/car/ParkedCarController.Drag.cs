@@ -139,7 +139,7 @@ public sealed partial class ParkedCarController
                 if (carDrag.SlotNumber == 4 && isCar && carDrag.isDragging && !hitCar!.isItIllusion && hitDrag!.carIndex == carDrag.carIndex)
                 {
                     isInTriggerWithSameCar = true;
-                    MergingMechanism.SetCars(gameObject, hit.gameObject);
+                    mergePartner = CarPair.Of(gameObject, hit.gameObject);
                 }
             }
             else if (step is 8 or 13 && carDrag.SlotNumber == 1 && hit.CompareTag(LotTags.StartPoint))
@@ -151,12 +151,11 @@ public sealed partial class ParkedCarController
             if (hitDrag!.carIndex == carDrag.carIndex)
             {
                 isInTriggerWithSameCar = true;
-                MergingMechanism.SetCars(gameObject, hit.gameObject);
+                mergePartner = CarPair.Of(gameObject, hit.gameObject);
             }
             else if (hitDrag.originSlot.IsLive())
             {
                 isInTriggerWithAnotherCar = true;
-                ChangingMechanism.SetCars(gameObject, hit.gameObject);
             }
         }
         else if (hit.CompareTag(LotTags.StartPoint)) isInTriggerWithStartPoint = true;
@@ -194,6 +193,7 @@ public sealed partial class ParkedCarController
         isinTriggerWithTrash = false;
         isInTriggerWithSameCar = false;
         isInTriggerWithAnotherCar = false;
+        mergePartner = null;
         if (isLighter is not null && isLighter.IsAlive) isLighter.GetComponent<ParkedCarController>()?.MakeItLighter();
         isLighter = null;
     }

@@ -31,6 +31,8 @@ public sealed partial class ParkedCarController : Component, ITriggerHandler
     public bool isInTriggerWithStartPoint;
     public bool isinTriggerWithTrash;
     public bool isInTriggerWithSameCar;
+    /// <summary>The same-level vehicle this one touched last and would merge with on release.</summary>
+    public CarPair? mergePartner;
     public bool isInTriggerWithAnotherCar;
     /// <summary>The first contact with a slot collider has not yet set the slot.</summary>
     public bool isFirstTime = true;

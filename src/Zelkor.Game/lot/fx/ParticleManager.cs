@@ -33,7 +33,7 @@ public sealed partial class ParticleManager : Component
     public bool playEndparticle;
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake() => Singleton.Claim(ref ins, this);
 

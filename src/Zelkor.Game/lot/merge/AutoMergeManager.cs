@@ -34,7 +34,7 @@ public sealed class AutoMergeManager : Component
     public bool IsRunning => _countdown is { IsDone: false };
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake() => Singleton.Claim(ref ins, this);
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
+using Zelkor.Game.Core;
 
 namespace Zelkor.Game.Lot;
 
@@ -9,68 +10,43 @@ public sealed class ChangingMechanism : Component
 {
     public static ChangingMechanism? ins;
 
-    private static GameObject? _firstCar;
-    private static CarDrag? _firstCarDragComponent;
-    private static int _firstSlotIndex;
-    private static int _firstCarIndex;
-    private static GameObject? _secondCar;
-    private static CarDrag? _secondCarDragComponent;
-    private static int _secondSlotIndex;
-    private static int _secondCarIndex;
     /// <summary>Where the displaced vehicle flies to.</summary>
     public static Vector3 secondPosition;
 
     [StaticReset]
     private static void ResetStatics()
     {
-        ins = null;
-        _firstCar = _secondCar = null;
-        _firstCarDragComponent = _secondCarDragComponent = null;
-        _firstSlotIndex = _secondSlotIndex = _firstCarIndex = _secondCarIndex = 0;
+        Singleton.Reset(ref ins);
         secondPosition = default;
     }
 
     protected override void Awake()
     {
-        if (ins.IsLive() && ins != this) { Destroy(gameObject); return; }
-        ins = this;
+        if (!Singleton.Claim(ref ins, this)) return;
     }
 
     protected override void OnDestroy()
     {
-        if (ins == this) ins = null;
+        Singleton.Release(ref ins, this);
     }
 
-    /// <summary>Stores the pair (both are expected to have a slot).</summary>
-    public static void SetCars(GameObject firstCar, GameObject secondCar)
+    /// <summary>Starts the swap of <paramref name="pair"/>; false when the dragged vehicle must fly back.</summary>
+    public bool ChangeCarPosition(CarPair? pair)
     {
-        _firstCar = firstCar;
-        _secondCar = secondCar;
-        _firstCarDragComponent = firstCar.GetComponent<CarDrag>();
-        _secondCarDragComponent = secondCar.GetComponent<CarDrag>();
-        _firstSlotIndex = _firstCarDragComponent?.SlotNumber ?? -1;
-        _secondSlotIndex = _secondCarDragComponent?.SlotNumber ?? -1;
-        _firstCarIndex = _firstCarDragComponent?.carIndex ?? -1;
-        _secondCarIndex = _secondCarDragComponent?.carIndex ?? -1;
-    }
-
-    /// <summary>Starts the swap of the stored pair; false when the dragged vehicle must fly back.</summary>
-    public bool ChangeCarPosition()
-    {
-        if (!_firstCar.IsLive() || !_secondCar.IsLive() || _firstCarDragComponent is null || _secondCarDragComponent is null)
+        if (pair is not { IsLive: true } p)
         {
-            if (_firstCar.IsLive() && _firstCarDragComponent?.originSlot is { } slot && slot.IsAlive)
-                _firstCar!.transform.position = LotPlacement.CarInSlot(slot.transform.position);
+            if (pair is { } gone && gone.First.IsLive() && gone.First.originSlot is { } slot && slot.IsAlive)
+                gone.First.transform.position = LotPlacement.CarInSlot(slot.transform.position);
             throw new InvalidOperationException(MergingMechanism.NotSetError);
         }
-        if (!_firstCarDragComponent.isDraggable || !_secondCarDragComponent.isDraggable) return false;
+        if (!p.First.isDraggable || !p.Second.isDraggable) return false;
         var lot = ParkingLotManager.ins;
-        if (lot is null || _firstSlotIndex == -1 || _secondSlotIndex == -1) return false;
-        int a = _firstCarIndex, b = _secondCarIndex, slotA = _firstSlotIndex, slotB = _secondSlotIndex;
+        if (lot is null || !p.HasSlots) return false;
+        int a = p.FirstLevel, b = p.SecondLevel, slotA = p.FirstSlot, slotB = p.SecondSlot;
 
-        _firstCarDragComponent.isDraggable = _secondCarDragComponent.isDraggable = false;
-        Runtime.Destroy(_secondCar!);
-        Runtime.Destroy(_firstCar!);
+        p.First.isDraggable = p.Second.isDraggable = false;
+        Runtime.Destroy(p.Second.gameObject);
+        Runtime.Destroy(p.First.gameObject);
 
         lot.RemoveUsedParkingLotIndex(slotA);
         lot.RemoveUsedParkingLotIndex(slotB);

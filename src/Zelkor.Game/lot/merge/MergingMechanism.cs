@@ -21,15 +21,6 @@ public sealed class MergingMechanism : Component
 
     public static MergingMechanism? ins;
 
-    private static GameObject? _firstCar;
-    private static CarDrag? _firstCarDragComponent;
-    private static int _firstSlotIndex;
-    private static int _firstCarIndex;
-    private static GameObject? _secondCar;
-    private static CarDrag? _secondCarDragComponent;
-    private static int _secondSlotIndex;
-    private static int _secondCarIndex;
-
     // Slots of merges under way: a rebuild leaves them empty, since the merge replaces their vehicles.
     private static readonly List<int> MergingSlots = [];
 
@@ -40,60 +31,33 @@ public sealed class MergingMechanism : Component
     [StaticReset]
     private static void ResetStatics()
     {
-        ins = null;
-        _firstCar = _secondCar = null;
-        _firstCarDragComponent = _secondCarDragComponent = null;
-        _firstSlotIndex = _secondSlotIndex = _firstCarIndex = _secondCarIndex = 0;
+        Singleton.Reset(ref ins);
         MergingSlots.Clear();
     }
 
     protected override void Awake()
     {
-        if (ins.IsLive() && ins != this) { Destroy(gameObject); return; }
-        ins = this;
+        if (!Singleton.Claim(ref ins, this)) return;
     }
 
     protected override void OnDestroy()
     {
-        if (ins == this) ins = null;
+        Singleton.Release(ref ins, this);
         MergingSlots.Clear();
     }
 
     /// <summary>True while a merge under way will replace the vehicle of this slot.</summary>
     public static bool IsSlotMerging(int slot) => MergingSlots.Contains(slot);
 
-    /// <summary>Stores the pair: the dragged vehicle and its target. A value that cannot be taken keeps the previous pair's.</summary>
-    public static void SetCars(GameObject firstCar, GameObject secondCar)
+    /// <summary>Starts the merge of <paramref name="pair"/>; false when the dragged vehicle must fly back (also when either stood in no slot).</summary>
+    public bool MergeCars(CarPair? pair)
     {
-        _firstCar = firstCar;
-        _secondCar = secondCar;
-        _firstCarDragComponent = firstCar.GetComponent<CarDrag>();
-        _secondCarDragComponent = secondCar.GetComponent<CarDrag>();
-        if (_firstCarDragComponent is { } a)
-        {
-            _firstCarIndex = a.carIndex;
-            if (a.SlotNumber is var s and not -1) _firstSlotIndex = s;
-        }
-        if (_secondCarDragComponent is { } b)
-        {
-            _secondCarIndex = b.carIndex;
-            if (b.SlotNumber is var s and not -1) _secondSlotIndex = s;
-        }
-    }
-
-    public static void UnsetCars()
-    {
-        _firstCar = null;
-        _secondCar = null;
-    }
-
-    /// <summary>Starts the merge of the stored pair; false when the dragged vehicle must fly back.</summary>
-    public bool MergeCars()
-    {
-        if (!_firstCar.IsLive() || !_secondCar.IsLive() || _firstCarDragComponent is null || _secondCarDragComponent is null)
-            throw new InvalidOperationException(NotSetError);
-        var first = _firstCarDragComponent;
-        var second = _secondCarDragComponent;
+        if (pair is not { IsLive: true } p) throw new InvalidOperationException(NotSetError);
+        if (!p.HasSlots) return false;
+        var first = p.First;
+        var second = p.Second;
+        var firstCar = first.gameObject;
+        var secondCar = second.gameObject;
         var decision = MergeRules.Decide(first.isDraggable, second.isDraggable, first.carIndex, second.carIndex, LotTables.CarsLength);
         if (decision == MergeDecision.Refused) return false;
         if (decision == MergeDecision.TopLevel)
@@ -103,18 +67,18 @@ public sealed class MergingMechanism : Component
             return false;
         }
         var level = first.carIndex;
-        var firstSlot = _firstSlotIndex;
-        var secondSlot = _secondSlotIndex;
+        var firstSlot = p.FirstSlot;
+        var secondSlot = p.SecondSlot;
         first.isMerging = second.isMerging = true;
         isMergingInProgress = true;
         second.parkedCar?.MakeItLighter();
-        _firstCar!.transform.position = _secondCar!.transform.position;
+        firstCar.transform.position = secondCar.transform.position;
         first.isDraggable = second.isDraggable = false;
-        CarLooks.Play(_secondCar, CarLooks.RightMergeShake);
-        CarLooks.Play(_firstCar, CarLooks.LeftMergeShake);
+        CarLooks.Play(secondCar, CarLooks.RightMergeShake);
+        CarLooks.Play(firstCar, CarLooks.LeftMergeShake);
         MergingSlots.Add(firstSlot);
         MergingSlots.Add(secondSlot);
-        StartRoutine(DeleteCarsAfterMerge(_firstCar, _secondCar, firstSlot, secondSlot, level));
+        StartRoutine(DeleteCarsAfterMerge(firstCar, secondCar, firstSlot, secondSlot, level));
         CarCounter.ins?.SetCountZelkor();
         InGameNotification.ins?.CheckComplateMergeQuest();
         TutorialManager.ins?.DelegateEvent(false);

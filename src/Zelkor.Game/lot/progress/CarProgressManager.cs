@@ -47,7 +47,7 @@ public sealed class CarProgressManager : Component
     public event Action? ShowRoomOfferDue;
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake() => Singleton.Claim(ref ins, this);
 

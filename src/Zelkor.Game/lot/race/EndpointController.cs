@@ -25,7 +25,7 @@ public sealed class EndpointController : Component
     private ParticlePoolManager? _ParticlePool;
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake()
     {

@@ -1,5 +1,6 @@
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
+using Zelkor.Game.Core;
 
 namespace Zelkor.Game.Lot;
 
@@ -20,16 +21,15 @@ public sealed class ImportantPointsRepository : Component
     public Transform? centerCoin;
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake()
     {
-        if (ins.IsLive() && ins != this) { Destroy(gameObject); return; }
-        ins = this;
+        if (!Singleton.Claim(ref ins, this)) return;
     }
 
     protected override void OnDestroy()
     {
-        if (ins == this) ins = null;
+        Singleton.Release(ref ins, this);
     }
 }

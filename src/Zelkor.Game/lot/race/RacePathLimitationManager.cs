@@ -51,7 +51,7 @@ public sealed class RacePathLimitationManager : Component
     private bool _built;
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     /// <summary>The number of lit signs (always the first ones).</summary>
     public byte lastTurnedOnIndex => (byte)_stack.lit;

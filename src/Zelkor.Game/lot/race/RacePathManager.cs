@@ -26,7 +26,7 @@ public sealed class RacePathManager : Component
     private EarningBoosterManager? _earningBooster;
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake()
     {

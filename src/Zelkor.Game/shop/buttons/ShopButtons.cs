@@ -32,7 +32,7 @@ public sealed class currentCarButtonController : Component
     public int slotPosition = -1;
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake()
     {
@@ -110,7 +110,7 @@ public sealed class VideoCarButtonController : Component
     public int carIndex;
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake() => Singleton.Claim(ref ins, this);
 

@@ -21,7 +21,7 @@ public sealed class ButtonsRelocator : Component
     public GameObject? nextCarProgress;
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake() => Singleton.Claim(ref ins, this);
 

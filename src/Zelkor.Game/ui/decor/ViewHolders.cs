@@ -26,7 +26,7 @@ public sealed class NextPageItemOnEnable : Component
     public bool enabledNextItem;
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake() => Singleton.Claim(ref ins, this);
 
@@ -40,7 +40,7 @@ public sealed class OnDragEndRanking : Component, IBeginDragHandler, IEndDragHan
     public bool dragging;
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake() => Singleton.Claim(ref ins, this);
 

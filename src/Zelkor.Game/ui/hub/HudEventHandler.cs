@@ -75,7 +75,7 @@ public sealed partial class HudEventHandler : Component
     [StaticReset]
     private static void ResetStatics()
     {
-        ins = null;
+        Singleton.Reset(ref ins);
         offlineLBFile = "";
         offlineLBFileMyRank = "";
     }

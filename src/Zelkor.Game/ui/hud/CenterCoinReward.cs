@@ -18,7 +18,7 @@ public sealed class CenterCoinReward : Component
     public Transform? PositionInParking;
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake() => Singleton.Claim(ref ins, this);
 

@@ -35,22 +35,17 @@ public sealed class CoinCounterHandler : Component
     public HudAnimator? anim;
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake()
     {
-        if (ins.IsLive() && ins != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        ins = this;
+        if (!Singleton.Claim(ref ins, this)) return;
         counter = false;
     }
 
     protected override void OnDestroy()
     {
-        if (ins == this) ins = null;
+        Singleton.Release(ref ins, this);
     }
 
     public void SetOldQuantity(double quantity)

@@ -43,7 +43,7 @@ public sealed class GameHudController : Component
     public Text? logger;
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake()
     {

@@ -27,7 +27,7 @@ public sealed class GameHudManager : Component
     public float screenRatio;
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake() => Singleton.Claim(ref ins, this);
 

@@ -62,7 +62,7 @@ public sealed class CareerHudManager : Component
     public GameObject? nameRow;
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake() => Singleton.Claim(ref ins, this);
 

@@ -32,7 +32,7 @@ public sealed class CountryRepository : Component
     [StaticReset]
     private static void ResetStatics()
     {
-        ins = null;
+        Singleton.Reset(ref ins);
         countries = [];
         sprites = [];
     }

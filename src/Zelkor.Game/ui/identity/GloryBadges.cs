@@ -60,7 +60,7 @@ public sealed class GloryCollectedRepositories : Component
     public float[] effectAmount = new float[SpriteNames.GloryBadges];
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake() => Singleton.Claim(ref ins, this);
 

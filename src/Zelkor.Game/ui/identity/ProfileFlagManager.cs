@@ -35,7 +35,7 @@ public sealed class ProfileFlagManager : Component
     public int eachScroll = Page;
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake() => Singleton.Claim(ref ins, this);
 

@@ -25,7 +25,7 @@ public sealed class UserManager : Component
     [StaticReset]
     private static void ResetStatics()
     {
-        ins = null;
+        Singleton.Reset(ref ins);
         userName = "-1";
     }
 

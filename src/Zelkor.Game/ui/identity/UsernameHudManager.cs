@@ -24,7 +24,7 @@ public sealed class UsernameHudManager : Component
     public int characterLimit = DefaultCharacterLimit;
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake() => Singleton.Claim(ref ins, this);
 

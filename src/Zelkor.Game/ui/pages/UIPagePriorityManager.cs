@@ -26,7 +26,7 @@ public sealed class UIPagePriorityManager : Component
     [StaticReset]
     private static void ResetStatics()
     {
-        ins = null;
+        Singleton.Reset(ref ins);
         isLevelUp = false;
         isUnlockedCar = false;
     }

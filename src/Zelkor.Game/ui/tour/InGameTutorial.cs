@@ -10,21 +10,16 @@ public sealed class InGameTutorial : Component
     public static InGameTutorial? ins;
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake()
     {
-        if (ins.IsLive() && ins != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        ins = this;
+        if (!Singleton.Claim(ref ins, this)) return;
     }
 
     protected override void OnDestroy()
     {
-        if (ins == this) ins = null;
+        Singleton.Release(ref ins, this);
     }
 
     /// <summary>Hides the hint hand (on a return from the background); the hand itself comes with the idle hint.</summary>

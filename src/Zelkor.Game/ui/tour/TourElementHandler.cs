@@ -14,7 +14,7 @@ public sealed class TourElementHandler : Component
     [StaticReset]
     private static void ResetStatics()
     {
-        ins = null;
+        Singleton.Reset(ref ins);
         unlockedItemState = false;
     }
 

@@ -32,7 +32,7 @@ public sealed class TutorialManager : Component
     public static int CurrentStepId => ins.IsLive() ? ins!.currentTutorialState.id : 0;
 
     [StaticReset]
-    private static void ResetStatics() => ins = null;
+    private static void ResetStatics() => Singleton.Reset(ref ins);
 
     protected override void Awake() => Singleton.Claim(ref ins, this);
 

@@ -34,7 +34,7 @@ public sealed class TutorialRepository : Component
     [StaticReset]
     private static void ResetStatics()
     {
-        ins = null;
+        Singleton.Reset(ref ins);
         tutorial = [];
     }
 
