@@ -68,6 +68,12 @@ public abstract class CachedPreferenceStore : IPreferenceStore
     /// <summary>True while writes have not been flushed (or the last flush failed).</summary>
     public bool HasUnflushedWrites => _unflushed;
 
+    public int SaveAttempts { get; private set; }
+
+    public string? SaveProblem { get; private set; }
+
+    public event Action<string>? SaveFailed;
+
     public void Dispose()
     {
         if (_disposed) return;
@@ -83,8 +89,8 @@ public abstract class CachedPreferenceStore : IPreferenceStore
     /// <summary>Forgets what a failed open had loaded.</summary>
     private protected void ClearLoaded() => _entries.Clear();
 
-    /// <summary>Makes every write so far durable; returns false when that failed (the writes stay pending).</summary>
-    private protected abstract bool Commit();
+    /// <summary>Makes every write so far durable; returns why not when that failed (the writes stay pending), else null.</summary>
+    private protected abstract string? Commit();
 
     /// <summary>A key was set (entry) or deleted (null).</summary>
     private protected virtual void OnWritten(string key, PreferenceEntry? entry) { }
@@ -104,7 +110,10 @@ public abstract class CachedPreferenceStore : IPreferenceStore
     private void CommitNow()
     {
         _flushDeferred = false;
-        if (Commit()) _unflushed = false;
+        SaveAttempts++;
+        SaveProblem = Commit();
+        if (SaveProblem is null) _unflushed = false;
+        else SaveFailed?.Invoke(SaveProblem);
     }
 
     private void EndBatch()

@@ -21,4 +21,12 @@ public interface IPreferenceStore : IDisposable
     IDisposable BeginBatch();
     /// <summary>All keys, for tools and tests.</summary>
     IReadOnlyCollection<string> Keys { get; }
+    /// <summary>True while writes have not reached the disk (not flushed yet, or the last commit failed).</summary>
+    bool HasUnflushedWrites => false;
+    /// <summary>How many commits were tried: flushes outside a batch and the ends of outermost batches.</summary>
+    int SaveAttempts => 0;
+    /// <summary>Why the last commit did not reach the disk ("the disk is full"); null once one succeeds.</summary>
+    string? SaveProblem => null;
+    /// <summary>Raised after each commit that did not reach the disk, with why; the writes stay pending and the next flush tries again.</summary>
+    event Action<string>? SaveFailed { add { } remove { } }
 }

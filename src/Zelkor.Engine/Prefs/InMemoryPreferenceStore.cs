@@ -6,9 +6,9 @@ public sealed class InMemoryPreferenceStore : CachedPreferenceStore
     /// <summary>How many times the writes were committed (a flush outside a batch, or a batch's end).</summary>
     public int CommitCount { get; private set; }
 
-    private protected override bool Commit()
+    private protected override string? Commit()
     {
         CommitCount++;
-        return true;
+        return null;
     }
 }

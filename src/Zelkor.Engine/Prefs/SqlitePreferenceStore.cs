@@ -9,8 +9,11 @@ namespace Zelkor.Engine.Prefs;
 /// The desktop preference store: one SQLite file (prefs.db, WAL, synchronous=FULL) in the data folder.
 /// Every entry is read into memory at open, so reads never touch the disk; writes collect in a pending
 /// list and <see cref="CachedPreferenceStore.Flush"/> commits them in one transaction, durable when it
-/// returns. A damaged file is moved aside and the store starts empty; a lock file keeps a second game
-/// process out of the folder. Main thread only.
+/// returns, then checkpoints so the main file alone holds every save. Only proof of damage (a failed
+/// integrity check, not a database, a foreign table) moves a file aside; a full disk, missing rights or a
+/// read-only mount stop the open with their own message and leave every file as it was. A lock file keeps
+/// a second game process out of the folder. The folder is the owner's only (0700), the files 0600. Main
+/// thread only.
 /// </summary>
 public sealed class SqlitePreferenceStore : CachedPreferenceStore
 {
@@ -19,37 +22,52 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
     /// <summary>The lock file a running game holds in the data folder.</summary>
     public const string LockFileName = "prefs.db.lock";
 
-    // SQLite result codes that mean "someone else has it" or "the machine is out of room", not damage:
-    // moving the file aside would not help and would hide a good save.
-    private const int SqliteBusy = 5, SqliteLocked = 6, SqliteNoMem = 7, SqliteFull = 13;
+    // SQLite result codes. Only CORRUPT and NOTADB prove damage; the others are about the disk or other
+    // programs, and moving the file aside would hide a sound save.
+    private const int SqliteBusy = 5, SqliteLocked = 6, SqliteFull = 13, SqliteCorrupt = 11, SqliteNotADb = 26;
+    private const UnixFileMode OwnerOnlyFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+    private const UnixFileMode OwnerOnlyFolder = OwnerOnlyFile | UnixFileMode.UserExecute;
 
     private readonly Log _log;
     private readonly FileStream _lock;
     private readonly Dictionary<string, PreferenceEntry?> _pending = new(StringComparer.Ordinal);
     private bool _clearPending;
+    private bool _checkpointWarned;
     private SqliteConnection _connection = null!;
     private SqliteCommand _upsert = null!, _delete = null!, _deleteAll = null!;
 
     /// <param name="log">Where damage and write failures are reported.</param>
     /// <param name="dataFolder">The folder of prefs.db; the XDG data folder (~/.local/share/zelkor) when null.</param>
     /// <exception cref="PreferenceStoreInUseException">Another game process holds the folder.</exception>
-    /// <exception cref="IOException">The folder cannot hold a store at all (not writable, disk full).</exception>
+    /// <exception cref="PreferenceStoreOpenException">The folder or a file of the store cannot be used (no room, no
+    /// access, read-only, a folder in a file's place); nothing was moved or changed.</exception>
     public SqlitePreferenceStore(Log log, string? dataFolder = null)
     {
         _log = log;
         DataFolder = Path.GetFullPath(dataFolder ?? AppFolders.DefaultDataFolder);
         DatabasePath = Path.Combine(DataFolder, FileName);
-        Directory.CreateDirectory(DataFolder);
+        try
+        {
+            // The bearer token and device ids live here: the owner's eyes only.
+            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(DataFolder);
+            else Directory.CreateDirectory(DataFolder, OwnerOnlyFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw StoreFaults.Describe(e, DataFolder);
+        }
         _lock = AcquireLock(Path.Combine(DataFolder, LockFileName));
         try
         {
+            if (StoreFaults.CheckFiles(StoreFiles) is { } refused) throw refused;
             if (!TryOpen(out var reason))
             {
                 MovedAsideTo = MoveAside();
                 _log.Warning($"Preferences file '{DatabasePath}' is damaged ({reason}); moved it to '{MovedAsideTo}' and started with empty preferences.");
                 if (!TryOpen(out var again))
-                    throw new IOException($"Cannot create the preferences file '{DatabasePath}': {again}");
+                    throw new PreferenceStoreOpenException(PreferenceStoreFault.Unusable, $"Cannot create the preferences file '{DatabasePath}': {again}");
             }
+            KeepPrivate();
         }
         catch
         {
@@ -75,9 +93,9 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
         _clearPending = true;
     }
 
-    private protected override bool Commit()
+    private protected override string? Commit()
     {
-        if (_pending.Count == 0 && !_clearPending) return true;
+        if (_pending.Count == 0 && !_clearPending) return null;
         try
         {
             using var tx = _connection.BeginTransaction();
@@ -100,19 +118,73 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
             tx.Commit();
             _pending.Clear();
             _clearPending = false;
-            return true;
         }
         catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException)
         {
             // Keep the writes pending: the next flush (or closing the store) tries again.
-            _log.Error($"Saving preferences to '{DatabasePath}' failed; will retry on the next flush: {e.Message}");
-            return false;
+            var problem = SaveProblemOf(e);
+            _log.Error($"Saving preferences to '{DatabasePath}' failed ({problem}); will retry on the next flush: {e.Message}");
+            return problem;
+        }
+        // Copy the batch into the main file now, so the WAL never holds more than the last save: a WAL
+        // whose header is later damaged is ignored by SQLite, and with it everything it held.
+        Checkpoint("PASSIVE");
+        return null;
+    }
+
+    /// <summary>A short reason for a failed save, for the player and the log.</summary>
+    private string SaveProblemOf(Exception e)
+    {
+        if (e is SqliteException { SqliteErrorCode: SqliteFull }) return "the disk is full";
+        var found = StoreFaults.CheckFiles(StoreFiles) ?? StoreFaults.ProbeFolder(DataFolder);
+        return found?.Fault switch
+        {
+            PreferenceStoreFault.DiskFull => "the disk is full",
+            PreferenceStoreFault.NoAccess => "the save file may not be written",
+            PreferenceStoreFault.ReadOnlyFileSystem => "the disk is read-only",
+            _ => e.Message,
+        };
+    }
+
+    private void Checkpoint(string mode)
+    {
+        try
+        {
+            Scalar(_connection, $"PRAGMA wal_checkpoint({mode})");
+            _checkpointWarned = false;
+        }
+        catch (SqliteException e)
+        {
+            // The save itself is durable in the WAL; the next batch checkpoints again.
+            if (!_checkpointWarned) _log.Warning($"Preferences: the save is in '{DatabasePath}-wal' but could not be copied into the main file yet: {e.Message}");
+            _checkpointWarned = true;
+        }
+    }
+
+    private IEnumerable<string> StoreFiles => [DatabasePath, DatabasePath + "-wal", DatabasePath + "-shm"];
+
+    /// <summary>Tightens the store's files to the owner (a save made by an older build may be wider).</summary>
+    private void KeepPrivate()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        foreach (var path in StoreFiles.Append(Path.Combine(DataFolder, LockFileName)))
+        {
+            try
+            {
+                if (File.Exists(path) && File.GetUnixFileMode(path) != OwnerOnlyFile) File.SetUnixFileMode(path, OwnerOnlyFile);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _log.Warning($"Preferences: could not make '{path}' private to its owner: {e.Message}");
+            }
         }
     }
 
     private protected override void DisposeCore(bool unflushed)
     {
         if (unflushed) Commit();
+        // Leave a WAL of no length behind, so the main file is the whole save between runs.
+        Checkpoint("TRUNCATE");
         _upsert.Dispose();
         _delete.Dispose();
         _deleteAll.Dispose();
@@ -133,10 +205,9 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
             // FileShare.None takes an exclusive advisory lock (flock) that the kernel drops when the process dies.
             return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
-        catch (IOException e) when (e is not FileNotFoundException and not DirectoryNotFoundException and not PathTooLongException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new PreferenceStoreInUseException(
-                $"The save folder '{Path.GetDirectoryName(path)}' is in use by another running copy of the game. Close it and start again.", e);
+            throw StoreFaults.Describe(e, Path.GetDirectoryName(path)!);
         }
     }
 
@@ -177,8 +248,17 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
                 return false;
             }
             ClearLoaded();
-            if (Scalar(connection, "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs'") != "0")
+            var shape = Scalar(connection, "SELECT group_concat(name, ',') FROM (SELECT name FROM pragma_table_info('prefs') ORDER BY cid)");
+            if (shape.Length > 0)
+            {
+                if (shape != "key,kind,value")
+                {
+                    reason = $"its prefs table has the columns ({shape})";
+                    connection.Dispose();
+                    return false;
+                }
                 LoadEntries(connection);
+            }
             var mode = Scalar(connection, "PRAGMA journal_mode=WAL");
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
                 throw new IOException($"the file refuses write-ahead logging (journal mode '{mode}')");
@@ -192,22 +272,27 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
             _connection = connection;
             return true;
         }
-        catch (SqliteException e) when (e.SqliteErrorCode is SqliteBusy or SqliteLocked)
-        {
-            connection.Dispose();
-            throw new PreferenceStoreInUseException($"The preferences file '{DatabasePath}' is held open by another program: {e.Message}", e);
-        }
-        catch (SqliteException e) when (e.SqliteErrorCode is SqliteFull or SqliteNoMem)
-        {
-            connection.Dispose();
-            throw new IOException($"Cannot open the preferences file '{DatabasePath}': {e.Message}", e);
-        }
-        catch (Exception e) when (e is SqliteException or IOException or InvalidCastException or FormatException or UnauthorizedAccessException)
+        catch (Exception e) when (e is SqliteException { SqliteErrorCode: SqliteCorrupt or SqliteNotADb } or InvalidCastException or FormatException)
         {
             ClearLoaded();
             connection.Dispose();
             reason = e.Message;
             return false;
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteBusy or SqliteLocked)
+        {
+            connection.Dispose();
+            throw new PreferenceStoreInUseException($"The preferences file '{DatabasePath}' is held open by another program: {e.Message}", e);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            // Not proof of damage: find the real reason (no room, no rights, read-only) and keep the files.
+            ClearLoaded();
+            connection.Dispose();
+            if (e is PreferenceStoreOpenException) throw;
+            var full = e is SqliteException { SqliteErrorCode: SqliteFull };
+            throw StoreFaults.CheckFiles(StoreFiles) ?? StoreFaults.ProbeFolder(DataFolder)
+                ?? StoreFaults.Refused(full ? PreferenceStoreFault.DiskFull : PreferenceStoreFault.Unusable, full ? DataFolder : DatabasePath, e.Message, e);
         }
     }
 

@@ -119,7 +119,7 @@ public sealed class SqlitePreferenceStoreTests(ITestOutputHelper output) : IDisp
     }
 
     /// <summary>Ways a save file turns up broken: each one opens to a clean store with the file kept aside.</summary>
-    public static TheoryData<string> Damages => ["empty", "zeros", "garbage", "truncated", "header-only", "wrong-schema", "directory"];
+    public static TheoryData<string> Damages => ["empty", "zeros", "garbage", "truncated", "header-only", "wrong-schema"];
 
     private void Damage(string how)
     {
@@ -156,9 +156,6 @@ public sealed class SqlitePreferenceStoreTests(ITestOutputHelper output) : IDisp
                     cmd.ExecuteNonQuery();
                 }
                 break;
-            case "directory":
-                Directory.CreateDirectory(Path.Combine(DbPath, "inside"));
-                break;
         }
     }
 
@@ -177,7 +174,6 @@ public sealed class SqlitePreferenceStoreTests(ITestOutputHelper output) : IDisp
             Assert.NotNull(aside);
             Assert.StartsWith(DbPath + ".damaged-", aside);
             if (original is not null) Assert.Equal(original, File.ReadAllBytes(aside));
-            else Assert.True(Directory.Exists(aside));
             if (originalWal is not null) Assert.Equal(originalWal, File.ReadAllBytes(aside + "-wal"));
             foreach (var line in _log.Lines) output.WriteLine(line.Message);
             Assert.True(_log.Contains("is damaged"));
