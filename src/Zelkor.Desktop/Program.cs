@@ -13,7 +13,7 @@ public static class Program
         {
             Console.Error.WriteLine($"Zelkor: {e.Message}");
             Console.Error.WriteLine(HostOptions.Usage);
-            return 2;
+            return ExitCodes.Usage;
         }
         if (options.ShowHelp)
         {
@@ -24,17 +24,17 @@ public static class Program
         if (UplayerPrefs.CheckSettings(GameSettings.Current) is { } problem)
         {
             Console.Error.WriteLine($"Zelkor: {problem}");
-            return 5;
+            return ExitCodes.SavePassword;
         }
         if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
         {
             Console.Error.WriteLine($"Zelkor: {DisplayCheck.NoDisplayMessage}");
-            return 3;
+            return ExitCodes.NoDisplay;
         }
         if (DisplayCheck.Unreachable(Environment.GetEnvironmentVariable) is { } unreachable)
         {
             Console.Error.WriteLine($"Zelkor: {unreachable}");
-            return 3;
+            return ExitCodes.NoDisplay;
         }
         return DesktopHost.Run(options);
     }

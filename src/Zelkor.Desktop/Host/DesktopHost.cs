@@ -45,10 +45,12 @@ internal sealed class DesktopHost : IFrameService
     private Letterbox _letterbox;
     private int _frameRate;
     private readonly ScreenAwake _screenAwake = new();
+    private readonly QuitSignals _signals;
 
-    private DesktopHost(HostOptions options, Runtime runtime, AppServices app, Log log)
+    private DesktopHost(HostOptions options, Runtime runtime, AppServices app, Log log, QuitSignals signals)
     {
         _options = options;
+        _signals = signals;
         _runtime = runtime;
         _app = app;
         _log = log;
@@ -78,13 +80,16 @@ internal sealed class DesktopHost : IFrameService
         }
 
         var dataFolder = options.DataDir ?? AppFolders.DefaultDataFolder;
+        // From here on a logout or shutdown quits through the save instead of killing the game.
+        using var signals = new QuitSignals();
         IPreferenceStore prefs;
         try { prefs = new SqlitePreferenceStore(log, dataFolder); }
         catch (IOException e)
         {
-            // Another copy of the game holds the folder, or it cannot hold a save at all.
+            // Another copy holds the folder, the disk is full, the folder is not ours to write...: the
+            // message says which, and the save is left as it was.
             Console.Error.WriteLine($"Zelkor: {e.Message}");
-            return 4;
+            return ExitCodes.Of(e is PreferenceStoreOpenException open ? open.Fault : PreferenceStoreFault.Unusable);
         }
 
         var clock = new SystemClock { WallClockShift = GameSettings.Current.ClockShift };
@@ -106,7 +111,7 @@ internal sealed class DesktopHost : IFrameService
             runtime.Screen.Set(Screen.Tablet.Width, Screen.Tablet.Height, Screen.Tablet.Dpi);
         SpriteNames.Declare(runtime.Sprites);
 
-        var host = new DesktopHost(options, runtime, app, log);
+        var host = new DesktopHost(options, runtime, app, log, signals);
         try
         {
             return host.Loop(startScene, started);
@@ -172,13 +177,20 @@ internal sealed class DesktopHost : IFrameService
             while (true)
             {
                 if (Raylib.WindowShouldClose()) break;
+                if (_signals.Received is { } signal)
+                {
+                    _log.Info($"Asked to quit ({signal}): saving and closing.");
+                    break;
+                }
                 var nowMinimised = Raylib.IsWindowMinimized();
                 if (nowMinimised != minimised)
                 {
                     minimised = nowMinimised;
+                    var attempts = _runtime.Prefs.SaveAttempts;
                     _runtime.Pause(minimised);
                     _runtime.Audio.backend.SetPaused(minimised);
-                    _log.Info(minimised ? "Minimised: the game is paused and saved." : "Restored: the game resumes.");
+                    if (minimised) LogPause(_runtime.Prefs, attempts, _log);
+                    else _log.Info("Restored: the game resumes.");
                 }
                 if (_runtime.QuitRequested) break;
                 ApplyFrameRate();
@@ -193,7 +205,7 @@ internal sealed class DesktopHost : IFrameService
                 frames++;
                 if (frames == 1) _log.Info($"First frame after {SinceProcessStart()} ms since the process started ({started.ElapsedMilliseconds} ms in the host).");
                 var last = _options.Frames is { } n && frames >= n;
-                Present(last ? _options.ScreenshotPath : null);
+                if (!Present(last ? _options.ScreenshotPath : null)) exitCode = ExitCodes.ScreenshotFailed;
                 if (newScene is not null)
                 {
                     _log.Info($"Scene '{newScene}' first drawn after {started.ElapsedMilliseconds} ms.");
@@ -203,20 +215,19 @@ internal sealed class DesktopHost : IFrameService
                 // Nothing runs while minimised: look for the restore a few times a second, not at full speed.
                 if (minimised) Raylib.WaitTime(0.1);
             }
-            if (_options.Frames is null && _options.ScreenshotPath is { } path) Present(path);
+            if (_options.Frames is null && _options.ScreenshotPath is { } path && !Present(path)) exitCode = ExitCodes.ScreenshotFailed;
         }
         catch (Exception e)
         {
             _log.Error($"The game stopped on an error: {e}");
-            exitCode = 1;
+            exitCode = ExitCodes.GameError;
         }
         finally
         {
             // The quit callbacks run whichever way the loop ended (close button, game quit, frame count).
             try { _runtime.Quit(); }
             catch (Exception e) { _log.Error($"A quit callback failed: {e}"); }
-            try { _runtime.Prefs.Flush(); }
-            catch (Exception e) { _log.Error($"Saving preferences failed: {e.Message}"); }
+            if (!FinalSave(_runtime.Prefs, _log) && exitCode == ExitCodes.Ok) exitCode = ExitCodes.FinalSaveFailed;
             if (Raylib.IsRenderTextureValid(_canvas)) Raylib.UnloadRenderTexture(_canvas);
         }
         sprites.Dispose();
@@ -226,6 +237,28 @@ internal sealed class DesktopHost : IFrameService
         _screenAwake.Dispose();
         Raylib.CloseWindow();
         return exitCode;
+    }
+
+    /// <summary>Says a minimise saved only when a save ran and reached the disk.</summary>
+    internal static void LogPause(IPreferenceStore prefs, int attemptsBefore, Log log)
+    {
+        if (prefs.SaveAttempts == attemptsBefore) log.Info("Minimised: the game is paused.");
+        else if (prefs.SaveProblem is null && !prefs.HasUnflushedWrites) log.Info("Minimised: the game is paused and saved.");
+        else log.Warning($"Minimised: the game is paused, but the progress could not be saved ({prefs.SaveProblem}).");
+    }
+
+    /// <summary>The last save on the way out; false, with a line saying what is lost and why, when it did not reach the disk.</summary>
+    internal static bool FinalSave(IPreferenceStore prefs, Log log)
+    {
+        try { prefs.Flush(); }
+        catch (Exception e) when (e is IOException or InvalidOperationException or ObjectDisposedException)
+        {
+            log.Error($"Saving preferences failed: {e.Message}");
+            return false;
+        }
+        if (!prefs.HasUnflushedWrites) return true;
+        log.Error($"The progress of this session could not be saved ({prefs.SaveProblem ?? "unknown error"}); it is lost when the game closes. The save from before is kept.");
+        return false;
     }
 
     /// <summary>Includes the runtime's own start, which the host's stopwatch misses; 0 when the system will not say.</summary>
@@ -297,7 +330,8 @@ internal sealed class DesktopHost : IFrameService
     }
 
     /// <summary>Shows the canvas letterboxed in the window; with a path, also writes the window's picture there as PNG.</summary>
-    private void Present(string? screenshotPath)
+    /// <returns>False when the screenshot asked for could not be written.</returns>
+    private bool Present(string? screenshotPath)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Bars);
@@ -305,11 +339,12 @@ internal sealed class DesktopHost : IFrameService
         // Render textures come out upside down; a negative source height turns them back.
         Raylib.DrawTexturePro(_canvas.Texture, new Rectangle(0, 0, _canvas.Texture.Width, -_canvas.Texture.Height),
             new Rectangle(x, y, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
-        if (screenshotPath is not null) WriteScreenshot(screenshotPath);
+        var written = screenshotPath is null || WriteScreenshot(screenshotPath);
         // The game's own screenshots (the share button) are of the same picture.
         while (_runtime.Screenshots.TryTake(out var request))
             _runtime.Screenshots.Complete(request, WriteScreenshot(request.path));
         Raylib.EndDrawing();
+        return written;
     }
 
     private bool WriteScreenshot(string path)

@@ -57,6 +57,38 @@ public sealed class MinimiseTests(ITestOutputHelper output)
         Assert.Equal(["Offline_id"], Channels(schedule));
     }
 
+    /// <summary>A logout (SIGHUP) or shutdown (SIGTERM) runs the quit path: the save, the reminders, a clean exit.</summary>
+    [Theory]
+    [InlineData(15, "SIGTERM")]
+    [InlineData(1, "SIGHUP")]
+    public void A_termination_signal_quits_through_the_save_and_the_reminders(int signal, string name)
+    {
+        using var folder = new TempFolder();
+        using var screen = VirtualScreen.Start();
+        var data = Path.Combine(folder.Path, "data");
+        var alsa = Path.Combine(folder.Path, "alsa.conf");
+        File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+
+        using var host = HostProcess.Start(screen.Display, alsa, "--data-dir", data);
+        try
+        {
+            host.WaitForLog("Scene 'mainScene' first drawn", Patience);
+            host.Signal(signal);
+            Assert.True(host.WaitForExit(Patience), $"The host did not quit on {name}:\n" + host.Log);
+        }
+        finally
+        {
+            output.WriteLine(host.Log);
+        }
+        Assert.Equal(0, host.ExitCode);
+        Assert.Contains($"Asked to quit ({name}): saving and closing.", host.Log, StringComparison.Ordinal);
+        Assert.DoesNotContain("[Error]", host.Log, StringComparison.Ordinal);
+        Assert.Equal(["Offline_id"], Channels(Path.Combine(data, "notifications.json")));
+        // The save is whole in the main file: the WAL was checkpointed and truncated on the way out.
+        var wal = new FileInfo(Path.Combine(data, "prefs.db-wal"));
+        Assert.False(wal.Exists && wal.Length > 0, "The WAL still holds writes.");
+    }
+
     // The channels of the reminders still to come in the saved schedule.
     private static List<string> Channels(string schedule)
     {
@@ -66,7 +98,7 @@ public sealed class MinimiseTests(ITestOutputHelper output)
     }
 
     /// <summary>The host as a running process whose output is gathered as it comes.</summary>
-    private sealed class HostProcess : IDisposable
+    internal sealed class HostProcess : IDisposable
     {
         private readonly Process _process;
         private readonly StringBuilder _log = new();
@@ -136,6 +168,11 @@ public sealed class MinimiseTests(ITestOutputHelper output)
         }
 
         public bool WaitForExit(TimeSpan patience) => _process.WaitForExit(patience);
+
+        /// <summary>Sends a signal as the system does at a logout or shutdown.</summary>
+        public void Signal(int signal) => Assert.Equal(0, kill(_process.Id, signal));
+
+        [DllImport("libc", SetLastError = true)] private static extern int kill(int pid, int signal);
 
         public void Dispose()
         {
