@@ -31,6 +31,10 @@ public sealed class HttpOperation : IWait
     public const string AbortedError = "Request aborted";
     /// <summary>The error text when no connection could be made (and in forced offline mode).</summary>
     public const string CannotConnectError = "Cannot connect to destination host";
+    /// <summary>The answer size a request accepts unless told otherwise: ample for any JSON the game reads.</summary>
+    public const long DefaultMaxAnswerBytes = 4L << 20;
+    /// <summary>The longest header value sent.</summary>
+    public const int MaxHeaderValueLength = 4096;
 
     private readonly List<KeyValuePair<string, string>> _headers = [];
     private readonly MultipartForm? _form;
@@ -63,6 +67,11 @@ public sealed class HttpOperation : IWait
     public string method => Method.Method;
     /// <summary>Seconds of real game-clock time before the request gives up with <see cref="TimeoutError"/>; 0 waits for ever.</summary>
     public int timeout { get; set; }
+    /// <summary>
+    /// The most bytes of answer body read (after decompression); a larger answer is a failed request
+    /// (<see cref="HttpResult.DataProcessingError"/>), stopped as soon as it is known to be too large.
+    /// </summary>
+    public long maxAnswerBytes { get; set; } = DefaultMaxAnswerBytes;
 
     /// <summary>True once the request ended (answered, failed, timed out or aborted) and the web service delivered it.</summary>
     public bool isDone { get; private set; }
@@ -88,14 +97,44 @@ public sealed class HttpOperation : IWait
     internal Func<bool>? OwnerAlive { get; private set; }
     internal bool AbortRequested { get; private set; }
     internal bool HasOutcome => Volatile.Read(ref _outcome) is not null;
+    /// <summary>Why a header was refused (the request then fails without being sent); null when none was.</summary>
+    internal string? RefusedHeader { get; private set; }
 
-    /// <summary>Sets a request header (replacing an earlier value of the same name).</summary>
+    /// <summary>
+    /// Sets a request header (replacing an earlier value of the same name). A name that is not an HTTP token,
+    /// or a value that is not visible ASCII (spaces inside allowed) of at most <see cref="MaxHeaderValueLength"/>
+    /// characters, is refused: it could smuggle in further headers. The request then fails without being sent.
+    /// </summary>
     public void SetRequestHeader(string name, string value)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(name);
         if (isSent) throw new InvalidOperationException("Headers cannot change after the request was sent.");
         _headers.RemoveAll(h => string.Equals(h.Key, name, StringComparison.OrdinalIgnoreCase));
-        _headers.Add(new(name, value ?? ""));
+        value ??= "";
+        if (!IsToken(name) || !IsValidHeaderValue(value))
+        {
+            RefusedHeader ??= $"Refused header '{(IsToken(name) ? name : "?")}': only visible ASCII of at most {MaxHeaderValueLength} characters is sent";
+            return;
+        }
+        _headers.Add(new(name, value));
+    }
+
+    /// <summary>True for a value safe to place in a header: visible ASCII with inner spaces, bounded in length.</summary>
+    public static bool IsValidHeaderValue(string? value)
+    {
+        if (value is null || value.Length > MaxHeaderValueLength) return false;
+        if (value.Length > 0 && (value[0] == ' ' || value[^1] == ' ')) return false;
+        foreach (var c in value)
+            if (c is < ' ' or > '~') return false;
+        return true;
+    }
+
+    private static bool IsToken(string name)
+    {
+        foreach (var c in name)
+            if (c is <= ' ' or > '~' or '(' or ')' or '<' or '>' or '@' or ',' or ';' or ':' or '\\' or '"' or '/' or '[' or ']' or '?' or '=' or '{' or '}')
+                return false;
+        return name.Length is > 0 and <= 256;
     }
 
     public string? GetRequestHeader(string name) =>
@@ -143,6 +182,7 @@ public sealed class HttpOperation : IWait
             using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
             code = (long)response.StatusCode;
             Volatile.Write(ref _expected, response.Content.Headers.ContentLength ?? -1);
+            if (response.Content.Headers.ContentLength > maxAnswerBytes) throw TooLarge();
             var headers = CollectHeaders(response);
             var body = Method == HttpMethod.Head ? [] : await ReadBodyAsync(response, token).ConfigureAwait(false);
             var charset = response.Content.Headers.ContentType?.CharSet;
@@ -200,16 +240,20 @@ public sealed class HttpOperation : IWait
     {
         await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
         var expected = Volatile.Read(ref _expected);
-        using var buffer = new MemoryStream(expected is > 0 and < 64 * 1024 * 1024 ? (int)expected : 0);
+        using var buffer = new MemoryStream(expected > 0 && expected <= maxAnswerBytes && expected < int.MaxValue ? (int)expected : 0);
         var chunk = new byte[16 * 1024];
         int read;
         while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
         {
+            if (buffer.Length + read > maxAnswerBytes) throw TooLarge();
             buffer.Write(chunk, 0, read);
             Interlocked.Add(ref _received, read);
         }
         return buffer.ToArray();
     }
+
+    private InvalidDataException TooLarge() =>
+        new($"Answer too large: more than {maxAnswerBytes.ToString(System.Globalization.CultureInfo.InvariantCulture)} bytes");
 
     private static Dictionary<string, string> CollectHeaders(HttpResponseMessage response)
     {

@@ -58,6 +58,12 @@ public sealed class WebService : IFrameService, IDisposable
             operation.FailWithoutSending(ForceOffline ? HttpOperation.CannotConnectError : $"Invalid URL: '{operation.url}'");
             return operation;
         }
+        if (operation.RefusedHeader is { } refused)
+        {
+            _log.Warning($"The request to {operation.url} was not sent. {refused}.");
+            operation.FailWithoutSending(refused);
+            return operation;
+        }
         _ = Task.Run(() => operation.SendAsync(_client));
         return operation;
     }

@@ -60,6 +60,13 @@ public sealed class WebServiceTests : IClassFixture<WebServiceTests.Server>
             app.MapGet("/latin1", () => Results.Bytes(Encoding.Latin1.GetBytes("café"), "text/plain; charset=iso-8859-1"));
             app.MapMethods("/head", ["HEAD"], (HttpContext c) => { c.Response.Headers["X-Probe"] = "yes"; return Results.Ok(); });
             app.MapPost("/form", () => "received");
+            app.MapGet("/declared-huge", () => Results.Bytes(new byte[5 << 20], "application/json"));
+            app.MapGet("/endless", async (HttpContext c) =>
+            {
+                // No length announced, and no end: only the reader's cap stops it.
+                var chunk = new byte[64 * 1024];
+                while (!c.RequestAborted.IsCancellationRequested) await c.Response.Body.WriteAsync(chunk, c.RequestAborted);
+            });
         });
 
         public void Dispose() => Loopback.Dispose();
@@ -238,6 +245,61 @@ public sealed class WebServiceTests : IClassFixture<WebServiceTests.Server>
             Assert.Equal(0, op.responseCode);
         });
         Assert.Equal(before, _server.Requests.Count);
+    }
+
+    [Theory]
+    [InlineData("/declared-huge", 0L)]
+    [InlineData("/endless", 0L)]
+    [InlineData("/declared-huge", 6L << 20)] // a caller that expects a large answer says how large
+    public void AnAnswerLargerThanTheCapIsAFailedRequestStoppedEarly(string path, long cap)
+    {
+        using var rig = new WebRig();
+        var op = HttpOperation.Get(_server.Url(path));
+        if (cap > 0) op.maxAnswerBytes = cap;
+        rig.SendAndWait(op);
+        if (cap > 0)
+        {
+            Assert.Equal((HttpResult.Success, 5 << 20), (op.result, op.data.Length));
+            return;
+        }
+        Assert.Equal(HttpResult.DataProcessingError, op.result);
+        Assert.Equal(200, op.responseCode);
+        Assert.Equal($"Answer too large: more than {HttpOperation.DefaultMaxAnswerBytes} bytes", op.error);
+        Assert.Empty(op.data);
+    }
+
+    public static TheoryData<string, string, bool> HeaderValues => new()
+    {
+        { "Authorization", "Bearer abc.DEF-123_~", true },
+        { "Authorization", "Bearer abc\r\nX-Evil: 1", false },
+        { "Authorization", "Bearer abc\n", false },
+        { "Authorization", "tab\there", false },
+        { "Authorization", "naïve", false },
+        { "Authorization", " padded", false },
+        { "Authorization", new string('a', HttpOperation.MaxHeaderValueLength + 1), false },
+        { "X-Bad Name", "fine", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(HeaderValues))]
+    public void AHeaderValueThatIsNotBoundedVisibleAsciiIsRefusedAndTheRequestNotSent(string name, string value, bool sent)
+    {
+        using var rig = new WebRig();
+        var path = $"/ok?h={Guid.NewGuid():N}";
+        var op = HttpOperation.Get(_server.Url(path));
+        op.SetRequestHeader(name, value);
+        rig.SendAndWait(op);
+        var seen = _server.Requests.Where(r => r.PathAndQuery == path).ToList();
+        if (sent)
+        {
+            Assert.Equal(value, Assert.Single(seen).Header(name));
+            return;
+        }
+        Assert.Empty(seen);
+        Assert.Equal(0, op.responseCode);
+        Assert.StartsWith("Refused header", op.error);
+        Assert.DoesNotContain(value, op.error!);
+        Assert.True(rig.Log.Contains("was not sent"));
     }
 
     [Theory]
