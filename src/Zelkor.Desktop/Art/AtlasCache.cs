@@ -85,6 +85,9 @@ internal sealed class AtlasCache(string folder)
             if (index.Version != FormatVersion || !string.Equals(index.Key, key, StringComparison.Ordinal))
                 return (null, false, "it was made by another build or for other art");
             if (index.Pages.Count is 0 or > MaxPages) return (null, true, $"its index lists {index.Pages.Count} pages");
+            // The serializer lets null list items through; a hand-edited or damaged index may hold them.
+            if (index.Pages.Contains(null!) || index.Sprites.Contains(null!) || index.Missing.Contains(null!))
+                return (null, true, "its index has an empty entry");
 
             var pages = new AtlasPage[index.Pages.Count];
             for (var p = 0; p < pages.Length; p++)
@@ -105,8 +108,9 @@ internal sealed class AtlasCache(string folder)
             foreach (var s in index.Sprites)
             {
                 if (!wanted.Contains(s.Name) || slots.ContainsKey(s.Name)) return (null, true, $"its index has an unexpected entry '{s.Name}'");
+                // Compared as differences: X + Width would overflow for an X near int.MaxValue.
                 if (s.Page < 0 || s.Page >= pages.Length || s.Width <= 0 || s.Height <= 0 || s.X < 0 || s.Y < 0
-                    || s.X + s.Width > pages[s.Page].Width || s.Y + s.Height > pages[s.Page].Height)
+                    || s.Width > pages[s.Page].Width - s.X || s.Height > pages[s.Page].Height - s.Y)
                     return (null, true, $"the sprite '{s.Name}' lies outside its page");
                 slots[s.Name] = new AtlasSlot(s.Page, s.X, s.Y, s.Width, s.Height);
             }

@@ -115,17 +115,21 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
         string? regular = null;
         if (!string.IsNullOrWhiteSpace(chosen))
         {
-            if (File.Exists(chosen)) regular = chosen;
-            else log.Warning($"ZELKOR_FONT names '{chosen}', which does not exist; looking for a system font.");
+            if (FontFileCheck.Problem(chosen) is { } problem) log.Warning($"ZELKOR_FONT names '{chosen}', which is not a usable font ({problem}); looking for a system font.");
+            else regular = chosen;
         }
-        regular ??= RegularCandidates.FirstOrDefault(File.Exists);
+        regular ??= RegularCandidates.FirstOrDefault(p => File.Exists(p) && FontFileCheck.Problem(p) is null);
         if (regular is null) return (null, null);
         var boldChosen = getEnvironment("ZELKOR_FONT_BOLD");
-        if (!string.IsNullOrWhiteSpace(boldChosen) && File.Exists(boldChosen)) return (regular, boldChosen);
+        if (!string.IsNullOrWhiteSpace(boldChosen))
+        {
+            if (FontFileCheck.Problem(boldChosen) is { } problem) log.Warning($"ZELKOR_FONT_BOLD names '{boldChosen}', which is not a usable font ({problem}).");
+            else return (regular, boldChosen);
+        }
         var dir = Path.GetDirectoryName(regular) ?? "";
         var name = Path.GetFileNameWithoutExtension(regular);
         string[] boldNames = [name + "-Bold", name.Replace("-Regular", "-Bold", StringComparison.Ordinal), name.Replace("-R", "-B", StringComparison.Ordinal), name + "bd", name + "Bold"];
-        var bold = boldNames.Select(n => Path.Combine(dir, n + Path.GetExtension(regular))).FirstOrDefault(p => p != regular && File.Exists(p));
+        var bold = boldNames.Select(n => Path.Combine(dir, n + Path.GetExtension(regular))).FirstOrDefault(p => p != regular && File.Exists(p) && FontFileCheck.Problem(p) is null);
         return (regular, bold);
     }
 

@@ -113,6 +113,10 @@ public sealed class AtlasCacheTests
     [InlineData("index without its sprites", true)]
     [InlineData("sprite off its page", true)]
     [InlineData("sprite left out", true)]
+    [InlineData("sprite at int.MaxValue", true)]
+    [InlineData("null page", true)]
+    [InlineData("null sprite", true)]
+    [InlineData("null missing name", true)]
     [InlineData("other build", false)]
     public void A_damaged_or_stale_cache_is_painted_over_and_rewritten(string damage, bool warns)
     {
@@ -186,6 +190,17 @@ public sealed class AtlasCacheTests
                 var offPage = Index();
                 offPage["sprites"]![0]!["x"] = 100000;
                 File.WriteAllText(index, offPage.ToJsonString());
+                break;
+            case "sprite at int.MaxValue":
+                var overflow = Index();
+                overflow["sprites"]![0]!["x"] = int.MaxValue;
+                File.WriteAllText(index, overflow.ToJsonString());
+                break;
+            case "null page" or "null sprite" or "null missing name":
+                var withNull = Index();
+                if (damage == "null page") withNull["pages"]![0] = null;
+                else withNull[damage == "null sprite" ? "sprites" : "missing"]!.AsArray().Add(null);
+                File.WriteAllText(index, withNull.ToJsonString());
                 break;
             case "sprite left out":
                 var leftOut = Index();
