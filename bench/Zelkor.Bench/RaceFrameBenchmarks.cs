@@ -18,7 +18,7 @@ namespace Zelkor.Bench;
 /// <summary>
 /// One frame of the whole main scene on the headless host (no window, no drawing): a member's largest lot
 /// with 11 parked vehicles and 2 page boxes waiting, 15 racers lapping and paying, the lane signs and the
-/// HUD. Target: at most 0.5 ms per frame.
+/// HUD. Target: at most 0.5 ms per frame, and the frame with 60 racers at most twice the one with 15.
 /// </summary>
 [ShortRunJob]
 [MemoryDiagnoser]
@@ -27,6 +27,9 @@ public class RaceFrameBenchmarks
 {
     private Runtime _runtime = null!;
     private string _folder = "";
+
+    [Params(15, 60)]
+    public int Racers { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -65,11 +68,12 @@ public class RaceFrameBenchmarks
         Run(2);
         BoxManager.ins.InstantiateBox(4, ENUM_boxMode._rewardBox, 12);
         BoxManager.ins.InstantiateBox(4, ENUM_boxMode._firstCross, 13);
-        for (var i = 0; i < 15; i++) RacePathManager.ins!.AddToRace(1 + i % 12, 100 + i);
+        for (var i = 0; i < Racers; i++) RacePathManager.ins!.AddToRace(1 + i % 12, 100 + i);
         var coins = CoinManager.quantity;
         Run(30);
-        if (RacePathManager.ins!.carsInRace.Count != 15 || ParkingLotManager.ins!.usedParkingLot.Count != 13 || CoinManager.quantity <= coins)
+        if (RacePathManager.ins!.carsInRace.Count != Racers || ParkingLotManager.ins!.usedParkingLot.Count != 13 || CoinManager.quantity <= coins)
             throw new InvalidOperationException("The benchmark scene did not come up as meant.");
+        Console.WriteLine($"Components {_runtime.ComponentCount}, colliders {_runtime.Physics.Colliders.Count}, contacts {_runtime.Physics.contactCount}");
     }
 
     private void Run(double seconds)
@@ -87,4 +91,8 @@ public class RaceFrameBenchmarks
 
     [Benchmark]
     public void Frame() => _runtime.Frame();
+
+    /// <summary>The contacts phase alone (every contact a stay).</summary>
+    [Benchmark]
+    public void Contacts() => _runtime.Physics.UpdateContacts();
 }

@@ -17,6 +17,8 @@ public sealed partial class Runtime : IDisposable
     private readonly Dictionary<Type, object> _services = [];
     private readonly List<IFrameService> _frameServices = [];
     private bool _frameServicesSorted = true;
+    private IFrameService[]? _phaseSnapshot;
+    private readonly Action<Exception> _mainThreadFailed;
 
     public Runtime(IGameClock clock, IPreferenceStore prefs, SceneRegistry scenes, Log? log = null, RandomSource? random = null)
     {
@@ -27,6 +29,7 @@ public sealed partial class Runtime : IDisposable
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this, scenes);
+        _mainThreadFailed = e => Log.Error($"Main-thread work failed: {e}");
     }
 
     public IGameClock Clock { get; }
@@ -43,6 +46,11 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Set when the game asked to quit; the host then runs the quit path.</summary>
     public bool QuitRequested { get; private set; }
     public bool HasQuit { get; private set; }
+
+    /// <summary>Counts changes to the object tree and its components, so lookups up the tree can be cached.</summary>
+    internal long HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
 
     /// <summary>Components alive (all scenes), for diagnostics and benchmarks.</summary>
     public int ComponentCount => Lifecycle.LiveComponentCount;
@@ -64,20 +72,30 @@ public sealed partial class Runtime : IDisposable
     {
         _frameServices.Add(service);
         _frameServicesSorted = false;
+        _phaseSnapshot = null;
     }
 
-    public void RemoveFrameService(IFrameService service) => _frameServices.Remove(service);
+    public void RemoveFrameService(IFrameService service)
+    {
+        if (_frameServices.Remove(service)) _phaseSnapshot = null;
+    }
 
     private void RunPhase(FramePhase phase)
     {
-        if (!_frameServicesSorted)
+        // The snapshot is rebuilt only when the services change, so a service added or removed while a
+        // phase runs takes effect from the next phase, and a steady frame copies nothing.
+        if (_phaseSnapshot is null)
         {
-            var ordered = _frameServices.OrderBy(s => s.Order).ToList();
-            _frameServices.Clear();
-            _frameServices.AddRange(ordered);
-            _frameServicesSorted = true;
+            if (!_frameServicesSorted)
+            {
+                var ordered = _frameServices.OrderBy(s => s.Order).ToList();
+                _frameServices.Clear();
+                _frameServices.AddRange(ordered);
+                _frameServicesSorted = true;
+            }
+            _phaseSnapshot = _frameServices.ToArray();
         }
-        foreach (var s in _frameServices.ToArray())
+        foreach (var s in _phaseSnapshot)
         {
             if (s.Phase != phase) continue;
             try { s.OnFrame(); }

@@ -20,6 +20,7 @@ internal sealed class DrawListRenderer(SpriteTextures sprites, FontSet fonts, Sp
 {
     private Rect? _scissor;
     private float _scale = 1f;
+    private readonly TextLayoutCache _texts = new(fonts, fonts.Drawable);
 
     /// <summary>Items drawn last frame (for diagnostics).</summary>
     public int DrawnItems { get; private set; }
@@ -46,6 +47,7 @@ internal sealed class DrawListRenderer(SpriteTextures sprites, FontSet fonts, Sp
         }
         SetClip(null);
         Raylib.EndBlendMode();
+        _texts.EndFrame();
         DrawnItems = drawn;
     }
 
@@ -242,10 +244,10 @@ internal sealed class DrawListRenderer(SpriteTextures sprites, FontSet fonts, Sp
     private void DrawText(in DrawItem item)
     {
         if (string.IsNullOrEmpty(item.Text) || item.FontSize <= 0f) return;
-        var text = fonts.Drawable(item.Text);
         var size = item.FontSize;
         var rect = item.Rect;
-        var lines = TextLayout.Lines(fonts, text, size, item.Wrap ? rect.width + 0.5f : 0f);
+        var block = _texts.Get(item.Text, size, item.Wrap ? rect.width + 0.5f : 0f);
+        var lines = block.Lines;
         var lineHeight = fonts.LineHeight(size) * (item.LineSpacing > 0 ? item.LineSpacing : 1f);
         var blockHeight = lines.Count * lineHeight;
         var h = item.Alignment.Horizontal();
@@ -258,7 +260,7 @@ internal sealed class DrawListRenderer(SpriteTextures sprites, FontSet fonts, Sp
         {
             var line = lines[i];
             if (line.Length == 0) continue;
-            var width = fonts.LineWidth(line, size);
+            var width = block.Widths[i];
             var x = rect.x + (rect.width - width) * h;
             // The font's line box is one size tall; centre it in the line's height.
             var y = top + i * lineHeight + (lineHeight - size) / 2f;

@@ -22,7 +22,7 @@ public sealed partial class Runtime
     {
         Clock.BeginFrame();
         Scenes.ProcessPending();
-        MainThread.Drain(e => Log.Error($"Main-thread work failed: {e}"));
+        MainThread.Drain(_mainThreadFailed);
         RunPhase(App.FramePhase.Input);
         Lifecycle.RunPendingStarts();
         Lifecycle.BeginUpdates();

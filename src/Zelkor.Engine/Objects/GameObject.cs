@@ -51,6 +51,7 @@ public sealed class GameObject
         if (component.gameObject is not null) throw new InvalidOperationException("A component belongs to one object.");
         component.Attach(this);
         _components.Add(component);
+        Runtime.HierarchyChanged();
         Runtime.Lifecycle.OnComponentAdded(component);
         return component;
     }
@@ -132,12 +133,21 @@ public sealed class GameObject
 
     internal bool LastActiveInHierarchy { get => _lastActiveInHierarchy; set => _lastActiveInHierarchy = value; }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        Runtime.HierarchyChanged();
+    }
 
-    internal void MarkDestroyed() => IsAlive = false;
+    internal void MarkDestroyed()
+    {
+        IsAlive = false;
+        Runtime.HierarchyChanged();
+    }
 
     internal void OnParentChanged(bool wasRoot)
     {
+        Runtime.HierarchyChanged();
         var isRoot = transform.parent is null;
         if (wasRoot && !isRoot) scene.RemoveRoot(this);
         else if (!wasRoot && isRoot) scene.AddRoot(this);

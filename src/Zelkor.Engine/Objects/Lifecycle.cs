@@ -186,7 +186,10 @@ internal sealed class Lifecycle(Runtime runtime)
         for (var i = 0; i < count; i++)
         {
             var c = _updaters[i];
-            if (c.HasStarted && c.isActiveAndEnabled) Guard(c, "Update", c.Update);
+            if (!c.HasStarted || !c.isActiveAndEnabled) continue;
+            // Called directly: a method-group delegate here would allocate per component per frame.
+            try { c.Update(); }
+            catch (Exception e) { Failed(c, "Update", e); }
         }
     }
 
@@ -196,7 +199,9 @@ internal sealed class Lifecycle(Runtime runtime)
         for (var i = 0; i < count; i++)
         {
             var c = _lateUpdaters[i];
-            if (c.HasStarted && c.isActiveAndEnabled) Guard(c, "LateUpdate", c.LateUpdate);
+            if (!c.HasStarted || !c.isActiveAndEnabled) continue;
+            try { c.LateUpdate(); }
+            catch (Exception e) { Failed(c, "LateUpdate", e); }
         }
     }
 
@@ -241,6 +246,7 @@ internal sealed class Lifecycle(Runtime runtime)
         runtime.Routines.StopAll(c, invokesToo: true);
         if (woke) Guard(c, "OnDestroy", c.CallOnDestroy);
         c.Stage = LifeStage.Destroyed;
+        runtime.HierarchyChanged();
     }
 
     /// <summary>Drops destroyed components from the lists.</summary>
@@ -252,9 +258,8 @@ internal sealed class Lifecycle(Runtime runtime)
     private void Guard(Component c, string callback, Action action)
     {
         try { action(); }
-        catch (Exception e)
-        {
-            runtime.Log.Error($"{callback} of {c} threw: {e}");
-        }
+        catch (Exception e) { Failed(c, callback, e); }
     }
+
+    private void Failed(Component c, string callback, Exception e) => runtime.Log.Error($"{callback} of {c} threw: {e}");
 }

@@ -131,5 +131,6 @@ public sealed class Transform
     {
         parent?._children.Remove(this);
         parent = null;
+        gameObject.Runtime.HierarchyChanged();
     }
 }

@@ -19,7 +19,26 @@ public abstract class Collider2D : Component
     public bool CompareTag(string value) => gameObject.CompareTag(value);
 
     /// <summary>The rigid body on this object or above it (contacts need one on either side).</summary>
-    public Rigidbody2D? attachedRigidbody => gameObject.GetComponentInParent<Rigidbody2D>();
+    public Rigidbody2D? attachedRigidbody
+    {
+        get
+        {
+            // Looked up again only after objects were re-parented or components added or destroyed.
+            var version = Runtime.HierarchyVersion;
+            if (_bodyVersion != version)
+            {
+                _body = gameObject.GetComponentInParent<Rigidbody2D>();
+                _bodyVersion = version;
+            }
+            return _body;
+        }
+    }
+
+    private Rigidbody2D? _body;
+    private long _bodyVersion = -1;
+
+    /// <summary>The collider's number in its physics world, for contact keys (0 until first enabled).</summary>
+    internal int ContactId { get; set; }
 
     /// <summary>Order of enabling, for stable contact and query order.</summary>
     internal long EnableSequence { get; private set; }

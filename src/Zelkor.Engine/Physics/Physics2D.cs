@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zelkor.Engine.App;
 using Zelkor.Engine.Objects;
+using Zelkor.Engine.Rendering;
 
 namespace Zelkor.Engine.Physics;
 
@@ -25,9 +26,20 @@ public sealed class Physics2D : IFrameService
     public const int AllLayers = ~0;
 
     private readonly List<Collider2D> _colliders = [];
-    private HashSet<(Collider2D, Collider2D)> _contacts = [];
-    private HashSet<(Collider2D, Collider2D)> _next = [];
+    // Contacts by the pair's ids (lower id in the high half), each with the order its callbacks go in.
+    private Dictionary<long, (Collider2D, Collider2D)> _contacts = [];
+    private Dictionary<long, (Collider2D, Collider2D)> _next = [];
+    private int _lastId;
     private readonly List<(Collider2D, Collider2D)> _exits = [];
+    private readonly List<(Collider2D A, Collider2D B, bool Enter)> _events = [];
+    // Per-frame buffers, grown as needed and kept: a steady frame allocates nothing.
+    private Collider2D[] _snapshot = [];
+    private ShapeData[] _shapes = [];
+    private Rect[] _bounds = [];
+    private Rigidbody2D?[] _bodies = [];
+    private float[] _sweepKeys = [];
+    private int[] _sweepOrder = [];
+    private long[] _pairs = [];
     private long _sequence;
 
     public FramePhase Phase => FramePhase.Contacts;
@@ -37,7 +49,11 @@ public sealed class Physics2D : IFrameService
     public int contactCount => _contacts.Count;
 
     internal long NextSequence() => ++_sequence;
-    internal void Add(Collider2D c) => _colliders.Add(c);
+    internal void Add(Collider2D c)
+    {
+        if (c.ContactId == 0) c.ContactId = ++_lastId;
+        _colliders.Add(c);
+    }
     internal void Remove(Collider2D c) => _colliders.Remove(c);
 
     // ---- contacts ----
@@ -48,49 +64,111 @@ public sealed class Physics2D : IFrameService
     public void UpdateContacts()
     {
         _next.Clear();
-        var snapshot = _colliders.ToArray();
-        var shapes = new ShapeData[snapshot.Length];
-        var bodies = new Rigidbody2D?[snapshot.Length];
-        for (var i = 0; i < snapshot.Length; i++)
+        var n = Snapshot();
+        var pairCount = FindPairs(n);
+        _events.Clear();
+        for (var p = 0; p < pairCount; p++)
         {
-            shapes[i] = snapshot[i].Shape();
-            var body = snapshot[i].attachedRigidbody;
-            bodies[i] = body is { simulated: true } && body.isActiveAndEnabled ? body : null;
-        }
-        var events = new List<(Collider2D A, Collider2D B, bool Enter)>();
-        for (var i = 0; i < snapshot.Length; i++)
-        {
-            var a = snapshot[i];
-            var boundsA = shapes[i].Bounds;
-            for (var j = i + 1; j < snapshot.Length; j++)
-            {
-                var b = snapshot[j];
-                if (!a.isTrigger && !b.isTrigger) continue;
-                if (bodies[i] is null && bodies[j] is null) continue;
-                if (bodies[i] is not null && bodies[i] == bodies[j]) continue;
-                if (!Touching(boundsA, shapes[j].Bounds)) continue;
-                if (!Shapes.Overlap(shapes[i], shapes[j])) continue;
-                var pair = (a, b);
-                if (!_contacts.Contains(pair) && _contacts.Contains((b, a))) pair = (b, a);
-                _next.Add(pair);
-                events.Add((pair.Item1, pair.Item2, !_contacts.Contains(pair)));
-            }
+            var i = (int)(_pairs[p] / n);
+            var j = (int)(_pairs[p] % n);
+            var a = _snapshot[i];
+            var b = _snapshot[j];
+            var key = Key(a, b);
+            // A pair in contact keeps the order it first met in.
+            var known = _contacts.TryGetValue(key, out var pair);
+            if (!known) pair = (a, b);
+            _next.Add(key, pair);
+            _events.Add((pair.Item1, pair.Item2, !known));
         }
         _exits.Clear();
-        foreach (var pair in _contacts)
-            if (!_next.Contains(pair)) _exits.Add(pair);
+        foreach (var (key, pair) in _contacts)
+            if (!_next.ContainsKey(key)) _exits.Add(pair);
         _exits.Sort(static (x, y) => Compare(x, y));
         (_contacts, _next) = (_next, _contacts);
+        // The snapshot's references are dropped before the callbacks, which may destroy colliders.
+        Array.Clear(_snapshot, 0, n);
+        Array.Clear(_bodies, 0, n);
 
-        foreach (var (a, b, enter) in events)
+        // Indexed loops: a callback that asks for contacts again cannot break this walk.
+        var events = _events.Count;
+        for (var e = 0; e < events && e < _events.Count; e++)
         {
+            var (a, b, enter) = _events[e];
             if (enter) { Send(a, b, Kind.Enter); Send(b, a, Kind.Enter); }
             else { Send(a, b, Kind.Stay); Send(b, a, Kind.Stay); }
         }
-        foreach (var (a, b) in _exits) { Send(a, b, Kind.Exit); Send(b, a, Kind.Exit); }
+        var exits = _exits.Count;
+        for (var e = 0; e < exits && e < _exits.Count; e++)
+        {
+            var (a, b) = _exits[e];
+            Send(a, b, Kind.Exit);
+            Send(b, a, Kind.Exit);
+        }
     }
 
-    private static bool Touching(Rendering.Rect a, Rendering.Rect b) =>
+    // Copies the colliders with their shapes, bounds and simulated bodies into the kept buffers.
+    private int Snapshot()
+    {
+        var n = _colliders.Count;
+        if (_snapshot.Length < n)
+        {
+            var size = Math.Max(n, _snapshot.Length * 2);
+            _snapshot = new Collider2D[size];
+            _shapes = new ShapeData[size];
+            _bounds = new Rect[size];
+            _bodies = new Rigidbody2D?[size];
+            _sweepKeys = new float[size];
+            _sweepOrder = new int[size];
+        }
+        _colliders.CopyTo(_snapshot);
+        for (var i = 0; i < n; i++)
+        {
+            var c = _snapshot[i];
+            _shapes[i] = c.Shape();
+            _bounds[i] = _shapes[i].Bounds;
+            var body = c.attachedRigidbody;
+            _bodies[i] = body is { simulated: true } && body.isActiveAndEnabled ? body : null;
+            _sweepKeys[i] = _bounds[i].xMin;
+            _sweepOrder[i] = i;
+        }
+        return n;
+    }
+
+    // Sweep and prune along x: only colliders whose x extents meet are tested further. The pairs come
+    // back as (first * n + second) with first before second in enable order, sorted, so callbacks keep
+    // the order of an all-pairs walk.
+    private int FindPairs(int n)
+    {
+        Array.Sort(_sweepKeys, _sweepOrder, 0, n);
+        var count = 0;
+        for (var s = 0; s < n; s++)
+        {
+            var i = _sweepOrder[s];
+            var xMax = _bounds[i].xMax;
+            for (var t = s + 1; t < n && _sweepKeys[t] <= xMax; t++)
+            {
+                var j = _sweepOrder[t];
+                var (lo, hi) = i < j ? (i, j) : (j, i);
+                if (!_snapshot[lo].isTrigger && !_snapshot[hi].isTrigger) continue;
+                if (_bodies[lo] is null && _bodies[hi] is null) continue;
+                if (_bodies[lo] is not null && _bodies[lo] == _bodies[hi]) continue;
+                if (!Touching(_bounds[lo], _bounds[hi])) continue;
+                if (!Shapes.Overlap(_shapes[lo], _shapes[hi])) continue;
+                if (count == _pairs.Length) Array.Resize(ref _pairs, Math.Max(16, count * 2));
+                _pairs[count++] = (long)lo * n + hi;
+            }
+        }
+        Array.Sort(_pairs, 0, count);
+        return count;
+    }
+
+    private static long Key(Collider2D a, Collider2D b)
+    {
+        var (lo, hi) = a.ContactId < b.ContactId ? (a.ContactId, b.ContactId) : (b.ContactId, a.ContactId);
+        return (long)lo << 32 | (uint)hi;
+    }
+
+    private static bool Touching(Rect a, Rect b) =>
         a.xMax >= b.xMin && b.xMax >= a.xMin && a.yMax >= b.yMin && b.yMax >= a.yMin;
 
     private static int Compare((Collider2D, Collider2D) x, (Collider2D, Collider2D) y)
@@ -105,7 +183,7 @@ public sealed class Physics2D : IFrameService
     {
         if (!self.gameObject.IsAlive) return;
         Deliver(self.gameObject, other, kind, self);
-        var body = self.gameObject.GetComponentInParent<Rigidbody2D>();
+        var body = self.attachedRigidbody;
         if (body is not null && body.gameObject != self.gameObject) Deliver(body.gameObject, other, kind, self);
     }
 

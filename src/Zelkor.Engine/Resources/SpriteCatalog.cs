@@ -21,6 +21,8 @@ public sealed record SpriteInfo(string Name, int Width, int Height, float Pixels
 public sealed class SpriteCatalog
 {
     private readonly Dictionary<string, SpriteInfo> _sprites = new(StringComparer.Ordinal);
+    // Default squares handed out for undeclared names, kept so a lookup every frame allocates nothing.
+    private readonly Dictionary<string, SpriteInfo> _defaults = new(StringComparer.Ordinal);
 
     public const int DefaultPixels = 100;
 
@@ -36,5 +38,14 @@ public sealed class SpriteCatalog
     public SpriteInfo? Find(string? name) => name is not null && _sprites.TryGetValue(name, out var s) ? s : null;
 
     /// <summary>The sprite, or the default square for an unknown name.</summary>
-    public SpriteInfo Get(string name) => Find(name) ?? new SpriteInfo(name, DefaultPixels, DefaultPixels);
+    public SpriteInfo Get(string name)
+    {
+        if (_sprites.TryGetValue(name, out var declared)) return declared;
+        if (!_defaults.TryGetValue(name, out var square))
+        {
+            square = new SpriteInfo(name, DefaultPixels, DefaultPixels);
+            _defaults[name] = square;
+        }
+        return square;
+    }
 }

@@ -87,8 +87,20 @@ public sealed class Text : Graphic
     /// <summary>The size drawn: <see cref="fontSize"/>, or the best fit in the rect.</summary>
     public int resolvedFontSize => ResolveFontSize(rectTransform.rect.size);
 
-    internal int ResolveFontSize(System.Numerics.Vector2 box) =>
-        bestFit ? TextLayout.BestFit(Runtime.TextMeasurer, text, box, minFontSize, maxFontSize, wrap) : fontSize;
+    internal int ResolveFontSize(System.Numerics.Vector2 box)
+    {
+        if (!bestFit) return fontSize;
+        // Best fit lays the text out at up to every size; the answer is kept until an input changes.
+        var measurer = Runtime.TextMeasurer;
+        var fit = (text, box, minFontSize, maxFontSize, wrap, measurer);
+        if (_fitSize >= 0 && _fitKey.Equals(fit)) return _fitSize;
+        _fitSize = TextLayout.BestFit(measurer, text, box, minFontSize, maxFontSize, wrap);
+        _fitKey = fit;
+        return _fitSize;
+    }
+
+    private (string, System.Numerics.Vector2, int, int, bool, ITextMeasurer?) _fitKey;
+    private int _fitSize = -1;
 
     /// <summary>Width of the longest line, unwrapped, at <see cref="fontSize"/>.</summary>
     public float preferredWidth => TextLayout.Measure(Runtime.TextMeasurer, text, fontSize, 0).X;

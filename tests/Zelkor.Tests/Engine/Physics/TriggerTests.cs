@@ -133,6 +133,46 @@ public sealed class TriggerTests
         Assert.NotNull(box);
     }
 
+    [Fact]
+    public void ContactsGoOutInEnableOrderWhereverTheCollidersStand()
+    {
+        using var w = new World();
+        // Enabled right to left, so their order along x is the reverse of the enable order; one far
+        // away touches nothing.
+        w.Box("gate", new Vector2(2.5f, 0), new Vector2(9, 1));
+        w.Circle("a", new Vector2(2, 0), body: true);
+        w.Circle("b", new Vector2(0, 0), body: true);
+        w.Circle("c", new Vector2(-1.2f, 0), body: true);
+        w.Circle("far", new Vector2(40, 0), body: true);
+        w.Host.Step();
+
+        Assert.Equal(["gate+a", "a+gate", "gate+b", "b+gate", "gate+c", "c+gate"], w.Journal);
+    }
+
+    [Fact]
+    public void ABodyAddedOrLeftUpTheTreeIsSeenAtTheNextContacts()
+    {
+        using var w = new World();
+        w.Box("lot", Vector2.Zero, Vector2.One);
+        var racer = w.Host.Runtime.Scenes.ActiveScene.CreateObject("racer");
+        var bodyless = w.Host.Runtime.Scenes.ActiveScene.CreateObject("bodyless");
+        var wheel = w.Circle("wheel", Vector2.Zero, body: false);
+        wheel.transform.SetParent(racer.transform);
+        racer.AddComponent<TriggerJournal>().Journal = w.Journal;
+        w.Host.Step();
+        Assert.Empty(w.Journal);
+
+        racer.AddComponent<Rigidbody2D>();
+        w.Host.Step();
+        // The body's object hears its collider's contacts too.
+        Assert.Equal(["lot+wheel", "wheel+lot", "racer+lot"], w.Journal);
+
+        w.Journal.Clear();
+        wheel.transform.SetParent(bodyless.transform);
+        w.Host.Step();
+        Assert.Equal(["lot-wheel", "wheel-lot"], w.Journal);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0f, true)]
     [InlineData(0.9f, 0f, 0f, false)]       // outside the 1 x 1 box

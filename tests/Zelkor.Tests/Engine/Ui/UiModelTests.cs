@@ -54,6 +54,17 @@ public sealed class UiModelTests
         Assert.Equal(40, fits.resolvedFontSize);
         Assert.InRange(crowded.resolvedFontSize, 12, 39);
         Assert.True(crowded.preferredHeight <= 60.01f, $"{crowded.preferredHeight} at size {crowded.resolvedFontSize}");
+
+        // The fitted size is kept between frames, but follows every change of text, rect and bounds.
+        var shrunk = crowded.resolvedFontSize;
+        crowded.text = "Shop";
+        Assert.Equal(40, crowded.resolvedFontSize);
+        crowded.text = "A price far too long to fit at full size: 123,456,789aa";
+        Assert.Equal(shrunk, crowded.resolvedFontSize);
+        crowded.rectTransform.sizeDelta = new Vector2(3000, 60);
+        Assert.Equal(40, crowded.resolvedFontSize);
+        crowded.maxFontSize = 30;
+        Assert.Equal(30, crowded.resolvedFontSize);
     }
 
     [Fact]
