@@ -3,8 +3,6 @@ using System.Globalization;
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Routines;
-using Zelkor.Game.Rewards;
-using Zelkor.Game.Ui;
 
 namespace Zelkor.Game.Core;
 
@@ -25,6 +23,8 @@ public sealed class CoinManager : Component
 
     /// <summary>Raised after every change of the balance.</summary>
     public static event Action? Changed;
+    /// <summary>Raised after an addition or a payment (not after a load), before <see cref="Changed"/>; the HUD shows it.</summary>
+    public static event Action<WalletMove>? Moved;
 
     [StaticReset]
     private static void ResetStatics()
@@ -33,6 +33,7 @@ public sealed class CoinManager : Component
         quantity = 0;
         totalCoinEarned = 0;
         Changed = null;
+        Moved = null;
     }
 
     protected override void Awake()
@@ -51,13 +52,10 @@ public sealed class CoinManager : Component
     /// <summary>Adds coins (a negative amount lowers balance and total alike) and counts the HUD figure up.</summary>
     public static void Add(double amount)
     {
-        var counter = CoinCounterHandler.ins;
-        counter?.SetOldQuantity(quantity);
+        var before = quantity;
         quantity += amount;
         totalCoinEarned += amount;
-        counter?.ShowCoinCounter();
-        GameHudController.ins?.SetAddCoinText(CommonFunctions.GetShowableCoinWithUnit(quantity));
-        if (FreeDeliveryManager.ins.IsLive()) FreeDeliveryManager.ins!.deliveryCoin += amount;
+        Moved?.Invoke(new WalletMove(before, amount, true));
         Changed?.Invoke();
     }
 
@@ -70,8 +68,9 @@ public sealed class CoinManager : Component
             Changed?.Invoke();
             throw new CustomErrorException(ErrorMessages.NegativeCoin);
         }
+        var before = quantity;
         quantity -= amount;
-        GameHudController.ins?.SetCoinText(CommonFunctions.GetShowableCoinWithUnit(quantity));
+        Moved?.Invoke(new WalletMove(before, amount, false));
         Changed?.Invoke();
     }
 

@@ -22,7 +22,7 @@ public sealed class DiamondManager : Component
     public static int lastGetDiamondTime;
     public static int offlineDiamondTransaction;
 
-    /// <summary>Raised after every change of the balance.</summary>
+    /// <summary>Raised after every change of the balance; the HUD shows it.</summary>
     public static event Action? Changed;
 
     [StaticReset]
@@ -67,11 +67,7 @@ public sealed class DiamondManager : Component
         ShowBalance();
     }
 
-    private static void ShowBalance()
-    {
-        GameHudController.ins?.SetDiamondQuantityText(CommonFunctions.GetShowableCoinWithUnit(quantity));
-        Changed?.Invoke();
-    }
+    private static void ShowBalance() => Changed?.Invoke();
 
     /// <summary>The membership's daily diamonds: 10 once per local day while the membership has time left.</summary>
     public void AddDailyDiamond()

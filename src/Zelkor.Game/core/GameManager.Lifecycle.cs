@@ -94,7 +94,6 @@ public sealed partial class GameManager
                 Runtime.Log.Error($"Reload of '{step.Name}' on return failed; its saved state is kept: {e}");
             }
         }
-        InGameTutorial.ins?.DeactiveHandObject();
         StartRoutine(LateStart());
         StartRoutine(VeryLateStart());
     }

@@ -34,6 +34,7 @@ public sealed class GoldManager : Component
         exchangeRate = BaseExchangeRate;
         quantity = 0;
         Changed = null;
+        Moved = null;
     }
 
     protected override void Awake()
@@ -125,9 +126,12 @@ public sealed class GoldManager : Component
     /// <summary>Saves the balance as a whole number.</summary>
     public void SaveGold() => UplayerPrefs.SetString(BalanceKey, CoinManager.WholeText(quantity));
 
+    /// <summary>After an addition or a payment: the HUD shows the balance.</summary>
+    public static event Action? Moved;
+
     private static void ShowBalance()
     {
-        GameHudController.ins?.SetGoldQuantitytext(CommonFunctions.GetShowableCoinWithUnit(quantity));
+        Moved?.Invoke();
         Changed?.Invoke();
     }
 

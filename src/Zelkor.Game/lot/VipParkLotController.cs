@@ -14,7 +14,7 @@ public sealed class VipParkLotController : Component, IPointerTarget
     public void OnPointerTap()
     {
         if (!EventHandleManager.ins.IsLive() || !EventHandleManager.ins!.activeMouse) return;
-        if (TutorialManager.ins is { lockObject: true }) return;
+        if (Tour.Gate is { LocksObjects: true }) return;
         if (TouchController.ins.IsLive() && !TouchController.ins!.AllPagesDeactive()) return;
         if (!GameManager.IsMainWorld) return;
         HudEventHandler.ins?.OpenMemberWindow();

@@ -1,7 +1,6 @@
 using Zelkor.Engine;
 using Zelkor.Engine.App;
 using Zelkor.Game.Core;
-using Zelkor.Game.Ui;
 
 namespace Zelkor.Game.Platform;
 
@@ -27,7 +26,7 @@ public static class DesktopPlatform
         if (runtime.TryGet<IAnalytics>() is null) runtime.Register<IAnalytics>(new DesktopAnalytics());
         if (runtime.TryGet<ICloudServices>() is null) runtime.Register<ICloudServices>(new DesktopCloudServices());
         if (runtime.TryGet<ILocalNotifications>() is null) runtime.Register<ILocalNotifications>(Reminders(runtime, options));
-        if (runtime.TryGet<IShareSheet>() is null) runtime.Register<IShareSheet>(new DesktopShareSheet(text => GameHudController.ins?.ShowMsg(text)));
+        if (runtime.TryGet<IShareSheet>() is null) runtime.Register<IShareSheet>(new DesktopShareSheet(text => HudMessages.Show(runtime, text)));
     }
 
     private static DesktopLocalNotifications Reminders(Runtime runtime, DesktopPlatformOptions options)

@@ -22,10 +22,20 @@ public sealed class FreeDeliveryManager : Component
     protected override void Awake()
     {
         deliveryCoin = 0;
-        Singleton.Claim(ref ins, this);
+        if (Singleton.Claim(ref ins, this)) CoinManager.Moved += OnCoins;
     }
 
-    protected override void OnDestroy() => Singleton.Release(ref ins, this);
+    protected override void OnDestroy()
+    {
+        if (ins == this) CoinManager.Moved -= OnCoins;
+        Singleton.Release(ref ins, this);
+    }
+
+    // Every coin earned fills the pot.
+    private void OnCoins(WalletMove move)
+    {
+        if (move.IsGain) deliveryCoin += move.Amount;
+    }
 
     public void AddToCoin(double coin) => deliveryCoin += coin;
 }

@@ -82,7 +82,7 @@ public sealed partial class BoxManager : Component
     {
         yield return new WaitForSeconds(BoxRules.LoopStartSeconds);
         // Step 0 is no tour at all (none loaded): nothing will start the loops later, so they start now.
-        var tourStep = TutorialManager.CurrentStepId;
+        var tourStep = Tour.StepId;
         if (!GameManager.IsMainWorld || tourStep == 0 || tourStep >= BoxRules.LoopTourStep) StartLoops();
     }
 

@@ -49,9 +49,9 @@ public sealed partial class CarDrag : Component, IPointerTarget
 
     protected override void Awake() => _parkedCarController = GetComponent<ParkedCarController>();
 
-    private static int TourStep => TutorialManager.ins.IsLive() ? TutorialManager.ins!.GetCurrentTutorialId() : 0;
-    private static bool WorldObjectStep => TutorialManager.ins.IsLive() && TutorialManager.ins!.GetCurrentTutorialGuideType() == 2;
-    private static bool HandsOff => !EventHandleManager.ins!.activeMouse || TutorialManager.ins!.lockObject;
+    private static int TourStep => Tour.StepId;
+    private static bool WorldObjectStep => Tour.WorldObjectStep;
+    private static bool HandsOff => !EventHandleManager.ins!.activeMouse || Tour.Gate!.LocksObjects;
 
     public void MakeCarDraggable()
     {
@@ -70,7 +70,7 @@ public sealed partial class CarDrag : Component, IPointerTarget
     public void OnPointerDown()
     {
         if (TourStep is >= 9 and <= 12) return;
-        if (!EventHandleManager.ins.IsLive() || !TutorialManager.ins.IsLive() || !ParkingLotManager.ins.IsLive()) return;
+        if (!EventHandleManager.ins.IsLive() || Tour.Gate is null || !ParkingLotManager.ins.IsLive()) return;
         if (!originSlot.IsLive() || originSlot!.GetComponent<SingleParkLotController>() is not { } slot || _parkedCarController is null) return;
         if (HandsOff) return;
         var camera = Camera.main;
@@ -88,7 +88,7 @@ public sealed partial class CarDrag : Component, IPointerTarget
     {
         var step = TourStep;
         if (step is 10 or 11 || (step == 12 && tutorialLvl12Check)) return;
-        if (!isDraggable || !EventHandleManager.ins.IsLive() || !TutorialManager.ins.IsLive() || HandsOff) return;
+        if (!isDraggable || !EventHandleManager.ins.IsLive() || Tour.Gate is null || HandsOff) return;
         TrashController.ins?.ShowTrashBin();
         isDragging = true;
         if (Camera.main is { } camera)
@@ -180,7 +180,7 @@ public sealed partial class CarDrag : Component, IPointerTarget
             if (RacePathLimitationManager.ins.IsLive() && RacePathLimitationManager.ins!.GetRacePathCapacity() >= 1) RaceStart(restoreSlot: true);
             else
             {
-                GameHudController.ins?.ShowMsg(NoLaneMessage);
+                HudMessages.Show(Runtime, NoLaneMessage);
                 BackToPrePos();
             }
             return;
@@ -218,7 +218,7 @@ public sealed partial class CarDrag : Component, IPointerTarget
         {
             if (MergingMechanism.ins.IsLive() && MergingMechanism.ins!.MergeCars(ppc.mergePartner)) return;
         }
-        else if (ppc.isInTriggerWithStartPoint) GameHudController.ins?.ShowMsg(NoLaneMessage);
+        else if (ppc.isInTriggerWithStartPoint) HudMessages.Show(Runtime, NoLaneMessage);
         isDraggable = false;
         isMerging = true;
         StartRoutine(Move_Routine(transform, transform.position, BackPlace()));
@@ -236,7 +236,7 @@ public sealed partial class CarDrag : Component, IPointerTarget
         ParticleManager.ins?.PlayStartPointParticle();
         ParkingLotManager.ins?.AddUndraggableCar(slot, true);
         MakeCarUndraggable();
-        TutorialManager.ins?.DelegateEvent(false);
+        Tour.StepEvent(false);
     }
 
     private void Sell()
@@ -252,7 +252,7 @@ public sealed partial class CarDrag : Component, IPointerTarget
 
     public void OnPointerTap()
     {
-        if (!EventHandleManager.ins.IsLive() || !TutorialManager.ins.IsLive() || HandsOff) return;
+        if (!EventHandleManager.ins.IsLive() || Tour.Gate is null || HandsOff) return;
         var step = TourStep;
         if (step is 9 or 10 or 12) return;
         if (step == 11)

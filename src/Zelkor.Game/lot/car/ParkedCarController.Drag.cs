@@ -131,9 +131,9 @@ public sealed partial class ParkedCarController
         var hitCar = hit.GetComponent<ParkedCarController>();
         var hitDrag = hit.GetComponent<CarDrag>();
         var isCar = hit.CompareTag(LotTags.ParkedCar) && hitCar is not null && hitDrag is not null;
-        if (TutorialManager.ins.IsLive() && TutorialManager.ins!.GetCurrentTutorialGuideType() == 2)
+        if (Tour.WorldObjectStep)
         {
-            var step = TutorialManager.ins.GetCurrentTutorialId();
+            var step = Tour.StepId;
             if (step is 6 or 12)
             {
                 if (carDrag.SlotNumber == 4 && isCar && carDrag.isDragging && !hitCar!.isItIllusion && hitDrag!.carIndex == carDrag.carIndex)

@@ -62,7 +62,7 @@ public sealed class MergingMechanism : Component
         if (decision == MergeDecision.Refused) return false;
         if (decision == MergeDecision.TopLevel)
         {
-            GameHudController.ins?.ShowMsg(MergeRules.TopLevelMessage);
+            HudMessages.Show(Runtime, MergeRules.TopLevelMessage);
             second.parkedCar?.MakeItLighter();
             return false;
         }
@@ -81,7 +81,7 @@ public sealed class MergingMechanism : Component
         StartRoutine(DeleteCarsAfterMerge(firstCar, secondCar, firstSlot, secondSlot, level));
         CarCounter.ins?.SetCountZelkor();
         InGameNotification.ins?.CheckComplateMergeQuest();
-        TutorialManager.ins?.DelegateEvent(false);
+        Tour.StepEvent(false);
         // A new-vehicle page or a level-up follows: the world waits for it.
         if (MergeRules.Unlocks(level, LotTables.LastFreeCar)) EventHandleManager.ins?.InactiveMouse();
         if (LevelManager.ins.IsLive() &&

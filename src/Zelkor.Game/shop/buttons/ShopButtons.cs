@@ -89,7 +89,7 @@ public sealed class currentCarButtonController : Component
         var lot = ParkingLotManager.ins;
         if (lot is null || lot.IsParkingFull())
         {
-            GameHudController.ins?.ShowMsg(LotFullMessage);
+            HudMessages.Show(Runtime, LotFullMessage);
             return;
         }
         if (!AbilityToBuyCar()) return;

@@ -41,11 +41,20 @@ public sealed class CoinCounterHandler : Component
     {
         if (!Singleton.Claim(ref ins, this)) return;
         counter = false;
+        CoinManager.Moved += OnCoins;
     }
 
     protected override void OnDestroy()
     {
+        if (ins == this) CoinManager.Moved -= OnCoins;
         Singleton.Release(ref ins, this);
+    }
+
+    private void OnCoins(WalletMove move)
+    {
+        if (!move.IsGain) return;
+        SetOldQuantity(move.Before);
+        ShowCoinCounter();
     }
 
     public void SetOldQuantity(double quantity)

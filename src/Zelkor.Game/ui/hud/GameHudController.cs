@@ -48,14 +48,37 @@ public sealed class GameHudController : Component
     protected override void Awake()
     {
         // Messages from code that has no HUD reference arrive through the shared door.
-        if (Singleton.Claim(ref ins, this)) HudMessages.Shown += ShowMsg;
+        // The balances are the wallets' own: the HUD follows them.
+        if (!Singleton.Claim(ref ins, this)) return;
+        HudMessages.Shown += ShowMsg;
+        CoinManager.Moved += OnCoins;
+        DiamondManager.Changed += OnDiamonds;
+        GoldManager.Moved += OnGold;
     }
 
     protected override void OnDestroy()
     {
-        if (ins == this) HudMessages.Shown -= ShowMsg;
+        if (ins == this)
+        {
+            HudMessages.Shown -= ShowMsg;
+            CoinManager.Moved -= OnCoins;
+            DiamondManager.Changed -= OnDiamonds;
+            GoldManager.Moved -= OnGold;
+        }
         Singleton.Release(ref ins, this);
     }
+
+    // After an addition only the top figure jumps (the main one counts up); a payment sets both.
+    private void OnCoins(WalletMove move)
+    {
+        var text = CommonFunctions.GetShowableCoinWithUnit(CoinManager.quantity);
+        if (move.IsGain) SetAddCoinText(text);
+        else SetCoinText(text);
+    }
+
+    private void OnDiamonds() => SetDiamondQuantityText(CommonFunctions.GetShowableCoinWithUnit(DiamondManager.quantity));
+
+    private void OnGold() => SetGoldQuantitytext(CommonFunctions.GetShowableCoinWithUnit(GoldManager.quantity));
 
     public void SetCoinText(string text)
     {

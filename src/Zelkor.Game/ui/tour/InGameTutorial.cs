@@ -22,6 +22,12 @@ public sealed class InGameTutorial : Component
         Singleton.Release(ref ins, this);
     }
 
+    // Back from the background the hint hand starts hidden.
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!paused) DeactiveHandObject();
+    }
+
     /// <summary>Hides the hint hand (on a return from the background); the hand itself comes with the idle hint.</summary>
     public void DeactiveHandObject()
     {

@@ -10,7 +10,7 @@ namespace Zelkor.Game.Ui;
 /// that the feature hints consume. Until a step is loaded the tour rests past its last step, so nothing
 /// is held.
 /// </summary>
-public sealed class TutorialManager : Component
+public sealed class TutorialManager : Component, ITourGate
 {
     /// <summary>The step the tour rests on while none is loaded: past every step the game names.</summary>
     public const int RestingStepId = 1000;
@@ -34,9 +34,21 @@ public sealed class TutorialManager : Component
     [StaticReset]
     private static void ResetStatics() => Singleton.Reset(ref ins);
 
-    protected override void Awake() => Singleton.Claim(ref ins, this);
+    protected override void Awake()
+    {
+        if (Singleton.Claim(ref ins, this)) Tour.Register(this);
+    }
 
-    protected override void OnDestroy() => Singleton.Release(ref ins, this);
+    protected override void OnDestroy()
+    {
+        Tour.Release(this);
+        Singleton.Release(ref ins, this);
+    }
+
+    int ITourGate.StepId => currentTutorialState.id;
+    int ITourGate.GuideType => currentTutorialState.guide_type;
+    bool ITourGate.LocksObjects => lockObject;
+    void ITourGate.StepEvent(bool isUi) => DelegateEvent(isUi);
 
     public int GetCurrentTutorialId() => currentTutorialState.id;
 

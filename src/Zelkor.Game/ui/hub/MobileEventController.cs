@@ -1,7 +1,7 @@
 using Zelkor.Engine.Objects;
-using Zelkor.Game.Ui;
+using Zelkor.Game.Core;
 
-namespace Zelkor.Game.Core;
+namespace Zelkor.Game.Ui;
 
 /// <summary>
 /// The back key (Escape): with nothing covering the game it asks whether to leave; pressed again while

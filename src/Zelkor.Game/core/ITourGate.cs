@@ -1,0 +1,48 @@
+using Zelkor.Engine;
+using Zelkor.Engine.Objects;
+
+namespace Zelkor.Game.Core;
+
+/// <summary>What the world asks of the guided tour; the tour implements it and registers with <see cref="Tour"/>.</summary>
+public interface ITourGate
+{
+    /// <summary>The current step's id.</summary>
+    int StepId { get; }
+
+    /// <summary>How the current step is shown: 2 is a world object (the lot then uses its point test).</summary>
+    int GuideType { get; }
+
+    /// <summary>True while the tour holds drags and taps on the world.</summary>
+    bool LocksObjects { get; }
+
+    /// <summary>A world (<paramref name="isUi"/> false) or page event that a step may wait for happened.</summary>
+    void StepEvent(bool isUi);
+}
+
+/// <summary>The registered tour gate, if any: the one door through which lower layers ask the tour.</summary>
+public static class Tour
+{
+    private static ITourGate? _gate;
+
+    [StaticReset]
+    private static void ResetStatics() => _gate = null;
+
+    /// <summary>The live gate; none when no tour is in the scene (or its object is gone).</summary>
+    public static ITourGate? Gate => _gate is Component c && !c.IsLive() ? null : _gate;
+
+    /// <summary>The current step id, 0 without a tour.</summary>
+    public static int StepId => Gate?.StepId ?? 0;
+
+    /// <summary>True when the current step points at a world object.</summary>
+    public static bool WorldObjectStep => Gate is { GuideType: 2 };
+
+    public static void Register(ITourGate gate) => _gate = gate;
+
+    public static void Release(ITourGate gate)
+    {
+        if (ReferenceEquals(_gate, gate)) _gate = null;
+    }
+
+    /// <summary>Tells the tour that a world or page event happened.</summary>
+    public static void StepEvent(bool isUi) => Gate?.StepEvent(isUi);
+}
