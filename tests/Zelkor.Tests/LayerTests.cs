@@ -192,7 +192,6 @@ public sealed class LayerTests
         ["Rewards.SpeedBoosterManager -> Shop.AdsGateway"] = Sideways,
         ["Shop.AdsGateway -> Online.AnalyticsLogger"] = Sideways,
         ["Shop.AdsGateway -> Online.CloudServicesGate"] = Sideways,
-        ["Shop.AdsGateway -> Online.ServerApi"] = Sideways,
         ["Shop.QuickBuyView -> Ui.UiKit"] = UiBuilders,
         ["Shop.ShopManager -> Rewards.CarDiscountRepository"] = Sideways,
         ["Shop.ShopManager -> Rewards.LadderRepository"] = Sideways,

@@ -11,6 +11,8 @@ public sealed record DesktopPlatformOptions
     public bool KeepReminders { get; init; }
     /// <summary>The extras of the notification that opened the game, as URL-escaped pairs ("type=daily&amp;rewardId=abc").</summary>
     public string? OpenedNotification { get; init; }
+    /// <summary>The rewarded-ad stand-in's mode; by default the <c>ads.mode</c> setting.</summary>
+    public StandInMode? AdsMode { get; init; }
 }
 
 /// <summary>Registers the desktop stand-ins of the mobile platform services that are not registered yet.</summary>
@@ -22,12 +24,18 @@ public static class DesktopPlatform
     public static void Register(Runtime runtime, DesktopPlatformOptions? options = null)
     {
         options ??= new DesktopPlatformOptions();
-        if (runtime.TryGet<IAdMediation>() is null) runtime.Register<IAdMediation>(new DesktopAdMediation());
+        if (runtime.TryGet<IAdMediation>() is null)
+            runtime.Register<IAdMediation>(new StandInAdMediation(options.AdsMode ?? Mode(runtime, AdsModeKey)));
         if (runtime.TryGet<IAnalytics>() is null) runtime.Register<IAnalytics>(new DesktopAnalytics());
         if (runtime.TryGet<ICloudServices>() is null) runtime.Register<ICloudServices>(new DesktopCloudServices());
         if (runtime.TryGet<ILocalNotifications>() is null) runtime.Register<ILocalNotifications>(Reminders(runtime, options));
         if (runtime.TryGet<IShareSheet>() is null) runtime.Register<IShareSheet>(new DesktopShareSheet(text => HudMessages.Show(runtime, text)));
     }
+
+    public const string AdsModeKey = "ads.mode";
+
+    private static StandInMode Mode(Runtime runtime, string key) =>
+        StandInModes.Parse(GameSettings.Current.Get(key), problem => runtime.Log.Warning($"{key}: {problem}"));
 
     private static DesktopLocalNotifications Reminders(Runtime runtime, DesktopPlatformOptions options)
     {

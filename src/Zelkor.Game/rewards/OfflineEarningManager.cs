@@ -1,4 +1,6 @@
+using System.Collections;
 using Zelkor.Engine;
+using Zelkor.Engine.Routines;
 using Zelkor.Engine.Objects;
 using Zelkor.Game.Core;
 using Zelkor.Game.Shop;
@@ -13,6 +15,7 @@ namespace Zelkor.Game.Rewards;
 public sealed class OfflineEarningManager : Component
 {
     public const int Cap = OfflineEarning.Cap;
+    public const string DefaultOfferMessage = "+ Extra 20% Offline Earnings";
     public const int MemberCap = OfflineEarning.MemberCap;
 
     public static OfflineEarningManager? ins;
@@ -45,6 +48,49 @@ public sealed class OfflineEarningManager : Component
     /// <summary>Rolls the advertisement factor, as each showing of the window does.</summary>
     public void RollAdsRatio() => ratioAds = AdsRatioForDraw(Runtime.Random.Range(1, 101));
 
+    /// <summary>The window shows: a new factor, the offer button of the tunables and its wording.</summary>
+    public void WindowShown(OfflineEarningView view)
+    {
+        RollAdsRatio();
+        if (view.ratioText is not null) view.ratioText.text = "x" + ratioAds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var config = GameConfig.Ins;
+        var type = config?.offlineEarningBtnType ?? 1;
+        // One button serves both offers; the tunable picks where it leads (any other value: the membership).
+        if (type == 1 || type == 2) view.membershipButton?.SetActive(true);
+        var message = config?.offlineEarningBtnMessage;
+        if (view.offerDescription is not null) view.offerDescription.text = string.IsNullOrEmpty(message) || message == "-1" ? DefaultOfferMessage : message;
+        if (view.adsButton is not null) view.adsButton.interactable = false;
+        view.adsCheck?.SetActive(true);
+    }
+
+    /// <summary>Looks every 2 s for a ready advertisement, then enables the advertisement button (run on the window).</summary>
+    public IEnumerator WaitForAd(OfflineEarningView view)
+    {
+        while (RewardedAds.Find(Runtime) is not { } ads || !ads.IsRewardedReady()) yield return new WaitForSeconds(2f);
+        if (view.adsButton is not null) view.adsButton.interactable = true;
+        view.adsCheck?.SetActive(false);
+    }
+
+    /// <summary>The advertisement button: a watched ad collects the amount times the factor.</summary>
+    public void AdsButton()
+    {
+        var shownPrize = prize;
+        RewardedAds.Show(Runtime, "Offline_earning_by_Ads", ok =>
+        {
+            // The answer pays once, and only while its window is still the one open.
+            if (ok && IsAlive && shownPrize == prize && IsWindowOpen()) GiveReward();
+        });
+    }
+
+    /// <summary>Closes the window paying the amount times the factor.</summary>
+    public void GiveReward() => CloseWindow?.Invoke(prize * ratioAds, activeParticle);
+
+    /// <summary>The hub's closer of the window (amount, coin effect); set by the window's builder.</summary>
+    public Action<double, bool>? CloseWindow;
+
+    /// <summary>Whether the window is shown; set by the window's builder.</summary>
+    public Func<bool> IsWindowOpen = () => false;
+
     /// <summary>
     /// Fills the window: the amount, the time away, the bar of the limit (24 hours for a member) and the
     /// bonus; keeps the amount and whether collecting plays the coin effect. Errors are logged and ignored.
@@ -66,6 +112,7 @@ public sealed class OfflineEarningManager : Component
         var member = MemberShipManager.ins.IsLive() && MemberShipManager.ins!.isMember;
         var level = TycoonBoosterManager.ins.IsLive() ? TycoonBoosterManager.ins!.offlineEarningCurrentLevel : 0;
         if (view.prizeText is not null) view.prizeText.text = "+" + CommonFunctions.GetShowableCoinWithUnit(prize);
+        if (view.adsButtonText is not null) view.adsButtonText.text = "+" + CommonFunctions.GetShowableCoinWithUnit(prize * ratioAds);
         if (view.absenceText is not null) view.absenceText.text = "You were away for " + OfflineEarningWindow.FormatAbsence(absenceSeconds) + ". Your fleet kept racing!";
         if (view.limitText is not null) view.limitText.text = member ? "Members earn for up to 24 hours offline" : "Offline earnings stop after 2 hours";
         view.slider?.SetValueWithoutNotify(SliderValue(absenceSeconds, member));

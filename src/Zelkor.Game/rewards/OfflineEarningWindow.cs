@@ -22,11 +22,32 @@ public sealed class OfflineEarningView : Component
     public Text? bonusText;
     /// <summary>The share of the limit the absence reached.</summary>
     public Slider? slider;
+    /// <summary>The rolled factor, "x{0}".</summary>
+    public Text? ratioText;
+    /// <summary>The amount offered for the advertisement.</summary>
+    public Text? adsButtonText;
+    /// <summary>The advertisement button; interactable once an advertisement is ready.</summary>
+    public Button? adsButton;
+    /// <summary>Shown while no advertisement is ready.</summary>
+    public GameObject? adsCheck;
+    public GameObject? membershipButton;
+    public GameObject? diamondShopButton;
+    public Text? offerDescription;
+
+    // Each showing rolls the factor, picks the offer button and waits for an advertisement.
+    protected override void OnEnable()
+    {
+        if (OfflineEarningManager.ins is not { } manager) return;
+        (manager.CloseWindow, manager.IsWindowOpen) = (OfflineEarningWindow.Close, () => isActiveAndEnabled);
+        manager.WindowShown(this);
+        StartRoutine(manager.WaitForAd(this));
+    }
 }
 
 /// <summary>
 /// Builds the offline-earnings window: the greeting, the time away, the coins earned in large figures,
-/// the bar of the earning limit and the collect button, whose press goes to the hub's closer.
+/// the bar of the earning limit, an offer button to the membership or the diamond shop, the plain collect
+/// and the advertisement's multiplied collect; the presses go to the hub's closer.
 /// </summary>
 internal static class OfflineEarningWindow
 {
@@ -34,7 +55,7 @@ internal static class OfflineEarningWindow
 
     public static GameObject Build(Scene scene, Transform parent, GameHudManager huds)
     {
-        var w = WindowChrome.Build(scene, parent, Name, "Welcome Back!", null, height: 600);
+        var w = WindowChrome.Build(scene, parent, Name, "Welcome Back!", null, height: 690);
         var view = w.Root.AddComponent<OfflineEarningView>();
         var content = w.Content;
 
@@ -61,17 +82,54 @@ internal static class OfflineEarningWindow
         view.slider.interactable = false;
         view.limitText = Line(scene, content, "LimitText", 330, "", 20, UiKit.Ink);
 
-        WindowChrome.Action(w, "Collect", "COLLECT", Collect, SpriteNames.ButtonGreen);
+        var offer = UiKit.Node(scene, "Offer", content.transform, 400, 58).At(0.5f, 1f, 0, -388);
+        offer.Btn(OfferButton, SpriteNames.ButtonPurple);
+        UiKit.Icon(offer, "Crown", SpriteNames.IconCrown, 40, 0, 0.5f, 18, 2).color = UiKit.Gold;
+        view.offerDescription = UiKit.Node(scene, "Description", offer.transform, 330, 50).At(0.5f, 0.5f, 18, 0)
+            .Label("", 22, Color.white);
+        view.offerDescription.bestFit = true;
+        (view.offerDescription.minFontSize, view.offerDescription.maxFontSize) = (14, 22);
+        (view.membershipButton, view.diamondShopButton) = (offer, offer);
+
+        WindowChrome.Action(w, "Collect", "COLLECT", Collect, SpriteNames.ButtonBlue, -118, 196);
+        var ads = UiKit.Node(scene, "AdsButton", content.transform, 230, 96).At(0.5f, 0f, 106, 14);
+        view.adsButton = ads.Btn(() => OfflineEarningManager.ins?.AdsButton(), SpriteNames.ButtonGreen);
+        UiKit.Icon(ads, "Video", SpriteNames.IconVideo, 44, 0, 0.5f, 16, 4);
+        view.ratioText = UiKit.Node(scene, "Ratio", ads.transform, 150, 44).At(0.5f, 1, 24, -8).Label("x2", 34, Color.white);
+        view.adsButtonText = UiKit.Node(scene, "Amount", ads.transform, 160, 30).At(0.5f, 0, 24, 14).Label("", 22, UiKit.Gold);
+        var check = UiKit.Node(scene, "AdsCheck", ads.transform, 200, 26).At(0.5f, 0, 0, -30);
+        UiKit.LabelChild(check, "Text", "Finding an ad…", 18, UiKit.Ink, shadow: false);
+        view.adsCheck = check;
         huds.offlineEarningPage = w.Root;
         w.Root.SetActive(false);
         return w.Root;
     }
+
+    /// <summary>Closes the window through the hub, paying <paramref name="amount"/>.</summary>
+    public static void Close(double amount, bool coinEffect) => HudEventHandler.ins?.CloseOfflieEarning(amount, coinEffect);
 
     // The plain collect pays the window's amount through the hub's closer.
     private static void Collect()
     {
         var manager = OfflineEarningManager.ins;
         HudEventHandler.ins?.CloseOfflieEarning(manager?.prize ?? 0, manager?.activeParticle ?? true);
+    }
+
+    // The offer button leads to the membership (in the main world) or to the diamond shop, paying the plain amount.
+    private static void OfferButton()
+    {
+        var hub = HudEventHandler.ins;
+        var manager = OfflineEarningManager.ins;
+        if (hub is null || manager is null) return;
+        var toMembership = GameConfig.Ins?.offlineEarningBtnType != 2;
+        if (toMembership && !GameManager.IsMainWorld)
+        {
+            hub.OpenForceMainSceneWindow();
+            return;
+        }
+        hub.CloseOfflieEarning(manager.prize, false);
+        if (toMembership) hub.OpenMemberWindow();
+        else hub.OpenDiamondShop(false);
     }
 
     private static Text Line(Scene scene, GameObject content, string name, float top, string text, int size, Color color)

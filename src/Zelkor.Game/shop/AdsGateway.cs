@@ -3,6 +3,7 @@ using Zelkor.Engine;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Routines;
 using Zelkor.Game.Core;
+using Zelkor.Engine.App;
 using Zelkor.Game.Online;
 using Zelkor.Game.Platform;
 
@@ -12,9 +13,10 @@ namespace Zelkor.Game.Shop;
 /// The one door to the ad mediation service: one rewarded unit and one banner. A rewarded action grants
 /// only when <see cref="ShowRewardBasedAd"/> answers true: false at once offline or with no ad ready, true
 /// 1 s after the reward, and no answer for a request within 1 s of the last one, a failed show or an ad
-/// closed early. Survives scene changes.
+/// closed early. Each accepted request keeps its own answer target: a reward answers the request whose ad
+/// earned it, once, even when a later request was accepted meanwhile. Survives scene changes.
 /// </summary>
-public sealed class AdsGateway : Component
+public sealed class AdsGateway : Component, IRewardedAds
 {
     public const string NoVideoMessage = "No Video, Please Try Later";
     public const string OfflineMessage = "Please Check your Internet connection!";
@@ -29,7 +31,9 @@ public sealed class AdsGateway : Component
     public bool showBanner;
     public bool inCoolDownMethodAlready;
 
-    private Action<bool>? _callback;
+    private AdRequest? _callback;
+    // The request whose ad is on screen; its reward answers it, not whichever request came last.
+    private AdRequest? _showing;
     private IAdMediation? _service;
 
     [StaticReset]
@@ -119,16 +123,31 @@ public sealed class AdsGateway : Component
     private void OnRewardedDisplayFailed(string unit)
     {
         if (unit != adUnitId1) return;
+        _showing = null;
         AnalyticsLogger.LogEvent("RewardedAD_Fail_01");
         LoadRewardedAd1();
     }
 
     private void OnRewardedHidden(string unit)
     {
-        if (unit == adUnitId1) LoadRewardedAd1();
+        if (unit != adUnitId1) return;
+        // Closed before its reward: that request gets no answer.
+        _showing = null;
+        LoadRewardedAd1();
     }
 
-    private void OnRewardReceived(string unit) => Invoke(nameof(SetCallBack), 1f);
+    private void OnRewardReceived(string unit)
+    {
+        if (unit != adUnitId1 || _showing is not { } request) return;
+        _showing = null;
+        StartRoutine(AnswerLater(request));
+    }
+
+    private IEnumerator AnswerLater(AdRequest request)
+    {
+        yield return new WaitForSeconds(1f);
+        if (request.Give(true)) AdsCounter.ins?.SetWatchedAds();
+    }
 
     private void OnClicked(string unit) => AnalyticsLogger.LogEvent("ad_click");
 
@@ -143,12 +162,19 @@ public sealed class AdsGateway : Component
             ("currency", "USD"),
         ]);
 
-    public void SetCallBack() => _callback?.Invoke(true);
+    /// <summary>Answers the last accepted request with true, unless it was answered already.</summary>
+    public void SetCallBack() => _callback?.Give(true);
+
+    public void ShowRewardBasedAd(string answerEvent, Action<bool> target) => ShowRewardBasedAd(ok =>
+    {
+        AnalyticsLogger.LogEvent(answerEvent, "Ads_Callback", ok ? "True" : "False");
+        target(ok);
+    });
 
     /// <summary>Shows a rewarded ad; the answer goes to <paramref name="target"/> as the class summary says.</summary>
     public void ShowRewardBasedAd(Action<bool> target)
     {
-        if (!ServerApi.CheckInternetConnection())
+        if (IsOffline())
         {
             HudMessages.Show(Runtime, OfflineMessage);
             target(false);
@@ -160,22 +186,27 @@ public sealed class AdsGateway : Component
             AnalyticsLogger.LogEvent("Dont_Show_Video_Ad");
             return;
         }
-        _callback = target;
-        StartRoutine(ShowStep());
+        _callback = new AdRequest(target);
+        StartRoutine(ShowStep(_callback));
     }
 
-    private IEnumerator ShowStep()
+    // The device's own network state decides, as on a phone: an ad needs no backend of ours.
+    private bool IsOffline() =>
+        Runtime.TryGet<AppServices>() is not { } app || app.Reachability == NetworkReachability.NotReachable;
+
+    private IEnumerator ShowStep(AdRequest request)
     {
         inCoolDownMethodAlready = true;
         if (IsRewardedReady())
         {
+            _showing = request;
             _service!.SetMuted(false);
             AnalyticsLogger.LogEvent("RewardedAD_Show_01");
             _service.ShowRewarded(adUnitId1);
         }
         else
         {
-            _callback?.Invoke(false);
+            request.Give(false);
             HudMessages.Show(Runtime, NoVideoMessage);
             AnalyticsLogger.LogEvent("Dont_Show_Video_Ad");
         }
@@ -203,5 +234,20 @@ public sealed class AdsGateway : Component
     {
         isBannerLoaded = false;
         Runtime.Log.Info($"Banner failed to load ({errorCode}).");
+    }
+}
+
+/// <summary>One request's answer target, answered at most once.</summary>
+internal sealed class AdRequest(Action<bool> target)
+{
+    private bool _given;
+
+    /// <summary>Answers; false when the request had its answer already.</summary>
+    public bool Give(bool value)
+    {
+        if (_given) return false;
+        _given = true;
+        target(value);
+        return true;
     }
 }

@@ -36,6 +36,7 @@ public static class GameUi
         var watchdog = managers.AddComponent<TouchController>();
         (watchdog.halfWindows, watchdog.completeWindows, watchdog.tutorialCanvas) = (hub.halfParent, hub.completeParent, hub.tutorialParent);
         NoticesView.BuildConsent(scene, managers);
+        StandInViews.Build(scene);
     }
 
     /// <summary>A screen canvas of the HUD's reference size, matched on width, drawn at <paramref name="sortingOrder"/>.</summary>

@@ -53,6 +53,40 @@ public sealed class OfflineEarningsSceneTests
     }
 
     [Fact]
+    public void TheAdButtonWaitsForAnAdAndAWatchedAdCollectsTheRolledFactorOnce()
+    {
+        using var rig = Rig(10, "100", ("coinQuantity", "500"));
+        rig.Start();
+        rig.WaitForSplashPage();
+        rig.Host.Reachability = Zelkor.Engine.App.NetworkReachability.ReachableViaLocalAreaNetwork;
+        rig.Host.Advance(0.2);
+        var view = Page().GetComponent<OfflineEarningView>()!;
+        var ratio = OfflineEarningManager.ins!.ratioAds;
+        Assert.Contains(ratio, new[] { 2, 3, 5 });
+        Assert.Equal("x" + ratio, view.ratioText!.text);
+        Assert.Equal("+" + CommonFunctions.GetShowableCoinWithUnit(1000 * ratio), view.adsButtonText!.text);
+        rig.Host.Advance(2.1);
+        Assert.True(view.adsButton!.interactable);
+        Assert.False(view.adsCheck!.activeSelf);
+
+        var card = rig.Host.Runtime.Scenes.FindObjectOfType<AdStandInCardView>(includeInactive: true)!.gameObject;
+        void Close() => card.transform.Find("Close")!.gameObject.GetComponent<Button>()!.Click();
+        // Closed early: the window stays and nothing is paid.
+        view.adsButton.onClick.Invoke();
+        rig.Host.Advance(2);
+        Close();
+        rig.Host.Advance(3);
+        Assert.True(Page().activeSelf);
+
+        view.adsButton.onClick.Invoke();
+        rig.Host.Advance(StandInAdMediation.WatchSeconds + 1.1);
+        Close();
+        rig.Host.Advance(3);
+        Assert.False(Page().activeSelf);
+        Assert.Equal(500 + 1000 * ratio, CoinManager.quantity);
+    }
+
+    [Fact]
     public void ALongAbsenceIsCappedAndTheSpeedBoosterLosesOnlyTheCap()
     {
         using var rig = Rig(3 * 3600, "100", ("SpeedBoosterRemainingTime", "8000"));

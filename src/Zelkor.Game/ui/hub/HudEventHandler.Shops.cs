@@ -20,6 +20,26 @@ public sealed partial class HudEventHandler
     public GameObject? carExhibitionPage;
     public GameObject? installFirstCrossObject;
     public GameObject? installSecondCrossObject;
+    /// <summary>The notice that the membership is taken in the main world only.</summary>
+    public GameObject? forceMainSceneWindow;
+
+    public const string ForceMainSceneTitle = "Main World Only";
+    public const string ForceMainSceneNote = "The membership can only be taken in the main world. Come back to it once you leave the event.";
+    public const string ForceMainSceneButton = "OK";
+
+    public void OpenForceMainSceneWindow()
+    {
+        GateOff();
+        Show(forceMainSceneWindow);
+        Click();
+    }
+
+    public void CloseForceMainSceneWindow()
+    {
+        Hide(forceMainSceneWindow);
+        Click();
+        GateOnIfFree();
+    }
 
     public void OpenShop()
     {

@@ -131,6 +131,12 @@ internal static class HubView
         h.forceUpdateWindow = update.Root;
         update.Root.SetActive(false);
 
+        var main = WindowChrome.Build(scene, full, "ForceMainSceneWindow", HudEventHandler.ForceMainSceneTitle, () => Hub?.CloseForceMainSceneWindow(), height: 420);
+        WindowChrome.Body(main, HudEventHandler.ForceMainSceneNote, top: 30);
+        WindowChrome.Action(main, "Ok", HudEventHandler.ForceMainSceneButton, () => Hub?.CloseForceMainSceneWindow(), SpriteNames.ButtonBlue);
+        h.forceMainSceneWindow = main.Root;
+        main.Root.SetActive(false);
+
         var next = WindowChrome.Build(scene, full, "NextVersionWindow", HudEventHandler.NextVersionTitle, () => Hub?.CloseNextVersionWindow(), height: 420);
         h.nextVersionTitleTextBox = next.Title;
         h.nextVersionNoteTextBox = WindowChrome.Body(next, HudEventHandler.NextVersionNote, top: 30);

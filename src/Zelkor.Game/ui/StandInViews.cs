@@ -1,0 +1,126 @@
+using System.Globalization;
+using Zelkor.Engine.Objects;
+using Zelkor.Engine.Rendering;
+using Zelkor.Engine.Scenes;
+using Zelkor.Engine.Ui;
+using Zelkor.Game.Core;
+using Zelkor.Game.Platform;
+
+namespace Zelkor.Game.Ui;
+
+/// <summary>
+/// The desktop stand-ins' screens, on their own canvas over everything else in the game window: the
+/// rewarded-ad card. Each attaches to its platform stand-in and shows while it asks.
+/// </summary>
+internal static class StandInViews
+{
+    /// <summary>Over the HUD, its windows and the short messages.</summary>
+    public const int CanvasSortingOrder = 100;
+
+    private static readonly Color Night = Color.FromBytes(12, 16, 38);
+    internal static readonly Color CloseGrey = Color.FromBytes(92, 100, 138);
+    internal static readonly Color EarnedGreen = Color.FromBytes(70, 200, 90);
+    private static readonly Color Muted = Color.FromBytes(170, 182, 220);
+
+    public static void Build(Scene scene)
+    {
+        var root = GameUi.CreateCanvas(scene, "StandInCanvas", CanvasSortingOrder);
+        if (root.Runtime.TryGet<IAdMediation>() is StandInAdMediation ads) BuildAdCard(scene, root.transform, ads);
+    }
+
+    private static void BuildAdCard(Scene scene, Transform canvas, StandInAdMediation ads)
+    {
+        var card = UiKit.Node(scene, "AdCard", canvas).Fill();
+        card.Img(SpriteNames.White, Night, catchesPointer: true);
+        var rays = UiKit.Icon(card, "Rays", SpriteNames.FxRays, 900, 0.5f, 0.5f, 0, 120);
+        rays.color = new Color(1f, 0.85f, 0.4f, 0.10f);
+        rays.gameObject.AddComponent<Spin>().degreesPerSecond = 8f;
+
+        var tag = UiKit.Node(scene, "Tag", card.transform, 230, 50).At(0, 1, 24, -34);
+        tag.Img(null, UiKit.Gold).cornerRadius = 25;
+        UiKit.LabelChild(tag, "Caption", "AD  ·  STAND-IN", 22, UiKit.Ink, shadow: false);
+
+        var close = UiKit.Node(scene, "Close", card.transform, 76, 76).At(1, 1, -24, -22);
+        close.Img(null, CloseGrey).cornerRadius = 38;
+        var closeButton = close.Btn(ads.CloseCard);
+        var closeIcon = UiKit.Icon(close, "Icon", SpriteNames.IconClose, 40, 0.5f, 0.5f, 0, 0);
+        var closeHint = UiKit.Node(scene, "CloseHint", card.transform, 260, 30).At(1, 1, -20, -104)
+            .Label("Close now: no reward", 18, Muted, TextAnchor.MiddleRight, bold: false, shadow: false);
+
+        var plane = UiKit.Icon(card, "Picture", SpriteNames.Car(12), 300, 0.5f, 0.5f, 0, 230);
+        plane.gameObject.AddComponent<Bob>().height = 12f;
+        UiKit.Node(scene, "Headline", card.transform, 500, 70).At(0.5f, 0.5f, 0, 40)
+            .Label("Advertisement", 50, Color.white);
+        var body = UiKit.Node(scene, "Body", card.transform, 460, 130).At(0.5f, 0.5f, 0, -60)
+            .Label("This card stands in for an advertisement. The desktop game reaches no ad network, so no real ad is shown.",
+                24, Muted, bold: false, shadow: false);
+        body.wrap = true;
+
+        var ring = UiKit.Node(scene, "Countdown", card.transform, 150, 150).At(0.5f, 0.5f, 0, -230);
+        ring.Img(null, Color.FromBytes(40, 50, 96)).cornerRadius = 75;
+        var sweep = UiKit.Node(scene, "Sweep", ring.transform).Fill(6, 6, 6, 6).Img(null, Color.FromBytes(255, 190, 60));
+        (sweep.type, sweep.fillMethod) = (ImageType.Filled, FillMethod.Radial360);
+        var face = UiKit.Node(scene, "Face", ring.transform).Fill(20, 20, 20, 20).Img(null, Color.FromBytes(26, 32, 70));
+        face.cornerRadius = 55;
+        var seconds = UiKit.LabelChild(face.gameObject, "Seconds", "5", 56, Color.white);
+        var done = UiKit.Icon(face.gameObject, "Earned", SpriteNames.IconCheck, 70, 0.5f, 0.5f, 0, 0);
+
+        var status = UiKit.Node(scene, "Status", card.transform, 480, 50).At(0.5f, 0.5f, 0, -345)
+            .Label("", 28, UiKit.Gold);
+
+        var view = card.AddComponent<AdStandInCardView>();
+        (view.secondsText, view.sweep, view.statusText, view.earnedIcon) = (seconds, sweep, status, done.gameObject);
+        (view.closeButton, view.closeIcon, view.closeHint) = (closeButton, closeIcon, closeHint);
+        view.Attach(ads);
+    }
+}
+
+/// <summary>Shows the stand-in ad card while the ad service shows an ad, and runs its countdown on real time.</summary>
+internal sealed class AdStandInCardView : Component
+{
+    public Text? secondsText;
+    public Image? sweep;
+    public Text? statusText;
+    public GameObject? earnedIcon;
+    public Button? closeButton;
+    public Image? closeIcon;
+    public Text? closeHint;
+
+    private StandInAdMediation? _ads;
+
+    public void Attach(StandInAdMediation ads)
+    {
+        _ads = ads;
+        ads.AttachScreen(this);
+        ads.CardChanged += Refresh;
+        Refresh();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_ads is null) return;
+        _ads.CardChanged -= Refresh;
+        _ads.DetachScreen(this);
+    }
+
+    private void Refresh() => gameObject.SetActive(_ads?.IsCardShown == true);
+
+    protected override void Update()
+    {
+        if (_ads is not { IsCardShown: true } ads) return;
+        ads.Tick(Runtime.Clock.UnscaledDeltaTime);
+        var earned = ads.RewardEarned;
+        if (secondsText is not null)
+        {
+            secondsText.text = MathF.Ceiling(ads.SecondsLeft).ToString(CultureInfo.InvariantCulture);
+            secondsText.enabled = !earned;
+        }
+        if (sweep is not null) sweep.fillAmount = 1f - ads.SecondsLeft / StandInAdMediation.WatchSeconds;
+        earnedIcon?.SetActive(earned);
+        if (statusText is not null) statusText.text = earned ? "Reward earned! You may close the ad." : "Your reward comes at the end";
+        if (closeHint is not null) closeHint.text = earned ? "" : "Close now: no reward";
+        if (closeButton?.targetGraphic is Image back)
+            back.color = earned ? StandInViews.EarnedGreen : StandInViews.CloseGrey;
+        if (closeIcon is not null) closeIcon.sprite = earned ? SpriteNames.IconCheck : SpriteNames.IconClose;
+    }
+}
