@@ -33,6 +33,11 @@ public static partial class ZPlayerPrefs
     // kept, so a failing key still warns on every use.
     private static readonly Dictionary<string, string> EntryNames = new(StringComparer.Ordinal);
 
+    // Deciphered values by key name, each with the stored text it came from: a read deciphers again
+    // only when the stored text is not that text any more (whoever wrote it). A set keeps what it wrote.
+    // Only successful decipherments are kept, so a bad entry still warns on every read.
+    private static readonly Dictionary<string, (string Stored, string Plain)> Values = new(StringComparer.Ordinal);
+
     [StaticReset]
     private static void ResetStatics()
     {
@@ -42,6 +47,7 @@ public static partial class ZPlayerPrefs
         _store = null;
         _closedReason = NotOpen;
         EntryNames.Clear();
+        Values.Clear();
         ResetOldFormatCache();
     }
 
@@ -56,6 +62,7 @@ public static partial class ZPlayerPrefs
     {
         _store = store;
         _closedReason = NotOpen;
+        Values.Clear();
     }
 
     /// <summary>Unbinds the store; every later access fails with <paramref name="reason"/>.</summary>
@@ -63,6 +70,7 @@ public static partial class ZPlayerPrefs
     {
         _store = null;
         _closedReason = reason;
+        Values.Clear();
     }
 
     public static void Initialize(string oldPassword, string newSalt, string newPassword)
@@ -72,6 +80,7 @@ public static partial class ZPlayerPrefs
         strPassword_new = newPassword;
         hasSetPassword = true;
         EntryNames.Clear();
+        Values.Clear();
         ResetOldFormatCache();
     }
 
@@ -84,11 +93,22 @@ public static partial class ZPlayerPrefs
     public static string Decrypt(string strEncript, string password)
     {
         if (!useSecure) return strEncript;
-        try { return Xxtea.DecryptFromBase64(strEncript, password); }
+        TryDecrypt(strEncript, password, out var plain);
+        return plain;
+    }
+
+    private static bool TryDecrypt(string cipher, string password, out string plain)
+    {
+        try
+        {
+            plain = Xxtea.DecryptFromBase64(cipher, password);
+            return true;
+        }
         catch (Exception e)
         {
             HDebug.Warning("Decrypt Exception: " + e.Message);
-            return strEncript;
+            plain = cipher;
+            return false;
         }
     }
 
@@ -121,7 +141,15 @@ public static partial class ZPlayerPrefs
 
     public static string GetRowString(string key) => Store.GetString(EntryName(key), "");
 
-    public static string GetString(string key) => Decrypt(GetRowString(key), strPassword_new);
+    public static string GetString(string key)
+    {
+        var stored = GetRowString(key);
+        if (!useSecure) return stored;
+        if (Values.TryGetValue(key, out var known) && (ReferenceEquals(known.Stored, stored) || known.Stored == stored)) return known.Plain;
+        if (!TryDecrypt(stored, strPassword_new, out var plain)) return plain;
+        Values[key] = (stored, plain);
+        return plain;
+    }
 
     /// <summary>Unused by the game: an absent key gives <paramref name="defaultValue"/>.</summary>
     public static string GetString(string key, string defaultValue) => HasKey(key) ? GetString(key) : defaultValue;
@@ -130,15 +158,35 @@ public static partial class ZPlayerPrefs
 
     public static float GetFloat(string key, float defaultValue) => ParseFloat(GetString(key), defaultValue);
 
-    public static void SetString(string key, string value) => Store.SetString(EntryName(key), Encrypt(value, strPassword_new));
+    public static void SetString(string key, string value)
+    {
+        var store = Store;
+        var name = EntryName(key);
+        if (useSecure && TryEncrypt(value, strPassword_new, out var cipher))
+        {
+            store.SetString(name, cipher);
+            Values[key] = (cipher, value);
+            return;
+        }
+        store.SetString(name, value);
+        Values.Remove(key);
+    }
 
     public static void SetInt(string key, int value) => SetString(key, FormatInt(value));
 
     public static void SetFloat(string key, float value) => SetString(key, FormatFloat(value));
 
-    public static void DeleteKey(string key) => Store.DeleteKey(EntryName(key));
+    public static void DeleteKey(string key)
+    {
+        Store.DeleteKey(EntryName(key));
+        Values.Remove(key);
+    }
 
-    public static void DeleteAll() => Store.DeleteAll();
+    public static void DeleteAll()
+    {
+        Store.DeleteAll();
+        Values.Clear();
+    }
 
     /// <summary>Writes the whole store to disk.</summary>
     public static void Save() => Store.Flush();

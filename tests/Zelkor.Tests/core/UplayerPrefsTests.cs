@@ -164,6 +164,28 @@ public sealed class UplayerPrefsTests
     }
 
     [Fact]
+    public void ReadsFollowEveryWriteWhoeverMadeIt()
+    {
+        UplayerPrefs.SetString("k", "first");
+        Assert.Equal("first", UplayerPrefs.GetString("k", "-1"));
+        UplayerPrefs.SetInt("k", 7);
+        Assert.Equal(7, UplayerPrefs.GetInt("k", -1));
+
+        // Written under the save API (another copy of the store, a restore): read as stored now.
+        _store.SetString(ZPlayerPrefs.EntryName("k"), ZPlayerPrefs.Encrypt("second", TestSaves.Password));
+        Assert.Equal("second", UplayerPrefs.GetString("k", "-1"));
+        UplayerPrefs.DeleteByKey("k");
+        Assert.Equal("-1", UplayerPrefs.GetString("k", "-1"));
+
+        // A bad entry is not remembered: it warns on every read.
+        _store.SetString(ZPlayerPrefs.EntryName("bad"), "plain words");
+        UplayerPrefs.GetString("bad", "-1");
+        var warnings = _log.Lines.Count(e => e.Message.Contains("Decrypt Exception", StringComparison.Ordinal));
+        UplayerPrefs.GetString("bad", "-1");
+        Assert.Equal(warnings + 1, _log.Lines.Count(e => e.Message.Contains("Decrypt Exception", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void AFailingCipherStoresPlainTextThatIsLostOnceItWorks()
     {
         ZPlayerPrefs.Initialize(TestSaves.OldPassword, TestSaves.Salt, "too-short");
