@@ -168,6 +168,26 @@ internal sealed class Canvas
         return result;
     }
 
+    /// <summary>Paints <paramref name="art"/> over this canvas with its top-left at (x, y).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Draw(Canvas art, int x, int y)
+    {
+        for (var yy = 0; yy < art.Height; yy++)
+        {
+            var ty = y + yy;
+            if ((uint)ty >= (uint)Height) continue;
+            for (var xx = 0; xx < art.Width; xx++)
+            {
+                var tx = x + xx;
+                if ((uint)tx >= (uint)Width) continue;
+                var s = (yy * art.Width + xx) * 4;
+                var d = (ty * Width + tx) * 4;
+                var keep = 1f - art._px[s + 3];
+                for (var k = 0; k < 4; k++) _px[d + k] = art._px[s + k] + _px[d + k] * keep;
+            }
+        }
+    }
+
     /// <summary>Alpha (0..1) at a pixel, for tests and trimming.</summary>
     public float AlphaAt(int x, int y) => _px[(y * Width + x) * 4 + 3];
 

@@ -113,6 +113,16 @@ internal static class ProceduralArt
         [SpriteNames.FxSmoke] = (c, _) => EffectPainter.Smoke(c),
         [SpriteNames.FxRays] = (c, _) => EffectPainter.Rays(c, c.Width / 2f, c.Height / 2f, c.Width / 2f, Rgba.White, 16),
         [SpriteNames.FxGlow] = (c, _) => EffectPainter.Glow(c),
+        [SpriteNames.PrizeWarp4h] = (c, g) => PrizePainter.Warp(c, g, "4H", Palette.Sky),
+        [SpriteNames.PrizeWarp1d] = (c, g) => PrizePainter.Warp(c, g, "1 DAY", Palette.Green),
+        [SpriteNames.PrizeWarp2d] = (c, g) => PrizePainter.Warp(c, g, "2 DAYS", Palette.Purple),
+        [SpriteNames.PrizeBoxes] = (c, g) => PrizePainter.Boxes(c, g),
+        [SpriteNames.PrizeSpeed] = (c, _) => PrizePainter.Speed(c),
+        [SpriteNames.PrizeEarnings] = (c, g) => PrizePainter.Earnings(c, g),
+        [SpriteNames.PrizeCross1] = (c, _) => PrizePainter.SisterGame(c, Palette.Teal, Palette.Yellow),
+        [SpriteNames.PrizeCross2] = (c, _) => PrizePainter.SisterGame(c, Palette.Pink, Palette.Sky),
+        [SpriteNames.ChestClosed] = (c, _) => PrizePainter.Chest(c, open: false),
+        [SpriteNames.ChestOpen] = (c, _) => PrizePainter.Chest(c, open: true),
     };
 
     /// <summary>True when a name has procedural art (a fixed name or one of the numbered families).</summary>

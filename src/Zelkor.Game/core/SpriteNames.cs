@@ -178,6 +178,21 @@ public static class SpriteNames
     /// <summary>The race-earning ladder's step pictures by step index.</summary>
     public static readonly IReadOnlyList<string> EarningSteps = [.. Enumerable.Range(0, UpgradeSteps).Select(i => EarningPrefix + i.ToString(CultureInfo.InvariantCulture))];
 
+    // ---- the reward page's prizes and the speed chests ----
+    public const string PrizeWarp4h = "prize_warp_4h";
+    public const string PrizeWarp1d = "prize_warp_1d";
+    public const string PrizeWarp2d = "prize_warp_2d";
+    public const string PrizeBoxes = "prize_boxes";
+    public const string PrizeSpeed = "prize_speed";
+    public const string PrizeEarnings = "prize_earnings";
+    public const string PrizeCross1 = "prize_cross_1";
+    public const string PrizeCross2 = "prize_cross_2";
+    public const string ChestClosed = "chest_closed";
+    public const string ChestOpen = "chest_open";
+    /// <summary>The reward page's pictures by slot: 4 h warp, four boxes, diamonds, speed, one day, earnings x5, two days, coins, the two sister games.</summary>
+    public static readonly IReadOnlyList<string> PrizePictures =
+        [PrizeWarp4h, PrizeBoxes, DiamondPile, PrizeSpeed, PrizeWarp1d, PrizeEarnings, PrizeWarp2d, CoinStack, PrizeCross1, PrizeCross2];
+
     // ---- effects ----
     public const string FxDot = "fx_dot";
     public const string FxSpark = "fx_spark";
@@ -223,6 +238,9 @@ public static class SpriteNames
         .. DiscountSteps.Select(n => Ui(n, 96, 96)), .. EarningSteps.Select(n => Ui(n, 96, 96)),
         Ui(FxDot, 64, 64), Ui(FxSpark, 64, 64), Ui(FxRing, 96, 96), Ui(FxConfetti, 32, 20), Ui(FxSmoke, 96, 96),
         Ui(FxRays, 256, 256), Ui(FxGlow, 128, 128),
+        Ui(PrizeWarp4h, 192, 192), Ui(PrizeWarp1d, 192, 192), Ui(PrizeWarp2d, 192, 192), Ui(PrizeBoxes, 192, 192),
+        Ui(PrizeSpeed, 192, 192), Ui(PrizeEarnings, 192, 192), Ui(PrizeCross1, 192, 192), Ui(PrizeCross2, 192, 192),
+        Ui(ChestClosed, 128, 128), Ui(ChestOpen, 128, 128),
     ];
 
     public static SpriteInfo CarInfo(int level) => World(Car(level), 192, 192);

@@ -38,4 +38,11 @@ public sealed class FreeDeliveryManager : Component
     }
 
     public void AddToCoin(double coin) => deliveryCoin += coin;
+
+    /// <summary>The reward page's Confirm pays the delivery prize, once.</summary>
+    public void GetFreeDelivery()
+    {
+        if (getCoin > 0) CoinManager.Add(getCoin);
+        getCoin = 0;
+    }
 }

@@ -28,8 +28,6 @@ public enum ENUM_carDiscount { i_0 = -1, i_5 = 0, i_15 = 1, i_25 = 2, i_35 = 3, 
 /// <summary>Owned step of the race-earning ladder (value = step position, -1 none).</summary>
 public enum ENUM_raceEarningPercentages { i_0 = -1, i_5 = 0, i_10 = 1, i_20 = 2, i_40 = 3, i_70 = 4, i_110 = 5, i_160 = 6, i_225 = 7, i_500 = 8, i_1000 = 9 }
 
-public enum ENUM_OtherShopItemType { carDiscount = 0, raceEarningIncreasement = 1 }
-
 /// <summary>A gold-bought ladder: its steps and the owned step.</summary>
 public interface IOtherShopItem<TOwned> where TOwned : struct, Enum
 {

@@ -12,8 +12,6 @@ public enum ENUM_questStatus { notAvailable = 0, available = 1, completed = 2, d
 
 public enum ENUM_dailyMode { watchedAds = 0, mergeCar = 1 }
 
-public enum ENUM_questPrizeType { diamond = 0, coin = 1, achiement = 2 }
-
 public enum ENUM_questMode { dailyQuest = 0, achievementsQuest = 1, gloryQuest = 2 }
 
 /// <summary>The glory tiers; the value is the leaderboard rank to reach.</summary>

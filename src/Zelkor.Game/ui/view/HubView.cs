@@ -102,6 +102,7 @@ internal static class HubView
         ProgressPagesView.BuildLevelUpPage(scene, full, huds);
 
         OfflineEarningWindow.Build(scene, full, huds);
+        RewardPageView.Build(scene, full);
     }
 
     private static void BuildNotices(Scene scene, Transform full, HudEventHandler h)
