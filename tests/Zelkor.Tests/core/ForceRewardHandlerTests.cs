@@ -1,5 +1,6 @@
 using System.Collections;
 using Zelkor.Game.Core;
+using Zelkor.Game.Rewards;
 
 namespace Zelkor.Tests.Core;
 
@@ -41,7 +42,7 @@ public sealed class ForceRewardHandlerTests
     }
 
     [Fact]
-    public void WithNoRewardPageAnAcceptedAmountIsPaidOnce()
+    public void AnAcceptedAmountIsShownOnTheRewardPageAndPaidOnceOnConfirm()
     {
         using var rig = new GameSceneRig();
         rig.OpenSaves();
@@ -49,12 +50,19 @@ public sealed class ForceRewardHandlerTests
         rig.Start(() => GameManager.ins!.forceRewardReporter = (value, type, answer) => Answer([], value, type, answer, accepted: true));
         rig.WaitForSplashPage();
         var before = DiamondManager.quantity;
+        var page = CongratulationManager.ins!;
 
         rig.Host.Advance(5.1);
+        Assert.True(page.IsShown);
+        Assert.Equal("X500", page.CongratulatonGuiManager!.bonusText!.text);
+        Assert.Equal(before, DiamondManager.quantity);
+        page.ConfrimButton();
         Assert.Equal(before + 500, DiamondManager.quantity);
         rig.Host.Advance(60);
-        Assert.Equal(before + 800, DiamondManager.quantity);
+        Assert.Equal("X300", page.CongratulatonGuiManager.bonusText.text);
+        page.ConfrimButton();
         rig.Host.Advance(120);
+        Assert.False(page.IsShown);
         Assert.Equal(before + 800, DiamondManager.quantity);
         Assert.Equal("0", UplayerPrefs.GetString("ForceReward", "<absent>"));
     }

@@ -6,6 +6,7 @@ using Zelkor.Tests.Core;
 using Zelkor.Tests.Support;
 using Zelkor.Game.Core;
 using Zelkor.Game.Online;
+using Zelkor.Game.Rewards;
 using Zelkor.Game.Platform;
 
 namespace Zelkor.Tests.Online;
@@ -61,7 +62,12 @@ public sealed class NotificationRewardTests
         Assert.Equal([0, 0], answers);
 
         // The loading road redeems the opening notification's id; asking again in this run sends nothing.
-        rig.Host.RunUntil(() => SplashManager.splashLoadingFinished && DiamondManager.quantity > start, maxGameSeconds: 30, sleepBetweenFrames: true);
+        // It is shown on the reward page and paid on Confirm.
+        var page = CongratulationManager.ins!;
+        rig.Host.RunUntil(() => SplashManager.splashLoadingFinished && page.IsShown, maxGameSeconds: 30, sleepBetweenFrames: true);
+        Assert.Equal("X25", page.CongratulatonGuiManager!.bonusText!.text);
+        Assert.Equal(start, DiamondManager.quantity);
+        page.ConfrimButton();
         api.StartRoutine(api.NotificationRewards("gift-7", answers.Add));
         rig.Host.Advance(6);
 
