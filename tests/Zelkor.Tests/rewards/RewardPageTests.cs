@@ -17,6 +17,8 @@ namespace Zelkor.Tests.Rewards;
 public sealed class RewardPageTests
 {
     private const double Income = 10;
+    /// <summary>The stand-in ad watched to its end and the gateway's answer a second later.</summary>
+    private const double WatchedAd = StandInAdMediation.WatchSeconds + 1.2;
 
     private static CongratulationManager Manager => CongratulationManager.ins!;
     private static GameObject Page => Manager.congratulatonPage!;
@@ -30,18 +32,14 @@ public sealed class RewardPageTests
 
     private static void TapOutside() => Press("TapToClose");
 
-    /// <summary>The main scene past its splash, the race earning 10 a second; with <paramref name="ads"/> a watched ad is always there.</summary>
+    /// <summary>The main scene past its splash, the race earning 10 a second; with <paramref name="ads"/> online with the stand-in ads.</summary>
     private static GameSceneRig Rig(bool ads = false)
     {
-        var rig = new GameSceneRig(platform: ads ? r => r.Register<IAdMediation>(new DesktopAdMediation(houseAds: true)) : null);
+        var rig = new GameSceneRig(platform: r => r.Register<IAdMediation>(new StandInAdMediation(ads ? StandInMode.StandIn : StandInMode.None)));
         rig.OpenSaves();
         rig.Start();
         rig.WaitForSplashPage();
-        if (ads)
-        {
-            WebRequest.baseUrl = "http://127.0.0.1:9";
-            rig.Host.Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-        }
+        if (ads) rig.Host.Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         RacePathManager.ins!.incomePerSec = Income;
         return rig;
     }
@@ -211,7 +209,7 @@ public sealed class RewardPageTests
 
         RewardPage.ins!.SetShopCongratuatonEvent(ENUM_shopRewardType.Diamonds, 2);
         Press("Panel/Content/DoubleByAd");
-        rig.Host.Advance(1.1);
+        rig.Host.Advance(WatchedAd);
         Assert.False(Page.activeSelf);
         Assert.Equal(d0 + 4, DiamondManager.quantity);
         AdsGateway.ins!.SetCallBack();   // the ad service reports the reward a second time
@@ -226,7 +224,7 @@ public sealed class RewardPageTests
         TapOutside();
         Assert.Equal(d0 + 7, DiamondManager.quantity);
         RewardPage.ins.SetShopCongratuatonEvent(ENUM_shopRewardType.Diamonds, 1);
-        rig.Host.Advance(1.1);
+        rig.Host.Advance(WatchedAd);
         Assert.True(Page.activeSelf);
         Assert.Equal(d0 + 7, DiamondManager.quantity);
         TapOutside();

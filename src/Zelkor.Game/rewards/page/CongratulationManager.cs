@@ -231,19 +231,19 @@ public sealed partial class CongratulationManager : Component, IRewardPage
     /// <summary>The double button of a small diamond prize: a watched advertisement pays twice the diamonds shown.</summary>
     public void ConfirmAdsButton()
     {
-        if (!HasUnpaidPrize || host is null) return;
+        if (!HasUnpaidPrize) return;
         var prize = _prize;
         var state = _enumCongratulatonState;
         var diamonds = state == ENUM_congratulatonState.questBonu ? questPrize : shopCount;
-        host.ShowRewardedAd(DoubleByAdEvent, ok =>
+        RewardedAds.Show(Runtime, DoubleByAdEvent, ok =>
         {
             // A late or repeated answer finds its prize paid (or another prize on the page) and pays nothing.
             if (!ok || !IsAlive || prize != _prize || !HasUnpaidPrize) return;
             _unpaid = false;
-            if (state == ENUM_congratulatonState.questBonu) host.ReopenQuestWindow();
+            if (state == ENUM_congratulatonState.questBonu) host?.ReopenQuestWindow();
             Close();
             DiamondManager.Add(2 * diamonds);
-            host.CollectDiamonds();
+            host?.CollectDiamonds();
         });
     }
 

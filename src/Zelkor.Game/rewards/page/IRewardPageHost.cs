@@ -4,8 +4,8 @@ namespace Zelkor.Game.Rewards;
 
 /// <summary>
 /// What the reward page asks of the layers above and beside it: the tour's step, the windows it waits for
-/// or reopens, the fly effects and boxes that come with a grant, the race's income for warps, the ad
-/// gateway and the banner. The interface layer implements it.
+/// or reopens, the fly effects and boxes that come with a grant, the race's income for warps and the
+/// banner. The interface layer implements it.
 /// </summary>
 public interface IRewardPageHost
 {
@@ -28,6 +28,4 @@ public interface IRewardPageHost
     /// <summary>The HUD's booster label with that picture (it also clears the labels still pending).</summary>
     void PlayBoosterLabel(int icon);
     void CheckBanner();
-    /// <summary>Asks for a rewarded advertisement and logs <paramref name="analyticsEvent"/> with its answer.</summary>
-    void ShowRewardedAd(string analyticsEvent, Action<bool> answer);
 }

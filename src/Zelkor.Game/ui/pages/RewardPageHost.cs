@@ -3,13 +3,12 @@ using Zelkor.Engine;
 using Zelkor.Engine.Objects;
 using Zelkor.Game.Core;
 using Zelkor.Game.Lot;
-using Zelkor.Game.Online;
 using Zelkor.Game.Rewards;
 using Zelkor.Game.Shop;
 
 namespace Zelkor.Game.Ui;
 
-/// <summary>The reward page's way to the window hub, the tour, the effects, the lot's boxes, the race, the ads and the banner.</summary>
+/// <summary>The reward page's way to the window hub, the tour, the effects, the lot's boxes, the race and the banner.</summary>
 internal sealed class RewardPageHost : IRewardPageHost
 {
     public int TourStepId => TutorialManager.CurrentStepId;
@@ -44,19 +43,4 @@ internal sealed class RewardPageHost : IRewardPageHost
     public void PlayBoosterLabel(int icon) => BoxManager.ins?.PlayAnimaitionAndSoundAfterBonusBox(icon);
 
     public void CheckBanner() => IAP.BannerManager.ins?.CheckForBanner(false, false);
-
-    public void ShowRewardedAd(string analyticsEvent, Action<bool> answer)
-    {
-        var ads = AdsGateway.ins;
-        if (!ads.IsLive())
-        {
-            answer(false);
-            return;
-        }
-        ads!.ShowRewardBasedAd(ok =>
-        {
-            AnalyticsLogger.LogEvent(analyticsEvent, "Ads_Callback", ok ? "True" : "False");
-            answer(ok);
-        });
-    }
 }
