@@ -141,7 +141,6 @@ public sealed class LayerTests
         ["Lot.HudEffects -> Ui.UiKit"] = UiBuilders,
         ["Lot.HudPoints -> Ui.UiKit"] = UiBuilders,
         ["Lot.LotSceneBuilder -> Shop.LimitedTimeOfferHandler"] = Sideways,
-        ["Lot.LotSceneBuilder -> Shop.QuickBuyView"] = Sideways,
         ["Lot.MergingMechanism -> Shop.LimitedTimeOfferHandler"] = Sideways,
         ["Lot.MergingMechanism -> Shop.ShopButtons"] = Sideways,
         ["Lot.MergingMechanism -> Ui.GameHudController"] = HudPush,
@@ -192,11 +191,9 @@ public sealed class LayerTests
         ["Rewards.SpeedBoosterManager -> Shop.AdsGateway"] = Sideways,
         ["Shop.AdsGateway -> Online.AnalyticsLogger"] = Sideways,
         ["Shop.AdsGateway -> Online.CloudServicesGate"] = Sideways,
-        ["Shop.QuickBuyView -> Ui.UiKit"] = UiBuilders,
         ["Shop.ShopManager -> Rewards.CarDiscountRepository"] = Sideways,
         ["Shop.ShopManager -> Rewards.LadderRepository"] = Sideways,
         ["Shop.ShopManager -> Rewards.STRUCT_shopItemProps"] = Sideways,
-        ["Shop.currentCarButtonController -> Lot.ParkingLotManager"] = Sideways,
     };
 
     [Fact]

@@ -137,10 +137,11 @@ public static class GameScenes
     }
 
     // The HUD canvas with the window hub and its pop-ups, the world-touch gate, the page watchdog and
-    // the back key; then the tour and page-order components the hub talks to.
+    // the back key, and the two buy buttons over the HUD; then the tour and page-order components the hub talks to.
     private static void AddHudAndWindows(Scene scene)
     {
         GameUi.Build(scene);
+        BuyButtonsView.Build(scene);
         Add<RateUsManager>(scene, "RateUsManager");
         Add<TutorialRepository>(scene, "TutorialRepository");
         Add<TutorialManager>(scene, "TutorialManager");

@@ -67,7 +67,6 @@ public static class LotSceneBuilder
         scene.CreateObject("AutoMergeManager").AddComponent<AutoMergeManager>();
         scene.CreateObject("CarProgressManager").AddComponent<CarProgressManager>(m => m.ProgressBar = ProgressBarView.Build(scene, points.transform));
         scene.CreateObject("LimitedTimeOfferHandler").AddComponent<LimitedTimeOfferHandler>();
-        QuickBuyView.Build(scene);
     }
 
     private static Transform Anchor(Scene scene, GameObject parent, string name, Vector2 at, float z)

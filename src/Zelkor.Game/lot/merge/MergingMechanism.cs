@@ -148,7 +148,7 @@ public sealed class MergingMechanism : Component
         LotTables.SetLastFreeCar(level + 1);
         UIPagePriorityManager.ins?.ShowUnlockedPage(level);
         LotTables.SetItemState();
-        ShopButtons.RefreshAfterUnlock(this);
+        ShopButtons.RefreshAfterUnlock();
     }
 
     private IEnumerator AddXp(int level)

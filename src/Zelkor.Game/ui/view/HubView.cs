@@ -46,7 +46,7 @@ internal static class HubView
 
     private static void BuildHalfPages(Scene scene, Transform half, HudEventHandler h)
     {
-        h.shopWindow = Page(scene, half, "ShopWindow", "Shop", () => Hub?.CloseShop(true), half: true);
+        h.shopWindow = ShopView.Build(scene, half);
         h.CurrencyExchangeWindow = GoldExchangeView.Build(scene, half);
         h.DiamondShopWindow = Page(scene, half, "DiamondShopWindow", "Diamonds", () => Hub?.CloseDiamondShop(true), half: true);
         h.luckySpinWindow = Page(scene, half, "LuckySpinWindow", "Lucky Spin", () => Hub?.CloseLuckySpin(), half: true);
@@ -88,10 +88,8 @@ internal static class HubView
         (h.MemberWindow, h.MemberBG, h.MemberTitle, h.MemberExit) = (member.Root, member.Panel, member.Header, member.Close);
         member.Root.SetActive(false);
 
-        var sale = WindowChrome.Build(scene, full, "BigSaleWindow", "Big Sale", () => Hub?.CloseBigSaleWindow(), height: 640);
-        WindowChrome.Body(sale, Soon, top: 40);
+        var sale = BigSaleView.Build(scene, full);
         (h.bigSaleWindow, h.bigSaleTitle, h.bigSaleExit) = (sale.Root, sale.Header, sale.Close);
-        sale.Root.SetActive(false);
 
         var box = WindowChrome.Build(scene, full, "RewardBoxPage", "Reward Box", () => Hub?.CloseRewardBoxPage());
         var message = WindowChrome.Body(box, "Open the box to see your prize!", top: 40);

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Zelkor.Engine.Objects;
+using Zelkor.Engine.Rendering;
+using Zelkor.Engine.Scenes;
+using Zelkor.Engine.Ui;
+using Zelkor.Game.Core;
+
+namespace Zelkor.Game.Ui;
+
+/// <summary>
+/// Builds the vehicle shop window: three tabs (aircraft, upgrades, boosters) over their panels. The
+/// aircraft list is a recycling list of rows: the picture, "12." and the name, the coins a second, and the
+/// buy button in the currency the row sells for (or its lock).
+/// </summary>
+internal static class ShopView
+{
+    public const float RowHeight = 124;
+    private const float TabsHeight = 64;
+    internal static readonly Color Soft = Color.FromBytes(98, 106, 132);
+    internal static readonly Color Badge = Color.FromBytes(236, 64, 80);
+
+    private static HudEventHandler? Hub => HudEventHandler.ins;
+
+    public static GameObject Build(Scene scene, Transform half)
+    {
+        var w = WindowChrome.Build(scene, half, "ShopWindow", "Shop", () => Hub?.CloseShop(true), half: true);
+        var body = UiKit.Node(scene, "TabBody", w.Content.transform).Fill(0, 0, 0, TabsHeight + 10);
+        var cars = UiKit.Node(scene, "CarShop", body.transform).Fill();
+        var upgrades = UiKit.Node(scene, "UpgradeShop", body.transform).Fill();
+        var boosts = UiKit.Node(scene, "BoostShop", body.transform).Fill();
+
+        var gui = w.Root.AddComponent<ShopGuiController>(g => (g.CarShop, g.UpgradeShop, g.BoostShop) = (cars, upgrades, boosts));
+        BuildTabs(scene, w.Content, gui);
+        gui.ScrollRect = BuildCarList(scene, cars);
+        upgrades.SetActive(false);
+        boosts.SetActive(false);
+        w.Root.SetActive(false);
+        return w.Root;
+    }
+
+    // ---- tabs ----
+
+    private static void BuildTabs(Scene scene, GameObject content, ShopGuiController gui)
+    {
+        var row = UiKit.Node(scene, "Tabs", content.transform, 0, TabsHeight);
+        row.Rect().SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        row.Rect().pivot = new Vector2(0.5f, 1);
+        row.Rect().sizeDelta = new Vector2(0, TabsHeight);
+        (gui.CarShopButton, gui.carShopText, _) = Tab(scene, row, "CarShopTab", "Aircraft", SpriteNames.IconShop, 0, gui.OpenCarShop, locked: false);
+        (gui.UpgradeShopButton, gui.upgradeShopText, gui.upgradeLock) = Tab(scene, row, "UpgradeShopTab", "Lvl 10", SpriteNames.IconArrowUp, 1, gui.OpenUpgradeShop, locked: true);
+        (gui.BoostShopButton, gui.BoostShopText, gui.boostLock) = Tab(scene, row, "BoostShopTab", "Lvl 16", SpriteNames.IconBoostX2, 2, gui.OpenBoostShop, locked: true);
+        gui.CarShopButton.sprite = gui.topButton[0];
+        gui.carShopText.color = gui.activeColor;
+    }
+
+    // A tab: its plate, its icon (a lock while it is locked) and its title.
+    private static (Image Tab, Text Title, GameObject? Lock) Tab(Scene scene, GameObject row, string name, string title, string icon, int i,
+        Action open, bool locked)
+    {
+        const float width = 148;
+        var tab = UiKit.Node(scene, name, row.transform, width, TabsHeight).At(0, 0.5f, i * (width + 6), 0);
+        var image = tab.Img(SpriteNames.Tab, Color.white, sliced: true, catchesPointer: true);
+        var button = tab.Btn(open);
+        UiKit.Icon(tab, "Icon", icon, 34, 0, 0.5f, 8, 2);
+        GameObject? lockIcon = null;
+        if (locked)
+        {
+            button.interactable = false;
+            var group = tab.AddComponent<CanvasGroup>();
+            (group.alpha, group.interactable) = (0.7f, false);
+            lockIcon = UiKit.Icon(tab, "Lock", SpriteNames.IconLock, 30, 0, 0.5f, 10, 2).gameObject;
+        }
+        var text = UiKit.Node(scene, "Title", tab.transform).Fill(44, 0, 6, 0).Label(title, 24, Color.FromBytes(0, 97, 140), shadow: false);
+        text.bestFit = true;
+        (text.minFontSize, text.maxFontSize) = (14, 24);
+        return (image, text, lockIcon);
+    }
+
+    // ---- the aircraft list ----
+
+    private static RecyclingList BuildCarList(Scene scene, GameObject panel)
+    {
+        var viewport = UiKit.Node(scene, "Viewport", panel.transform).Fill();
+        viewport.Img(SpriteNames.White, new Color(1, 1, 1, 0.01f), catchesPointer: true);
+        viewport.AddComponent<RectMask2D>();
+        var content = UiKit.Node(scene, "Content", viewport.transform, 0, 0);
+        var scroll = viewport.AddComponent<ScrollRect>(s =>
+            (s.content, s.viewport, s.horizontal, s.vertical, s.movementType) = (content.Rect(), viewport.Rect(), false, true, MovementType.Elastic));
+        return viewport.AddComponent<RecyclingList>(l =>
+        {
+            l.scrollRect = scroll;
+            l.cellTemplate = new ObjectTemplate("ShopItem", BuildRow);
+            (l.cellHeight, l.spacing, l.paddingTop, l.paddingBottom) = (RowHeight, 8, 8, 8);
+        });
+    }
+
+    private static void BuildRow(GameObject row)
+    {
+        var scene = row.scene;
+        row.AddComponent<RectTransform>().sizeDelta = new Vector2(0, RowHeight);
+        row.Img(SpriteNames.PanelInset, Color.white, sliced: true);
+        var item = row.AddComponent<ShopItemController>();
+
+        var shadow = UiKit.Node(scene, "Shadow", row.transform, 92, 28).At(0, 0.5f, 20, -36);
+        shadow.Img(SpriteNames.Shadow, new Color(0, 0, 0, 0.3f));
+        shadow.SetActive(false);
+        item.carShadowSprite = shadow;
+        item.image = UiKit.Icon(row, "Car", SpriteNames.Car(1), 104, 0, 0.5f, 12, 2);
+
+        var name = UiKit.Node(scene, "Name", row.transform, 158, 36).At(0, 1, 124, -16);
+        item.carName = name.Label("", 23, UiKit.Ink, TextAnchor.MiddleLeft, shadow: false);
+        item.carName.bestFit = true;
+        (item.carName.minFontSize, item.carName.maxFontSize) = (14, 23);
+
+        var earn = UiKit.Node(scene, "Earning", row.transform, 190, 32).At(0, 0, 124, 20);
+        UiKit.Icon(earn, "Coin", SpriteNames.Coin, 26, 0, 0.5f, 0, 0);
+        item.earningPerSecond = UiKit.Node(scene, "Text", earn.transform).Fill(32, 0, 0, 0).Label("", 21, Soft, TextAnchor.MiddleLeft, shadow: false);
+
+        var buy = UiKit.Node(scene, "BuyButton", row.transform, 156, 74).At(1, 0.5f, -12, 0);
+        item.BuyButton = buy.Btn(item.OnBuyClick, SpriteNames.ButtonGreen);
+        item.buttonImage = buy.GetComponent<Image>();
+        item.priceIcon = UiKit.Icon(buy, "Icon", SpriteNames.Coin, 34, 0, 0.5f, 10, 3);
+        var price = UiKit.Node(scene, "Price", buy.transform).Fill(46, 6, 8, 6);
+        item.latestCost = price.Label("", 24, Color.white);
+        item.latestCost.bestFit = true;
+        (item.latestCost.minFontSize, item.latestCost.maxFontSize) = (13, 24);
+
+        // A locked row: the vehicle whose reach opens it, with its level (or "?"), under a lock.
+        var lockGroup = UiKit.Node(scene, "Lock", buy.transform).Fill();
+        item.buttonLockedCar = UiKit.Icon(lockGroup, "NextCar", SpriteNames.Car(1), 58, 0, 0.5f, 8, 2);
+        UiKit.Icon(lockGroup, "LockIcon", SpriteNames.IconLock, 32, 1, 0.5f, -14, 13);
+        item.lockedCarIndex = UiKit.Node(scene, "Level", lockGroup.transform, 64, 30).At(1, 0.5f, -2, -17).Label("", 22, Color.white);
+        lockGroup.SetActive(false);
+        item.lockGroup = lockGroup;
+
+        var brooch = UiKit.Node(scene, "DiscountBrooch", row.transform, 70, 30).At(0, 1, 6, -6);
+        brooch.Img(SpriteNames.Pill, Badge, sliced: true);
+        item.DiscountBroochText = UiKit.LabelChild(brooch, "Text", "", 18, Color.white);
+        brooch.SetActive(false);
+        item.DiscountBrooch = brooch;
+    }
+}

@@ -1,0 +1,339 @@
+using Zelkor.Engine.App;
+using Zelkor.Engine.Time;
+using Zelkor.Engine.Ui;
+using Zelkor.Game.Core;
+using Zelkor.Game.Lot;
+using Zelkor.Game.Online;
+using Zelkor.Game.Platform;
+using Zelkor.Game.Shop;
+using Zelkor.Game.Ui;
+using Zelkor.Tests.Core;
+using Zelkor.Tests.Support;
+
+namespace Zelkor.Tests.Ui;
+
+/// <summary>The main scene on the shipped tables with the shop's state set up; the desktop ad service plays house ads.</summary>
+internal sealed class ShopRig : IDisposable
+{
+    public static readonly DateTime Start = new(2026, 3, 10, 9, 0, 0, DateTimeKind.Utc);
+
+    public ShopRig(int highest, int levelIndex = 5, double coins = 1e9, double diamonds = 0, bool online = false)
+    {
+        Rig = new GameSceneRig(clock: new ManualClock(Start), platform: r => r.Register<IAdMediation>(new DesktopAdMediation(houseAds: true)));
+        Rig.OpenSaves();
+        Rig.Start();
+        if (online)
+        {
+            WebRequest.baseUrl = "http://127.0.0.1:9";
+            Host.Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        }
+        Host.Advance(0.6);
+        Rig.WaitForSplashPage();
+        BoxManager.ins!.makingTime = 100000;
+        SetHighest(highest);
+        var level = LevelManager.ins!.currentLevel;
+        level.index = levelIndex;
+        LevelManager.ins.currentLevel = level;
+        CoinManager.quantity = coins;
+        DiamondManager.quantity = diamonds;
+        Host.Step();
+    }
+
+    public GameSceneRig Rig { get; }
+    public TestHost Host => Rig.Host;
+    public ShopGuiController Shop => ShopGuiController.ins!;
+    public ParkingLotManager Lot => ParkingLotManager.ins!;
+
+    public static void SetHighest(int highest)
+    {
+        CarRepository.lastFreeCar = highest;
+        CarRepository.SetItemState();
+        ShopButtons.RefreshAfterUnlock();
+    }
+
+    public void Open()
+    {
+        if (HudEventHandler.IsShowing(HudEventHandler.ins!.shopWindow)) HudEventHandler.ins.CloseShop(false);
+        HudEventHandler.ins.OpenShop();
+        Host.Step(2);
+    }
+
+    public ShopItemController Row(int level) => Shop.GetShopItemByCarIndex(level) ?? throw new InvalidOperationException($"row {level} is not shown");
+
+    public static double Price(int level)
+    {
+        var row = CarRepository.GetCarByIndex(level);
+        return ShopManager.CalculateCarPrice(row.initialCost, row.beingBoughtQuantity);
+    }
+
+    public void Dispose() => Rig.Dispose();
+}
+
+[Collection("Scene")]
+public sealed class ShopWindowTests
+{
+    private static ShopItemController Shown(ShopRig rig, int level) => rig.Row(level);
+
+    [Fact]
+    public void TheListOpensNearTheHighestLevelWithEachRowsButtonAndTheTabsOpenWithThePlayersLevel()
+    {
+        using var rig = new ShopRig(highest: 10, levelIndex: 9);
+        rig.Open();
+        // The list starts at row L - 6; the band below the highest level shows every way of buying.
+        Assert.Equal("9. Bumble Biplane", Shown(rig, 9).carName!.text);
+        Assert.Equal(("13", false), (Shown(rig, 9).lockedCarIndex!.text, Shown(rig, 9).BuyButton!.interactable));
+        Assert.Equal((ENUM_itemState.byDiamond, "30", true), (Shown(rig, 8).enumItemState, Shown(rig, 8).latestCost!.text, Shown(rig, 8).BuyButton!.interactable));
+        // Offline the ad row sells for coins.
+        Assert.Equal((ENUM_itemState.byWatchingAd, false), (Shown(rig, 6).enumItemState, Shown(rig, 6).isAdsButton));
+        Assert.Equal(CommonFunctions.GetShowableCoinWithUnit(ShopRig.Price(6)), Shown(rig, 6).latestCost!.text);
+        Assert.Equal("20/sec", Shown(rig, 5).earningPerSecond!.text);     // 348 a lap of 17.2 s
+        rig.Shop.ScrollRect!.ScrollToIndex(9);
+        Assert.Equal("14", Shown(rig, 10).lockedCarIndex!.text);
+        Assert.Equal("?", Shown(rig, 11).lockedCarIndex!.text);
+
+        // Level index 9: the upgrades tab stays locked and its button does nothing.
+        rig.Shop.OpenUpgradeShop();
+        Assert.True(rig.Shop.CarShop!.activeSelf);
+        Assert.Equal("Lvl 10", rig.Shop.upgradeShopText!.text);
+
+        var level = LevelManager.ins!.currentLevel;
+        level.index = 10;
+        LevelManager.ins.currentLevel = level;
+        rig.Open();
+        Assert.Equal(("Upgrades", "Lvl 16"), (rig.Shop.upgradeShopText!.text, rig.Shop.BoostShopText!.text));
+        rig.Shop.OpenUpgradeShop();
+        Assert.True(rig.Shop.UpgradeShop!.activeSelf);
+        Assert.False(rig.Shop.CarShop!.activeSelf);
+        rig.Shop.OpenBoostShop();
+        Assert.True(rig.Shop.UpgradeShop.activeSelf);
+
+        level.index = 16;
+        LevelManager.ins.currentLevel = level;
+        rig.Open();
+        rig.Shop.OpenBoostShop();
+        Assert.True(rig.Shop.BoostShop!.activeSelf);
+    }
+
+    [Fact]
+    public void ACoinRowPaysItsRisingPriceAndFollowsTheBalance()
+    {
+        using var rig = new ShopRig(highest: 3, coins: 2000);
+        rig.Open();
+        var row = Shown(rig, 1);
+        Assert.Equal("600", row.latestCost!.text);
+        row.BuyCar(false);
+        row.BuyCar(false);
+        // 600, then 642 (7 % more, rounded); 758 coins cover the next 687 but not the 735 after it.
+        Assert.Equal(2000 - 600 - 642, CoinManager.quantity);
+        Assert.Equal("687", row.latestCost.text);
+        Assert.True(row.BuyButton!.interactable);
+        row.BuyCar(false);
+        Assert.Equal(2000 - 600 - 642 - 687, CoinManager.quantity);
+        Assert.Equal("735", row.latestCost.text);
+        Assert.False(row.BuyButton.interactable);
+        row.BuyCar(false);                                   // short of coins: nothing happens
+        Assert.Equal(3, rig.Lot.GetCarQuantityInParkingByIndex(1));
+        Assert.Equal(3, CarRepository.GetCarByIndex(1).beingBoughtQuantity);
+        // The quick-buy button sells the same level and shows its new price too.
+        Assert.Equal(735, currentCarButtonController.ins!.latestCostDouble);
+
+        CoinManager.Add(1000);
+        Assert.True(row.BuyButton.interactable);
+    }
+
+    [Fact]
+    public void DiamondRowsTakeDiamondsWithoutRaisingThePriceAndAFullLotStopsEveryRow()
+    {
+        using var rig = new ShopRig(highest: 3, diamonds: 0);
+        rig.Open();
+        var gem = Shown(rig, 3);
+        Assert.Equal(ENUM_itemState.byDiamond, gem.enumItemState);
+        gem.BuyCar(false);
+        Assert.True(HudEventHandler.IsShowing(HudEventHandler.ins!.DiamondShopWindow));
+        Assert.Equal(0, rig.Lot.GetCarQuantityInParkingByIndex(3));
+        HudEventHandler.ins.CloseDiamondShop(false);
+
+        DiamondManager.quantity = 40;
+        gem.BuyCar(false);
+        gem.BuyCar(false);
+        Assert.Equal(40 - 2 * 15, DiamondManager.quantity);
+        Assert.Equal(2, rig.Lot.GetCarQuantityInParkingByIndex(3));
+        Assert.Equal(("15", 0), (gem.latestCost!.text, CarRepository.GetCarByIndex(3).beingBoughtQuantity));
+
+        var coins = CoinManager.quantity;
+        Shown(rig, 1).BuyCar(false);
+        Shown(rig, 1).BuyCar(false);
+        Assert.True(rig.Lot.IsParkingFull());
+        Shown(rig, 1).BuyCar(false);
+        gem.BuyCar(false);
+        Assert.Equal(ShopRowRules.LotFullMessage, HudMessages.Last);
+        Assert.Equal(coins - 600 - 642, CoinManager.quantity);
+        Assert.Equal(10, DiamondManager.quantity);
+    }
+
+    [Fact]
+    public void TheAdRowGivesItsVehicleThenSellsForCoinsUntilItsCoolDownHasPassedAndTheListIsFilledAgain()
+    {
+        using var rig = new ShopRig(highest: 10, online: true);
+        rig.Open();
+        var ad = Shown(rig, 6);
+        Assert.Equal((true, "FREE!", true), (ad.isAdsButton, ad.latestCost!.text, ad.BuyButton!.interactable));
+        var freeTag = InGameNotification.ins!.notificationGui!.shopFreeTag!;
+        Assert.True(freeTag.activeSelf);
+        ad.BuyCar(false);
+        Assert.Equal(0, rig.Lot.GetCarQuantityInParkingByIndex(6));
+        rig.Host.Advance(1.1);
+        Assert.Equal(1, rig.Lot.GetCarQuantityInParkingByIndex(6));
+        Assert.False(ad.isAdsButton);
+        Assert.Equal(CommonFunctions.GetShowableCoinWithUnit(ShopRig.Price(6)), ad.latestCost.text);
+        Assert.Equal(0, CarRepository.GetCarByIndex(6).beingBoughtQuantity);
+        Assert.False(freeTag.activeSelf);
+
+        rig.Host.Clock.ShiftWallClock(TimeSpan.FromSeconds(298));
+        rig.Open();
+        Assert.False(Shown(rig, 6).isAdsButton);
+        rig.Host.Clock.ShiftWallClock(TimeSpan.FromSeconds(2));
+        rig.Open();
+        Assert.True(Shown(rig, 6).isAdsButton);
+    }
+}
+
+[Collection("Scene")]
+public sealed class BigSaleTests
+{
+    private static BigSaleGuiController Sale => BigSaleGuiController.ins!;
+    private static bool SaleShown => HudEventHandler.IsShowing(HudEventHandler.ins!.bigSaleWindow);
+
+    [Fact]
+    public void ACoinPurchaseWellBelowTheHighestLevelOffersTheDealAndDecliningBuysOneAsUsual()
+    {
+        using var rig = new ShopRig(highest: 12);
+        rig.Open();
+        var coins = CoinManager.quantity;
+        // Just after start the deal has been "shown" now: a plain purchase.
+        rig.Row(6).BuyCar(false);
+        Assert.False(SaleShown);
+        Assert.Equal(1, rig.Lot.GetCarQuantityInParkingByIndex(6));
+
+        rig.Host.Clock.ShiftWallClock(TimeSpan.FromSeconds(301));
+        var price = ShopRig.Price(6);
+        coins = CoinManager.quantity;
+        rig.Row(6).BuyCar(false);
+        Assert.True(SaleShown);
+        Assert.Equal(("x4", "Buy 1 get 3 free!", "Propeller Pip"), (Sale.broochText!.text, Sale.message!.text, Sale.carName!.text));
+        Assert.Equal(coins, CoinManager.quantity);
+
+        Sale.NotPurchase();
+        Assert.False(SaleShown);
+        Assert.Equal(coins - price, CoinManager.quantity);
+        Assert.Equal(2, rig.Lot.GetCarQuantityInParkingByIndex(6));
+    }
+
+    [Fact]
+    public void DiamondsAcceptTheDealItsBoxesQueueWhenTheLotIsFullAndTheShopCloses()
+    {
+        using var rig = new ShopRig(highest: 12, diamonds: 5);
+        rig.Open();
+        rig.Host.Clock.ShiftWallClock(TimeSpan.FromSeconds(301));
+        rig.Shop.ScrollRect!.ScrollToIndex(0);
+        var coins = CoinManager.quantity;
+        rig.Row(4).BuyCar(false);                            // gap 8
+        Assert.Equal("x8", Sale.broochText!.text);
+        Sale.PurchaseByDiamond();
+        Assert.False(SaleShown);
+        Assert.False(HudEventHandler.IsShowing(HudEventHandler.ins!.shopWindow));
+        Assert.Equal((2, coins), (DiamondManager.quantity, CoinManager.quantity));
+        var free = rig.Lot.GetParkingSlotCount();
+        Assert.Equal(free, rig.Lot.usedParkingLot.Count);
+        Assert.Equal(8 - free, BoxManager.ins!.bonusBoxQueue.Count);
+        Assert.Equal(0, CarRepository.GetCarByIndex(4).beingBoughtQuantity);
+
+        // Too few diamonds: the diamond shop opens and the window stays.
+        rig.Host.Clock.ShiftWallClock(TimeSpan.FromSeconds(301));
+        rig.Lot.RemoveThreeOrLessForBooster(4);
+        rig.Open();
+        rig.Shop.ScrollRect!.ScrollToIndex(0);
+        rig.Row(3).BuyCar(false);                            // gap 9
+        Assert.Equal("x16", Sale.broochText.text);
+        Sale.PurchaseByDiamond();
+        Assert.True(SaleShown);
+        Assert.True(HudEventHandler.IsShowing(HudEventHandler.ins.DiamondShopWindow));
+        Assert.Equal(2, DiamondManager.quantity);
+    }
+
+    [Fact]
+    public void TheQuickBuyButtonAsksForTheDealToo()
+    {
+        using var rig = new ShopRig(highest: 12);
+        var button = currentCarButtonController.ins!;
+        rig.Host.Step(10);
+        Assert.Equal(7, button.carIndex);                  // the order table's button level at 12
+        rig.Host.Clock.ShiftWallClock(TimeSpan.FromSeconds(301));
+        button.BuyCar(0);
+        Assert.True(SaleShown);
+        Assert.Equal(("x4", false), (Sale.broochText!.text, Sale.IsInShop));
+        var price = button.latestCostDouble;
+        var coins = CoinManager.quantity;
+        Sale.NotPurchase();
+        Assert.Equal(coins - price, CoinManager.quantity);
+        Assert.Equal(1, rig.Lot.GetCarQuantityInParkingByIndex(7));
+    }
+}
+
+[Collection("Scene")]
+public sealed class BuyButtonTests
+{
+    [Fact]
+    public void ShortOfCoinsTheQuickBuyButtonIsGreyUntilItsOneShopTourThenDisabled()
+    {
+        using var rig = new ShopRig(highest: 12, coins: 0);
+        var button = currentCarButtonController.ins!;
+        rig.Host.Step(10);
+        Assert.Equal((true, currentCarButtonController.TourGrey), (button.buyButton!.interactable, button.buyButton.colors.normalColor));
+        // A pop-up is open: the pointer is held a moment and nothing else happens.
+        HudEventHandler.ins!.openWindow = true;
+        button.BuyCar(0);
+        rig.Host.Advance(0.5);
+        Assert.False(HudEventHandler.IsShowing(HudEventHandler.ins.shopWindow));
+        Assert.Equal(0, rig.Host.Prefs.GetInt(PlainPrefsKeys.carBuyTour, 0));
+        HudEventHandler.ins.openWindow = false;
+
+        button.BuyCar(0);
+        rig.Host.Advance(0.5);
+        Assert.True(HudEventHandler.IsShowing(HudEventHandler.ins.shopWindow));
+        rig.Host.Advance(0.3);
+        Assert.Equal(currentCarButtonController.ShopTourText, GameHudController.ins!.messageText!.text);
+        Assert.Equal(1, rig.Host.Prefs.GetInt(PlainPrefsKeys.carBuyTour, 0));
+        Assert.False(button.buyButton.interactable);
+        Assert.Equal(0, rig.Lot.usedParkingLot.Count);
+        CoinManager.Add(1e9);
+        Assert.Equal((true, Zelkor.Engine.Rendering.Color.white), (button.buyButton.interactable, button.buyButton.colors.normalColor));
+    }
+
+    [Fact]
+    public void TheFreeCarButtonGivesAVehicleForAnAdOnceAMinute()
+    {
+        using var rig = new ShopRig(highest: 12, online: true);
+        var free = VideoCarButtonController.ins!;
+        rig.Host.Step(10);
+        Assert.Equal(6, free.carIndex);                    // the button level one row down the order table
+        free.BuyCar();
+        rig.Host.Advance(1.45);
+        Assert.Equal(0, rig.Lot.GetCarQuantityInParkingByIndex(6));
+        rig.Host.Advance(0.1);
+        Assert.Equal(1, rig.Lot.GetCarQuantityInParkingByIndex(6));
+        Assert.True(free.animationImage!.fillAmount > 0.99f);
+
+        rig.Host.Advance(20.2);
+        free.BuyCar();
+        Assert.Equal("Next free plane available within 40s", HudMessages.Last);
+        Assert.InRange(free.animationImage.fillAmount, 0.65f, 0.67f);
+        rig.Host.Advance(40);
+        Assert.Equal(0, free.animationImage.fillAmount);
+
+        rig.Host.Reachability = NetworkReachability.NotReachable;
+        free.BuyCar();
+        Assert.Equal(VideoCarButtonController.OfflineMessage, HudMessages.Last);
+        Assert.Equal(1, rig.Lot.GetCarQuantityInParkingByIndex(6));
+    }
+}
