@@ -12,14 +12,14 @@ using Zelkor.Tests.Support;
 
 namespace Zelkor.Tests.Ui;
 
-/// <summary>The main scene on the shipped tables with the shop's state set up; the desktop ad service plays house ads.</summary>
+/// <summary>The main scene on the shipped tables with the shop's state set up; ads play on the desktop stand-in card.</summary>
 internal sealed class ShopRig : IDisposable
 {
     public static readonly DateTime Start = new(2026, 3, 10, 9, 0, 0, DateTimeKind.Utc);
 
     public ShopRig(int highest, int levelIndex = 5, double coins = 1e9, double diamonds = 0, bool online = false)
     {
-        Rig = new GameSceneRig(clock: new ManualClock(Start), platform: r => r.Register<IAdMediation>(new DesktopAdMediation(houseAds: true)));
+        Rig = new GameSceneRig(clock: new ManualClock(Start), platform: r => r.Register<IAdMediation>(new StandInAdMediation(StandInMode.StandIn)));
         Rig.OpenSaves();
         Rig.Start();
         if (online)
@@ -181,8 +181,9 @@ public sealed class ShopWindowTests
         var freeTag = InGameNotification.ins!.notificationGui!.shopFreeTag!;
         Assert.True(freeTag.activeSelf);
         ad.BuyCar(false);
+        rig.Host.Advance(StandInAdMediation.WatchSeconds + 0.9);
         Assert.Equal(0, rig.Lot.GetCarQuantityInParkingByIndex(6));
-        rig.Host.Advance(1.1);
+        rig.Host.Advance(0.2);
         Assert.Equal(1, rig.Lot.GetCarQuantityInParkingByIndex(6));
         Assert.False(ad.isAdsButton);
         Assert.Equal(CommonFunctions.GetShowableCoinWithUnit(ShopRig.Price(6)), ad.latestCost.text);
@@ -318,7 +319,7 @@ public sealed class BuyButtonTests
         rig.Host.Step(10);
         Assert.Equal(6, free.carIndex);                    // the button level one row down the order table
         free.BuyCar();
-        rig.Host.Advance(1.45);
+        rig.Host.Advance(StandInAdMediation.WatchSeconds + 1.45);
         Assert.Equal(0, rig.Lot.GetCarQuantityInParkingByIndex(6));
         rig.Host.Advance(0.1);
         Assert.Equal(1, rig.Lot.GetCarQuantityInParkingByIndex(6));
