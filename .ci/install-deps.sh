@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Installs what the window tests need and a fresh machine lacks: a virtual screen (xvfb), window
 # control (xdotool), the fonts the window draws with (fonts-dejavu-core) and the sound library
-# (libasound2). Installs with apt-get when it runs as root (or with sudo that asks no password);
+# (libasound2), and PostgreSQL's server binaries for the server's storage suite, which starts a throwaway
+# cluster of its own (postgresql). Installs with apt-get when it runs as root (or with sudo that asks no password);
 # otherwise it names what is missing and fails, since the window tests would fail without it.
 set -euo pipefail
 
@@ -9,6 +10,7 @@ need=()
 command -v Xvfb >/dev/null 2>&1 || need+=(xvfb)
 command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
 [ -e /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf ] || need+=(fonts-dejavu-core)
+ls /usr/lib/postgresql/*/bin/initdb >/dev/null 2>&1 || [ -n "${ZELKOR_PG_BIN:-}" ] || need+=(postgresql)
 if command -v dpkg >/dev/null 2>&1; then
   dpkg -s libasound2-plugins >/dev/null 2>&1 || dpkg -s libasound2 >/dev/null 2>&1 ||
     dpkg -s libasound2t64 >/dev/null 2>&1 || need+=(libasound2)
@@ -22,7 +24,7 @@ if [ "$(id -u)" -ne 0 ]; then
   if command -v sudo >/dev/null 2>&1 && sudo -n true 2>/dev/null; then as_root=(sudo -n); else as_root=(none); fi
 fi
 if ! command -v apt-get >/dev/null 2>&1 || [ "${as_root[0]:-}" = none ]; then
-  echo "The window tests need packages this machine lacks: ${need[*]}." >&2
+  echo "The tests need packages this machine lacks: ${need[*]}." >&2
   echo "Install them (on Debian/Ubuntu: sudo apt-get install ${need[*]}) or run this as root, then try again." >&2
   exit 3
 fi
