@@ -6,12 +6,12 @@ using Zelkor.Engine.Prefs;
 using Zelkor.Engine.Scenes;
 using Zelkor.Engine.Time;
 using Zelkor.Engine.Web;
-using Zelkor.Game;
 using Zelkor.Game.Core;
 using Zelkor.Game.Lot;
 using Zelkor.Game.Platform;
 using Zelkor.Game.Scenes;
 using Zelkor.Game.Shop;
+using Zelkor.Game;
 
 namespace Zelkor.Bench;
 

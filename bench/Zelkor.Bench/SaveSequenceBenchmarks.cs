@@ -6,11 +6,11 @@ using Zelkor.Engine.Diagnostics;
 using Zelkor.Engine.Prefs;
 using Zelkor.Engine.Scenes;
 using Zelkor.Engine.Time;
-using Zelkor.Game;
 using Zelkor.Game.Core;
 using Zelkor.Game.Lot;
 using Zelkor.Game.Platform;
 using Zelkor.Game.Scenes;
+using Zelkor.Game;
 
 namespace Zelkor.Bench;
 

@@ -1,5 +1,13 @@
-using Zelkor.Game;
 using Zelkor.Tests.Support;
+using Zelkor.Game.Core;
+using Zelkor.Game.Lot;
+using Zelkor.Game.Online;
+using Zelkor.Game.Platform;
+using Zelkor.Game.Rewards;
+using Zelkor.Game.Scenes;
+using Zelkor.Game.Shop;
+using Zelkor.Game.Ui;
+using Zelkor.Game;
 
 namespace Zelkor.Tests;
 
@@ -44,9 +52,6 @@ public sealed class LayerTests
     {
         ["Core.CarRepository -> Online.AssetBundleNewLoader"] = CoreCallsOnline,
         ["Core.CarRepository -> Online.ServerApi"] = CoreCallsOnline,
-        ["Core.CarRepository -> Rewards.LadderRepository"] = CoreReadsRewards,
-        ["Core.CarRepository -> Rewards.RaceEarningIncreaseRepository"] = CoreReadsRewards,
-        ["Core.CarRepository -> Rewards.STRUCT_shopItemProps"] = CoreReadsRewards,
         ["Core.CarRepository -> Rewards.TycoonBoosterManager"] = CoreReadsRewards,
         ["Core.CarRepository -> Shop.MemberShipManager"] = CoreReadsShop,
         ["Core.CarRepository -> Shop.NewOneTimeOfferManager"] = CoreReadsShop,
@@ -66,12 +71,10 @@ public sealed class LayerTests
         ["Core.GameManager -> Online.RestoreGameDataManager"] = CoreCallsOnline,
         ["Core.GameManager -> Online.ServerApi"] = CoreCallsOnline,
         ["Core.GameManager -> Platform.ILocalNotifications"] = CorePlatform,
-        ["Core.GameManager -> Rewards.CarDiscountRepository"] = CoreReadsRewards,
         ["Core.GameManager -> Rewards.ChargeLuckyChanceManager"] = CoreReadsRewards,
         ["Core.GameManager -> Rewards.DailyRewardsManager"] = CoreReadsRewards,
         ["Core.GameManager -> Rewards.EarningBoosterManager"] = CoreReadsRewards,
         ["Core.GameManager -> Rewards.QuestRepository"] = CoreReadsRewards,
-        ["Core.GameManager -> Rewards.RaceEarningIncreaseRepository"] = CoreReadsRewards,
         ["Core.GameManager -> Rewards.SpeedBoosterManager"] = CoreReadsRewards,
         ["Core.GameManager -> Rewards.SpeedRewardManager"] = CoreReadsRewards,
         ["Core.GameManager -> Rewards.TycoonBoosterManager"] = CoreReadsRewards,
@@ -84,7 +87,6 @@ public sealed class LayerTests
         ["Core.GameManager -> Ui.InGameNotification"] = ShortMessage,
         ["Core.GameManager -> Ui.UserManager"] = UiData,
         ["Core.GameTables -> Online.AssetBundleNewLoader"] = CoreCallsOnline,
-        ["Core.GoldHudManager -> Rewards.TycoonBoosterManager"] = CoreReadsRewards,
         ["Core.GoldManager -> Online.AnalyticsLogger"] = CoreCallsOnline,
         ["Core.GoldManager -> Rewards.TycoonBoosterManager"] = CoreReadsRewards,
         ["Core.LevelManager -> Lot.ParkingLotManager"] = CoreDrivesLot,
@@ -105,8 +107,6 @@ public sealed class LayerTests
         ["Core.SplashManager -> Shop.MemberShipManager"] = CoreReadsShop,
         ["Core.SplashManager -> Ui.GameHudManager"] = HudPush,
         ["Core.SplashManager -> Ui.HudEventHandler"] = HudPush,
-        ["Core.SplashPage -> Ui.GameUi"] = HudPush,
-        ["Core.SplashPage -> Ui.UiKit"] = UiBuilders,
         ["Core.TimeManager -> Lot.BoxManager"] = CoreDrivesLot,
         ["Core.TimeManager -> Lot.RacePathManager"] = CoreDrivesLot,
         ["Core.TimeManager -> Online.ServerApi"] = CoreCallsOnline,
@@ -132,15 +132,8 @@ public sealed class LayerTests
         ["Lot.CarController -> Shop.MemberShipManager"] = Sideways,
         ["Lot.CarCounter -> Ui.InGameNotification"] = ShortMessage,
         ["Lot.CarProgressManager -> Ui.UIPagePriorityManager"] = WindowQueue,
-        ["Lot.FxSceneBuilder -> Ui.BoosterAnimLabelController"] = HudPush,
-        ["Lot.FxSceneBuilder -> Ui.CenterCoinReward"] = HudPush,
-        ["Lot.FxSceneBuilder -> Ui.GameUi"] = HudPush,
-        ["Lot.FxSceneBuilder -> Ui.UiKit"] = UiBuilders,
         ["Lot.HudEffects -> Ui.CollectCoins"] = HudPush,
         ["Lot.HudEffects -> Ui.CollectDiamonds"] = HudPush,
-        ["Lot.HudEffects -> Ui.UiKit"] = UiBuilders,
-        ["Lot.HudPoints -> Ui.UiKit"] = UiBuilders,
-        ["Lot.LotSceneBuilder -> Shop.LimitedTimeOfferHandler"] = Sideways,
         ["Lot.MergingMechanism -> Shop.LimitedTimeOfferHandler"] = Sideways,
         ["Lot.MergingMechanism -> Shop.ShopButtons"] = Sideways,
         ["Lot.MergingMechanism -> Ui.GameHudController"] = HudPush,
@@ -157,15 +150,8 @@ public sealed class LayerTests
         ["Lot.ParticleManager -> Ui.CollectCoins"] = HudPush,
         ["Lot.ParticleManager -> Ui.GameHudManager"] = HudPush,
         ["Lot.ParticleManager -> Ui.HudEventHandler"] = HudPush,
-        ["Lot.ProgressBarView -> Ui.UiKit"] = UiBuilders,
-        ["Lot.RacePathLimitationManager -> Rewards.LadderRepository"] = Sideways,
-        ["Lot.RacePathLimitationManager -> Rewards.RaceEarningIncreaseRepository"] = Sideways,
-        ["Lot.RacePathLimitationManager -> Rewards.STRUCT_shopItemProps"] = Sideways,
         ["Lot.RacePathLimitationManager -> Shop.MemberShipManager"] = Sideways,
         ["Lot.RacePathManager -> Rewards.EarningBoosterManager"] = Sideways,
-        ["Lot.RacePathManager -> Rewards.LadderRepository"] = Sideways,
-        ["Lot.RacePathManager -> Rewards.RaceEarningIncreaseRepository"] = Sideways,
-        ["Lot.RacePathManager -> Rewards.STRUCT_shopItemProps"] = Sideways,
         ["Lot.RacePathManager -> Rewards.SpeedBoosterManager"] = Sideways,
         ["Lot.RacePathManager -> Ui.GameHudController"] = HudPush,
         ["Lot.VipParkLotController -> Ui.HudEventHandler"] = HudPush,
@@ -178,22 +164,12 @@ public sealed class LayerTests
         ["Online.ServerApi -> Ui.UserManager"] = UiData,
         ["Online.ServerApi -> Ui.UsernameHudManager"] = HudPush,
         ["Rewards.DailyRewardsManager -> Ui.HudEventHandler"] = HudPush,
-        ["Rewards.OfflineEarningManager -> Shop.MemberShipManager"] = Sideways,
-        ["Rewards.OfflineEarningManager -> Ui.GameHudManager"] = HudPush,
-        ["Rewards.OfflineEarningWindow -> Ui.GameHudManager"] = HudPush,
-        ["Rewards.OfflineEarningWindow -> Ui.HudEventHandler"] = HudPush,
-        ["Rewards.OfflineEarningWindow -> Ui.UiKit"] = UiBuilders,
-        ["Rewards.OfflineEarningWindow -> Ui.Window"] = WindowQueue,
-        ["Rewards.OfflineEarningWindow -> Ui.WindowChrome"] = WindowQueue,
         ["Rewards.QuestRepository -> Lot.CarCounter"] = Sideways,
         ["Rewards.QuestRepository -> Shop.AdsCounter"] = Sideways,
         ["Rewards.SpeedBoosterManager -> Online.AnalyticsLogger"] = Sideways,
         ["Rewards.SpeedBoosterManager -> Shop.AdsGateway"] = Sideways,
         ["Shop.AdsGateway -> Online.AnalyticsLogger"] = Sideways,
         ["Shop.AdsGateway -> Online.CloudServicesGate"] = Sideways,
-        ["Shop.ShopManager -> Rewards.CarDiscountRepository"] = Sideways,
-        ["Shop.ShopManager -> Rewards.LadderRepository"] = Sideways,
-        ["Shop.ShopManager -> Rewards.STRUCT_shopItemProps"] = Sideways,
     };
 
     [Fact]
@@ -213,8 +189,9 @@ public sealed class LayerTests
         var found = WrongWayReferences();
         var fresh = found.Where(r => !Allowed.ContainsKey(r)).ToList();
         var stale = Allowed.Keys.Where(r => !found.Contains(r)).ToList();
-        Assert.True(fresh.Count == 0, "references that go up or sideways:\n" + string.Join("\n", fresh));
-        Assert.True(stale.Count == 0, "allowed exceptions that no longer exist (remove them):\n" + string.Join("\n", stale));
+        Assert.True(fresh.Count == 0 && stale.Count == 0,
+            "references that go up or sideways:\n" + string.Join("\n", fresh) +
+            "\nallowed exceptions that no longer exist (remove them):\n" + string.Join("\n", stale));
     }
 
     /// <summary>The scanner must see references that live only inside method bodies, lambdas and iterators.</summary>

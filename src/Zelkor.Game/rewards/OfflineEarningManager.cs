@@ -29,7 +29,14 @@ public sealed class OfflineEarningManager : Component
     public int absenceSeconds;
 
     [StaticReset]
-    private static void ResetStatics() => Singleton.Reset(ref ins);
+    private static void ResetStatics()
+    {
+        Singleton.Reset(ref ins);
+        Filled = null;
+    }
+
+    /// <summary>Raised when the window's figures are set; the HUD fills the window from them.</summary>
+    public static event Action<OfflineEarningManager>? Filled;
 
     protected override void Awake() => Singleton.Claim(ref ins, this);
 
@@ -47,29 +54,6 @@ public sealed class OfflineEarningManager : Component
 
     /// <summary>Rolls the advertisement factor, as each showing of the window does.</summary>
     public void RollAdsRatio() => ratioAds = AdsRatioForDraw(Runtime.Random.Range(1, 101));
-
-    /// <summary>The window shows: a new factor, the offer button of the tunables and its wording.</summary>
-    public void WindowShown(OfflineEarningView view)
-    {
-        RollAdsRatio();
-        if (view.ratioText is not null) view.ratioText.text = "x" + ratioAds.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var config = GameConfig.Ins;
-        var type = config?.offlineEarningBtnType ?? 1;
-        // One button serves both offers; the tunable picks where it leads (any other value: the membership).
-        if (type == 1 || type == 2) view.membershipButton?.SetActive(true);
-        var message = config?.offlineEarningBtnMessage;
-        if (view.offerDescription is not null) view.offerDescription.text = string.IsNullOrEmpty(message) || message == "-1" ? DefaultOfferMessage : message;
-        if (view.adsButton is not null) view.adsButton.interactable = false;
-        view.adsCheck?.SetActive(true);
-    }
-
-    /// <summary>Looks every 2 s for a ready advertisement, then enables the advertisement button (run on the window).</summary>
-    public IEnumerator WaitForAd(OfflineEarningView view)
-    {
-        while (RewardedAds.Find(Runtime) is not { } ads || !ads.IsRewardedReady()) yield return new WaitForSeconds(2f);
-        if (view.adsButton is not null) view.adsButton.interactable = true;
-        view.adsCheck?.SetActive(false);
-    }
 
     /// <summary>The advertisement button: a watched ad collects the amount times the factor.</summary>
     public void AdsButton()
@@ -100,26 +84,7 @@ public sealed class OfflineEarningManager : Component
         activeParticle = particleState;
         prize = offlinePrize;
         absenceSeconds = absenceTime;
-        try { Show(); }
+        try { Filled?.Invoke(this); }
         catch (Exception e) { Runtime.Log.Error($"The offline-earnings window could not be filled: {e}"); }
-    }
-
-    private void Show()
-    {
-        var view = GameHudManager.ins.IsLive() && GameHudManager.ins!.offlineEarningPage.IsLive()
-            ? GameHudManager.ins.offlineEarningPage!.GetComponent<OfflineEarningView>() : null;
-        if (view is null) return;
-        var member = MemberShipManager.ins.IsLive() && MemberShipManager.ins!.isMember;
-        var level = TycoonBoosterManager.ins.IsLive() ? TycoonBoosterManager.ins!.offlineEarningCurrentLevel : 0;
-        if (view.prizeText is not null) view.prizeText.text = "+" + CommonFunctions.GetShowableCoinWithUnit(prize);
-        if (view.adsButtonText is not null) view.adsButtonText.text = "+" + CommonFunctions.GetShowableCoinWithUnit(prize * ratioAds);
-        if (view.absenceText is not null) view.absenceText.text = "You were away for " + OfflineEarningWindow.FormatAbsence(absenceSeconds) + ". Your fleet kept racing!";
-        if (view.limitText is not null) view.limitText.text = member ? "Members earn for up to 24 hours offline" : "Offline earnings stop after 2 hours";
-        view.slider?.SetValueWithoutNotify(SliderValue(absenceSeconds, member));
-        if (view.bonusText is not null)
-        {
-            var bonus = BonusPercentage(level, member);
-            view.bonusText.text = bonus > 0 ? "Bonus included: +" + bonus.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture) + "%" : "";
-        }
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Ui;
-using Zelkor.Game.Ui;
+using Zelkor.Game.Core;
 
 namespace Zelkor.Game.Lot;
 

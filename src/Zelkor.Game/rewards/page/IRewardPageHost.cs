@@ -1,4 +1,5 @@
 using System.Collections;
+using Zelkor.Game.Ui;
 
 namespace Zelkor.Game.Rewards;
 

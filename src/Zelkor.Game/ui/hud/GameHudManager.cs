@@ -29,11 +29,23 @@ public sealed class GameHudManager : Component
     [StaticReset]
     private static void ResetStatics() => Singleton.Reset(ref ins);
 
-    protected override void Awake() => Singleton.Claim(ref ins, this);
+    protected override void Awake()
+    {
+        if (Singleton.Claim(ref ins, this)) OfflineEarningManager.Filled += FillOfflineEarningPage;
+    }
 
     protected override void Start() => offlineEarningManager ??= OfflineEarningManager.ins;
 
-    protected override void OnDestroy() => Singleton.Release(ref ins, this);
+    protected override void OnDestroy()
+    {
+        if (ins == this) OfflineEarningManager.Filled -= FillOfflineEarningPage;
+        Singleton.Release(ref ins, this);
+    }
+
+    private void FillOfflineEarningPage(OfflineEarningManager manager)
+    {
+        if (offlineEarningPage.IsLive() && offlineEarningPage!.GetComponent<OfflineEarningView>() is { } view) OfflineEarningWindow.Fill(view, manager);
+    }
 
     public void CalculateScreenRatio() => screenRatio = ScreenRatio(Runtime.Screen.width, Runtime.Screen.height);
 

@@ -5,8 +5,9 @@ using Zelkor.Engine.Objects;
 using Zelkor.Engine.Routines;
 using Zelkor.Engine.Ui;
 using Zelkor.Game.Rewards;
+using Zelkor.Game.Core;
 
-namespace Zelkor.Game.Core;
+namespace Zelkor.Game.Ui;
 
 /// <summary>
 /// The gold exchange dialog: the player picks an amount of gold (plus and minus keys that repeat faster

@@ -1,13 +1,16 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Rendering;
+using Zelkor.Engine.Routines;
 using Zelkor.Engine.Scenes;
 using Zelkor.Engine.Ui;
 using Zelkor.Game.Core;
-using Zelkor.Game.Ui;
+using Zelkor.Game.Rewards;
+using Zelkor.Game.Shop;
 
-namespace Zelkor.Game.Rewards;
+namespace Zelkor.Game.Ui;
 
 /// <summary>The offline-earnings window's parts that <see cref="OfflineEarningManager"/> fills.</summary>
 public sealed class OfflineEarningView : Component
@@ -39,8 +42,31 @@ public sealed class OfflineEarningView : Component
     {
         if (OfflineEarningManager.ins is not { } manager) return;
         (manager.CloseWindow, manager.IsWindowOpen) = (OfflineEarningWindow.Close, () => isActiveAndEnabled);
-        manager.WindowShown(this);
-        StartRoutine(manager.WaitForAd(this));
+        Shown(manager);
+        StartRoutine(WaitForAd());
+    }
+
+    /// <summary>The window shows: a new factor, the offer button of the tunables and its wording.</summary>
+    private void Shown(OfflineEarningManager manager)
+    {
+        manager.RollAdsRatio();
+        if (ratioText is not null) ratioText.text = "x" + manager.ratioAds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var config = GameConfig.Ins;
+        var type = config?.offlineEarningBtnType ?? 1;
+        // One button serves both offers; the tunable picks where it leads (any other value: the membership).
+        if (type == 1 || type == 2) membershipButton?.SetActive(true);
+        var message = config?.offlineEarningBtnMessage;
+        if (offerDescription is not null) offerDescription.text = string.IsNullOrEmpty(message) || message == "-1" ? OfflineEarningManager.DefaultOfferMessage : message;
+        if (adsButton is not null) adsButton.interactable = false;
+        adsCheck?.SetActive(true);
+    }
+
+    /// <summary>Looks every 2 s for a ready advertisement, then enables the advertisement button.</summary>
+    private IEnumerator WaitForAd()
+    {
+        while (RewardedAds.Find(Runtime) is not { } ads || !ads.IsRewardedReady()) yield return new WaitForSeconds(2f);
+        if (adsButton is not null) adsButton.interactable = true;
+        adsCheck?.SetActive(false);
     }
 }
 
@@ -51,6 +77,23 @@ public sealed class OfflineEarningView : Component
 /// </summary>
 internal static class OfflineEarningWindow
 {
+    /// <summary>Fills the window from the manager: the amount, the time away, the bar of the limit (24 hours for a member) and the bonus.</summary>
+    public static void Fill(OfflineEarningView view, OfflineEarningManager m)
+    {
+        var member = MemberShipManager.ins.IsLive() && MemberShipManager.ins!.isMember;
+        var level = TycoonBoosterManager.ins.IsLive() ? TycoonBoosterManager.ins!.offlineEarningCurrentLevel : 0;
+        if (view.prizeText is not null) view.prizeText.text = "+" + CommonFunctions.GetShowableCoinWithUnit(m.prize);
+        if (view.adsButtonText is not null) view.adsButtonText.text = "+" + CommonFunctions.GetShowableCoinWithUnit(m.prize * m.ratioAds);
+        if (view.absenceText is not null) view.absenceText.text = "You were away for " + FormatAbsence(m.absenceSeconds) + ". Your fleet kept racing!";
+        if (view.limitText is not null) view.limitText.text = member ? "Members earn for up to 24 hours offline" : "Offline earnings stop after 2 hours";
+        view.slider?.SetValueWithoutNotify(OfflineEarningManager.SliderValue(m.absenceSeconds, member));
+        if (view.bonusText is not null)
+        {
+            var bonus = OfflineEarningManager.BonusPercentage(level, member);
+            view.bonusText.text = bonus > 0 ? "Bonus included: +" + bonus.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture) + "%" : "";
+        }
+    }
+
     public const string Name = "OfflineEarningPage";
 
     public static GameObject Build(Scene scene, Transform parent, GameHudManager huds)

@@ -5,8 +5,9 @@ using Zelkor.Engine.Scenes;
 using Zelkor.Engine.Ui;
 using Zelkor.Game.Core;
 using Zelkor.Game.Ui;
+using Zelkor.Game.Lot;
 
-namespace Zelkor.Game.Lot;
+namespace Zelkor.Game.Scenes;
 
 /// <summary>
 /// Puts the effects' HUD side into the scene: a canvas over the HUD and its windows where the collects

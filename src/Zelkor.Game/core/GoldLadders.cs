@@ -2,9 +2,8 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
-using Zelkor.Game.Core;
 
-namespace Zelkor.Game.Rewards;
+namespace Zelkor.Game.Core;
 
 /// <summary>One step of a gold-bought ladder.</summary>
 public struct STRUCT_shopItemProps

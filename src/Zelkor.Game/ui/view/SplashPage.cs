@@ -5,9 +5,9 @@ using Zelkor.Engine.Objects;
 using Zelkor.Engine.Rendering;
 using Zelkor.Engine.Scenes;
 using Zelkor.Engine.Ui;
-using Zelkor.Game.Ui;
+using Zelkor.Game.Core;
 
-namespace Zelkor.Game.Core;
+namespace Zelkor.Game.Ui;
 
 /// <summary>
 /// The splash page: a night-blue sky with a glow, the game's name over a racing vehicle, a loading bar

@@ -5,8 +5,9 @@ using Zelkor.Engine.Rendering;
 using Zelkor.Engine.Scenes;
 using Zelkor.Game.Core;
 using Zelkor.Game.Shop;
+using Zelkor.Game.Lot;
 
-namespace Zelkor.Game.Lot;
+namespace Zelkor.Game.Scenes;
 
 /// <summary>
 /// Puts the lot into the main scene: the camera, the anchors and parents, the layouts, the start point and

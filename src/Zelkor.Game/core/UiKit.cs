@@ -3,9 +3,8 @@ using Zelkor.Engine.Objects;
 using Zelkor.Engine.Rendering;
 using Zelkor.Engine.Scenes;
 using Zelkor.Engine.Ui;
-using Zelkor.Game.Core;
 
-namespace Zelkor.Game.Ui;
+namespace Zelkor.Game.Core;
 
 /// <summary>
 /// Small builders the HUD and the windows are made with: a UI object with its rect, an image, a label
