@@ -235,5 +235,5 @@ public sealed class CarRepository : Component
     private static int SpeedLevel() =>
         TycoonBoosterManager.ins.IsLive() ? TycoonBoosterManager.ins!.allJetsSpeedCurrentLevel : 0;
 
-    private static bool IsMember() => MemberShipManager.ins.IsLive() && MemberShipManager.ins!.isMember;
+    private static bool IsMember() => Membership.IsMember;
 }

@@ -73,7 +73,7 @@ public sealed class DiamondManager : Component
     public void AddDailyDiamond()
     {
         lastGetDiamondTime = UplayerPrefs.GetInt(LastTimeKey, -1);
-        if (!MemberShipManager.ins.IsLive() || MemberShipManager.ins!.remainingTime <= 0) return;
+        if (!Membership.HasTimeLeft) return;
         var today = Today();
         if (lastGetDiamondTime >= today) return;
         Add(MemberDailyDiamonds);

@@ -119,7 +119,7 @@ public sealed partial class GameManager
         CancelReminders();
         var notifications = GameNotificationsManager.ins;
         if (!notifications.IsLive()) return;
-        var member = MemberShipManager.ins.IsLive() && MemberShipManager.ins!.isMember;
+        var member = Membership.IsMember;
         notifications!.SendOfflineNotifAndroid(Reminders.OfflineTitle, Reminders.OfflineText, Reminders.SmallIcon, Reminders.OfflineLargeIcon,
             Reminders.OfflineMinutes(member), Reminders.OfflineChannel);
         if (Reminders.DailyMinutes(TimeToDailyReward(serverClock: true)) is { } minutes)

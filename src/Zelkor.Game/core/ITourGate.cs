@@ -1,5 +1,4 @@
 using Zelkor.Engine;
-using Zelkor.Engine.Objects;
 
 namespace Zelkor.Game.Core;
 
@@ -19,16 +18,16 @@ public interface ITourGate
     void StepEvent(bool isUi);
 }
 
-/// <summary>The registered tour gate, if any: the one door through which lower layers ask the tour.</summary>
+/// <summary>The registered tour, if any: the one door through which lower layers ask the tour.</summary>
 public static class Tour
 {
-    private static ITourGate? _gate;
+    private static readonly Gate<ITourGate> Slot = new();
 
     [StaticReset]
-    private static void ResetStatics() => _gate = null;
+    private static void ResetStatics() => Slot.Reset();
 
-    /// <summary>The live gate; none when no tour is in the scene (or its object is gone).</summary>
-    public static ITourGate? Gate => _gate is Component c && !c.IsLive() ? null : _gate;
+    /// <summary>The live tour; none when no tour is in the scene.</summary>
+    public static ITourGate? Gate => Slot.Current;
 
     /// <summary>The current step id, 0 without a tour.</summary>
     public static int StepId => Gate?.StepId ?? 0;
@@ -36,12 +35,9 @@ public static class Tour
     /// <summary>True when the current step points at a world object.</summary>
     public static bool WorldObjectStep => Gate is { GuideType: 2 };
 
-    public static void Register(ITourGate gate) => _gate = gate;
+    public static void Register(ITourGate gate) => Slot.Register(gate);
 
-    public static void Release(ITourGate gate)
-    {
-        if (ReferenceEquals(_gate, gate)) _gate = null;
-    }
+    public static void Release(ITourGate gate) => Slot.Release(gate);
 
     /// <summary>Tells the tour that a world or page event happened.</summary>
     public static void StepEvent(bool isUi) => Gate?.StepEvent(isUi);

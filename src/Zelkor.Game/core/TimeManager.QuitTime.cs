@@ -99,7 +99,7 @@ public sealed partial class TimeManager
         var tokenDay = GameManager.IsMainWorld ? UplayerPrefs.GetInt(WorldKeys.Main(ENUM_prefsKeys.TokenExpTime), -1) : 0;
         if (quit == -1) return;
 
-        var member = MemberShipManager.ins.IsLive() && MemberShipManager.ins!.isMember;
+        var member = Membership.IsMember;
         var level = TycoonBoosterManager.ins.IsLive() ? TycoonBoosterManager.ins!.offlineEarningCurrentLevel : 0;
         var earning = OfflineEarning.Compute(quit, income, CurrentTime_seconds(), member, level);
         absceneSeconds = earning.Absence;

@@ -52,7 +52,7 @@ public sealed partial class ParkingLotManager : Component
         Singleton.Release(ref ins, this);
     }
 
-    private static bool IsMember => MemberShipManager.ins.IsLive() && MemberShipManager.ins!.isMember;
+    private static bool IsMember => Membership.IsMember;
 
     private static STRUCT_level LevelRow => LevelManager.ins.IsLive() ? LevelManager.ins!.currentLevel : default;
 

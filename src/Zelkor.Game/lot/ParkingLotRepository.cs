@@ -41,5 +41,5 @@ public sealed class ParkingLotRepository : Component
 
     /// <summary>The layout for a player's level index (1-based) and the current membership.</summary>
     public STRUCT_parkingLot GetParkingLotByLevel(int level) =>
-        parkingLot[LotLayoutChoice.Pick([.. parkingLot.Select(p => p.level)], level, MemberShipManager.ins.IsLive() && MemberShipManager.ins!.isMember)];
+        parkingLot[LotLayoutChoice.Pick([.. parkingLot.Select(p => p.level)], level, Membership.IsMember)];
 }

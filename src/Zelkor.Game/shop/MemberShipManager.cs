@@ -9,7 +9,7 @@ namespace Zelkor.Game.Shop;
 /// offline. The state is decided anew at every start from the saved end of the term; it does not count down
 /// while the game runs. Survives scene changes.
 /// </summary>
-public sealed class MemberShipManager : Component
+public sealed class MemberShipManager : Component, IMembership
 {
     public static MemberShipManager? ins;
 
@@ -29,10 +29,18 @@ public sealed class MemberShipManager : Component
     protected override void Awake()
     {
         if (!Singleton.Claim(ref ins, this)) return;
+        Membership.Register(this);
         DontDestroyOnLoad(gameObject);
     }
 
-    protected override void OnDestroy() => Singleton.Release(ref ins, this);
+    protected override void OnDestroy()
+    {
+        Membership.Release(this);
+        Singleton.Release(ref ins, this);
+    }
+
+    bool IMembership.IsMember => isMember;
+    float IMembership.RemainingTime => remainingTime;
 
     private double NowUnix => (Runtime.Clock.UtcNow - DateTime.UnixEpoch).TotalSeconds;
 

@@ -64,7 +64,7 @@ public sealed partial class BoxManager : Component
 
     protected override void OnDestroy() => Singleton.Release(ref ins, this);
 
-    private static bool IsMember => MemberShipManager.ins.IsLive() && MemberShipManager.ins!.isMember;
+    private static bool IsMember => Membership.IsMember;
     private static ParkingLotManager? Lot => ParkingLotManager.ins.IsLive() ? ParkingLotManager.ins : null;
 
     /// <summary>The gift level: the order row's gift for the highest unlocked level (1 before the tables load).</summary>

@@ -130,7 +130,7 @@ public sealed class CarController : Component, ITriggerHandler
     /// <summary>The all-vehicles speed upgrade: the base raised by <paramref name="percentage"/> %, x1.5 for a member.</summary>
     public void MakeCarsSpeedFaster(int percentage)
     {
-        var member = MemberShipManager.ins.IsLive() && MemberShipManager.ins!.isMember;
+        var member = Membership.IsMember;
         movementSpeed = RaceIncome.UpgradedSpeed(initialSpeed, percentage, member);
         SetAnimationSpeed(movementSpeed * BoosterDoubling);
     }

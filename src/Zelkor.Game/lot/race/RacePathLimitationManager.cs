@@ -99,7 +99,7 @@ public sealed class RacePathLimitationManager : Component
         if (!_built) GenerateACompleteStatistic(false);
     }
 
-    private static bool IsMember => MemberShipManager.ins.IsLive() && MemberShipManager.ins!.isMember;
+    private static bool IsMember => Membership.IsMember;
 
     /// <summary>Rebuilds the stack; with <paramref name="isForLevelUp"/> it lights one sign per racer now racing.</summary>
     public void GenerateACompleteStatistic(bool isForLevelUp)
