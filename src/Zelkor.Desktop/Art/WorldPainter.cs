@@ -201,26 +201,13 @@ internal static class WorldPainter
     /// <summary>The bonus helicopter from above: rotor blurred into a disc.</summary>
     public static void Helicopter(Canvas c, int size)
     {
+        SpinPainter.HelicopterBody(c, size);
         var s = size / 256f;
         float cx = size / 2f, cy = 118 * s;
-        var body = new Ellipse(cx, cy, 34 * s, 50 * s);
-        var boom = new Capsule(cx, cy + 30 * s, cx, 226 * s, 8 * s);
-        var tailFin = new RoundRect(cx - 26 * s, 212 * s, 52 * s, 12 * s, 6 * s);
-        var skids = new Capsule(cx - 40 * s, 88 * s, cx - 40 * s, 156 * s, 5 * s).Union(new Capsule(cx + 40 * s, 88 * s, cx + 40 * s, 156 * s, 5 * s));
-        var all = body.Union(boom).Union(tailFin).Union(skids);
-        c.Shadow(all, 14 * s, 22 * s, 14 * s, 0.28f);
-        c.Fill(skids.Grow(3 * s), Palette.Ink);
-        c.Fill(skids, Palette.Steel);
-        c.Fill(body.Union(boom).Union(tailFin).Grow(3.5f * s), Palette.Ink);
-        c.Fill(boom.Union(tailFin), Paint.Linear(new(cx - 10 * s, 0), Palette.Orange.Lighter(0.2f), new(cx + 10 * s, 0), Palette.Orange.Darker(0.15f)));
-        c.Fill(body, Paint.Linear(new(cx - 34 * s, cy - 50 * s), Palette.Yellow.Lighter(0.3f), new(cx + 34 * s, cy + 50 * s), Palette.Orange));
-        c.FillOutlined(new Ellipse(cx, cy - 22 * s, 24 * s, 22 * s), Paint.Linear(new(cx - 24 * s, cy - 44 * s), Palette.Glass.Lighter(0.4f), new(cx + 24 * s, cy), Rgba.Hex(0x2F8FD8)), Palette.Ink, 2.5f * s);
-        c.Fill(new Ellipse(cx - 9 * s, cy - 32 * s, 7 * s, 5 * s), Rgba.White.WithAlpha(0.85f));
         c.Fill(new Circle(cx, cy, 118 * s), Palette.Ink.WithAlpha(0.12f), 3f);
         c.Fill(new Capsule(cx - 112 * s, cy - 8 * s, cx + 112 * s, cy + 8 * s, 6 * s), Palette.Ink.WithAlpha(0.55f), 3f);
         c.Fill(new Capsule(cx - 8 * s, cy - 112 * s, cx + 8 * s, cy + 112 * s, 6 * s), Palette.Ink.WithAlpha(0.55f), 3f);
         c.FillOutlined(new Circle(cx, cy, 10 * s), Palette.Grey, Palette.Ink, 2.5f * s);
-        c.Fill(new Capsule(cx - 22 * s, 218 * s, cx + 22 * s, 218 * s, 3 * s), Palette.Ink.WithAlpha(0.5f), 2f);
     }
 
     public static void ShadowBlob(Canvas c, int w, int h) =>

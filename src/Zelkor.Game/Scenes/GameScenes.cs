@@ -104,6 +104,7 @@ public static class GameScenes
         Add<QuestRepository>(scene, "QuestRepository");
         Add<DailyRewardsManager>(scene, "DailyRewardsManager");
         Add<FreeDeliveryManager>(scene, "FreeDeliveryManager");
+        UfoSceneBuilder.Add(scene);
         Add<OfflineEarningManager>(scene, "OfflineEarningManager");
     }
 

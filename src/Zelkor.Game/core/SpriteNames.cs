@@ -70,6 +70,9 @@ public static class SpriteNames
     public static readonly IReadOnlyList<string> LaneSignTiers = [.. Enumerable.Range(0, 10).Select(i => "lane_sign_on_" + i.ToString(CultureInfo.InvariantCulture))];
     public const string TrashBin = "trash_bin";
     public const string Helicopter = "helicopter";
+    /// <summary>The helicopter without its rotor, and one frame of the rotor (centred on its mast).</summary>
+    public const string HelicopterBody = "helicopter_body";
+    public const string RotorBlade = "rotor_blade";
     /// <summary>Soft round shadow to put under things.</summary>
     public const string Shadow = "shadow";
     /// <summary>Grass tile (tiles seamlessly).</summary>
@@ -103,6 +106,10 @@ public static class SpriteNames
     public const string Tab = "ui_tab";
     public const string TabActive = "ui_tab_active";
     public const string Pill = "ui_pill";
+    /// <summary>The lucky-spin wheel (six segments, the first at the top, clockwise), its pointer and centre cap.</summary>
+    public const string SpinWheel = "ui_spin_wheel";
+    public const string SpinPointer = "ui_spin_pointer";
+    public const string SpinHub = "ui_spin_hub";
 
     // ---- icons ----
     public static string Icon(string name) => "icon_" + name;
@@ -215,7 +222,7 @@ public static class SpriteNames
         World(RunwayStraight, 192, 192), World(RunwayCorner, 192, 192), World(RunwayStart, 192, 192),
         World(FinishFlag, 112, 160), World(LaneSignOn, 96, 176), World(LaneSignOff, 96, 176), World(LaneSignGlow, 96, 176),
         .. LaneSignTiers.Select(n => World(n, 96, 176)), World(TrashBin, 128, 144),
-        World(Helicopter, 256, 256), World(Shadow, 128, 64), World(GroundGrass, 128, 128), World(GroundLot, 128, 128),
+        World(Helicopter, 256, 256), World(HelicopterBody, 256, 256), World(RotorBlade, 256, 256), World(Shadow, 128, 64), World(GroundGrass, 128, 128), World(GroundLot, 128, 128),
         Ui(White, 4, 4),
         Ui(Panel, 160, 160, new Vector4(52)), Ui(PanelDark, 160, 160, new Vector4(52)), Ui(PanelInset, 120, 120, new Vector4(36)),
         Ui(Header, 160, 112, new Vector4(52, 40, 52, 40)), Ui(Ribbon, 320, 112, new Vector4(96, 40, 96, 40)),
@@ -225,6 +232,7 @@ public static class SpriteNames
         Ui(BarBack, 96, 48, new Vector4(24)), Ui(BarFill, 96, 48, new Vector4(24)), Ui(SliderKnob, 80, 80),
         Ui(ToggleOn, 144, 80), Ui(ToggleOff, 144, 80), Ui(Badge, 56, 56), Ui(InputField, 128, 96, new Vector4(36)),
         Ui(Tab, 160, 112, new Vector4(48, 24, 48, 48)), Ui(TabActive, 160, 112, new Vector4(48, 24, 48, 48)), Ui(Pill, 112, 64, new Vector4(32)),
+        Ui(SpinWheel, 480, 480), Ui(SpinPointer, 96, 120), Ui(SpinHub, 112, 112),
         Ui(IconSettings, 96, 96), Ui(IconShop, 96, 96), Ui(IconSpin, 96, 96), Ui(IconQuests, 96, 96), Ui(IconDaily, 96, 96),
         Ui(IconBoostX2, 96, 96), Ui(IconBoostX5, 96, 96), Ui(IconAutoMerge, 96, 96), Ui(IconClose, 96, 96),
         Ui(IconSoundOn, 96, 96), Ui(IconSoundOff, 96, 96), Ui(IconMusicOn, 96, 96), Ui(IconMusicOff, 96, 96),

@@ -1,5 +1,6 @@
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
+using Zelkor.Game.Core;
 using Zelkor.Game.Platform;
 
 namespace Zelkor.Game.Online;
@@ -28,6 +29,7 @@ public sealed class CloudServicesGate : Component
     protected override void Awake()
     {
         Analytics = Runtime.TryGet<IAnalytics>();
+        BonusDoors.Analytics = GatedAnalytics.Instance;
         try
         {
             Runtime.TryGet<ICloudServices>()?.CheckAndFixDependencies(available =>
@@ -59,4 +61,14 @@ public static class AnalyticsLogger
     {
         if (CloudServicesGate.isAvailable) CloudServicesGate.Analytics?.LogEvent(eventName, parameterName, value);
     }
+}
+
+/// <summary>The analytics door of the layers below: every event goes through <see cref="AnalyticsLogger"/> and its readiness test.</summary>
+public sealed class GatedAnalytics : IGameAnalytics
+{
+    public static readonly GatedAnalytics Instance = new();
+
+    public void LogEvent(string name) => AnalyticsLogger.LogEvent(name);
+
+    public void LogEvent(string eventName, string parameterName, string value) => AnalyticsLogger.LogEvent(eventName, parameterName, value);
 }

@@ -16,6 +16,7 @@ public sealed class ChargeLuckyChanceManager : Component
 {
     public const int MaxChances = 5;
     public const int RefillSeconds = 43200;
+    public const string RefilledText = "Give it a try!";
 
     public static ChargeLuckyChanceManager? ins;
 
@@ -81,7 +82,7 @@ public sealed class ChargeLuckyChanceManager : Component
             if (timer > 0) continue;
             timer = -1;
             SetChanceCount(MaxChances);
-            timerText = "Give it a try!";
+            timerText = RefilledText;
             FreeTagChanged?.Invoke(true);
             Refilled?.Invoke();
             yield break;
@@ -114,7 +115,8 @@ public sealed class ChargeLuckyChanceManager : Component
             chance_LastCharge = [MaxChances, -1];
             return;
         }
-        chance_LastCharge = saved[0] > MaxChances ? [MaxChances, -1] : saved;
+        // Above five is no count the game writes: all five with no refill. Below nothing is none left.
+        chance_LastCharge = saved[0] > MaxChances ? [MaxChances, -1] : [Math.Max(0, saved[0]), saved[1]];
         CalculateChance();
     }
 

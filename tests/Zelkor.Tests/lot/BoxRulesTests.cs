@@ -1,4 +1,5 @@
 
+using Zelkor.Game.Core;
 using Zelkor.Game.Lot;
 
 namespace Zelkor.Tests.Lot;

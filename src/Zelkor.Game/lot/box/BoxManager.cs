@@ -16,7 +16,7 @@ namespace Zelkor.Game.Lot;
 /// that prizes, purchases and offers grant. While the lot is full granted boxes wait in a first-in
 /// first-out queue, saved with the main world, and are let in one at a time as slots are freed.
 /// </summary>
-public sealed partial class BoxManager : Component
+public sealed partial class BoxManager : Component, IBoxGrants
 {
     public static BoxManager? ins;
 
@@ -57,12 +57,19 @@ public sealed partial class BoxManager : Component
     protected override void Awake()
     {
         if (!Singleton.Claim(ref ins, this)) return;
+        BonusDoors.Boxes = this;
         RewardBoxIsInParking = false;
         CrossSellingIsInParking = false;
         StartRoutine(StartLoopsLater());
     }
 
-    protected override void OnDestroy() => Singleton.Release(ref ins, this);
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(BonusDoors.Boxes, this)) BonusDoors.Boxes = null;
+        Singleton.Release(ref ins, this);
+    }
+
+    int IBoxGrants.GiftLevel() => GiftLevel();
 
     private static bool IsMember => Membership.IsMember;
     private static ParkingLotManager? Lot => ParkingLotManager.ins.IsLive() ? ParkingLotManager.ins : null;

@@ -1,4 +1,5 @@
 using Zelkor.Engine.Objects;
+using Zelkor.Game.Core;
 
 namespace Zelkor.Game.Lot;
 

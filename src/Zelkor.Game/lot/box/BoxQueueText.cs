@@ -1,6 +1,7 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
+using System.Text;
+using Zelkor.Game.Core;
 
 namespace Zelkor.Game.Lot;
 

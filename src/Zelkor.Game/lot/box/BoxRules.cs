@@ -1,3 +1,5 @@
+using Zelkor.Game.Core;
+
 namespace Zelkor.Game.Lot;
 
 /// <summary>What a random-box cycle puts into the lot.</summary>

@@ -197,6 +197,8 @@ public sealed partial class HudEventHandler
 
     public void CloseBoostWindow() => StdClose(BoostsWindow);
 
+    public bool RewardBoxPageShown => IsShowing(rewardBoxPage);
+
     public void OpenRewardBoxPage()
     {
         SubPageBanner();

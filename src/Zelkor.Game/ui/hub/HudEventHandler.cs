@@ -18,7 +18,7 @@ namespace Zelkor.Game.Ui;
 /// </para>
 /// The windows' own content belongs to their owners; later features add their members to this partial class.
 /// </summary>
-public sealed partial class HudEventHandler : Component
+public sealed partial class HudEventHandler : Component, IBonusWindows
 {
     /// <summary>An armed loading page closes itself after this many seconds of game time.</summary>
     public const float LoadingTimeout = 9.5f;
@@ -83,6 +83,7 @@ public sealed partial class HudEventHandler : Component
     protected override void Awake()
     {
         if (!Singleton.Claim(ref ins, this)) return;
+        BonusDoors.Windows = this;
         var data = PersistentDataPath();
         offlineLBFile = data + "/offlineLeaderBoard.json";
         offlineLBFileMyRank = data + "/offlineLeaderBoardMyRank.json";
@@ -91,7 +92,11 @@ public sealed partial class HudEventHandler : Component
 
     private string PersistentDataPath() => Runtime.TryGet<Engine.App.AppServices>()?.DataFolder ?? "";
 
-    protected override void OnDestroy() => Singleton.Release(ref ins, this);
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(BonusDoors.Windows, this)) BonusDoors.Windows = null;
+        Singleton.Release(ref ins, this);
+    }
 
     protected override void Update() => TickLoadingTimeout();
 

@@ -26,6 +26,7 @@ internal static class HubView
         var tour = UiKit.Node(scene, "TourLayer", canvas).Fill();
 
         var h = scene.CreateObject("WindowHub", canvas).AddComponent<HudEventHandler>();
+        h.ufoWindow = UfoViews.Page();
         (h.halfParent, h.completeParent, h.tutorialParent) = (half.transform, full.transform, tour.transform);
 
         BuildHalfPages(scene, half.transform, h);

@@ -1,18 +1,6 @@
-namespace Zelkor.Game.Lot;
+using Zelkor.Game.Core;
 
-/// <summary>The box kinds, stored and passed as their number. 0 to 3 hold a vehicle; 4 to 8 open a page.</summary>
-public enum ENUM_boxMode
-{
-    _randomBox = 0,
-    _bonusBox = 1,
-    _shopBox = 2,
-    _ultimateBox = 3,
-    _rewardBox = 4,
-    _firstCross = 5,
-    _secondCross = 6,
-    _oneTimeOffer = 7,
-    _vip = 8,
-}
+namespace Zelkor.Game.Lot;
 
 /// <summary>One waiting box: its kind and the vehicle level it holds.</summary>
 public struct boxQueue : IEquatable<boxQueue>
