@@ -51,13 +51,13 @@ public abstract class StorageSuite : IAsyncLifetime
         Assert.Equal(first, await store.CreatePlayerAsync("p2", "dev-a", "Other", 2));
         await store.CreatePlayerAsync("p3", "dev-b", "Ben", 3);
         await store.CreatePlayerAsync("p4", "dev-c", "Cid", 3);
-        Assert.Equal(1, await store.UpdateTotalCoinsAsync("p1", 1e30));
-        Assert.Equal(2, await store.UpdateTotalCoinsAsync("p3", 500));
+        Assert.Equal((1, null), await store.UpdateTotalCoinsAsync("p1", 1e30));
+        await store.SetLocationAsync("p3", "Peru");
+        Assert.Equal((2, "Peru"), await store.UpdateTotalCoinsAsync("p3", 500));
         // Equal totals share a rank.
-        Assert.Equal(2, await store.UpdateTotalCoinsAsync("p4", 500));
+        Assert.Equal(2, (await store.UpdateTotalCoinsAsync("p4", 500)).Rank);
         await store.SetPlayerNameAsync("p3", "Benny");
         await store.SetAvatarAsync("p3", "4");
-        await store.SetLocationAsync("p3", "Peru");
         Assert.Equal(new PlayerRow("p3", "Benny", "4", "Peru", 500), await store.GetPlayerAsync("p3"));
         Assert.Null(await store.GetPlayerAsync("nobody"));
     }

@@ -106,19 +106,15 @@ internal static class RestEndpoints
         var form = await Inputs.FormAsync(c.Request);
         if (form is null) return Inputs.BadForm();
         if (!Inputs.TryAmount(form.Field("total_coin_quantity"), out var total)) return Answers.BadInput("The coin total is missing or malformed.");
-        long rank;
-        if (eventWorld)
+        if (!eventWorld)
         {
-            var run = EventSchedule.Current(s.Content.Read(EventSchedule.FileName), s.Now);
-            if (run is null) return Answers.NotFound("No event is running.");
-            rank = await s.Store.SetEventScoreAsync(run.Id, player, total, s.Now);
+            var (rank, location) = await s.Store.UpdateTotalCoinsAsync(player, total);
+            return Answers.Ok(new { rank, location });
         }
-        else
-        {
-            rank = await s.Store.UpdateTotalCoinsAsync(player, total);
-        }
-        var row = await s.Store.GetPlayerAsync(player);
-        return Answers.Ok(new { rank, location = row?.Location });
+        var run = EventSchedule.Current(s.Content.Read(EventSchedule.FileName), s.Now);
+        if (run is null) return Answers.NotFound("No event is running.");
+        var eventRank = await s.Store.SetEventScoreAsync(run.Id, player, total, s.Now);
+        return Answers.Ok(new { rank = eventRank, location = (await s.Store.GetPlayerAsync(player))?.Location });
     }
 
     private static async Task<IResult> Avatar(HttpContext c, ServerContext s)

@@ -43,8 +43,8 @@ public interface IGameStore : IAsyncDisposable
     Task SetPlayerNameAsync(string playerId, string userName, CancellationToken ct = default);
     Task SetAvatarAsync(string playerId, string avatar, CancellationToken ct = default);
     Task SetLocationAsync(string playerId, string location, CancellationToken ct = default);
-    /// <summary>Stores the player's total coins and answers the rank among all players (1 = most).</summary>
-    Task<long> UpdateTotalCoinsAsync(string playerId, double totalCoins, CancellationToken ct = default);
+    /// <summary>Stores the player's total coins and answers the rank among all players (1 = most) and the player's location.</summary>
+    Task<(long Rank, string? Location)> UpdateTotalCoinsAsync(string playerId, double totalCoins, CancellationToken ct = default);
     Task UnlinkAccountAsync(string playerId, CancellationToken ct = default);
 
     // Tokens (stored by hash only)

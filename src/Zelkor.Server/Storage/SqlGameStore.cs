@@ -128,10 +128,11 @@ public abstract class SqlGameStore : IGameStore
     public Task UnlinkAccountAsync(string playerId, CancellationToken ct = default) =>
         ExecAsync("UPDATE players SET account_id = NULL WHERE id = @id", ct, ("@id", playerId));
 
-    public async Task<long> UpdateTotalCoinsAsync(string playerId, double totalCoins, CancellationToken ct = default)
+    public async Task<(long Rank, string? Location)> UpdateTotalCoinsAsync(string playerId, double totalCoins, CancellationToken ct = default)
     {
-        await ExecAsync("UPDATE players SET total_coins = @c WHERE id = @id", ct, ("@c", totalCoins), ("@id", playerId));
-        return 1 + await CountAsync("SELECT COUNT(*) FROM players WHERE total_coins > @c", ct, ("@c", totalCoins));
+        var location = (await QueryAsync("UPDATE players SET total_coins = @c WHERE id = @id RETURNING location", r => Text(r, 0), true, ct,
+            ("@c", totalCoins), ("@id", playerId))).FirstOrDefault();
+        return (1 + await CountAsync("SELECT COUNT(*) FROM players WHERE total_coins > @c", ct, ("@c", totalCoins)), location);
     }
 
     // ---- tokens ----
