@@ -126,6 +126,7 @@ public static class GameScenes
         Add<CrossSellingManager>(scene, "CrossSellingManager");
         Add<IAP.BannerManager>(scene, "BannerManager");
         Add<ShopManager>(scene, "ShopManager");
+        Add<MembershipEffects>(scene, "MembershipEffects");
     }
 
     // The lot, its merges and the hooks its neighbours fill in (race, boxes, tour).

@@ -3,9 +3,12 @@ namespace Zelkor.Game.Lot;
 /// <summary>Which layout a player sees, by level index (1-based) and membership.</summary>
 public static class LotLayoutChoice
 {
-    /// <summary>Non-members: min(L, 8). Members: L + 2 from level 6 on, at most 10.</summary>
+    /// <summary>
+    /// Non-members: min(L, 8). Members: L + 2, at most 10. Layout k holds k + 3 slots, so the member's two
+    /// extra slots have their places at every level, the first levels included.
+    /// </summary>
     public static int Key(int level, bool isMember) =>
-        isMember ? Math.Min(level >= 6 ? level + 2 : level, 10) : Math.Min(level, 8);
+        isMember ? Math.Min(level + 2, 10) : Math.Min(level, 8);
 
     /// <summary>
     /// The position in <paramref name="layoutLevels"/> (ascending) of the layout to show. Above the last

@@ -191,7 +191,8 @@ public sealed partial class ParkingLotManager : Component
     public void ChangingCarPositionWhenExpiredSub()
     {
         if (IsMember) return;
-        model.CompactAfterExpiry(LevelRow.parking_slots);
+        // Vehicles that no longer fit wait in the box queue and land as slots free up.
+        foreach (var level in model.CompactAfterExpiry(LevelRow.parking_slots)) BoxManager.ins?.QueueVehicle(level);
     }
 
     /// <summary>Puts the saved racers that fit the lanes back on the race path; the rest stay parked.</summary>

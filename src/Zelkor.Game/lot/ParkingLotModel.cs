@@ -154,10 +154,12 @@ public sealed class ParkingLotModel
     /// <summary>
     /// Brings a non-member's lot back within <paramref name="slotCount"/> slots after a membership ended:
     /// each record beyond it moves into a free in-range slot (free-list order) or, with none left, replaces
-    /// the lowest in-range vehicle when that one is lower; otherwise it stays and the restore drops it.
+    /// the lowest in-range vehicle when that one is lower. No vehicle is lost: the replaced ones and those
+    /// that found no place leave the records and are returned (by level) for the box queue.
     /// </summary>
-    public void CompactAfterExpiry(int slotCount)
+    public List<int> CompactAfterExpiry(int slotCount)
     {
+        var displaced = new List<int>();
         var inRange = freeParkingLotIndexes.Where(s => s <= slotCount && !usedParkingLot.ContainsKey(s)).ToList();
         foreach (var (slot, _) in usedParkingLot.ToArray())
         {
@@ -185,7 +187,15 @@ public sealed class ParkingLotModel
             var lowestLevel = int.MaxValue;
             foreach (var (s, v) in usedParkingLot)
                 if (s <= slotCount && v < lowestLevel) { lowestSlot = s; lowestLevel = v; }
-            if (lowestSlot == -1 || lowestLevel >= level) continue;
+            if (lowestSlot == -1 || lowestLevel >= level)
+            {
+                displaced.Add(level);
+                usedParkingLot.Remove(slot);
+                undraggableCarsByLotIndex.Remove(slot);
+                areSaved = false;
+                continue;
+            }
+            displaced.Add(lowestLevel);
             usedParkingLot[lowestSlot] = level;
             usedParkingLot.Remove(slot);
             undraggableCarsByLotIndex.Remove(lowestSlot);
@@ -196,6 +206,7 @@ public sealed class ParkingLotModel
             }
             areSaved = false;
         }
+        return displaced;
     }
 
     /// <summary>

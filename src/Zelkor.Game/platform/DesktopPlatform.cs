@@ -13,6 +13,8 @@ public sealed record DesktopPlatformOptions
     public string? OpenedNotification { get; init; }
     /// <summary>The rewarded-ad stand-in's mode; by default the <c>ads.mode</c> setting.</summary>
     public StandInMode? AdsMode { get; init; }
+    /// <summary>The store stand-in's mode; by default the <c>store.mode</c> setting.</summary>
+    public StandInMode? StoreMode { get; init; }
 }
 
 /// <summary>Registers the desktop stand-ins of the mobile platform services that are not registered yet.</summary>
@@ -26,6 +28,7 @@ public static class DesktopPlatform
         options ??= new DesktopPlatformOptions();
         if (runtime.TryGet<IAdMediation>() is null)
             runtime.Register<IAdMediation>(new StandInAdMediation(options.AdsMode ?? Mode(runtime, AdsModeKey)));
+        if (runtime.TryGet<IStore>() is null) runtime.Register<IStore>(new StandInStore(options.StoreMode ?? Mode(runtime, StoreModeKey)));
         if (runtime.TryGet<IAnalytics>() is null) runtime.Register<IAnalytics>(new DesktopAnalytics());
         if (runtime.TryGet<ICloudServices>() is null) runtime.Register<ICloudServices>(new DesktopCloudServices());
         if (runtime.TryGet<ILocalNotifications>() is null) runtime.Register<ILocalNotifications>(Reminders(runtime, options));
@@ -33,6 +36,7 @@ public static class DesktopPlatform
     }
 
     public const string AdsModeKey = "ads.mode";
+    public const string StoreModeKey = "store.mode";
 
     private static StandInMode Mode(Runtime runtime, string key) =>
         StandInModes.Parse(GameSettings.Current.Get(key), problem => runtime.Log.Warning($"{key}: {problem}"));

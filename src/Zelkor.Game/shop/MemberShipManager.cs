@@ -1,21 +1,32 @@
+using System.Collections;
+using System.Globalization;
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
 using Zelkor.Game.Core;
+using Zelkor.Game.Platform;
 
 namespace Zelkor.Game.Shop;
 
 /// <summary>
 /// The membership: a timed status that enlarges the lot and the race, speeds the vehicles and pays more
-/// offline. The state is decided anew at every start from the saved end of the term; it does not count down
-/// while the game runs. Survives scene changes.
+/// offline. Taking it grants it at once; the state is decided anew at every start from the saved end of the
+/// term and does not count down while the game runs. Survives scene changes.
 /// </summary>
 public sealed class MemberShipManager : Component, IMembership
 {
+    public const int StartDiamonds = 10;
+    /// <summary>The term when the catalog's duration is no whole number of days.</summary>
+    public const int DefaultTermDays = 7;
+    public const string ProductTitle = "VIP Membership";
+
     public static MemberShipManager? ins;
+
+    /// <summary>Raised when the membership turns on in this run; the lot, the race and the VIP tab follow it.</summary>
+    public static event Action? Activated;
 
     /// <summary>Seconds left of the term, fixed when the state is decided.</summary>
     public float remainingTime;
-    /// <summary>End of the term in seconds since 1970-01-01 UTC.</summary>
+    /// <summary>End of the term in whole seconds since 1970-01-01 UTC.</summary>
     public double expiredTime;
     public bool isMember;
     public string memberSku = "membership";
@@ -24,7 +35,12 @@ public sealed class MemberShipManager : Component, IMembership
     public bool memberActive = true;
 
     [StaticReset]
-    private static void ResetStatics() => Singleton.Reset(ref ins);
+    private static void ResetStatics()
+    {
+        Singleton.Reset(ref ins);
+        Activated = null;
+        Deactivated = null;
+    }
 
     protected override void Awake()
     {
@@ -42,7 +58,7 @@ public sealed class MemberShipManager : Component, IMembership
     bool IMembership.IsMember => isMember;
     float IMembership.RemainingTime => remainingTime;
 
-    private double NowUnix => (Runtime.Clock.UtcNow - DateTime.UnixEpoch).TotalSeconds;
+    private long NowUnix => (long)Math.Floor((Runtime.Clock.UtcNow - DateTime.UnixEpoch).TotalSeconds);
 
     public bool GetIsMember() => isMember;
     public float GetSubscriptionRemainigTime() => remainingTime;
@@ -50,41 +66,89 @@ public sealed class MemberShipManager : Component, IMembership
     public void SetSubscriptionRemainingTime(float seconds) => remainingTime = seconds;
     public void SetSubscriptionExpiredTime(double unixSeconds) => expiredTime = unixSeconds;
 
+    /// <summary>The product the store is asked for.</summary>
+    public StoreProduct Product => new(memberSku, $"{ProductTitle} ({TermDays} days)", memberPrice);
+
+    /// <summary>The term's length: the catalog's duration in days.</summary>
+    public int TermDays =>
+        int.TryParse(memberDuration, NumberStyles.Integer, CultureInfo.InvariantCulture, out var days) && days > 0 ? days : DefaultTermDays;
+
+    /// <summary>The player took the membership: a new term from now, no banner, and all the membership's effects.</summary>
+    public void StartMemberSignIn()
+    {
+        var now = NowUnix;
+        var end = now + (long)TermDays * 86400;
+        expiredTime = end;
+        remainingTime = end - now;
+        SaveTerm(end, end - now);
+        UplayerPrefs.SetInt(WorldKeys.Main(ENUM_prefsKeys.BannerUser), 0);
+        ActiveMemberShip(true);
+        IAP.BannerManager.ins?.DestroyBannerAfterPurchase();
+    }
+
+    /// <summary>Turns the membership on with all its effects; nothing happens for a member.</summary>
+    public void ActiveMemberShip(bool addDiamond)
+    {
+        if (isMember) return;
+        isMember = true;
+        SaveMemberShipData();
+        CarRepository.MemberShipCarsSpeed();
+        Activated?.Invoke();
+        if (DiamondManager.ins.IsLive())
+        {
+            DiamondManager.ins!.AddFreeDiamond(StartDiamonds);
+            DiamondManager.ins.SetLastDiamondTime();
+        }
+    }
+
     /// <summary>
-    /// Decides the state at start. With a known term (the store's receipt) its end decides and is saved;
+    /// Decides the state at start. With a known term (a store receipt) its end decides and is saved;
     /// otherwise the saved end decides: absent means no member.
     /// </summary>
     public void LoadMemberShipData(double? knownTermEnd = null)
     {
         var now = NowUnix;
-        if (knownTermEnd is { } end)
+        if (knownTermEnd is { } known)
         {
+            var end = Math.Floor(known);
             if (end > now)
             {
                 expiredTime = end;
                 remainingTime = (float)(end - now);
-                UplayerPrefs.SetFloat(WorldKeys.Main(ENUM_prefsKeys.ExpiredTime), (float)end);
-                UplayerPrefs.SetFloat(WorldKeys.Main(ENUM_prefsKeys.RemainingTime), remainingTime);
+                SaveTerm(end, end - now);
                 UplayerPrefs.SetInt(WorldKeys.Main(ENUM_prefsKeys.BannerUser), 0);
                 isMember = true;
             }
             else
             {
-                UplayerPrefs.SetFloat(WorldKeys.Main(ENUM_prefsKeys.ExpiredTime), -1f);
-                UplayerPrefs.SetFloat(WorldKeys.Main(ENUM_prefsKeys.RemainingTime), -1f);
+                SaveTerm(-1, -1);
                 isMember = false;
             }
             return;
         }
-        var saved = UplayerPrefs.GetFloat(WorldKeys.Main(ENUM_prefsKeys.ExpiredTime), -1f);
-        if (saved == -1f)
+        var saved = ReadSavedEnd();
+        if (saved is not { } savedEnd)
         {
             isMember = false;
             return;
         }
-        expiredTime = saved;
-        remainingTime = (float)(saved - now);
+        expiredTime = savedEnd;
+        remainingTime = (float)(savedEnd - now);
         isMember = remainingTime > 0;
+    }
+
+    // The end is kept as whole seconds; older saves hold a single-precision float text, which reads too.
+    private double? ReadSavedEnd()
+    {
+        var text = UplayerPrefs.GetString(WorldKeys.Main(ENUM_prefsKeys.ExpiredTime), "-1");
+        if (text == "-1") return null;
+        return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var end) && double.IsFinite(end) ? end : 0;
+    }
+
+    private static void SaveTerm(double end, double remaining)
+    {
+        UplayerPrefs.SetString(WorldKeys.Main(ENUM_prefsKeys.ExpiredTime), end.ToString("0", CultureInfo.InvariantCulture));
+        UplayerPrefs.SetString(WorldKeys.Main(ENUM_prefsKeys.RemainingTime), remaining.ToString("0", CultureInfo.InvariantCulture));
     }
 
     /// <summary>For a member, the daily member diamonds (once per day, kept by the diamond wallet).</summary>
@@ -104,5 +168,9 @@ public sealed class MemberShipManager : Component, IMembership
         expiredTime = 0;
         remainingTime = 0;
         isMember = false;
+        Deactivated?.Invoke();
     }
+
+    /// <summary>Raised when a sign-out ends the membership (the VIP tab shows the offer again).</summary>
+    public static event Action? Deactivated;
 }

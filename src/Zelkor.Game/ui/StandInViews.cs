@@ -10,7 +10,7 @@ namespace Zelkor.Game.Ui;
 
 /// <summary>
 /// The desktop stand-ins' screens, on their own canvas over everything else in the game window: the
-/// rewarded-ad card. Each attaches to its platform stand-in and shows while it asks.
+/// rewarded-ad card and the store dialog. Each attaches to its platform stand-in and shows while it asks.
 /// </summary>
 internal static class StandInViews
 {
@@ -26,6 +26,7 @@ internal static class StandInViews
     {
         var root = GameUi.CreateCanvas(scene, "StandInCanvas", CanvasSortingOrder);
         if (root.Runtime.TryGet<IAdMediation>() is StandInAdMediation ads) BuildAdCard(scene, root.transform, ads);
+        if (root.Runtime.TryGet<IStore>() is StandInStore store) BuildStoreDialog(scene, root.transform, store);
     }
 
     private static void BuildAdCard(Scene scene, Transform canvas, StandInAdMediation ads)
@@ -72,6 +73,28 @@ internal static class StandInViews
         (view.secondsText, view.sweep, view.statusText, view.earnedIcon) = (seconds, sweep, status, done.gameObject);
         (view.closeButton, view.closeIcon, view.closeHint) = (closeButton, closeIcon, closeHint);
         view.Attach(ads);
+    }
+
+    private static void BuildStoreDialog(Scene scene, Transform canvas, StandInStore store)
+    {
+        var w = WindowChrome.Build(scene, canvas, "StoreDialog", "Store", store.Cancel, height: 600);
+        var content = w.Content;
+        UiKit.Icon(content, "Picture", SpriteNames.IconShop, 110, 0.5f, 1, 0, -20);
+        var item = UiKit.Node(scene, "Item", content.transform, 440, 56).At(0.5f, 1, 0, -150)
+            .Label("", 34, UiKit.Ink, shadow: false);
+        item.bestFit = true;
+        (item.minFontSize, item.maxFontSize) = (20, 34);
+        var pricePill = UiKit.Node(scene, "PricePill", content.transform, 220, 60).At(0.5f, 1, 0, -220);
+        pricePill.Img(SpriteNames.Pill, Color.FromBytes(44, 52, 84), sliced: true);
+        var price = UiKit.LabelChild(pricePill, "Price", "", 32, UiKit.Gold, shadow: false);
+        var note = WindowChrome.Body(w, "This dialog stands in for the store. No payment is taken: Buy gives you the item for free.", 22, top: 292, height: 90);
+        note.color = Color.FromBytes(90, 98, 130);
+        WindowChrome.Action(w, "Cancel", "CANCEL", store.Cancel, SpriteNames.ButtonGrey, -115, 200);
+        WindowChrome.Action(w, "Buy", "BUY", store.Buy, SpriteNames.ButtonGreen, 115, 200);
+
+        var view = w.Root.AddComponent<StoreStandInDialogView>();
+        (view.dialog, view.itemText, view.priceText) = (w.Root, item, price);
+        view.Attach(store);
     }
 }
 
@@ -122,5 +145,41 @@ internal sealed class AdStandInCardView : Component
         if (closeButton?.targetGraphic is Image back)
             back.color = earned ? StandInViews.EarnedGreen : StandInViews.CloseGrey;
         if (closeIcon is not null) closeIcon.sprite = earned ? SpriteNames.IconCheck : SpriteNames.IconClose;
+    }
+}
+
+/// <summary>Shows the stand-in store dialog while the store asks about a purchase.</summary>
+internal sealed class StoreStandInDialogView : Component
+{
+    public GameObject? dialog;
+    public Text? itemText;
+    public Text? priceText;
+
+    private StandInStore? _store;
+
+    public void Attach(StandInStore store)
+    {
+        _store = store;
+        store.AttachScreen(this);
+        store.PendingChanged += Refresh;
+        Refresh();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_store is null) return;
+        _store.PendingChanged -= Refresh;
+        _store.DetachScreen(this);
+    }
+
+    private void Refresh()
+    {
+        var product = _store?.Pending;
+        if (product is not null)
+        {
+            if (itemText is not null) itemText.text = product.Title;
+            if (priceText is not null) priceText.text = product.Price;
+        }
+        dialog?.SetActive(product is not null);
     }
 }

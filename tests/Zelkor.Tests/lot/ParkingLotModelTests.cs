@@ -50,7 +50,7 @@ public sealed class ParkingLotModelTests
     {
         var model = Lot(6, (5, 2), (2, 1), (6, 4));
         model.undraggableCarsByLotIndex[6] = true;
-        model.CompactAfterExpiry(slotCount: 4);
+        Assert.Empty(model.CompactAfterExpiry(slotCount: 4));
         // Free in range, in free-list order: 1, 3, 4. Slot 3 takes the place slot 5 left.
         Assert.Equal("{\"3\":4,\"2\":1,\"1\":2}", model.RecordsText());
         Assert.Equal("{\"3\":true}", model.MarksText());
@@ -63,10 +63,11 @@ public sealed class ParkingLotModelTests
         var model = Lot(6, (1, 3), (2, 1), (3, 5), (4, 1), (5, 4), (6, 1));
         model.undraggableCarsByLotIndex[2] = true;
         model.undraggableCarsByLotIndex[5] = true;
-        model.CompactAfterExpiry(slotCount: 4);
+        var displaced = model.CompactAfterExpiry(slotCount: 4);
         // 5 (level 4) replaces slot 2 (level 1, first on the tie) and hands it its racing mark;
-        // 6 (level 1) finds nothing lower and stays for the restore to drop.
-        Assert.Equal("{\"1\":3,\"2\":4,\"3\":5,\"4\":1,\"6\":1}", model.RecordsText());
+        // 6 (level 1) finds nothing lower. Both level-1s leave the lot for the box queue.
+        Assert.Equal("{\"1\":3,\"2\":4,\"3\":5,\"4\":1}", model.RecordsText());
+        Assert.Equal([1, 1], displaced);
         Assert.Equal("{\"2\":true}", model.MarksText());
     }
 

@@ -235,6 +235,9 @@ public sealed partial class BoxManager : Component, IBoxGrants
         }
     }
 
+    /// <summary>Puts a vehicle at the end of the queue, in a bonus box.</summary>
+    public void QueueVehicle(int level) => bonusBoxQueue.Add(new boxQueue(ENUM_boxMode._bonusBox, level));
+
     /// <summary>Lets the head of the queue into a random free slot; the lot calls it a second after a slot was freed.</summary>
     public void MakingBoxQueue()
     {

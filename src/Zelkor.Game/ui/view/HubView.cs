@@ -84,8 +84,7 @@ internal static class HubView
         h.profileGallery = IdentityViews.BuildAvatarGallery(scene, full);
         h.flagGallery = IdentityViews.BuildFlagGallery(scene, full);
 
-        var member = WindowChrome.Build(scene, full, "MemberWindow", "Membership", () => Hub?.CloseMemberWindow(), height: 720);
-        WindowChrome.Body(member, "Members get two more slots, two more race lanes, faster aircraft and daily diamonds.", top: 40);
+        var member = MembershipView.Build(scene, full);
         (h.MemberWindow, h.MemberBG, h.MemberTitle, h.MemberExit) = (member.Root, member.Panel, member.Header, member.Close);
         member.Root.SetActive(false);
 
