@@ -18,6 +18,12 @@ public sealed class ServerOptions
     public IPAddress ListenAddress { get; init; } = IPAddress.Loopback;
     public int Port { get; init; }
 
+    /// <summary>
+    /// A socket already bound and listening (see <see cref="ZelkorServerHost.Reserve"/>); when set the server
+    /// serves it instead of opening its own, so its address is known before the server has started. The host closes it when it stops.
+    /// </summary>
+    public System.Net.Sockets.Socket? ListenSocket { get; init; }
+
     /// <summary>ASP.NET Core "urls" (for example "http://0.0.0.0:5080"); overrides address and port.</summary>
     public string? Urls { get; init; }
 

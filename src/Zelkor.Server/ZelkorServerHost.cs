@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -26,13 +29,15 @@ public sealed class ZelkorServerHost : IAsyncDisposable
     public const long MaxRequestBody = 64 * 1024;
 
     private readonly WebApplication _app;
+    private readonly Socket? _socket;
     private readonly CancellationTokenSource _stopping = new();
     private readonly Task _sweeper;
     private int _disposed;
 
-    private ZelkorServerHost(WebApplication app, IGameStore store, string baseUrl, ServerContext context)
+    private ZelkorServerHost(WebApplication app, IGameStore store, string baseUrl, ServerContext context, Socket? socket)
     {
         _app = app;
+        _socket = socket;
         Store = store;
         BaseUrl = baseUrl;
         _sweeper = SweepTokensAsync(context, _stopping.Token);
@@ -45,6 +50,28 @@ public sealed class ZelkorServerHost : IAsyncDisposable
     public string BundleBaseUrl => BaseUrl + "/bundles";
 
     public IGameStore Store { get; }
+
+    /// <summary>
+    /// Binds a listening socket on 127.0.0.1 with a free port now (no waiting), for
+    /// <see cref="ServerOptions.ListenSocket"/>: a client may send at once; its connection waits in the
+    /// socket's queue until the server, started on a worker, takes it.
+    /// </summary>
+    public static (Socket Socket, string BaseUrl) Reserve()
+    {
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            socket.Listen(512);
+            var port = ((IPEndPoint)socket.LocalEndPoint!).Port;
+            return (socket, "http://127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture));
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+    }
 
     /// <summary>Starts an embedded server on 127.0.0.1 (port 0 picks a free one) with its SQLite file in <paramref name="dataDir"/>.</summary>
     public static Task<ZelkorServerHost> StartAsync(string dataDir, int port = 0, CancellationToken ct = default) =>
@@ -64,7 +91,8 @@ public sealed class ZelkorServerHost : IAsyncDisposable
         {
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = AccountEndpoints.MaxDocumentBody;
-            if (options.Urls is null) k.Listen(options.ListenAddress, options.Port);
+            if (options.ListenSocket is { } socket) k.ListenHandle((ulong)socket.Handle);
+            else if (options.Urls is null) k.Listen(options.ListenAddress, options.Port);
         });
         if (options.Urls is not null) builder.WebHost.UseUrls(options.Urls);
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(3));
@@ -124,12 +152,15 @@ public sealed class ZelkorServerHost : IAsyncDisposable
             GameServerEndpoints.Map(app);
             AccountEndpoints.Map(app);
             await app.StartAsync(ct);
-            var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-            return new ZelkorServerHost(app, store, address.TrimEnd('/'), context);
+            var address = options.ListenSocket?.LocalEndPoint is IPEndPoint reserved
+                ? "http://127.0.0.1:" + reserved.Port.ToString(CultureInfo.InvariantCulture)
+                : app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+            return new ZelkorServerHost(app, store, address.TrimEnd('/'), context, options.ListenSocket);
         }
         catch
         {
             await store.DisposeAsync();
+            options.ListenSocket?.Dispose();
             throw;
         }
     }
@@ -168,6 +199,8 @@ public sealed class ZelkorServerHost : IAsyncDisposable
         await _app.StopAsync();
         await _app.DisposeAsync();
         await Store.DisposeAsync();
+        // Kestrel serves a reserved socket without owning it.
+        _socket?.Dispose();
         _stopping.Dispose();
     }
 }

@@ -348,3 +348,24 @@ public sealed class RestApiTests : IAsyncLifetime
         }
     }
 }
+
+public sealed class ReservedSocketTests
+{
+    [Fact]
+    public async Task A_request_sent_before_the_server_has_started_waits_for_it_on_the_reserved_socket()
+    {
+        using var data = new TempFolder();
+        var (socket, baseUrl) = ZelkorServerHost.Reserve();
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
+        var early = http.GetStringAsync(baseUrl + "/probe");
+        await Task.Delay(200);
+        Assert.False(early.IsCompleted);
+        await using var host = await Task.Run(() => ZelkorServerHost.StartAsync(new ServerOptions { DataDir = data.Path, ListenSocket = socket }));
+        Assert.Equal(baseUrl, host.BaseUrl);
+        Assert.Equal("ok", await early);
+        await host.DisposeAsync();
+        // The host closes the reserved socket when it stops.
+        using var late = new System.Net.Sockets.TcpClient();
+        await Assert.ThrowsAnyAsync<System.Net.Sockets.SocketException>(() => late.ConnectAsync("127.0.0.1", new Uri(baseUrl).Port));
+    }
+}
