@@ -233,10 +233,16 @@ public sealed class DesktopLocalNotifications : ILocalNotifications, IDisposable
         {
             var file = JsonSerializer.Deserialize<ScheduleFile>(File.ReadAllText(_path), Json);
             if (file is null) return;
-            foreach (var c in file.Channels ?? []) _channels[c.Id] = c;
+            // A hand-edited or damaged file may hold nulls where entries should be: those are left out.
+            var unusable = 0;
+            foreach (var c in file.Channels ?? [])
+                if (c?.Id is not null) _channels[c.Id] = c;
+                else unusable++;
             foreach (var e in file.Entries ?? [])
-                if (e.Id > 0 && e.Channel is not null) _entries[e.Id] = e;
+                if (e is { Id: > 0, Channel: not null }) _entries[e.Id] = e.Mended();
+                else unusable++;
             _nextId = Math.Max(file.NextId, _entries.Count == 0 ? 0 : _entries.Keys.Max());
+            if (unusable > 0) _log?.Warning($"The reminder schedule '{_path}' held {unusable} unusable entries; they were left out.");
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -292,6 +298,17 @@ public sealed class DesktopLocalNotifications : ILocalNotifications, IDisposable
             FireTimeUtc = n.FireTime.Kind == DateTimeKind.Utc ? n.FireTime : DateTime.SpecifyKind(n.FireTime, DateTimeKind.Utc),
             Extras = n.Extras is null ? null : new Dictionary<string, string>(n.Extras, StringComparer.Ordinal),
         };
+
+        /// <summary>The entry with every text present (a file may say null for one).</summary>
+        public Entry Mended()
+        {
+            Title ??= "";
+            Text ??= "";
+            SmallIcon ??= "";
+            LargeIcon ??= "";
+            if (Extras is not null && Extras.Values.Any(v => v is null)) Extras = Extras.Where(x => x.Value is not null).ToDictionary(StringComparer.Ordinal);
+            return this;
+        }
 
         public LocalNotification ToNotification() => new(Title, Text, SmallIcon, LargeIcon, FireTimeUtc, Extras);
     }

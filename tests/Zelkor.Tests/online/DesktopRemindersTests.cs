@@ -92,6 +92,29 @@ public sealed class DesktopRemindersTests
         Assert.Contains(sink.Lines, l => l.Message.Contains("not shown", StringComparison.Ordinal));
     }
 
+    /// <summary>Schedule files a crash, a hand edit or another build may leave: each starts cleanly with a warning.</summary>
+    [Theory]
+    [InlineData("""{"Entries":[null]}""", 0)]
+    [InlineData("""{"Channels":[null,{"Id":null,"Name":"x"}],"Entries":[]}""", 0)]
+    [InlineData("""{"Entries":[{"Id":4,"Channel":"Offline_id","Title":null,"Text":null,"FireTimeUtc":"2030-01-01T00:00:00Z","Extras":{"rewardId":null}}, null]}""", 1)]
+    [InlineData("""[1, 2]""", 0)]
+    [InlineData("""null""", 0)]
+    public void AScheduleFileThatCannotBeUsedIsRebuiltWithAWarning(string content, int kept)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File(DesktopLocalNotifications.FileName);
+        File.WriteAllText(path, content);
+        var sink = new MemoryLogSink();
+        var reminders = new DesktopLocalNotifications(folder.Path, new ManualClock(Now), new Log(sink), notifier: "");
+        Assert.Equal(kept, reminders.Scheduled.Count);
+        Assert.All(reminders.Scheduled, r => Assert.Equal(("", ""), (r.Notification.Title, r.Notification.Text)));
+        if (content != "null") Assert.Contains(sink.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(path, StringComparison.Ordinal));
+
+        reminders.Send(Reminder("offline", 1), "Offline_id");
+        var again = new DesktopLocalNotifications(folder.Path, new ManualClock(Now), new Log(new MemoryLogSink()), notifier: "");
+        Assert.Equal(kept + 1, again.Scheduled.Count);
+    }
+
     [Fact]
     public void TheOpeningExtrasComeFromTheCommandLineElseFromTheLatestReminderThatCameDueWhileClosed()
     {
