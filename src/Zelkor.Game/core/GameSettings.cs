@@ -127,6 +127,14 @@ public sealed class GameSettings
 
     public bool Has(string key) => Get(key) is not null;
 
+    /// <summary>Where the value of <paramref name="key"/> comes from, for messages: the environment variable, the file, or nowhere.</summary>
+    public string OriginOf(string key)
+    {
+        if (!string.IsNullOrEmpty(_environment(EnvironmentName(key)))) return $"from the environment variable {EnvironmentName(key)}";
+        if (_values.ContainsKey(key)) return $"from {Source}";
+        return Problem is { } p ? $"set nowhere: {p}" : $"set nowhere: neither {Source} nor {EnvironmentName(key)} has it";
+    }
+
     public string GetString(string key, string defaultValue) => Get(key) ?? defaultValue;
 
     public int GetInt(string key, int defaultValue) =>

@@ -65,9 +65,8 @@ public sealed class UplayerPrefs : Component
     {
         var bytes = Encoding.UTF8.GetByteCount(settings.SavePassword);
         if (bytes >= Xxtea.KeyBytes) return null;
-        var where = settings.Problem is { } p ? $" ({p})" : $" (read from {settings.Source})";
         return $"The setting {GameSettings.SavePasswordKey} (environment {GameSettings.EnvironmentName(GameSettings.SavePasswordKey)}) " +
-               $"must be at least {Xxtea.KeyBytes} bytes long, but it is {bytes}{where}. The game will not save without it.";
+               $"must be at least {Xxtea.KeyBytes} bytes long, but it is {bytes} ({settings.OriginOf(GameSettings.SavePasswordKey)}). The game will not save without it.";
     }
 
     /// <summary>True once the store is open.</summary>

@@ -121,6 +121,7 @@ public sealed partial class WindowSmokeTests(ITestOutputHelper output)
         var (code, log) = RunHostWith(display: null, alsaConfig: null, new Dictionary<string, string> { ["ZELKOR_SAVE_PASSWORD"] = "short" }, "--frames", "1");
         Assert.Equal(5, code);
         Assert.Contains("save.password (environment ZELKOR_SAVE_PASSWORD) must be at least 16 bytes", log, StringComparison.Ordinal);
+        Assert.Contains("(from the environment variable ZELKOR_SAVE_PASSWORD)", log, StringComparison.Ordinal);
         Assert.DoesNotContain("DISPLAY", log, StringComparison.Ordinal); // refused before anything else
     }
 

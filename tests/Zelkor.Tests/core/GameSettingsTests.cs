@@ -53,6 +53,20 @@ public sealed class GameSettingsTests
         Assert.NotNull(UplayerPrefs.CheckSettings(s));
     }
 
+    /// <summary>A short password is refused with where it came from, so the player knows what to change.</summary>
+    [Theory]
+    [InlineData("""{"save":{"password":"short"}}""", "short", "from the environment variable ZELKOR_SAVE_PASSWORD")]
+    [InlineData("""{"save":{"password":"short"}}""", null, "from (text)")]
+    [InlineData("""{}""", null, "set nowhere: neither (text) nor ZELKOR_SAVE_PASSWORD has it")]
+    [InlineData("""{ broken""", null, "set nowhere: (text) is not valid JSON")]
+    public void AShortSavePasswordIsNamedWithWhereItCameFrom(string file, string? environment, string origin)
+    {
+        var s = GameSettings.FromJson(file, n => n == "ZELKOR_SAVE_PASSWORD" ? environment : null);
+        var problem = UplayerPrefs.CheckSettings(s);
+        Assert.StartsWith("The setting save.password (environment ZELKOR_SAVE_PASSWORD) must be at least 16 bytes long, but it is", problem);
+        Assert.Contains($"({origin}", problem);
+    }
+
     [Fact]
     public void TheShippedFileKeysTheSaveStore()
     {
