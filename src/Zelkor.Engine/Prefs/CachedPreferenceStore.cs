@@ -111,9 +111,11 @@ public abstract class CachedPreferenceStore : IPreferenceStore
     {
         _flushDeferred = false;
         SaveAttempts++;
+        var before = SaveProblem;
         SaveProblem = Commit();
         if (SaveProblem is null) _unflushed = false;
-        else SaveFailed?.Invoke(SaveProblem);
+        // Told once when saving starts failing (or fails for a new reason), not at every flush after.
+        else if (SaveProblem != before) SaveFailed?.Invoke(SaveProblem);
     }
 
     private void EndBatch()

@@ -27,6 +27,9 @@ public interface IPreferenceStore : IDisposable
     int SaveAttempts => 0;
     /// <summary>Why the last commit did not reach the disk ("the disk is full"); null once one succeeds.</summary>
     string? SaveProblem => null;
-    /// <summary>Raised after each commit that did not reach the disk, with why; the writes stay pending and the next flush tries again.</summary>
+    /// <summary>
+    /// Raised when a commit does not reach the disk after one that did (or fails for another reason), with
+    /// why; the writes stay pending and each later flush tries again.
+    /// </summary>
     event Action<string>? SaveFailed { add { } remove { } }
 }

@@ -33,6 +33,7 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
     private readonly Dictionary<string, PreferenceEntry?> _pending = new(StringComparer.Ordinal);
     private bool _clearPending;
     private bool _checkpointWarned;
+    private int? _lastFailureCode;
     private SqliteConnection _connection = null!;
     private SqliteCommand _upsert = null!, _delete = null!, _deleteAll = null!;
 
@@ -118,12 +119,17 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
             tx.Commit();
             _pending.Clear();
             _clearPending = false;
+            _lastFailureCode = null;
         }
         catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException)
         {
-            // Keep the writes pending: the next flush (or closing the store) tries again.
+            // Keep the writes pending: the next flush (or closing the store) tries again. A failure like the
+            // last one is neither probed nor logged again: the game may flush many times a second.
+            var code = (e as SqliteException)?.SqliteExtendedErrorCode;
+            if (SaveProblem is { } known && code is not null && code == _lastFailureCode) return known;
+            _lastFailureCode = code;
             var problem = SaveProblemOf(e);
-            _log.Error($"Saving preferences to '{DatabasePath}' failed ({problem}); will retry on the next flush: {e.Message}");
+            if (problem != SaveProblem) _log.Error($"Saving preferences to '{DatabasePath}' failed ({problem}); will retry on the next flush: {e.Message}");
             return problem;
         }
         // Copy the batch into the main file now, so the WAL never holds more than the last save: a WAL

@@ -34,12 +34,23 @@ public sealed class UplayerPrefs : Component
             return;
         }
         ins = this;
+        Runtime.Prefs.SaveFailed += TellSaveFailed;
+        _listening = true;
     }
 
     protected override void OnDestroy()
     {
+        if (_listening) Runtime.Prefs.SaveFailed -= TellSaveFailed;
+        _listening = false;
         Singleton.Release(ref ins, this);
     }
+
+    private bool _listening;
+
+    /// <summary>What the player is told when saving starts failing ("the disk is full").</summary>
+    public static string SaveFailedText(string problem) => $"Progress could not be saved: {problem}.";
+
+    private void TellSaveFailed(string problem) => HudMessages.Show(Runtime, SaveFailedText(problem));
 
     /// <summary>
     /// What the component does when it wakes, without a scene: binds <paramref name="store"/>, sets the

@@ -119,17 +119,20 @@ public sealed class PreferenceStoreFaultTests : IDisposable
             Assert.True(store.HasUnflushedWrites);
             Assert.Equal(["the disk is full"], failures);
             Assert.Equal(2, store.GetInt("coins")); // the game goes on with what it has
+            store.SetInt("coins", 3);
+            store.Flush();
+            Assert.Equal(["the disk is full"], failures); // told once, not at every flush
 
             _disk.Free();
             store.SetInt("gems", 3);
             store.Flush();
             Assert.Null(store.SaveProblem);
             Assert.False(store.HasUnflushedWrites);
-            Assert.Equal(3, store.SaveAttempts);
+            Assert.Equal(4, store.SaveAttempts);
         }
-        Assert.True(_log.Contains("failed (the disk is full)"));
+        Assert.Single(_log.Lines, l => l.Message.Contains("failed (the disk is full)", StringComparison.Ordinal));
         using var reopened = Open();
-        Assert.Equal((2, 20_000, 3), (reopened.GetInt("coins"), reopened.GetString("lot").Length, reopened.GetInt("gems")));
+        Assert.Equal((3, 20_000, 3), (reopened.GetInt("coins"), reopened.GetString("lot").Length, reopened.GetInt("gems")));
     }
 
     [Fact]
