@@ -49,7 +49,29 @@ public sealed partial class ServerApi : Component
     /// <summary>True unless the device reports no network; sends nothing.</summary>
     public static bool CheckInternetConnection() => WebRequest._CheckInternetConnectivity();
 
-    private static string Token => UplayerPrefs.GetString(WorldKeys.Main(ENUM_prefsKeys.Token), "-1");
+    // A saved token that could not travel in a header (an older build saved whatever came) counts as none.
+    private static string Token => ServerText.UsableToken(UplayerPrefs.GetString(WorldKeys.Main(ENUM_prefsKeys.Token), "-1")) ?? "-1";
+
+    /// <summary>Saves the server's token when it can be sent back in a header as it is; a missing one saves "-1" when asked to.</summary>
+    private void SaveToken(string? token, bool noneClears)
+    {
+        if (ServerText.UsableToken(token) is { } usable) UplayerPrefs.SetString(WorldKeys.Main(ENUM_prefsKeys.Token), usable);
+        else if (!string.IsNullOrEmpty(token)) Runtime.Log.Warning($"The server sent a token that cannot be sent back in a header ({token.Length} characters); it was not saved.");
+        else if (noneClears) UplayerPrefs.SetString(WorldKeys.Main(ENUM_prefsKeys.Token), "-1");
+    }
+
+    /// <summary>The saved name, held to the name field's rules (an older build saved whatever the server sent); "-1" for none.</summary>
+    private string SavedUserName()
+    {
+        var key = WorldKeys.Main(ENUM_prefsKeys.userName);
+        var saved = UplayerPrefs.GetString(key, "-1");
+        if (saved == "-1") return saved;
+        var clean = PlayerNames.Clean(saved) ?? "-1";
+        if (clean == saved) return saved;
+        Runtime.Log.Warning($"The saved player name broke the name field's rules ({saved.Length} characters); it was cleaned.");
+        UplayerPrefs.SetString(key, clean);
+        return clean;
+    }
 
     private static Dictionary<string, string> Bearer() => new() { ["Authorization"] = "Bearer " + Token };
 
@@ -59,7 +81,7 @@ public sealed partial class ServerApi : Component
         if (!answer.TryGetValue(1, out var body)) return false;
         try
         {
-            response = JsonSerializer.Deserialize<Response_STRUCT>(body, Json);
+            response = ServerAnswers.Cleaned(JsonSerializer.Deserialize<Response_STRUCT>(body, Json));
             return true;
         }
         catch (JsonException)
@@ -111,8 +133,7 @@ public sealed partial class ServerApi : Component
         ];
         WebRequest.ins?.Post(WebRequest.baseUrl + "/authenticate", fields, null, answer =>
         {
-            if (TryParseResponse(answer, out var r) && r.status == 200 && !string.IsNullOrEmpty(r.result.token))
-                UplayerPrefs.SetString(WorldKeys.Main(ENUM_prefsKeys.Token), r.result.token);
+            if (TryParseResponse(answer, out var r) && r.status == 200) SaveToken(r.result.token, noneClears: false);
         }, 5);
         yield return null;
     }
@@ -134,8 +155,10 @@ public sealed partial class ServerApi : Component
         WebRequest.ins?.Post(WebRequest.baseUrl + "/authenticate", fields, null, answer =>
         {
             if (!IsAlive || !TryParseResponse(answer, out var r) || r.status != 200) return;
-            var name = string.IsNullOrEmpty(r.result.user_name) ? "Captain_" + UserManager.GenerateNewUserName(Runtime.Random) : r.result.user_name;
-            UplayerPrefs.SetString(WorldKeys.Main(ENUM_prefsKeys.Token), r.result.token ?? "-1");
+            var name = PlayerNames.Clean(r.result.user_name) ?? PlayerNames.GeneratedPrefix + UserManager.GenerateNewUserName(Runtime.Random);
+            if (!string.IsNullOrEmpty(r.result.user_name) && name != r.result.user_name)
+                Runtime.Log.Warning($"The server's name for the player broke the name field's rules ({r.result.user_name.Length} characters); it was cleaned.");
+            SaveToken(r.result.token, noneClears: true);
             UplayerPrefs.SetString(WorldKeys.Main(ENUM_prefsKeys.userName), name);
             UserManager.SetUsername(name);
             GameHudController.ins?.SetUserNameText(name);
@@ -150,10 +173,10 @@ public sealed partial class ServerApi : Component
     /// </summary>
     public IEnumerator LoadUserName(Action<bool> callBack)
     {
-        UserManager.userName = UplayerPrefs.GetString(WorldKeys.Main(ENUM_prefsKeys.userName), "-1");
+        UserManager.userName = SavedUserName();
         if (UserManager.userName == "-1") StartRoutine(SaveUsernameToDatabaseForFirstTimePlay());
-        UserManager.userName = UplayerPrefs.GetString(WorldKeys.Main(ENUM_prefsKeys.userName), "-1");
-        if (UserManager.userName == "-1") UserManager.userName = "Captain_" + UserManager.GenerateNewUserName(Runtime.Random);
+        UserManager.userName = SavedUserName();
+        if (UserManager.userName == "-1") UserManager.userName = PlayerNames.GeneratedPrefix + UserManager.GenerateNewUserName(Runtime.Random);
         if (Token == "-1") StartRoutine(SaveUsernameToDatabaseAfterOflinePlay(UserManager.userName));
 
         var online = false;
@@ -241,7 +264,13 @@ public sealed partial class ServerApi : Component
         WebRequest.ins?.Post(WebRequest.baseUrl + NotificationRewardIds.Path(rewardId), fields, Bearer(), answer =>
         {
             if (!IsAlive) return;
-            callBack(TryParseResponse(answer, out var r) && r.status == 200 ? r.result.gems : 0);
+            var gems = TryParseResponse(answer, out var r) && r.status == 200 ? r.result.gems : 0;
+            if (!GrantLimits.Accepts(gems, GrantLimits.MaxDiamonds))
+            {
+                Runtime.Log.Warning($"The server granted {gems} diamonds for the notification reward '{rewardId}', outside 0 to {GrantLimits.MaxDiamonds}; nothing was paid.");
+                gems = 0;
+            }
+            callBack(gems);
         }, 5);
     }
 
@@ -254,7 +283,7 @@ public sealed partial class ServerApi : Component
         WebRequest.ins?.Get(WebRequest.baseUrl + "/refresh_token", Bearer(), answer =>
         {
             if (!IsAlive || !TryParseResponse(answer, out var r) || r.status != 200) return;
-            UplayerPrefs.SetString(WorldKeys.Main(ENUM_prefsKeys.Token), r.result.token ?? "-1");
+            SaveToken(r.result.token, noneClears: true);
             if (TimeManager.ins.IsLive()) UplayerPrefs.SetInt(WorldKeys.Main(ENUM_prefsKeys.TokenExpTime), TimeManager.ins!.Today());
         }, 5);
     }

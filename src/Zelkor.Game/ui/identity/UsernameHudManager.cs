@@ -13,7 +13,7 @@ namespace Zelkor.Game.Ui;
 /// </summary>
 public sealed class UsernameHudManager : Component
 {
-    public const int DefaultCharacterLimit = 15;
+    public const int DefaultCharacterLimit = PlayerNames.CharacterLimit;
 
     public static UsernameHudManager? ins;
 
