@@ -100,12 +100,7 @@ public sealed class ServerAnswerSafetyTests
     public void A_granted_amount_outside_a_sane_range_is_refused_and_logged(int granted, int paid)
     {
         using var server = Backend("""{"status":200,"result":{"token":"tok-1"}}""", gems: granted);
-        using var rig = new GameSceneRig(backend: server.BaseUrl, platform: r => r.Register<ILocalNotifications>(
-            new DesktopLocalNotifications(null, r.Clock, r.Log, notifier: "", openedWith: DesktopLocalNotifications.ParseExtras("rewardId=gift-7"))));
-        rig.OpenSaves();
-        UplayerPrefs.SetString(ENUM_prefsKeys.Token, "tok-1");
-        var start = 0.0;
-        rig.Start(() => start = DiamondManager.quantity);
+        using var rig = NotificationRewardTests.OpenedFromReward(server, out var start);
         rig.Host.RunUntil(() => server.Requests.Any(r => r.PathAndQuery == "/notification/reward/gift-7"), sleepBetweenFrames: true);
         rig.Host.RunUntil(() => SplashManager.splashLoadingFinished, sleepBetweenFrames: true);
         rig.Host.Advance(4);
