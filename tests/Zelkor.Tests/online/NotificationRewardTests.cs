@@ -15,19 +15,6 @@ namespace Zelkor.Tests.Online;
 [Collection("Scene")]
 public sealed class NotificationRewardTests
 {
-    /// <summary>The main scene on <paramref name="server"/>, started from a reminder whose reward id is "gift-7", with a saved token.</summary>
-    internal static GameSceneRig OpenedFromReward(LoopbackServer server, out double diamondsAtStart)
-    {
-        var rig = new GameSceneRig(backend: server.BaseUrl, platform: r => r.Register<ILocalNotifications>(
-            new DesktopLocalNotifications(null, r.Clock, r.Log, notifier: "", openedWith: DesktopLocalNotifications.ParseExtras("rewardId=gift-7"))));
-        rig.OpenSaves();
-        UplayerPrefs.SetString(ENUM_prefsKeys.Token, "tok-1");
-        var start = 0.0;
-        rig.Start(() => start = DiamondManager.quantity);
-        diamondsAtStart = start;
-        return rig;
-    }
-
     [Theory]
     [InlineData("abc-123_X", true)]
     [InlineData("-1", false)]
@@ -62,7 +49,12 @@ public sealed class NotificationRewardTests
             app.MapPost("/authenticate", () => Results.Text("""{"status":200,"result":{"token":"tok-1"}}""", "application/json"));
             app.MapPost("/notification/reward/{id}", () => Results.Text("""{"status":200,"result":{"gems":25}}""", "application/json"));
         });
-        using var rig = OpenedFromReward(server, out var start);
+        using var rig = new GameSceneRig(backend: server.BaseUrl, platform: r => r.Register<ILocalNotifications>(
+            new DesktopLocalNotifications(null, r.Clock, r.Log, notifier: "", openedWith: DesktopLocalNotifications.ParseExtras("rewardId=gift-7"))));
+        rig.OpenSaves();
+        UplayerPrefs.SetString(ENUM_prefsKeys.Token, "tok-1");
+        var start = 0.0;
+        rig.Start(() => start = DiamondManager.quantity);
         var api = ServerApi.ins!;
         var answers = new List<int>();
         api.StartRoutine(api.NotificationRewards("-1", answers.Add));

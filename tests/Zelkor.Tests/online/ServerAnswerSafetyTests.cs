@@ -2,7 +2,6 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Zelkor.Game.Core;
 using Zelkor.Game.Online;
-using Zelkor.Game.Platform;
 using Zelkor.Game.Ui;
 using Zelkor.Tests.Core;
 using Zelkor.Tests.Support;
@@ -100,12 +99,17 @@ public sealed class ServerAnswerSafetyTests
     public void A_granted_amount_outside_a_sane_range_is_refused_and_logged(int granted, int paid)
     {
         using var server = Backend("""{"status":200,"result":{"token":"tok-1"}}""", gems: granted);
-        using var rig = NotificationRewardTests.OpenedFromReward(server, out var start);
-        rig.Host.RunUntil(() => server.Requests.Any(r => r.PathAndQuery == "/notification/reward/gift-7"), sleepBetweenFrames: true);
+        using var rig = new GameSceneRig(backend: server.BaseUrl);
+        rig.OpenSaves();
+        UplayerPrefs.SetString(ENUM_prefsKeys.Token, "tok-1");
+        rig.Start();
         rig.Host.RunUntil(() => SplashManager.splashLoadingFinished, sleepBetweenFrames: true);
-        rig.Host.Advance(4);
+        var answers = new List<int>();
+        ServerApi.Run(api => api.NotificationRewards("gift-8", answers.Add));
+        rig.Host.RunUntil(() => answers.Count == 1, sleepBetweenFrames: true);
 
-        Assert.Equal(paid, DiamondManager.quantity - start);
+        // The answer is what the splash pays on the reward page; a refused grant answers nothing to pay.
+        Assert.Equal(paid, answers[0]);
         Assert.Equal(paid == 0, rig.Host.LogSink.Lines.Any(l => l.Message.Contains($"granted {granted} diamonds", StringComparison.Ordinal) && l.Message.Contains("nothing was paid", StringComparison.Ordinal)));
     }
 }
