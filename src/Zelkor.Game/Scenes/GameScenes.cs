@@ -50,6 +50,7 @@ public static class GameScenes
         AddSound(scene);
         AddLot(scene);
         AddRace(scene);
+        Add<SceneLinks>(scene, "SceneLinks");
         // Over the game until the loading road has run; after the sound, whose start it takes over.
         SplashPage.Build(scene, isExternal: false);
     }

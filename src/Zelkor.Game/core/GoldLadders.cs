@@ -193,6 +193,12 @@ public sealed class RaceEarningIncreaseRepository : LadderRepository, IOtherShop
     {
         var i = (int)step;
         if (i >= 0 && i < items.Length && items[i].isOwned) throw new InvalidOperationException("CUSTOM ERROR! cant buy increasement that was bought before!");
-        Own(i);
+        if (!Own(i)) return;
+        // The step pays from the next lap on: the table's earnings now, then the race (signs, flag, racers, income).
+        CarRepository.IncreaseCurrentCarsEarning();
+        StepOwned?.Invoke(i);
     }
+
+    /// <summary>Raised with the step's position once a step is owned and the vehicle table pays it; the race follows.</summary>
+    public event Action<int>? StepOwned;
 }

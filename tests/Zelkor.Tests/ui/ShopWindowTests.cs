@@ -5,6 +5,7 @@ using Zelkor.Game.Core;
 using Zelkor.Game.Lot;
 using Zelkor.Game.Online;
 using Zelkor.Game.Platform;
+using Zelkor.Game.Rewards;
 using Zelkor.Game.Shop;
 using Zelkor.Game.Ui;
 using Zelkor.Tests.Core;
@@ -336,5 +337,88 @@ public sealed class BuyButtonTests
         free.BuyCar();
         Assert.Equal(VideoCarButtonController.OfflineMessage, HudMessages.Last);
         Assert.Equal(1, rig.Lot.GetCarQuantityInParkingByIndex(6));
+    }
+}
+
+[Collection("Scene")]
+public sealed class UpgradesTabTests
+{
+    private static List<LadderRowController> Rows() => [.. OthersShopManager.ins!.Rows()];
+
+    private static ShopRig Open(double gold)
+    {
+        var rig = new ShopRig(highest: 12, levelIndex: 10);
+        GoldManager.quantity = gold;
+        HudEventHandler.ins!.OpenOtherShop();
+        rig.Host.Step(2);
+        Assert.True(rig.Shop.UpgradeShop!.activeInHierarchy);
+        return rig;
+    }
+
+    [Fact]
+    public void GoldForTheFirstStepOnlyShowsTheNextStepsOnTopAndTheRestLocked()
+    {
+        using var rig = Open(gold: 8);
+        var rows = Rows();
+        Assert.Equal(20, rows.Count);
+        Assert.Equal((ENUM_OtherShopItemType.raceEarningIncreasement, 0, "8", true, 1f),
+            (rows[0].itemType, rows[0].itemIndex, rows[0].price!.text, rows[0].buyButton!.interactable, rows[0].buyItem!.alpha));
+        // The first discount costs 10: it is next but faded.
+        Assert.Equal((ENUM_OtherShopItemType.carDiscount, 0, false, 0.5f), (rows[1].itemType, rows[1].itemIndex, rows[1].buyButton!.interactable, rows[1].buyItem!.alpha));
+        Assert.Equal(("LOCKED!", false), (rows[2].price!.text, rows[2].buyButton!.interactable));
+        Assert.Equal("Planes race earning increase 10%", rows[2].descripiton!.text);
+        GoldManager.Add(2);
+        Assert.True(rows[1].buyButton!.interactable);
+    }
+
+    [Fact]
+    public void ARaceEarningStepRaisesTheIncomeAtOnceAndTheRewardPageShowsItOnceTheShopCloses()
+    {
+        using var rig = Open(gold: 100);
+        var race = RacePathManager.ins!;
+        race.AddToRace(5, 1);
+        race.AddToRace(8, 2);
+        var before = race.incomePerSec;
+        var step = Rows()[0];
+        step.BuyThisItem();
+
+        Assert.Equal(92, GoldManager.quantity);
+        // Each racer pays its whole coins a second of the raised earning.
+        static double Income(int percentage) => new[] { 5, 8 }.Sum(level =>
+        {
+            var row = CarRepository.GetCarByIndex(level);
+            return Math.Floor(CarRules.Earning(row.initialCoinEarning, percentage) * row.movementSpeed / 60);
+        });
+        Assert.Equal(Income(0), before);
+        Assert.Equal(Income(5), race.incomePerSec);
+        Assert.True(race.incomePerSec > before);
+        Assert.Equal(CommonFunctions.GetShowableCoinWithUnit(race.incomePerSec) + "/sec", GameHudController.ins!.coinEstimation!.text);
+        Assert.Equal(CarRules.Earning(CarRepository.GetCarByIndex(5).initialCoinEarning, 5), race.carsInRace[1].coinEarning, 6);
+        Assert.Equal(0, RaceEarningIncreaseRepository.ins!.GetLastIsOwnedIndex());
+        Assert.Equal((LadderRows.OwnedText, false), (step.price!.text, step.buyButton!.interactable));
+        // The next step moved to the top.
+        Assert.Equal((ENUM_OtherShopItemType.raceEarningIncreasement, 1, true), (Rows()[0].itemType, Rows()[0].itemIndex, Rows()[0].buyButton!.interactable));
+
+        rig.Host.Step(5);
+        Assert.False(RewardPage.ins!.IsShown);
+        HudEventHandler.ins!.CloseShop(true);
+        rig.Host.Advance(0.5);
+        Assert.True(RewardPage.ins.IsShown);
+    }
+
+    [Fact]
+    public void ADiscountStepLowersTheShopsCoinPricesAndBadgesItsRows()
+    {
+        using var rig = Open(gold: 100);
+        var discount = Rows()[1];
+        discount.BuyThisItem();
+        Assert.Equal(90, GoldManager.quantity);
+        rig.Shop.OpenCarShop();
+        rig.Host.Step();
+        var row = rig.Row(7);
+        Assert.Equal(ShopRig.Price(7), row.latestCostDouble);
+        Assert.Equal(93600 * 0.95, row.latestCostDouble, 6);
+        Assert.Equal(("5%", true), (row.DiscountBroochText!.text, row.DiscountBrooch!.activeSelf));
+        Assert.Equal(ShopRig.Price(currentCarButtonController.ins!.carIndex), currentCarButtonController.ins.latestCostDouble);
     }
 }

@@ -151,6 +151,22 @@ public sealed class RacePathManager : Component
         }
     }
 
+    /// <summary>
+    /// A race-earning step was bought: the signs and the finish flag take its picture and colour, the racers
+    /// earn their level's new amount, and the income is recomputed.
+    /// </summary>
+    public void RaceEarningRaised(int step)
+    {
+        var signs = RacePathLimitationManager.ins;
+        if (signs.IsLive())
+        {
+            signs!.ChangeFlagAndSignsColor(step);
+            signs.GenerateACompleteStatistic(true);
+        }
+        UpdateRaceCarsEarning();
+        CalculateCoinPerSec();
+    }
+
     public void Make_x5_CoinPerSec() => SetEstimate(RaceIncome.Scaled(incomePerSec, RaceIncome.EarningFactor));
     public void MakeNormalCoinPerSec() => SetEstimate(RaceIncome.Scaled(incomePerSec, 1 / RaceIncome.EarningFactor));
     public void Make_x2_CoinPerSec() => SetEstimate(RaceIncome.Scaled(incomePerSec, RaceIncome.SpeedFactor));

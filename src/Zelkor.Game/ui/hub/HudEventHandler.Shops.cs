@@ -78,6 +78,7 @@ public sealed partial class HudEventHandler
         GateOff();
         CloseUserInfoWindow();
         OpenShop();
+        ShopGuiController.ins?.OpenUpgradeShop();
         Click();
     }
 

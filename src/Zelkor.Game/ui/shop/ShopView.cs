@@ -32,6 +32,7 @@ internal static class ShopView
         var gui = w.Root.AddComponent<ShopGuiController>(g => (g.CarShop, g.UpgradeShop, g.BoostShop) = (cars, upgrades, boosts));
         BuildTabs(scene, w.Content, gui);
         gui.ScrollRect = BuildCarList(scene, cars);
+        BuildUpgrades(scene, upgrades);
         upgrades.SetActive(false);
         boosts.SetActive(false);
         w.Root.SetActive(false);
@@ -61,7 +62,7 @@ internal static class ShopView
         var tab = UiKit.Node(scene, name, row.transform, width, TabsHeight).At(0, 0.5f, i * (width + 6), 0);
         var image = tab.Img(SpriteNames.Tab, Color.white, sliced: true, catchesPointer: true);
         var button = tab.Btn(open);
-        UiKit.Icon(tab, "Icon", icon, 34, 0, 0.5f, 8, 2);
+        UiKit.Icon(tab, "Icon", icon, 30, 0, 0.5f, 8, 2);
         GameObject? lockIcon = null;
         if (locked)
         {
@@ -70,22 +71,31 @@ internal static class ShopView
             (group.alpha, group.interactable) = (0.7f, false);
             lockIcon = UiKit.Icon(tab, "Lock", SpriteNames.IconLock, 30, 0, 0.5f, 10, 2).gameObject;
         }
-        var text = UiKit.Node(scene, "Title", tab.transform).Fill(44, 0, 6, 0).Label(title, 24, Color.FromBytes(0, 97, 140), shadow: false);
+        var text = UiKit.Node(scene, "Title", tab.transform).Fill(40, 0, 4, 0).Label(title, 20, Color.FromBytes(0, 97, 140), shadow: false);
         text.bestFit = true;
-        (text.minFontSize, text.maxFontSize) = (14, 24);
+        (text.minFontSize, text.maxFontSize) = (13, 20);
         return (image, text, lockIcon);
+    }
+
+    // A clipped view that scrolls its content up and down.
+    private static (GameObject Viewport, GameObject Content, ScrollRect Scroll) Scrolled(Scene scene, GameObject panel)
+    {
+        var viewport = UiKit.Node(scene, "Viewport", panel.transform).Fill();
+        viewport.Img(SpriteNames.White, new Color(1, 1, 1, 0.01f), catchesPointer: true);
+        viewport.AddComponent<RectMask2D>();
+        var content = UiKit.Node(scene, "Content", viewport.transform, 0, 0);
+        content.Rect().SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        content.Rect().pivot = new Vector2(0.5f, 1);
+        var scroll = viewport.AddComponent<ScrollRect>(s =>
+            (s.content, s.viewport, s.horizontal, s.vertical, s.movementType) = (content.Rect(), viewport.Rect(), false, true, MovementType.Elastic));
+        return (viewport, content, scroll);
     }
 
     // ---- the aircraft list ----
 
     private static RecyclingList BuildCarList(Scene scene, GameObject panel)
     {
-        var viewport = UiKit.Node(scene, "Viewport", panel.transform).Fill();
-        viewport.Img(SpriteNames.White, new Color(1, 1, 1, 0.01f), catchesPointer: true);
-        viewport.AddComponent<RectMask2D>();
-        var content = UiKit.Node(scene, "Content", viewport.transform, 0, 0);
-        var scroll = viewport.AddComponent<ScrollRect>(s =>
-            (s.content, s.viewport, s.horizontal, s.vertical, s.movementType) = (content.Rect(), viewport.Rect(), false, true, MovementType.Elastic));
+        var (viewport, _, scroll) = Scrolled(scene, panel);
         return viewport.AddComponent<RecyclingList>(l =>
         {
             l.scrollRect = scroll;
@@ -138,5 +148,57 @@ internal static class ShopView
         item.DiscountBroochText = UiKit.LabelChild(brooch, "Text", "", 18, Color.white);
         brooch.SetActive(false);
         item.DiscountBrooch = brooch;
+    }
+
+    // ---- upgrades ----
+
+    private static void BuildUpgrades(Scene scene, GameObject panel)
+    {
+        var (_, content, _) = Scrolled(scene, panel);
+        var column = content.AddComponent<VerticalLayoutGroup>();
+        (column.spacing, column.childControlWidth, column.childForceExpandWidth) = (8, true, true);
+        column.padding = new RectOffset(top: 8, bottom: 8);
+        content.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
+        panel.AddComponent<OthersShopManager>(m =>
+        {
+            m.shopContent = content.transform;
+            m.discountShopItemPrefab = new ObjectTemplate("DiscountShopItem", go => BuildLadderRow(go, discount: true));
+            m.earningIncreaseShopItemPrefab = new ObjectTemplate("EarningIncreaseShopItem", go => BuildLadderRow(go, discount: false));
+        });
+    }
+
+    // A ladder step: the step's coloured plate with the ladder's icon, its name and line, and the gold price.
+    private static void BuildLadderRow(GameObject row, bool discount)
+    {
+        var scene = row.scene;
+        row.AddComponent<RectTransform>().sizeDelta = new Vector2(0, RowHeight);
+        row.AddComponent<LayoutElement>().preferredHeight = RowHeight;
+        row.Img(SpriteNames.PanelInset, Color.white, sliced: true);
+        var c = row.AddComponent<LadderRowController>();
+        c.buyItem = row.AddComponent<CanvasGroup>();
+        var plate = UiKit.Node(scene, "Picture", row.transform, 92, 92).At(0, 0.5f, 14, 0);
+        c.img = plate.Img(SpriteNames.ButtonRound, Color.white);
+        c.icon = UiKit.Icon(plate, "Icon", discount ? SpriteNames.IconShop : SpriteNames.CoinStack, 58, 0.5f, 0.5f, 0, 2);
+        if (discount)
+        {
+            var badge = UiKit.Node(scene, "OffBadge", row.transform, 96, 28).At(0, 0, 12, 6);
+            badge.Img(SpriteNames.Pill, Badge, sliced: true);
+            c.offDiscount = UiKit.LabelChild(badge, "Text", "", 17, Color.white);
+        }
+        c.title = UiKit.Node(scene, "Title", row.transform, 176, 34).At(0, 1, 118, -14).Label("", 23, UiKit.Ink, TextAnchor.MiddleLeft, shadow: false);
+        c.title.bestFit = true;
+        (c.title.minFontSize, c.title.maxFontSize) = (14, 23);
+        var line = UiKit.Node(scene, "Description", row.transform, 176, 58).At(0, 0, 118, 10);
+        c.descripiton = line.Label("", 18, Soft, TextAnchor.UpperLeft, bold: false, shadow: false);
+        c.descripiton.wrap = true;
+
+        var buy = UiKit.Node(scene, "BuyButton", row.transform, 150, 70).At(1, 0.5f, -12, 0);
+        c.buyButton = buy.Btn(c.BuyThisItem, SpriteNames.ButtonGrey);
+        c.goldImageOnButton = UiKit.Icon(buy, "Gold", SpriteNames.GoldBar, 36, 0, 0.5f, 8, 2).gameObject;
+        var box = UiKit.Node(scene, "PriceBox", buy.transform, 110, 56).At(0.5f, 0.5f);
+        c.priceBox = box.Rect();
+        c.price = box.Label("", 22, Color.white);
+        c.price.bestFit = true;
+        (c.price.minFontSize, c.price.maxFontSize) = (13, 22);
     }
 }
