@@ -78,8 +78,8 @@ internal static class HubView
         h.restoreAccount = Page(scene, full, "RestoreAccountWindow", "Restore Account", () => Hub?.CloseRestoreAccount());
         h.LimitedTimeOfferObject = Page(scene, full, "LimitedTimeOffer", "Limited Offer", () => Hub?.CloseLimitedOfferPage());
         h.carExhibitionPage = Page(scene, full, "CarExhibitionPage", "Show Room", () => Hub?.CloseCarExhibition());
-        h.installFirstCrossObject = Page(scene, full, "FirstCrossPage", "Try Our Game", () => Hub?.CloseFirstCrossPage());
-        h.installSecondCrossObject = Page(scene, full, "SecondCrossPage", "Try Our Game", () => Hub?.CloseSecondCrossPage());
+        h.installFirstCrossObject = CrossPromotionView.Build(scene, full, first: true);
+        h.installSecondCrossObject = CrossPromotionView.Build(scene, full, first: false);
         h.changeUsername = IdentityViews.BuildNameDialog(scene, full);
         h.profileGallery = IdentityViews.BuildAvatarGallery(scene, full);
         h.flagGallery = IdentityViews.BuildFlagGallery(scene, full);
