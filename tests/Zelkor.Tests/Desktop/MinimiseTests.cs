@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 using Xunit.Abstractions;
+using Zelkor.Game.Core;
 using Zelkor.Game.Ui;
 
 namespace Zelkor.Tests.Desktop;
@@ -69,10 +70,12 @@ public sealed class MinimiseTests(ITestOutputHelper output)
         var alsa = Path.Combine(folder.Path, "alsa.conf");
         File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
 
+        var signalledAt = 0;
         using var host = HostProcess.Start(screen.Display, alsa, "--data-dir", data);
         try
         {
             host.WaitForLog("Scene 'mainScene' first drawn", Patience);
+            signalledAt = TimeManager.SecondsSince2010(DateTime.UtcNow);
             host.Signal(signal);
             Assert.True(host.WaitForExit(Patience), $"The host did not quit on {name}:\n" + host.Log);
         }
@@ -84,6 +87,9 @@ public sealed class MinimiseTests(ITestOutputHelper output)
         Assert.Contains($"Asked to quit ({name}): saving and closing.", host.Log, StringComparison.Ordinal);
         Assert.DoesNotContain("[Error]", host.Log, StringComparison.Ordinal);
         Assert.Equal(["Offline_id"], Channels(Path.Combine(data, "notifications.json")));
+        // The quit path saved: the quit time is the signal's, and the next start reads it.
+        var quit = RestartTests.WithSave(data, () => UplayerPrefs.GetInt(ENUM_prefsKeys.TimeInSecondWhenQuitting, -1));
+        Assert.True(quit >= signalledAt, $"The quit time {quit} was not saved at the signal ({signalledAt}).");
         // The save is whole in the main file: the WAL was checkpointed and truncated on the way out.
         var wal = new FileInfo(Path.Combine(data, "prefs.db-wal"));
         Assert.False(wal.Exists && wal.Length > 0, "The WAL still holds writes.");

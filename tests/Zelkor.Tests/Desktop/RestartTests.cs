@@ -19,7 +19,7 @@ public sealed class RestartTests(ITestOutputHelper output)
 
     private static GameSettings Settings() => GameSettings.Load();
 
-    private static T WithSave<T>(string folder, Func<T> use)
+    internal static T WithSave<T>(string folder, Func<T> use)
     {
         using var store = new SqlitePreferenceStore(new Log(), folder);
         Zelkor.Tests.Support.TestHost.ResetStatics();
