@@ -106,7 +106,7 @@ internal sealed class DesktopHost : IFrameService
         var web = new WebService(clock, log);
         runtime.Register(web);
         ApplyNetworkSetting(GameSettings.Current, app, web, log);
-        DesktopPlatform.Register(runtime, new DesktopPlatformOptions { KeepReminders = true, OpenedNotification = options.Notification });
+        DesktopPlatform.Register(runtime, new DesktopPlatformOptions { KeepReminders = true, KeepAnalytics = true, OpenedNotification = options.Notification });
         if (string.Equals(Environment.GetEnvironmentVariable("ZELKOR_DEVICE"), "tablet", StringComparison.OrdinalIgnoreCase))
             runtime.Screen.Set(Screen.Tablet.Width, Screen.Tablet.Height, Screen.Tablet.Dpi);
         SpriteNames.Declare(runtime.Sprites);

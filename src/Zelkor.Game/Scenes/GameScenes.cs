@@ -33,6 +33,7 @@ public static class GameScenes
         Add<GameConfig>(scene, "GameConfig");
         AddKeptServices(scene);
         Add<CloudServicesGate>(scene, "CloudServicesGate");
+        Add<RemoteVersionConfig>(scene, "RemoteVersionConfig");
         SplashPage.Build(scene, isExternal: true);
     }
 

@@ -61,7 +61,7 @@ public sealed class DevelopmentManager : Component
     public void ApplyTestSwitches(GameSettings settings)
     {
         RewardBoxTest = settings.GetBool("development.rewardBoxTest", false);
-        ServerApiTest = settings.GetBool("development.serverApiTest", false);
+        ServerApiTest = settings.ServerApiTest;
         MediationTestSuite = settings.GetBool("development.mediationTestSuite", false);
         EventGameTest = settings.GetBool("development.eventGameTest", false);
         TutorialManagerTest = settings.GetBool("development.tutorialManagerTest", false);

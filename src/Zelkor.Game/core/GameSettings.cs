@@ -165,6 +165,12 @@ public sealed class GameSettings
     public const string ConnectionCheckUrlKey = "backend.connectionCheckUrl";
     public const string StoreWordKey = "backend.storeWord";
 
+    // Test switch: the transport uses the development addresses. Read from the settings themselves, since the
+    // transport wakes in the splash scene, before any development manager exists.
+    public const string ServerApiTestKey = "development.serverApiTest";
+
+    public bool ServerApiTest => GetBool(ServerApiTestKey, false);
+
     public string BackendBaseUrl(bool development) => GetString(development ? BackendDevBaseUrlKey : BackendBaseUrlKey, "").Trim().TrimEnd('/');
     public string ContentHost(bool development) => GetString(development ? ContentDevHostKey : ContentHostKey, "").Trim().TrimEnd('/');
     public string ServerTimeUrl => GetString(ServerTimeUrlKey, "").Trim();

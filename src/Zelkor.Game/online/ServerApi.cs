@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Text.Json;
 using Zelkor.Engine;
 using Zelkor.Engine.App;
 using Zelkor.Engine.Objects;
@@ -13,14 +12,13 @@ namespace Zelkor.Game.Online;
 /// the transport and hands its caller a result or a failure marker. It also owns the backend identity
 /// (device identifiers, bearer token, user name). Survives scene loads.
 /// </summary>
-public sealed partial class ServerApi : Component
+public sealed partial class ServerApi : Component, IBackendCatalogs
 {
     public const string CheckInternetText = "Check your internet connection!";
     public const string TryLaterText = "Please try again later!";
 
     public static ServerApi? ins;
 
-    private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
 
     /// <summary>The push token sent with authentication; "-1" once the first authentication found none.</summary>
     public string? notificationToken;
@@ -39,12 +37,17 @@ public sealed partial class ServerApi : Component
     {
         if (!Singleton.Claim(ref ins, this)) return;
         DontDestroyOnLoad(gameObject);
+        BackendCalls.Register(this);
     }
 
     protected override void Start() =>
         updateGameInfoCheck = UplayerPrefs.GetString(WorldKeys.Main(ENUM_prefsKeys.UpdateGameInfoSet), "-1") != "-1";
 
-    protected override void OnDestroy() => Singleton.Release(ref ins, this);
+    protected override void OnDestroy()
+    {
+        BackendCalls.Release(this);
+        Singleton.Release(ref ins, this);
+    }
 
     /// <summary>True unless the device reports no network; sends nothing.</summary>
     public static bool CheckInternetConnection() => WebRequest._CheckInternetConnectivity();
@@ -75,19 +78,13 @@ public sealed partial class ServerApi : Component
 
     private static Dictionary<string, string> Bearer() => new() { ["Authorization"] = "Bearer " + Token };
 
+    // Answers are read leniently: one field of an unexpected type must not spoil the token or the status.
     private static bool TryParseResponse(Dictionary<int, string> answer, out Response_STRUCT response)
     {
         response = default;
-        if (!answer.TryGetValue(1, out var body)) return false;
-        try
-        {
-            response = ServerAnswers.Cleaned(JsonSerializer.Deserialize<Response_STRUCT>(body, Json));
-            return true;
-        }
-        catch (JsonException)
-        {
-            return false;
-        }
+        if (!answer.TryGetValue(1, out var body) || !LenientJson.TryRead(body, out response)) return false;
+        response = ServerAnswers.Cleaned(response);
+        return true;
     }
 
     private IEnumerator Probe(bool bootstrap, Action<bool> answer) =>
@@ -122,7 +119,11 @@ public sealed partial class ServerApi : Component
         {
             var online = false;
             yield return Probe(false, ok => online = ok);
-            if (!online) yield break;
+            if (!online)
+            {
+                ForceUpdateController.SetVersionState(ENUM_versionCode.normal_state);
+                yield break;
+            }
         }
         notificationToken ??= "-1";
         KeyValuePair<string, string?>[] fields =

@@ -65,7 +65,7 @@ public sealed class WebRequest : Component
         if (!Singleton.Claim(ref ins, this)) return;
         DontDestroyOnLoad(gameObject);
         var settings = GameSettings.Current;
-        var development = DevelopmentManager.ins.IsLive() && DevelopmentManager.ins!.ServerApiTest;
+        var development = settings.ServerApiTest;
         baseUrl = settings.BackendBaseUrl(development);
         assetBundleBaseUrl = settings.ContentHost(development);
         serverTimeUrl = settings.ServerTimeUrl;
@@ -81,10 +81,12 @@ public sealed class WebRequest : Component
 
     protected override void OnDestroy() => Singleton.Release(ref ins, this);
 
-    /// <summary>Whether the device can reach the backend at all: a backend address is set and the device reports a network.</summary>
+    /// <summary>
+    /// Whether the device has a network at all (it reports one and play is not forced offline). A missing
+    /// backend address is not "offline": requests to it fail like any unreachable server.
+    /// </summary>
     public static bool _CheckInternetConnectivity()
     {
-        if (string.IsNullOrWhiteSpace(baseUrl)) return false;
         var app = ins.IsLive() ? ins!.Runtime.TryGet<AppServices>() : null;
         return app is null || app.Reachability != NetworkReachability.NotReachable;
     }

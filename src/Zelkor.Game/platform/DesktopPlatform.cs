@@ -15,6 +15,8 @@ public sealed record DesktopPlatformOptions
     public StandInMode? AdsMode { get; init; }
     /// <summary>The store stand-in's mode; by default the <c>store.mode</c> setting.</summary>
     public StandInMode? StoreMode { get; init; }
+    /// <summary>Append analytics events to daily files in the data folder's "analytics" folder.</summary>
+    public bool KeepAnalytics { get; init; }
 }
 
 /// <summary>Registers the desktop stand-ins of the mobile platform services that are not registered yet.</summary>
@@ -29,8 +31,10 @@ public static class DesktopPlatform
         if (runtime.TryGet<IAdMediation>() is null)
             runtime.Register<IAdMediation>(new StandInAdMediation(options.AdsMode ?? Mode(runtime, AdsModeKey)));
         if (runtime.TryGet<IStore>() is null) runtime.Register<IStore>(new StandInStore(options.StoreMode ?? Mode(runtime, StoreModeKey)));
-        if (runtime.TryGet<IAnalytics>() is null) runtime.Register<IAnalytics>(new DesktopAnalytics());
+        if (runtime.TryGet<IAnalytics>() is null) runtime.Register<IAnalytics>(Analytics(runtime, options));
         if (runtime.TryGet<ICloudServices>() is null) runtime.Register<ICloudServices>(new DesktopCloudServices());
+        if (runtime.TryGet<IRemoteConfig>() is null)
+            runtime.Register<IRemoteConfig>(new DesktopRemoteConfig(runtime, () => GameSettings.Current.BackendBaseUrl(GameSettings.Current.ServerApiTest)));
         if (runtime.TryGet<ILocalNotifications>() is null) runtime.Register<ILocalNotifications>(Reminders(runtime, options));
         if (runtime.TryGet<IShareSheet>() is null) runtime.Register<IShareSheet>(new DesktopShareSheet(text => HudMessages.Show(runtime, text)));
     }
@@ -40,6 +44,12 @@ public static class DesktopPlatform
 
     private static StandInMode Mode(Runtime runtime, string key) =>
         StandInModes.Parse(GameSettings.Current.Get(key), problem => runtime.Log.Warning($"{key}: {problem}"));
+
+    private static DesktopAnalytics Analytics(Runtime runtime, DesktopPlatformOptions options)
+    {
+        var folder = options.KeepAnalytics ? runtime.TryGet<AppServices>()?.DataFolder : null;
+        return new DesktopAnalytics(folder is null ? null : Path.Combine(folder, "analytics"), () => runtime.Clock.UtcNow, runtime.Log.Warning);
+    }
 
     private static DesktopLocalNotifications Reminders(Runtime runtime, DesktopPlatformOptions options)
     {

@@ -3,6 +3,7 @@ using Zelkor.Engine;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Routines;
 using Zelkor.Game.Core;
+using Zelkor.Game.Online;
 
 namespace Zelkor.Game.Ui;
 
@@ -57,8 +58,12 @@ public sealed partial class HudEventHandler : Component, IBonusWindows
     public bool setOfflineAfterDaily;
     /// <summary>Held for the booster-label effect.</summary>
     public bool playAnimationReward;
-    /// <summary>The update window was shown for an optional update since the scene loaded.</summary>
-    public bool optionalUpdateOpenedOnce;
+    /// <summary>The update window was shown for an optional update in this run.</summary>
+    public bool optionalUpdateOpenedOnce
+    {
+        get => ForceUpdateController.optionalUpdateOpenedOnce;
+        set => ForceUpdateController.optionalUpdateOpenedOnce = value;
+    }
 
     // ---- loading-page time-out ----
 
@@ -88,6 +93,7 @@ public sealed partial class HudEventHandler : Component, IBonusWindows
         offlineLBFile = data + "/offlineLeaderBoard.json";
         offlineLBFileMyRank = data + "/offlineLeaderBoardMyRank.json";
         AwakeTestButtons();
+        ForceUpdateController.WindowRequested += OpenForceUpdateWindow;
     }
 
     private string PersistentDataPath() => Runtime.TryGet<Engine.App.AppServices>()?.DataFolder ?? "";
@@ -95,6 +101,7 @@ public sealed partial class HudEventHandler : Component, IBonusWindows
     protected override void OnDestroy()
     {
         if (ReferenceEquals(BonusDoors.Windows, this)) BonusDoors.Windows = null;
+        ForceUpdateController.WindowRequested -= OpenForceUpdateWindow;
         Singleton.Release(ref ins, this);
     }
 

@@ -19,7 +19,7 @@ public sealed class RateUsManager : Component
     public const int Finished = 3;
     public const int RewardDiamonds = 20;
     public const float RewardPollSeconds = 0.2f;
-    public const string StoreLinkPrefix = "market://details?id=";
+    public const string StoreLinkPrefix = StoreLinks.Prefix;
 
     public static RateUsManager? ins;
 
@@ -47,13 +47,7 @@ public sealed class RateUsManager : Component
     public void SaveRateFlag() => UplayerPrefs.SetInt(ENUM_prefsKeys.RateFlag, rateFlag);
 
     /// <summary>The game's store page.</summary>
-    public string StoreLink() => StoreLinkPrefix + AppId();
-
-    private string AppId()
-    {
-        var configured = GameSettings.Current.AppId;
-        return configured.Length > 0 ? configured : Runtime.TryGet<AppServices>()?.Identifier ?? "";
-    }
+    public string StoreLink() => StoreLinks.Game(Runtime);
 
     /// <summary>The rate button: opens the store page; the reward is due from the first press.</summary>
     public void RateUsButton()

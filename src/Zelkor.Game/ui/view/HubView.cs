@@ -123,7 +123,7 @@ internal static class HubView
         var update = WindowChrome.Build(scene, full, "ForceUpdateWindow", HudEventHandler.UpdateTitleText, null, height: 460);
         h.forceUpdateBodyText = WindowChrome.Body(update, HudEventHandler.UpdateBodyText, top: 30);
         h.forceUpdateTitleText = update.Title;
-        WindowChrome.Action(update, "Update", "UPDATE", () => Hub?.CloseForceUpdateWindow(), SpriteNames.ButtonGreen, 115, 200);
+        WindowChrome.Action(update, "Update", "UPDATE", () => ForceUpdateController.UpdateButton(scene.Runtime), SpriteNames.ButtonGreen, 115, 200);
         var later = WindowChrome.Action(update, "Exit", "LATER", () => Hub?.CloseForceUpdateWindow(), SpriteNames.ButtonGrey, -115, 200);
         later.SetActive(false);
         ForceUpdateController.exitButton = later;
