@@ -18,9 +18,10 @@ public sealed class AdsGatewayTests
     {
         var rig = new GameSceneRig(platform: r => r.Register<IAdMediation>(new StandInAdMediation(mode)));
         rig.OpenSaves();
+        // The device's network decides "offline", whatever the backend address.
+        rig.Host.Reachability = online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
         rig.Start();
         rig.WaitForSplashPage();
-        if (online) rig.Host.Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         return rig;
     }
 
