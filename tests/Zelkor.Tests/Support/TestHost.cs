@@ -28,6 +28,8 @@ public sealed class TestHost : IDisposable
             DataFolder = Path.Combine(_folder.FullName, "data"),
             CacheFolder = Path.Combine(_folder.FullName, "cache"),
             ReachabilityProbe = () => Reachability,
+            // A test that switches the network sees it at once.
+            ReachabilityCacheSeconds = 0,
         });
         App.QuitRequestedEvent += Runtime.RequestQuit;
         Web = new WebService(Clock, log);
