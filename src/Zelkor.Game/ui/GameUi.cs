@@ -37,6 +37,7 @@ public static class GameUi
         (watchdog.halfWindows, watchdog.completeWindows, watchdog.tutorialCanvas) = (hub.halfParent, hub.completeParent, hub.tutorialParent);
         NoticesView.BuildConsent(scene, managers);
         StandInViews.Build(scene);
+        managers.AddComponent<CrossRewardHandler>();
     }
 
     /// <summary>A screen canvas of the HUD's reference size, matched on width, drawn at <paramref name="sortingOrder"/>.</summary>

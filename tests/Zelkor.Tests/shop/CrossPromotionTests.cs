@@ -3,6 +3,7 @@ using Zelkor.Engine.Time;
 using Zelkor.Engine.Ui;
 using Zelkor.Game.Core;
 using Zelkor.Game.Lot;
+using Zelkor.Game.Rewards;
 using Zelkor.Game.Shop;
 using Zelkor.Game.Ui;
 using Zelkor.Tests.Core;
@@ -83,5 +84,31 @@ public sealed class CrossPromotionTests
             marks += !Cross.timeToDropCrossSelling ? "-" : Cross.firstCrossSelling ? "H" : "Q";
         }
         Assert.Equal(expected, marks);
+    }
+
+    [Fact]
+    public void BothPendingClickRewardsPayOnTheRewardPageInTurnAndOnlyOnce()
+    {
+        using var rig = AtLevel(9, CrossSellingManager.FirstClicked, CrossSellingManager.SecondClicked);
+        var page = CongratulationManager.ins!;
+        var diamonds = DiamondManager.quantity;
+        rig.Host.Advance(3.2);
+        Assert.True(page.IsShown);
+        Assert.Equal(ENUM_congratulatonState.firstCrossReward, page._enumCongratulatonState);
+        page.ConfrimButton();
+        rig.Host.Advance(0.5);
+        Assert.True(page.IsShown);
+        Assert.Equal(ENUM_congratulatonState.secondCrossReward, page._enumCongratulatonState);
+        page.ConfrimButton();
+        rig.Host.Advance(0.5);
+        Assert.Equal(diamonds + 10, DiamondManager.quantity);
+        Assert.Equal((1, 1), (rig.Store.GetInt(CrossSellingManager.FirstReward, 0), rig.Store.GetInt(CrossSellingManager.SecondReward, 0)));
+
+        // Later returns to the game pay nothing more, and no more boxes of either game are due.
+        rig.Host.Runtime.Pause(true);
+        rig.Host.Runtime.Pause(false);
+        rig.Host.Advance(1);
+        Assert.False(page.IsShown);
+        Assert.False(Cross.timeToFirstCrossSelling() || Cross.timeToSecondCrossSelling());
     }
 }
