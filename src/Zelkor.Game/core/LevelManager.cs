@@ -24,7 +24,12 @@ public sealed class LevelManager : Component
     public event Action<int>? LevelReached;
 
     [StaticReset]
-    private static void ResetStatics() => Singleton.Reset(ref ins);
+    private static void ResetStatics()
+    {
+        Singleton.Reset(ref ins);
+        LevelShown = null;
+        XpShown = null;
+    }
 
     protected override void Awake()
     {
@@ -49,7 +54,7 @@ public sealed class LevelManager : Component
             currentXp += Math.Truncate(Math.Min(surplus, int.MaxValue));
             leveledUp = true;
         }
-        if (leveledUp) GameHudController.ins?.SetLevelNumber(currentLevel.index);
+        if (leveledUp) LevelShown?.Invoke(currentLevel.index);
     }
 
     /// <summary>Whether adding <paramref name="xpValue"/> would reach the current level's need.</summary>
@@ -81,11 +86,18 @@ public sealed class LevelManager : Component
     /// <summary>Shows the level number and the experience bar on the main HUD.</summary>
     public static void UpdateLevelBarHud(int levelindex, double currentXp, double allXp)
     {
-        var hud = GameHudController.ins;
-        if (hud is null) return;
-        hud.SetLevelNumber(levelindex);
-        hud.SetLevelBarGui(currentXp, allXp);
+        LevelShown?.Invoke(levelindex);
+        XpShown?.Invoke(currentXp, allXp);
     }
+
+    /// <summary>Shows the experience bar at the current experience and need.</summary>
+    public void ShowXpBar() => XpShown?.Invoke(currentXp, currentLevel.xpNeededToNewLevel);
+
+    /// <summary>The level number to show; the HUD follows it.</summary>
+    public static event Action<int>? LevelShown;
+
+    /// <summary>The experience bar to show (experience, need); the HUD follows it.</summary>
+    public static event Action<double, double>? XpShown;
 
     /// <summary>Loads the level and experience of the running world; absent or broken values start at level 1 with 0.</summary>
     public void LoadCurrentLevelIndexAndXp()

@@ -46,7 +46,7 @@ public sealed class CarCounter : Component
     public void SetCountCarByIndex(int index, ENUM_raceType raceType)
     {
         if (!Add(index, raceType, 1) || raceType != ENUM_raceType.central) return;
-        InGameNotification.ins?.CheckComplateAchievmentQuest(index);
+        LotEvents.RaiseCarCounted(index);
     }
 
     /// <summary>Takes one vehicle of a level off, with the same rules as counting it and no badge check.</summary>

@@ -14,7 +14,9 @@ public sealed partial class ParkingLotManager
 
     public void AddUsedParkingLotIndex(int slotIndex, int carIndex)
     {
-        if (model.AddUsed(slotIndex, carIndex)) RefreshProgressBar();
+        if (!model.AddUsed(slotIndex, carIndex)) return;
+        RefreshProgressBar();
+        LotEvents.RaiseRecordsChanged(slotIndex);
     }
 
     public void RemoveUsedParkingLotIndex(int slotIndex)
@@ -23,6 +25,7 @@ public sealed partial class ParkingLotManager
         SetEmptyPlate(slotIndex);
         RefreshProgressBar();
         StartRoutine(CheckingFreeSlotForBox());
+        LotEvents.RaiseRecordsChanged(slotIndex);
     }
 
     private void RefreshProgressBar()

@@ -35,7 +35,11 @@ public sealed class InGameNotification : Component
     {
         if (!Singleton.Claim(ref ins, this)) return;
         notificationGui = FindObjectOfType<InGameNotificationGuiController>(includeInactive: true);
+        LotEvents.MergeStarted += OnMergeStarted;
+        LotEvents.CarCounted += CheckComplateAchievmentQuest;
     }
+
+    private void OnMergeStarted(int level) => CheckComplateMergeQuest();
 
     protected override void Start()
     {
@@ -53,6 +57,11 @@ public sealed class InGameNotification : Component
     protected override void OnDestroy()
     {
         if (_spins is not null) _spins.FreeTagChanged -= OnSpinFreeTag;
+        if (ins == this)
+        {
+            LotEvents.MergeStarted -= OnMergeStarted;
+            LotEvents.CarCounted -= CheckComplateAchievmentQuest;
+        }
         Singleton.Release(ref ins, this);
     }
 

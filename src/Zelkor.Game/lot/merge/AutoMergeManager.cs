@@ -115,7 +115,7 @@ public sealed class AutoMergeManager : Component
     // A merge that ends while the level-up page is open is abandoned and its vehicles vanish until the next
     // rebuild; the gate closes at a merge that a new-vehicle page or a level-up follows.
     private static bool IsWorldHeld() =>
-        UIPagePriorityManager.isLevelUp
+        PageState.LevelUpShowing
         || !EventHandleManager.IsOpen
         || (TouchController.ins.IsLive() && !TouchController.ins!.AllPagesDeactive())
         || MergingMechanism.ins is { isMergingInProgress: true };

@@ -80,7 +80,7 @@ public sealed class MergingMechanism : Component
         MergingSlots.Add(secondSlot);
         StartRoutine(DeleteCarsAfterMerge(firstCar, secondCar, firstSlot, secondSlot, level));
         CarCounter.ins?.SetCountZelkor();
-        InGameNotification.ins?.CheckComplateMergeQuest();
+        LotEvents.RaiseMergeStarted(level);
         Tour.StepEvent(false);
         // A new-vehicle page or a level-up follows: the world waits for it.
         if (MergeRules.Unlocks(level, LotTables.LastFreeCar)) EventHandleManager.ins?.InactiveMouse();
@@ -96,7 +96,7 @@ public sealed class MergingMechanism : Component
         MergingSlots.Remove(firstSlot);
         MergingSlots.Remove(secondSlot);
         var lot = ParkingLotManager.ins;
-        if (UIPagePriorityManager.isLevelUp || lot is null)
+        if (PageState.LevelUpShowing || lot is null)
         {
             // Abandoned: the records stay and the vehicles come back at the next build or rebuild.
             DestroyIfLive(firstCar);
@@ -131,7 +131,6 @@ public sealed class MergingMechanism : Component
         }
         if (MergeRules.Unlocks(level, LotTables.LastFreeCar))
         {
-            if (GameManager.IsMainWorld) LimitedTimeOfferHandler.ins?.ResetValuesForCheck();
             UnlockNewCar(level);
         }
         isMergingInProgress = false;
@@ -146,7 +145,7 @@ public sealed class MergingMechanism : Component
     private void UnlockNewCar(int level)
     {
         LotTables.SetLastFreeCar(level + 1);
-        UIPagePriorityManager.ins?.ShowUnlockedPage(level);
+        LotEvents.RaiseCarUnlocked(level);
         LotTables.SetItemState();
         ShopButtons.RefreshAfterUnlock();
     }
@@ -157,6 +156,6 @@ public sealed class MergingMechanism : Component
         var row = LotTables.CarRow(MergeRules.ExperienceLevel(level, LotTables.LastFreeCar));
         if (!LevelManager.ins.IsLive()) yield break;
         LevelManager.ins!.AddXp(row.xpEarning);
-        GameHudController.ins?.SetLevelBarGui(LevelManager.ins.currentXp, LevelManager.ins.currentLevel.xpNeededToNewLevel);
+        LevelManager.ins.ShowXpBar();
     }
 }

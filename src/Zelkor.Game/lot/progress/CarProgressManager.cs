@@ -112,7 +112,7 @@ public sealed class CarProgressManager : Component
 
         var view = View;
         // The new-vehicle page is up: the bar keeps its old pair for the upgrade that its closing plays.
-        if (!upgrade && _shownLevel > 0 && _shownLevel < last && UIPagePriorityManager.isUnlockedCar) view = null;
+        if (!upgrade && _shownLevel > 0 && _shownLevel < last && PageState.UnlockedCarShowing) view = null;
         if (view is not null)
         {
             _shownLevel = last;

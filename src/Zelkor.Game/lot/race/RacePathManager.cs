@@ -32,7 +32,7 @@ public sealed class RacePathManager : Component
     {
         if (!Singleton.Claim(ref ins, this)) return;
         carsInRace = new OrderedMap<int, CarController>();
-        GameHudController.ins?.SetCoinEstimation("0");
+        LotEvents.RaiseIncomeShown("0");
     }
 
     protected override void Start()
@@ -178,7 +178,7 @@ public sealed class RacePathManager : Component
         ShowEstimate();
     }
 
-    private void ShowEstimate() => GameHudController.ins?.SetCoinEstimation(CommonFunctions.GetShowableCoinWithUnit(incomePerSec));
+    private void ShowEstimate() => LotEvents.RaiseIncomeShown(CommonFunctions.GetShowableCoinWithUnit(incomePerSec));
 
     // ---- boosters ----
 

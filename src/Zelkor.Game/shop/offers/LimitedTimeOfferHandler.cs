@@ -15,9 +15,22 @@ public sealed class LimitedTimeOfferHandler : Component
     [StaticReset]
     private static void ResetStatics() => Singleton.Reset(ref ins);
 
-    protected override void Awake() => Singleton.Claim(ref ins, this);
+    protected override void Awake()
+    {
+        if (Singleton.Claim(ref ins, this)) LotEvents.CarUnlocked += OnCarUnlocked;
+    }
 
-    protected override void OnDestroy() => Singleton.Release(ref ins, this);
+    protected override void OnDestroy()
+    {
+        if (ins == this) LotEvents.CarUnlocked -= OnCarUnlocked;
+        Singleton.Release(ref ins, this);
+    }
+
+    // A new vehicle level in the main world re-arms the checks.
+    private void OnCarUnlocked(int level)
+    {
+        if (GameManager.IsMainWorld) ResetValuesForCheck();
+    }
 
     /// <summary>Re-arms the offer's checks for a new vehicle level.</summary>
     public void ResetValuesForCheck() => checksArmed = true;

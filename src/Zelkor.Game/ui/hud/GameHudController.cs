@@ -54,6 +54,9 @@ public sealed class GameHudController : Component
         CoinManager.Moved += OnCoins;
         DiamondManager.Changed += OnDiamonds;
         GoldManager.Moved += OnGold;
+        LevelManager.LevelShown += SetLevelNumber;
+        LevelManager.XpShown += SetLevelBarGui;
+        LotEvents.IncomeShown += SetCoinEstimation;
     }
 
     protected override void OnDestroy()
@@ -64,6 +67,9 @@ public sealed class GameHudController : Component
             CoinManager.Moved -= OnCoins;
             DiamondManager.Changed -= OnDiamonds;
             GoldManager.Moved -= OnGold;
+            LevelManager.LevelShown -= SetLevelNumber;
+            LevelManager.XpShown -= SetLevelBarGui;
+            LotEvents.IncomeShown -= SetCoinEstimation;
         }
         Singleton.Release(ref ins, this);
     }

@@ -19,9 +19,9 @@ public sealed class UIPagePriorityManager : Component
     public static UIPagePriorityManager? ins;
 
     /// <summary>The level-up page is showing (from its opening to its close).</summary>
-    public static bool isLevelUp;
+    public static bool isLevelUp { get => PageState.LevelUpShowing; set => PageState.LevelUpShowing = value; }
     /// <summary>The new-vehicle page, or the rate prompt after it, is showing.</summary>
-    public static bool isUnlockedCar;
+    public static bool isUnlockedCar { get => PageState.UnlockedCarShowing; set => PageState.UnlockedCarShowing = value; }
 
     [StaticReset]
     private static void ResetStatics()
@@ -36,9 +36,14 @@ public sealed class UIPagePriorityManager : Component
         if (!Singleton.Claim(ref ins, this)) return;
         isLevelUp = false;
         isUnlockedCar = false;
+        LotEvents.CarUnlocked += ShowUnlockedPage;
     }
 
-    protected override void OnDestroy() => Singleton.Release(ref ins, this);
+    protected override void OnDestroy()
+    {
+        if (ins == this) LotEvents.CarUnlocked -= ShowUnlockedPage;
+        Singleton.Release(ref ins, this);
+    }
 
     /// <summary>Opens the new-vehicle page for the merged level <paramref name="carIndex"/> (the page shows the level after it).</summary>
     public void ShowUnlockedPage(int carIndex)

@@ -1,6 +1,6 @@
 using Zelkor.Engine;
 
-namespace Zelkor.Game.Shop;
+namespace Zelkor.Game.Core;
 
 /// <summary>The door through which the lot and the grants tell the HUD's two buy buttons to pick their vehicle again.</summary>
 public static class ShopButtons
