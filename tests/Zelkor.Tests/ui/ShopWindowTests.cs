@@ -422,3 +422,63 @@ public sealed class UpgradesTabTests
         Assert.Equal(ShopRig.Price(currentCarButtonController.ins!.carIndex), currentCarButtonController.ins.latestCostDouble);
     }
 }
+
+[Collection("Scene")]
+public sealed class BoostersTabTests
+{
+    [Fact]
+    public void ThreeVehiclesOfTheTradedLevelRacingOnesCountedOnceBuyTheSpeedUpgrade()
+    {
+        using var rig = new ShopRig(highest: 16, levelIndex: 16);
+        var lot = rig.Lot;
+        var race = RacePathManager.ins!;
+        for (var i = 0; i < 2; i++) lot.GenerateButtonCar(13, 0);
+        rig.Host.Step();
+        var racing = lot.usedParkingLot.Keys.First();
+        race.AddToRace(13, racing);
+        lot.AddUndraggableCar(racing, true);
+        rig.Open();
+        rig.Shop.OpenBoostShop();
+        rig.Host.Step();
+        var speed = rig.Shop.BoostShop!.GetComponentsInChildren<TycoonPanelController>().First(p => p.upgrade.Type == ENUM_tycoonBoosterType.allplanesSpeed);
+        // Two parked and one racing: two, not three.
+        Assert.Equal(("2 /3", false), (speed.QuantityNeeded!.text, speed.BuyButton!.interactable));
+
+        lot.GenerateButtonCar(13, 0);
+        rig.Host.Step();
+        speed.UpdateStats();
+        Assert.Equal(("3 /3", true), (speed.QuantityNeeded!.text, speed.BuyButton!.interactable));
+        race.AddToRace(5, 9);
+        var fiveEarned = race.Term(5);
+        speed.OnBuyClick();
+
+        Assert.Equal(1, TycoonBoosterManager.ins!.allJetsSpeedCurrentLevel);
+        Assert.Equal(0, lot.GetCarQuantityInParkingByIndex(13));
+        Assert.Equal(0, race.GetCarQuantityInRaceByIndex(13));
+        Assert.Equal(("2.3 %", "4.6 %", "Lvl.16", "0 /3"), (speed.previousPercentage!.text, speed.nextPercentage!.text, speed.carLevel!.text, speed.QuantityNeeded.text));
+        // The racing level-5 vehicle runs 4 % faster (the whole part of 2.2 x 2) and earns more a second.
+        var five = race.carsInRace[9];
+        Assert.Equal(five.initialSpeed * 1.04f, five.movementSpeed, 4);
+        Assert.True(race.Term(5) > fiveEarned);
+        Assert.Equal(race.Term(5), race.incomePerSec);
+    }
+
+    [Fact]
+    public void TheExchangeUpgradeLowersTheGoldPriceAndTheLastLevelShowsTheCrown()
+    {
+        using var rig = new ShopRig(highest: 16, levelIndex: 16);
+        for (var i = 0; i < 3; i++) rig.Lot.GenerateButtonCar(14, 0);
+        rig.Host.Step();
+        rig.Open();
+        rig.Shop.OpenBoostShop();
+        var panels = rig.Shop.BoostShop!.GetComponentsInChildren<TycoonPanelController>();
+        var exchange = panels.First(p => p.upgrade.Type == ENUM_tycoonBoosterType.exchangeRate);
+        exchange.OnBuyClick();
+        Assert.Equal(10000 - 380, GoldManager.exchangeRate, 3);
+
+        TycoonBoosterManager.ins!.offlineEarningCurrentLevel = 22;
+        var offline = panels.First(p => p.upgrade.Type == ENUM_tycoonBoosterType.offlineEarning);
+        offline.UpdateStats();
+        Assert.Equal((true, false, false, "41 %"), (offline.TopLevelImage!.activeSelf, offline.rightPart!.activeSelf, offline.BuyButton!.interactable, offline.previousPercentage!.text));
+    }
+}

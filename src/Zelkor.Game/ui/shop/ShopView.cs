@@ -4,6 +4,7 @@ using Zelkor.Engine.Rendering;
 using Zelkor.Engine.Scenes;
 using Zelkor.Engine.Ui;
 using Zelkor.Game.Core;
+using Zelkor.Game.Rewards;
 
 namespace Zelkor.Game.Ui;
 
@@ -33,6 +34,7 @@ internal static class ShopView
         BuildTabs(scene, w.Content, gui);
         gui.ScrollRect = BuildCarList(scene, cars);
         BuildUpgrades(scene, upgrades);
+        BuildBoosters(scene, boosts);
         upgrades.SetActive(false);
         boosts.SetActive(false);
         w.Root.SetActive(false);
@@ -200,5 +202,67 @@ internal static class ShopView
         c.price = box.Label("", 22, Color.white);
         c.price.bestFit = true;
         (c.price.minFontSize, c.price.maxFontSize) = (13, 22);
+    }
+
+    // ---- boosters ----
+
+    private static void BuildBoosters(Scene scene, GameObject panel)
+    {
+        var column = panel.AddComponent<VerticalLayoutGroup>();
+        (column.spacing, column.childControlWidth, column.childForceExpandWidth) = (10, true, true);
+        column.padding = new RectOffset(top: 6);
+        Booster(scene, panel, "AllJetsSpeed", "Planes Speed", SpriteNames.IconBoostX2, TycoonUpgrade.AllJetsSpeed,
+            "Race speed: trade 3 planes of level ? for +?");
+        Booster(scene, panel, "ExchangeRate", "Gold Exchange", SpriteNames.GoldBar, TycoonUpgrade.ExchangeRate,
+            "Gold price: trade 3 planes of level ? for -?");
+        Booster(scene, panel, "OfflineEarning", "Offline Earning", SpriteNames.IconTimer, TycoonUpgrade.OfflineEarning,
+            "Offline earnings: trade 3 planes of level ? for +?");
+    }
+
+    // A card: the upgrade's icon, title and level; the bonus now and next; the vehicle to trade with "have /3";
+    // the line and the button; at the last level a crown instead of the trade.
+    private static void Booster(Scene scene, GameObject panel, string name, string title, string icon, TycoonUpgrade upgrade, string description)
+    {
+        const float height = 180;
+        var card = UiKit.Node(scene, name, panel.transform, 0, height);
+        card.AddComponent<LayoutElement>().preferredHeight = height;
+        card.Img(SpriteNames.PanelInset, Color.white, sliced: true);
+        var c = card.AddComponent<TycoonPanelController>(p => (p.upgrade, p.descriptionTemplate) = (upgrade, description));
+
+        UiKit.Icon(card, "Icon", icon, 38, 0, 1, 12, -8);
+        var caption = UiKit.Node(scene, "Title", card.transform, 168, 36).At(0, 1, 56, -8).Label(title, 23, UiKit.Ink, TextAnchor.MiddleLeft, shadow: false);
+        caption.bestFit = true;
+        (caption.minFontSize, caption.maxFontSize) = (14, 23);
+        var lv = UiKit.Node(scene, "LevelPill", card.transform, 72, 30).At(0, 1, 228, -12);
+        lv.Img(SpriteNames.Pill, Color.FromBytes(70, 130, 230), sliced: true);
+        UiKit.Node(scene, "Lv", lv.transform, 30, 30).At(0, 0.5f, 6, 0).Label("Lv.", 16, Color.white);
+        c.level = UiKit.Node(scene, "Level", lv.transform).Fill(34, 0, 4, 0).Label("1", 19, Color.white);
+
+        c.previousPercentage = UiKit.Node(scene, "Now", card.transform, 90, 34).At(0, 1, 12, -46).Label("0 %", 24, UiKit.Ink, shadow: false);
+        var arrow = UiKit.Icon(card, "Arrow", SpriteNames.IconArrowUp, 26, 0, 1, 104, -50);
+        arrow.gameObject.transform.localRotation = -90;
+        c.Arrow = arrow.gameObject;
+        c.nextPercentage = UiKit.Node(scene, "Next", card.transform, 100, 34).At(0, 1, 134, -46)
+            .Label("", 24, Color.FromBytes(40, 160, 70), shadow: false);
+
+        var line = UiKit.Node(scene, "Description", card.transform, 284, 42).At(0, 0, 14, 56);
+        c.description = line.Label("", 16, Soft, TextAnchor.UpperLeft, bold: false, shadow: false);
+        c.description.wrap = true;
+        var buy = UiKit.Node(scene, "BuyButton", card.transform, 170, 46).At(0, 0, 14, 8);
+        c.BuyButton = buy.Btn(c.OnBuyClick, SpriteNames.ButtonOrange);
+        UiKit.LabelChild(buy, "Caption", "UPGRADE", 21, Color.white);
+
+        var trade = UiKit.Node(scene, "Trade", card.transform, 140, 150).At(1, 0.5f, -10, 0);
+        trade.Img(SpriteNames.PanelDark, new Color(0.16f, 0.2f, 0.36f, 0.14f), sliced: true);
+        c.carImage = UiKit.Icon(trade, "Car", SpriteNames.Car(1), 84, 0.5f, 1, 0, -4);
+        c.carLevel = UiKit.Node(scene, "CarLevel", trade.transform, 130, 26).At(0.5f, 0, 0, 32).Label("", 18, UiKit.Ink, shadow: false);
+        c.QuantityNeeded = UiKit.Node(scene, "Have", trade.transform, 130, 28).At(0.5f, 0, 0, 6).Label("", 21, UiKit.Ink, shadow: false);
+        c.rightPart = trade;
+
+        var top = UiKit.Node(scene, "TopLevel", card.transform, 140, 150).At(1, 0.5f, -10, 0);
+        UiKit.Icon(top, "Crown", SpriteNames.IconCrown, 72, 0.5f, 1, 0, -14);
+        UiKit.Node(scene, "Max", top.transform, 140, 32).At(0.5f, 0, 0, 24).Label("MAX", 26, UiKit.Gold);
+        top.SetActive(false);
+        c.TopLevelImage = top;
     }
 }
