@@ -175,6 +175,7 @@ public sealed class BoxSceneTests
         Assert.Equal(-1, rig.Lot.GetCarIndexBySlotIndex(2));
         Assert.False(BoxManager.RewardBoxIsInParking);
         Assert.False(rewards.timeToDropRewardBox);
+        Assert.True(HudEventHandler.IsShowing(HudEventHandler.ins.rewardBoxPage));
         Assert.Empty(BoxedCars(rig));
     }
 

@@ -18,4 +18,12 @@ public sealed class BonusRuleTests
     [InlineData(9, 12, 12)]
     public void HelicopterBoxesHoldTheGiftLevelAndThreeMoreFromLevelSix(int gift, int lastFreeCar, int level) =>
         Assert.Equal(level, UfoRules.BoxLevel(gift, lastFreeCar));
+
+    [Theory]
+    [InlineData(-1, RewardBoxManager.EnumRewardBoxType.FreeGem)]
+    [InlineData(2, RewardBoxManager.EnumRewardBoxType.Earning5X)]
+    [InlineData(3, RewardBoxManager.EnumRewardBoxType.TimeWarp)]
+    [InlineData(4, RewardBoxManager.EnumRewardBoxType.FreeGem)]
+    public void ASavedRewardBoxKindOutsideTheCycleReadsAsTheFirst(int saved, RewardBoxManager.EnumRewardBoxType kind) =>
+        Assert.Equal(kind, RewardBoxManager.ReadSavedType(saved));
 }

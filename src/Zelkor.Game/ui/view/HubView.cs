@@ -50,7 +50,7 @@ internal static class HubView
         h.shopWindow = ShopView.Build(scene, half);
         h.CurrencyExchangeWindow = GoldExchangeView.Build(scene, half);
         h.DiamondShopWindow = Page(scene, half, "DiamondShopWindow", "Diamonds", () => Hub?.CloseDiamondShop(true), half: true);
-        h.luckySpinWindow = Page(scene, half, "LuckySpinWindow", "Lucky Spin", () => Hub?.CloseLuckySpin(), half: true);
+        h.luckySpinWindow = SpinWindowView.Build(scene, half);
         h.QuestWindows = Page(scene, half, "QuestWindows", "Quests", () => Hub?.CloseQuestWindow(), half: true);
         h.BoostsWindow = Page(scene, half, "BoostsWindow", "Time Warps", () => Hub?.CloseBoostWindow(), half: true);
 
@@ -91,10 +91,7 @@ internal static class HubView
         var sale = BigSaleView.Build(scene, full);
         (h.bigSaleWindow, h.bigSaleTitle, h.bigSaleExit) = (sale.Root, sale.Header, sale.Close);
 
-        var box = WindowChrome.Build(scene, full, "RewardBoxPage", "Reward Box", () => Hub?.CloseRewardBoxPage());
-        var message = WindowChrome.Body(box, "Open the box to see your prize!", top: 40);
-        (h.rewardBoxPage, h.rewardBoxMessage, h.rewardBoxTitle, h.rewardBoxExit) = (box.Root, message.gameObject, box.Header, box.Close);
-        box.Root.SetActive(false);
+        RewardBoxPageView.Build(scene, full, h);
 
         ProgressPagesView.BuildUnlockedCarPage(scene, full, huds);
         ProgressPagesView.BuildLevelUpPage(scene, full, huds);
