@@ -106,6 +106,8 @@ internal sealed class DesktopHost : IFrameService
         var web = new WebService(clock, log);
         runtime.Register(web);
         ApplyNetworkSetting(GameSettings.Current, app, web, log);
+        // Stopped after the final save (disposed after the loop has returned).
+        using var backend = EmbeddedBackend.StartIfWanted(GameSettings.Current, dataFolder, log);
         DesktopPlatform.Register(runtime, new DesktopPlatformOptions { KeepReminders = true, KeepAnalytics = true, OpenedNotification = options.Notification });
         if (string.Equals(Environment.GetEnvironmentVariable("ZELKOR_DEVICE"), "tablet", StringComparison.OrdinalIgnoreCase))
             runtime.Screen.Set(Screen.Tablet.Width, Screen.Tablet.Height, Screen.Tablet.Dpi);

@@ -25,6 +25,7 @@ public sealed class GameSettings
 
     private readonly Dictionary<string, string> _values;
     private readonly Func<string, string?> _environment;
+    private readonly Dictionary<string, string> _overrides = new(StringComparer.Ordinal);
 
     private GameSettings(Dictionary<string, string> values, Func<string, string?> environment, string source, string? problem)
     {
@@ -117,9 +118,20 @@ public sealed class GameSettings
         return sb.ToString();
     }
 
-    /// <summary>The raw text of a setting (environment first, then the file), or null when neither has it.</summary>
+    /// <summary>
+    /// Sets a value for this run above the environment and the file: the host fills in what it provides
+    /// itself (the embedded backend's addresses) before the game starts.
+    /// </summary>
+    public void Override(string key, string value)
+    {
+        lock (_overrides) _overrides[key] = value;
+    }
+
+    /// <summary>The raw text of a setting (a host override, then the environment, then the file), or null when none has it.</summary>
     public string? Get(string key)
     {
+        lock (_overrides)
+            if (_overrides.TryGetValue(key, out var overridden)) return overridden;
         var fromEnvironment = _environment(EnvironmentName(key));
         if (!string.IsNullOrEmpty(fromEnvironment)) return fromEnvironment;
         return _values.TryGetValue(key, out var v) ? v : null;
