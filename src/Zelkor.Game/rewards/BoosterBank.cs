@@ -31,3 +31,24 @@ public static class BoosterBank
         return $"{seconds / 60:00}:{seconds % 60:00}";
     }
 }
+
+/// <summary>
+/// The time the game spent in the background: from the pause to the return, in whole seconds. A return
+/// takes it once; a clock set back in between counts as no time away.
+/// </summary>
+public sealed class AwayClock
+{
+    private DateTime? _pausedAt;
+
+    public void Pause(DateTime utcNow) => _pausedAt = utcNow;
+
+    /// <summary>The whole seconds since the pause, 0 without one; the pause is used up.</summary>
+    public int TakeSecondsAway(DateTime utcNow)
+    {
+        if (_pausedAt is not { } since) return 0;
+        _pausedAt = null;
+        var seconds = (utcNow - since).TotalSeconds;
+        return seconds <= 0 ? 0 : (int)Math.Min(int.MaxValue, Math.Floor(seconds));
+    }
+}
+

@@ -31,6 +31,9 @@ public sealed class EarningBoosterManager : Component
     /// <summary>The first source of the running boost; kept until the run ends.</summary>
     public ENUM_RewardItems getBy = ENUM_RewardItems.nothing;
 
+    private readonly AwayClock _away = new();
+    private int _awayOnReturn;
+
     /// <summary>Raised when the race's earnings are multiplied (true) or set back (false).</summary>
     public event Action<bool>? RaceEarningChanged;
     public event Action<int>? BankChanged;
@@ -86,15 +89,26 @@ public sealed class EarningBoosterManager : Component
         }
     }
 
+    // The time away is taken at the return itself: the delayed step that reads it runs a second later, while
+    // the countdown has been running again.
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) _away.Pause(Runtime.Clock.UtcNow);
+        else _awayOnReturn += _away.TakeSecondsAway(Runtime.Clock.UtcNow);
+    }
+
     /// <summary>
-    /// The delayed start step (and each return): with an empty bank it restores the saved bank less the
-    /// absence; with a running bank it takes the absence off what is left.
+    /// The delayed start step (and each return): with an empty bank it restores the saved bank less the time
+    /// the game was closed; with a running bank it takes the time spent in the background off what is left.
     /// </summary>
     public void LoadRemainingTime()
     {
+        var away = _awayOnReturn + _away.TakeSecondsAway(Runtime.Clock.UtcNow);
+        _awayOnReturn = 0;
         if (remainingTime > 0)
         {
-            remainingTime = Math.Max(0, remainingTime - TimeManager.absceneSeconds);
+            remainingTime = (int)Math.Max(0, (long)remainingTime - away);
+            BankChanged?.Invoke(remainingTime);
             return;
         }
         var saved = UplayerPrefs.GetInt(WorldKeys.Pick(ENUM_prefsKeys.EarningBoosterRemainingTime, ENUM_eventPrefsKeys.EarningBoosterRemainingTime_e), -1);

@@ -26,6 +26,8 @@ public sealed class SpeedBoosterManager : Component
     public bool firstTimeSpeedx2;
     public int turboSorting;
 
+    private readonly AwayClock _away = new();
+
     /// <summary>Raised when the race is to run fast (true) or normal again (false).</summary>
     public event Action<bool>? RaceSpeedChanged;
     /// <summary>Raised after every change of the bank (the HUD button and the speed window show it).</summary>
@@ -115,6 +117,8 @@ public sealed class SpeedBoosterManager : Component
             isTimerRunning = true;
             StartRoutine(Tick());
         }
+        // A boost bought in the open window may have passed a chest's mark.
+        if (SpeedBoosterGuiManager.ins is { isActiveAndEnabled: true } window) window.SetRewardItems();
     }
 
     /// <summary>Clears a pending label when the window that granted the boost closes.</summary>
@@ -151,17 +155,28 @@ public sealed class SpeedBoosterManager : Component
                 isTimerRunning = false;
                 MakeCarsSpeedNormal();
                 turboSorting = 0;
+                SoundManager.ins?.PlayMusicByIndex(0);
                 yield break;
             }
         }
     }
 
-    /// <summary>Start (pause false): restarts a saved boost less the absence. Return (pause true): only the reduced bank.</summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) _away.Pause(Runtime.Clock.UtcNow);
+    }
+
+    /// <summary>
+    /// Start (pause false): restarts a saved boost less the time the game was closed. Return (pause true): the
+    /// bank saved when the game went to the background less the time it spent there; the running tick goes on.
+    /// </summary>
     public void LoadRemainingTime(bool pause)
     {
         var saved = UplayerPrefs.GetInt(WorldKeys.Pick(ENUM_prefsKeys.SpeedBoosterRemainingTime, ENUM_eventPrefsKeys.SpeedBoosterRemainingTime_e), -1);
-        var (bank, restart) = BoosterBank.SpeedCatchUp(saved, TimeManager.absceneSeconds, pause);
+        var absence = pause ? _away.TakeSecondsAway(Runtime.Clock.UtcNow) : TimeManager.absceneSeconds;
+        var (bank, restart) = BoosterBank.SpeedCatchUp(saved, absence, pause);
         remainingTime = bank;
+        if (pause) BankChanged?.Invoke(remainingTime);
         if (!restart) return;
         BankChanged?.Invoke(remainingTime);
         MakeCarsSpeedFaster();

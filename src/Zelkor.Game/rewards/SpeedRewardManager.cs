@@ -24,7 +24,10 @@ public sealed class SpeedRewardManager : Component
     /// <summary>Claim time per chest in whole seconds since year 1 (UTC); 0 when never claimed.</summary>
     public long[] lastShowRewardTime = new long[3];
     public ENUM_boosterRewardState[] itemState = new ENUM_boosterRewardState[3];
-    public float[] rewardMargin = [0.17f, 0.5f, 0.85f];
+    /// <summary>The bar values the chests must pass: 17 %, 50 % and 85 % of the bank's cap.</summary>
+    public static readonly float[] DefaultMargins = [0.17f, 0.5f, 0.85f];
+
+    public float[] rewardMargin = [.. DefaultMargins];
 
     [StaticReset]
     private static void ResetStatics() => Singleton.Reset(ref ins);
@@ -48,6 +51,21 @@ public sealed class SpeedRewardManager : Component
     public float GetRewardMargin(int index) => rewardMargin[index];
 
     public void UpdateLastShowTime(int index) => lastShowRewardTime[index] = Now;
+
+    /// <summary>
+    /// A claim: the chest's coins for the highest unlocked vehicle level go to the reward page, paid on its
+    /// Confirm, and the chest stays away for its interval.
+    /// </summary>
+    public void RewardButton(int index)
+    {
+        var table = SpeedRewardRepository.ins;
+        var level = CarRepository.lastFreeCar;
+        if (!table.IsLive() || level < 1 || level > table!.gift.Length) return;
+        var coins = SpeedChests.Amount(table.GetGiftByCarIndex(level), index);
+        RewardPage.ins?.SetSpeedBoosterRewardCongratuatonEvent(ENUM_boosterReward.speedBooster, coins);
+        itemState[index] = ENUM_boosterRewardState.notAvailable;
+        UpdateLastShowTime(index);
+    }
 
     public void LoadLastShowTime()
     {

@@ -1,3 +1,4 @@
+using Zelkor.Engine;
 using System.Numerics;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Rendering;
@@ -17,11 +18,16 @@ internal sealed class LotRig : IDisposable
 
     /// <param name="cars">The vehicle table to use instead of the small one (level n is row n-1).</param>
     /// <param name="beforeBuild">Runs after the load block, before the lot's build.</param>
+    /// <param name="platform">Registers platform services before the desktop defaults fill the rest.</param>
     /// <param name="windowSprites">Declares the sprites' sizes as the desktop host does, so pictures measure as in the window.</param>
     public LotRig(string? savedRecords = null, string? savedMarks = null, int level = 1, int slots = 4, int signs = 2, double xpNeed = 100, bool build = true,
-        STRUCT_car[]? cars = null, Action? beforeBuild = null, bool windowSprites = false)
+        STRUCT_car[]? cars = null, Action? beforeBuild = null, bool windowSprites = false, Action<Runtime>? platform = null)
     {
-        Rig = new GameSceneRig(platform: windowSprites ? r => SpriteNames.Declare(r.Sprites) : null);
+        Rig = new GameSceneRig(platform: r =>
+        {
+            if (windowSprites) SpriteNames.Declare(r.Sprites);
+            platform?.Invoke(r);
+        });
         if (savedRecords is not null || savedMarks is not null)
         {
             Rig.OpenSaves();

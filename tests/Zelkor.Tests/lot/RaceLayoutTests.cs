@@ -13,7 +13,8 @@ namespace Zelkor.Tests.Lot;
 public sealed class RaceLayoutTests
 {
     private static readonly string[] HudParts =
-        ["DailyButton", "SpinButton", "SpeedButton", "QuestButton", "WarpButton", "MemberButton", "CoinPanel", "CoinPanel/CoinIcon", "Income", "QuickBuyButton"];
+        ["DailyButton", "SpinButton", "SpeedButton", "QuestButton", "WarpButton", "MemberButton", "CoinPanel", "CoinPanel/CoinIcon", "Income", "QuickBuyButton",
+         "SpeedBoosterIcon", "EarningIncreaseIcon", "AutoMergeButton"];
 
     private static Rect OnScreen(Rect world)
     {

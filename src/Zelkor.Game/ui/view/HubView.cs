@@ -54,12 +54,8 @@ internal static class HubView
         h.QuestWindows = Page(scene, half, "QuestWindows", "Quests", () => Hub?.CloseQuestWindow(), half: true);
         h.BoostsWindow = Page(scene, half, "BoostsWindow", "Time Warps", () => Hub?.CloseBoostWindow(), half: true);
 
-        var speed = WindowChrome.Build(scene, half, "SpeedXTwoWindow", "Speed x2", () => Hub?.CloseSpeedXTwo(), half: true);
-        WindowChrome.Body(speed, "Every aircraft on the track flies twice as fast while the boost runs.", top: 40);
-        // From the panel's centre, where the tablet layout also puts it.
-        var tap = UiKit.Node(scene, "TapToClose", speed.Panel.transform, 400, 40).At(0.5f, 0.5f, 0, -270);
-        UiKit.LabelChild(tap, "Text", "Tap the cross to close", 22, UiKit.Ink, shadow: false);
-        (h.speedXTwoWindow, h.speedTapToClose, h.speedTitle, h.speedExit) = (speed.Root, tap, speed.Header, speed.Close);
+        var speed = SpeedWindowView.Build(scene, half);
+        (h.speedXTwoWindow, h.speedTitle, h.speedExit) = (speed.Root, speed.Header, speed.Close);
         speed.Root.SetActive(false);
     }
 

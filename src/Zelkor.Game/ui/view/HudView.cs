@@ -41,6 +41,7 @@ internal static class HudView
         var badges = hud.AddComponent<InGameNotificationGuiController>();
         var (daily, spinTag) = BuildSideButtons(scene, safe, badges);
         BuildBottomBar(scene, safe, badges);
+        BoosterHudView.Build(scene, safe);
         BuildMessageBox(scene, hud, c);
 
         var marker = UiKit.Node(scene, "CenterCoin", hud.transform, 64, 64).At(0, 0);
