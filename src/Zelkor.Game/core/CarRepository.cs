@@ -233,7 +233,7 @@ public sealed class CarRepository : Component
         RaceEarningIncreaseRepository.ins.IsLive() ? RaceEarningIncreaseRepository.ins!.GetCurrenItem().percentage : 0;
 
     private static int SpeedLevel() =>
-        TycoonBoosterManager.ins.IsLive() ? TycoonBoosterManager.ins!.allJetsSpeedCurrentLevel : 0;
+        Tycoon.AllJetsSpeedLevel;
 
     private static bool IsMember() => Membership.IsMember;
 }

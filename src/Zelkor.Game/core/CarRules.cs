@@ -56,7 +56,7 @@ public static class CarRules
     /// <summary>Speed after a speed upgrade: (level + 1) x 2.1 % over the base, then x1.5 for a member.</summary>
     public static float SpeedAfterUpgrade(float initialSpeed, int speedLevel, bool member)
     {
-        var q = TycoonBoosterManager.CalPercentage(speedLevel, 2.1f)[1];
+        var q = Tycoon.CalPercentage(speedLevel, 2.1f)[1];
         var speed = initialSpeed + initialSpeed * q / 100f;
         return member ? speed * 1.5f : speed;
     }

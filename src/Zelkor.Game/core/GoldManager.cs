@@ -53,7 +53,7 @@ public sealed class GoldManager : Component
     /// <summary>Recomputes the rate from the exchange-rate upgrade level in memory.</summary>
     public void SetExchangeRate()
     {
-        var level = TycoonBoosterManager.ins.IsLive() ? TycoonBoosterManager.ins!.exchangeRateCurrentLevel : 0;
+        var level = Tycoon.ExchangeRateLevel;
         exchangeRate = RateAtLevel(level);
     }
 
@@ -75,7 +75,7 @@ public sealed class GoldManager : Component
     public static void Add(double amount)
     {
         quantity += amount;
-        AnalyticsLogger.LogEvent(AnalyticsEvents.Gold, AnalyticsParameterNames.Add, amount.ToString(CultureInfo.InvariantCulture));
+        BonusDoors.Analytics?.LogEvent(AnalyticsEvents.Gold, AnalyticsParameterNames.Add, amount.ToString(CultureInfo.InvariantCulture));
         ShowBalance();
     }
 
@@ -88,7 +88,7 @@ public sealed class GoldManager : Component
             return;
         }
         quantity -= amount;
-        AnalyticsLogger.LogEvent(AnalyticsEvents.Gold, AnalyticsParameterNames.Reduce, amount.ToString(CultureInfo.InvariantCulture));
+        BonusDoors.Analytics?.LogEvent(AnalyticsEvents.Gold, AnalyticsParameterNames.Reduce, amount.ToString(CultureInfo.InvariantCulture));
         ShowBalance();
     }
 

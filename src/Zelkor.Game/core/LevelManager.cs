@@ -77,7 +77,7 @@ public sealed class LevelManager : Component
             if (isActiveAndEnabled && EventGameManager.ins.IsLive())
                 StartRoutine(EventGameManager.ins!.CheckingEveryFewMinutes());
         }
-        AnalyticsLogger.LogEvent("qz_Unlock_level_" + newLevelIndex.ToString(CultureInfo.InvariantCulture));
+        BonusDoors.Analytics?.LogEvent("qz_Unlock_level_" + newLevelIndex.ToString(CultureInfo.InvariantCulture));
     }
 
     public STRUCT_level GetCurrentLevel() => currentLevel;

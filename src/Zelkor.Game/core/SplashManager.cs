@@ -87,7 +87,7 @@ public sealed class SplashManager : Component
         }
         if (isExternal)
         {
-            AnalyticsLogger.LogEvent(AnalyticsParameterNames.StartSpalshScreen);
+            BonusDoors.Analytics?.LogEvent(AnalyticsParameterNames.StartSpalshScreen);
             var web = WebRequest.ins;
             // The answer is not used: the main scene loads offline too.
             if (web.IsLive()) StartRoutine(web!.CheckInternet(_ => StartRoutine(LoadAsyncScene()), false));

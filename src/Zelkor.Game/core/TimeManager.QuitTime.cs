@@ -35,7 +35,7 @@ public readonly record struct OfflineEarning(int Absence, double Prize, double E
         var cap = member ? MemberCap : Cap;
         var absence = (int)Math.Min(cap, Math.Abs((long)now - quitTime));
         var prize = incomePerSecond * absence;
-        var earnings = prize + prize * TycoonBoosterManager.CalPercentage(offlineLevel, UpgradeStep)[0] / 100;
+        var earnings = prize + prize * Tycoon.CalPercentage(offlineLevel, UpgradeStep)[0] / 100;
         if (member) earnings += prize * MemberShare;
         return new OfflineEarning(absence, prize, earnings);
     }
@@ -100,7 +100,7 @@ public sealed partial class TimeManager
         if (quit == -1) return;
 
         var member = Membership.IsMember;
-        var level = TycoonBoosterManager.ins.IsLive() ? TycoonBoosterManager.ins!.offlineEarningCurrentLevel : 0;
+        var level = Tycoon.OfflineEarningLevel;
         var earning = OfflineEarning.Compute(quit, income, CurrentTime_seconds(), member, level);
         absceneSeconds = earning.Absence;
         prize = earning.Prize;

@@ -1,3 +1,5 @@
+using Zelkor.Game.Core;
+
 namespace Zelkor.Game.Platform;
 
 /// <summary>

@@ -45,7 +45,7 @@ public sealed class SpeedBoosterManager : Component
     /// <summary>One labelled boost of 150 s (lucky spin, reward page, a watched advertisement).</summary>
     public void BoostByLuckySpin()
     {
-        AnalyticsLogger.LogEvent("qz_Speed_booster_by_lucky_spine");
+        BonusDoors.Analytics?.LogEvent("qz_Speed_booster_by_lucky_spine");
         AddLabelledBoost(150);
     }
 
@@ -57,7 +57,7 @@ public sealed class SpeedBoosterManager : Component
         if (!AdsGateway.ins.IsLive()) return;
         AdsGateway.ins!.ShowRewardBasedAd(ok =>
         {
-            AnalyticsLogger.LogEvent("Speed_booster_by_Ads", "Ads_Callback", ok ? "True" : "False");
+            BonusDoors.Analytics?.LogEvent("Speed_booster_by_Ads", "Ads_Callback", ok ? "True" : "False");
             if (ok && IsAlive) BoostByLuckySpin();
         });
     }
@@ -67,7 +67,7 @@ public sealed class SpeedBoosterManager : Component
     {
         if (DiamondManager.quantity >= 3)
         {
-            AnalyticsLogger.LogEvent("qz_Speed_booster_by_diamond");
+            BonusDoors.Analytics?.LogEvent("qz_Speed_booster_by_diamond");
             AddLabelledBoost(150);
         }
         DiamondManager.Reduce(3);
@@ -76,7 +76,7 @@ public sealed class SpeedBoosterManager : Component
     /// <summary>Whole minutes from daily rewards and offers (callers pass minutes x 60); no label.</summary>
     public void BoostSpeed2XByTime(int seconds)
     {
-        AnalyticsLogger.LogEvent("qz_Speed_booster_by_DailyReward");
+        BonusDoors.Analytics?.LogEvent("qz_Speed_booster_by_DailyReward");
         if (remainingTime <= 0)
         {
             firstTimeSpeedx2 = true;

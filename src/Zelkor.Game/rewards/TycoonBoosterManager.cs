@@ -16,7 +16,7 @@ public enum ENUM_tycoonBoosterType
 /// Holds the three tycoon upgrade levels (shared by every world), saves them and computes a level's
 /// percentage. The levels are valid once the game manager's load block has run <see cref="LoadThisLevelNum"/>.
 /// </summary>
-public sealed class TycoonBoosterManager : Component
+public sealed class TycoonBoosterManager : Component, ITycoonLevels
 {
     public static TycoonBoosterManager? ins;
 
@@ -27,16 +27,23 @@ public sealed class TycoonBoosterManager : Component
     [StaticReset]
     private static void ResetStatics() => Singleton.Reset(ref ins);
 
-    protected override void Awake() => Singleton.Claim(ref ins, this);
+    protected override void Awake()
+    {
+        if (Singleton.Claim(ref ins, this)) Tycoon.Register(this);
+    }
 
-    protected override void OnDestroy() => Singleton.Release(ref ins, this);
+    protected override void OnDestroy()
+    {
+        Tycoon.Release(this);
+        Singleton.Release(ref ins, this);
+    }
+
+    int ITycoonLevels.AllJetsSpeedLevel => allJetsSpeedCurrentLevel;
+    int ITycoonLevels.ExchangeRateLevel => exchangeRateCurrentLevel;
+    int ITycoonLevels.OfflineEarningLevel => offlineEarningCurrentLevel;
 
     /// <summary>The bonus of a level and of the next one: {level x step, level x step + step}.</summary>
-    public static float[] CalPercentage(int currentLevelNum, float increaseValue)
-    {
-        var current = currentLevelNum * increaseValue;
-        return [current, current + increaseValue];
-    }
+    public static float[] CalPercentage(int currentLevelNum, float increaseValue) => Tycoon.CalPercentage(currentLevelNum, increaseValue);
 
     /// <summary>The vehicle level traded for the next purchase.</summary>
     public static int CalculateThisNeededCarIndex(int level, int firstIndex) => firstIndex + 3 * level;

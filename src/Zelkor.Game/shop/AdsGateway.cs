@@ -101,7 +101,7 @@ public sealed class AdsGateway : Component, IRewardedAds
 
     public void LoadRewardedAd1()
     {
-        AnalyticsLogger.LogEvent("RewardedAD_Req_01");
+        BonusDoors.Analytics?.LogEvent("RewardedAD_Req_01");
         _service?.LoadRewarded(adUnitId1);
     }
 
@@ -124,7 +124,7 @@ public sealed class AdsGateway : Component, IRewardedAds
     {
         if (unit != adUnitId1) return;
         _showing = null;
-        AnalyticsLogger.LogEvent("RewardedAD_Fail_01");
+        BonusDoors.Analytics?.LogEvent("RewardedAD_Fail_01");
         LoadRewardedAd1();
     }
 
@@ -149,7 +149,7 @@ public sealed class AdsGateway : Component, IRewardedAds
         if (request.Give(true)) AdsCounter.ins?.SetWatchedAds();
     }
 
-    private void OnClicked(string unit) => AnalyticsLogger.LogEvent("ad_click");
+    private void OnClicked(string unit) => BonusDoors.Analytics?.LogEvent("ad_click");
 
     private void OnRevenuePaid(AdRevenue info) =>
         CloudServicesGate.Analytics?.LogEvent("ad_impression",
@@ -167,7 +167,7 @@ public sealed class AdsGateway : Component, IRewardedAds
 
     public void ShowRewardBasedAd(string answerEvent, Action<bool> target) => ShowRewardBasedAd(ok =>
     {
-        AnalyticsLogger.LogEvent(answerEvent, "Ads_Callback", ok ? "True" : "False");
+        BonusDoors.Analytics?.LogEvent(answerEvent, "Ads_Callback", ok ? "True" : "False");
         target(ok);
     });
 
@@ -183,7 +183,7 @@ public sealed class AdsGateway : Component, IRewardedAds
         if (inCoolDownMethodAlready)
         {
             HudMessages.Show(Runtime, NoVideoMessage);
-            AnalyticsLogger.LogEvent("Dont_Show_Video_Ad");
+            BonusDoors.Analytics?.LogEvent("Dont_Show_Video_Ad");
             return;
         }
         _callback = new AdRequest(target);
@@ -201,14 +201,14 @@ public sealed class AdsGateway : Component, IRewardedAds
         {
             _showing = request;
             _service!.SetMuted(false);
-            AnalyticsLogger.LogEvent("RewardedAD_Show_01");
+            BonusDoors.Analytics?.LogEvent("RewardedAD_Show_01");
             _service.ShowRewarded(adUnitId1);
         }
         else
         {
             request.Give(false);
             HudMessages.Show(Runtime, NoVideoMessage);
-            AnalyticsLogger.LogEvent("Dont_Show_Video_Ad");
+            BonusDoors.Analytics?.LogEvent("Dont_Show_Video_Ad");
         }
         yield return new WaitForSeconds(1f);
         inCoolDownMethodAlready = false;

@@ -6,6 +6,7 @@ using Zelkor.Game.Core;
 using Zelkor.Game.Online;
 using Zelkor.Engine.Objects;
 using Zelkor.Game.Platform;
+using Zelkor.Game.Ui;
 
 namespace Zelkor.Tests.Online;
 

@@ -1,4 +1,4 @@
-namespace Zelkor.Game.Online;
+namespace Zelkor.Game.Core;
 
 /// <summary>Analytics event names.</summary>
 public static class AnalyticsEvents
