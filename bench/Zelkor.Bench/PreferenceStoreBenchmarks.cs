@@ -48,6 +48,20 @@ public class PreferenceStoreBenchmarks
         }
     }
 
+    /// <summary>A whole save: 50 writes in one batch, one commit, and the checkpoint into the main file that ends it.</summary>
+    [Benchmark]
+    public void BatchedSaveWithCheckpoint()
+    {
+        using (_store.BeginBatch())
+        {
+            for (var i = 0; i < 50; i++)
+            {
+                _store.SetInt(_keys[i], _next++);
+                _store.Flush();
+            }
+        }
+    }
+
     [Benchmark]
     public string GetStringFromCache() => _store.GetString("read42");
 }

@@ -52,7 +52,7 @@ public abstract class CachedPreferenceStore : IPreferenceStore
             _flushDeferred = true;
             return;
         }
-        CommitNow();
+        CommitNow(endOfBatch: false);
     }
 
     public IDisposable BeginBatch()
@@ -89,8 +89,11 @@ public abstract class CachedPreferenceStore : IPreferenceStore
     /// <summary>Forgets what a failed open had loaded.</summary>
     private protected void ClearLoaded() => _entries.Clear();
 
-    /// <summary>Makes every write so far durable; returns why not when that failed (the writes stay pending), else null.</summary>
-    private protected abstract string? Commit();
+    /// <summary>
+    /// Makes every write so far durable; returns why not when that failed (the writes stay pending), else
+    /// null. <paramref name="endOfBatch"/> is set when an outermost batch (a whole save) ends.
+    /// </summary>
+    private protected abstract string? Commit(bool endOfBatch);
 
     /// <summary>A key was set (entry) or deleted (null).</summary>
     private protected virtual void OnWritten(string key, PreferenceEntry? entry) { }
@@ -107,12 +110,12 @@ public abstract class CachedPreferenceStore : IPreferenceStore
         OnWritten(key, entry);
     }
 
-    private void CommitNow()
+    private void CommitNow(bool endOfBatch)
     {
         _flushDeferred = false;
         SaveAttempts++;
         var before = SaveProblem;
-        SaveProblem = Commit();
+        SaveProblem = Commit(endOfBatch);
         if (SaveProblem is null) _unflushed = false;
         // Told once when saving starts failing (or fails for a new reason), not at every flush after.
         else if (SaveProblem != before) SaveFailed?.Invoke(SaveProblem);
@@ -121,7 +124,7 @@ public abstract class CachedPreferenceStore : IPreferenceStore
     private void EndBatch()
     {
         if (_disposed || _batchDepth == 0) return;
-        if (--_batchDepth == 0 && (_flushDeferred || _unflushed)) CommitNow();
+        if (--_batchDepth == 0 && (_flushDeferred || _unflushed)) CommitNow(endOfBatch: true);
     }
 
     private static string Checked(string key) => key ?? throw new ArgumentNullException(nameof(key));

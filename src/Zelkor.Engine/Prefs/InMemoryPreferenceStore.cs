@@ -6,7 +6,7 @@ public sealed class InMemoryPreferenceStore : CachedPreferenceStore
     /// <summary>How many times the writes were committed (a flush outside a batch, or a batch's end).</summary>
     public int CommitCount { get; private set; }
 
-    private protected override string? Commit()
+    private protected override string? Commit(bool endOfBatch)
     {
         CommitCount++;
         return null;

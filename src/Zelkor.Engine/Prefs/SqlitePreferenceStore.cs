@@ -9,7 +9,7 @@ namespace Zelkor.Engine.Prefs;
 /// The desktop preference store: one SQLite file (prefs.db, WAL, synchronous=FULL) in the data folder.
 /// Every entry is read into memory at open, so reads never touch the disk; writes collect in a pending
 /// list and <see cref="CachedPreferenceStore.Flush"/> commits them in one transaction, durable when it
-/// returns, then checkpoints so the main file alone holds every save. Only proof of damage (a failed
+/// returns; the end of a batch (a whole save) checkpoints, so the main file alone holds every save. Only proof of damage (a failed
 /// integrity check, not a database, a foreign table) moves a file aside; a full disk, missing rights or a
 /// read-only mount stop the open with their own message and leave every file as it was. A lock file keeps
 /// a second game process out of the folder. The folder is the owner's only (0700), the files 0600. Main
@@ -32,7 +32,11 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
     private readonly FileStream _lock;
     private readonly Dictionary<string, PreferenceEntry?> _pending = new(StringComparer.Ordinal);
     private bool _clearPending;
-    private bool _checkpointWarned;
+    private volatile bool _checkpointWarned;
+    private readonly object _checkpointGate = new();
+    private bool _checkpointRunning, _checkpointAgain;
+    private Task _checkpointDone = Task.CompletedTask;
+    private SqliteConnection? _checkpointer;
     private int? _lastFailureCode;
     private SqliteConnection _connection = null!;
     private SqliteCommand _upsert = null!, _delete = null!, _deleteAll = null!;
@@ -94,9 +98,13 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
         _clearPending = true;
     }
 
-    private protected override string? Commit()
+    private protected override string? Commit(bool endOfBatch)
     {
-        if (_pending.Count == 0 && !_clearPending) return null;
+        if (_pending.Count == 0 && !_clearPending)
+        {
+            if (endOfBatch) CheckpointBehind();
+            return null;
+        }
         try
         {
             using var tx = _connection.BeginTransaction();
@@ -132,9 +140,11 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
             if (problem != SaveProblem) _log.Error($"Saving preferences to '{DatabasePath}' failed ({problem}); will retry on the next flush: {e.Message}");
             return problem;
         }
-        // Copy the batch into the main file now, so the WAL never holds more than the last save: a WAL
-        // whose header is later damaged is ignored by SQLite, and with it everything it held.
-        Checkpoint("PASSIVE");
+        // At the end of a whole save, copy it into the main file, so the WAL never holds more than the
+        // writes since the last save: a WAL whose header is later damaged is ignored by SQLite, and with it
+        // everything it held. It runs on a worker with a connection of its own (it costs several times the
+        // commit, a dropped frame on the main thread); single flushes leave it to the next save.
+        if (endOfBatch) CheckpointBehind();
         return null;
     }
 
@@ -152,19 +162,80 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
         };
     }
 
-    private void Checkpoint(string mode)
+    /// <summary>Starts a checkpoint on the worker unless one is still running (that one then runs once more).</summary>
+    private void CheckpointBehind()
+    {
+        lock (_checkpointGate)
+        {
+            if (_checkpointRunning)
+            {
+                _checkpointAgain = true;
+                return;
+            }
+            _checkpointRunning = true;
+            _checkpointDone = Task.Run(CheckpointLoop);
+        }
+    }
+
+    private void CheckpointLoop()
+    {
+        while (true)
+        {
+            try
+            {
+                _checkpointer ??= OpenCheckpointer();
+                Checkpoint(_checkpointer, "PASSIVE");
+            }
+            catch (Exception e) when (e is SqliteException or InvalidOperationException)
+            {
+                WarnCheckpoint(e.Message);
+            }
+            lock (_checkpointGate)
+            {
+                if (!_checkpointAgain)
+                {
+                    _checkpointRunning = false;
+                    return;
+                }
+                _checkpointAgain = false;
+            }
+        }
+    }
+
+    private SqliteConnection OpenCheckpointer()
+    {
+        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DatabasePath, Mode = SqliteOpenMode.ReadWrite, Pooling = false }.ToString());
+        c.Open();
+        Scalar(c, "PRAGMA synchronous=FULL");
+        return c;
+    }
+
+    /// <summary>Waits for the worker's checkpoint (closing, tests).</summary>
+    internal void WaitForCheckpoint()
+    {
+        Task done;
+        lock (_checkpointGate) done = _checkpointDone;
+        if (!done.Wait(TimeSpan.FromSeconds(30))) _log.Warning("Preferences: the checkpoint did not finish in 30 s.");
+    }
+
+    private void Checkpoint(SqliteConnection connection, string mode)
     {
         try
         {
-            Scalar(_connection, $"PRAGMA wal_checkpoint({mode})");
+            Scalar(connection, $"PRAGMA wal_checkpoint({mode})");
             _checkpointWarned = false;
         }
         catch (SqliteException e)
         {
-            // The save itself is durable in the WAL; the next batch checkpoints again.
-            if (!_checkpointWarned) _log.Warning($"Preferences: the save is in '{DatabasePath}-wal' but could not be copied into the main file yet: {e.Message}");
-            _checkpointWarned = true;
+            WarnCheckpoint(e.Message);
         }
+    }
+
+    private void WarnCheckpoint(string why)
+    {
+        // The save itself is durable in the WAL; the next save checkpoints again.
+        if (!_checkpointWarned) _log.Warning($"Preferences: the save is in '{DatabasePath}-wal' but could not be copied into the main file yet: {why}");
+        _checkpointWarned = true;
     }
 
     private IEnumerable<string> StoreFiles => [DatabasePath, DatabasePath + "-wal", DatabasePath + "-shm"];
@@ -188,9 +259,11 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
 
     private protected override void DisposeCore(bool unflushed)
     {
-        if (unflushed) Commit();
+        if (unflushed) Commit(endOfBatch: false);
+        WaitForCheckpoint();
+        _checkpointer?.Dispose();
         // Leave a WAL of no length behind, so the main file is the whole save between runs.
-        Checkpoint("TRUNCATE");
+        Checkpoint(_connection, "TRUNCATE");
         _upsert.Dispose();
         _delete.Dispose();
         _deleteAll.Dispose();
