@@ -104,6 +104,9 @@ public static class GameScenes
         Add<SpeedRewardManager>(scene, "SpeedRewardManager");
         Add<ChargeLuckyChanceManager>(scene, "ChargeLuckyChanceManager");
         Add<QuestRepository>(scene, "QuestRepository");
+        Add<AchievementsQuestManager>(scene, "AchievementsQuestManager");
+        Add<DailyQuestManager>(scene, "DailyQuestManager");
+        Add<GloryQuestManager>(scene, "GloryQuestManager");
         Add<DailyRewardsManager>(scene, "DailyRewardsManager");
         Add<FreeDeliveryManager>(scene, "FreeDeliveryManager");
         UfoSceneBuilder.Add(scene);

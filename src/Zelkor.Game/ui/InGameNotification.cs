@@ -21,8 +21,6 @@ public sealed class InGameNotification : Component
     /// <summary>The watched-ads quest is due: its badge shows on the next return to the app.</summary>
     public bool adsVideo;
 
-    /// <summary>Advertisements watched today after which the daily ads quest (daily row 0) may be claimed.</summary>
-    public const int AdsQuestCount = 3;
     /// <summary>Seconds before a taken free shop vehicle's badge comes back.</summary>
     public const int ShopFreeTagDelay = 300;
 
@@ -78,13 +76,24 @@ public sealed class InGameNotification : Component
         else HideSpineFreeTag();
     }
 
-    /// <summary>At start: the watched-ads quest is due once more than two ads were watched while it is not collected.</summary>
+    /// <summary>At start: a watched-ads quest that can be collected lights its badge on the next return to the app.</summary>
     public void CheckComplateAdsQuest()
     {
-        if (AdsCounter.ins is not { watchedAds: >= AdsQuestCount }) return;
-        if (QuestRepository.ins is not { DailyQuest.Length: > 0 } quests) return;
-        if (quests.DailyQuest[0].Status != ENUM_questStatus.done) adsVideo = true;
+        if (QuestRepository.ins.IsLive() && QuestRules.DailyClaimable(QuestRepository.ins!, Merges, Ads, ENUM_dailyMode.watchedAds)) adsVideo = true;
     }
+
+    private static int Merges => CarCounter.ins.IsLive() ? CarCounter.ins!.mergeCar : 0;
+
+    private static int Ads => AdsCounter.ins.IsLive() ? AdsCounter.ins!.watchedAds : 0;
+
+    private static ENUM_raceType World => GameManager.ins.IsLive() ? GameManager.ins!.enumRaceType : ENUM_raceType.central;
+
+    private static int CarCount(int level, ENUM_raceType world) => CarCounter.ins.IsLive() ? CarCounter.ins!.GetCountCarByIndex(level, world) : 0;
+
+    // The badge means "something to collect": a row at its goal in the running world, or a reached glory tier.
+    private static bool QuestClaimable() =>
+        QuestRepository.ins.IsLive()
+        && QuestRules.AnyClaimable(QuestRepository.ins!, World, CarRepository.lastFreeCar, CarCount, Merges, Ads, QuestRules.SavedRank(), GameManager.IsMainWorld);
 
     /// <summary>The five free spins are back.</summary>
     public void ShowSpineFreeTag() => notificationGui?.ShowSpineFreeTag();
@@ -108,42 +117,18 @@ public sealed class InGameNotification : Component
 
     public void HideShopFreeTags() => notificationGui?.HideShopFreeTag();
 
-    /// <summary>Merges of the day from which the daily merge quest (daily row 1) may be claimed.</summary>
-    public const int MergeQuestCount = 5;
-
-    /// <summary>After every merge: the quest badge comes on once the day's merges reach the merge quest while it is open.</summary>
+    /// <summary>After every merge: the quest badge comes on once a merge quest of the day can be collected.</summary>
     public void CheckComplateMergeQuest()
     {
-        if (CarCounter.ins is not { mergeCar: >= MergeQuestCount }) return;
-        if (QuestRepository.ins is not { DailyQuest.Length: > 1 } quests) return;
-        if (quests.DailyQuest[1].Status is ENUM_questStatus.available or ENUM_questStatus.completed) notificationGui?.ShowQuestNewTag();
+        if (QuestRepository.ins.IsLive() && QuestRules.DailyClaimable(QuestRepository.ins!, Merges, Ads, ENUM_dailyMode.mergeCar))
+            notificationGui?.ShowQuestNewTag();
     }
 
-    /// <summary>
-    /// The vehicle-count quests of the running world: with a level, its first available quest; with 0, the
-    /// first available or completed quest of any level. The quest badge comes on when that count is reached.
-    /// </summary>
+    /// <summary>After a vehicle count changed: the quest badge comes on once an achievement of the world can be collected.</summary>
     public void CheckComplateAchievmentQuest(int carIndex)
     {
-        if (!CarCounter.ins.IsLive() || !QuestRepository.ins.IsLive()) return;
-        var counter = CarCounter.ins!;
-        var world = GameManager.ins.IsLive() ? GameManager.ins!.enumRaceType : ENUM_raceType.central;
-        foreach (var q in QuestRepository.ins!.Quests)
-        {
-            if (q.raceType != world) continue;
-            if (carIndex != 0)
-            {
-                if (q.Status != ENUM_questStatus.available || q.RequireCarIndex != carIndex) continue;
-                if (counter.GetCountCarByIndex(carIndex, world) >= q.RequireQuantity) notificationGui?.ShowQuestNewTag();
-                return;
-            }
-            if (q.Status is ENUM_questStatus.available or ENUM_questStatus.completed
-                && counter.GetCountCarByIndex(q.RequireCarIndex, world) >= q.RequireQuantity)
-            {
-                notificationGui?.ShowQuestNewTag();
-                return;
-            }
-        }
+        if (QuestRepository.ins.IsLive() && QuestRules.AchievementClaimable(QuestRepository.ins!, World, CarRepository.lastFreeCar, CarCount))
+            notificationGui?.ShowQuestNewTag();
     }
 
     /// <summary>The free vehicle was taken: the badge comes back 300 s later, whatever the shop holds by then.</summary>
@@ -161,10 +146,7 @@ public sealed class InGameNotification : Component
     /// <summary>After the quest window closes: the badge stays only while some quest waits to be collected.</summary>
     public void DoneQuestOpenItem()
     {
-        var quests = QuestRepository.ins;
-        var waiting = quests.IsLive()
-            && (quests!.DailyQuest.Any(q => q.Status == ENUM_questStatus.completed) || quests.Quests.Any(q => q.Status == ENUM_questStatus.completed));
-        if (!waiting) notificationGui?.HideQuestNewTag();
+        if (!QuestClaimable()) notificationGui?.HideQuestNewTag();
     }
 }
 

@@ -33,6 +33,7 @@ public sealed class HudBadgeTests
         return rig;
     }
 
+    // A merge quest of the day that needs five merges.
     public static TheoryData<string, int, ENUM_questStatus, bool> MergeRows => new()
     {
         { "four merges", 4, ENUM_questStatus.available, false },
@@ -44,10 +45,10 @@ public sealed class HudBadgeTests
 
     [Theory]
     [MemberData(nameof(MergeRows))]
-    public void MergeQuestBadgeNeedsFiveMergesAndAnOpenSecondDailyQuest(string _, int merges, ENUM_questStatus daily1, bool lit)
+    public void MergeQuestBadgeLightsOnlyWhenTheMergeQuestCanBeCollected(string _, int merges, ENUM_questStatus daily1, bool lit)
     {
         using var rig = StartedWithoutBadges();
-        QuestRepository.ins!.DailyQuest = [Quest(ENUM_questStatus.available), Quest(daily1)];
+        QuestRepository.ins!.DailyQuest = [Quest(ENUM_questStatus.available, need: 3), Quest(daily1, need: 5) with { dailyMode = ENUM_dailyMode.mergeCar }];
         CarCounter.ins!.mergeCar = merges;
         Badges.CheckComplateMergeQuest();
         Assert.Equal(lit, QuestTag.activeSelf);
@@ -58,15 +59,16 @@ public sealed class HudBadgeTests
         // quests, the level counted, how many are counted, badge afterwards
         { "19 of 20", [Quest(ENUM_questStatus.available, 7, 20)], 7, 19, false },
         { "20 of 20", [Quest(ENUM_questStatus.available, 7, 20)], 7, 20, true },
-        { "a completed row is passed over", [Quest(ENUM_questStatus.completed, 7, 1), Quest(ENUM_questStatus.available, 7, 20)], 7, 19, false },
-        { "the first available row decides", [Quest(ENUM_questStatus.available, 7, 30), Quest(ENUM_questStatus.available, 7, 5)], 7, 20, false },
+        { "a completed row waits to be collected", [Quest(ENUM_questStatus.completed, 7, 1), Quest(ENUM_questStatus.available, 7, 20)], 7, 19, true },
+        { "any row at its goal", [Quest(ENUM_questStatus.available, 7, 30), Quest(ENUM_questStatus.available, 7, 5)], 7, 20, true },
+        { "only rows past their goal count", [Quest(ENUM_questStatus.available, 7, 30), Quest(ENUM_questStatus.done, 7, 5)], 7, 20, false },
         { "another world's row is skipped", [Quest(ENUM_questStatus.available, 7, 1, ENUM_raceType.thunder), Quest(ENUM_questStatus.available, 7, 3)], 7, 3, true },
         { "another level's row", [Quest(ENUM_questStatus.available, 6, 1)], 7, 5, false },
     };
 
     [Theory]
     [MemberData(nameof(VehicleRows))]
-    public void CountedVehicleLightsTheQuestBadgeAtItsFirstAvailableQuestsNeed(string _, STRUCT_quest[] quests, int level, int counted, bool lit)
+    public void CountedVehicleLightsTheQuestBadgeOnceAnAchievementCanBeCollected(string _, STRUCT_quest[] quests, int level, int counted, bool lit)
     {
         using var rig = StartedWithoutBadges();
         QuestRepository.ins!.Quests = quests;

@@ -188,9 +188,11 @@ public sealed partial class HudEventHandler
 
     public void CloseQuestWindow() => StdClose(QuestWindows, () => InGameNotification.ins?.DoneQuestOpenItem(), before: true);
 
+    /// <summary>The quest window on its Boosts tab.</summary>
     public void OpenBoostWindow()
     {
         StdOpen(BoostsWindow);
+        BoostsWindow?.GetComponent<QbvGuiManager>()?.OpenBoosts();
         CoinBar();
         TourHint(2, 12, ENUM_prefsKeys.warpTutorialState, 39);
     }

@@ -51,8 +51,9 @@ internal static class HubView
         h.CurrencyExchangeWindow = GoldExchangeView.Build(scene, half);
         h.DiamondShopWindow = Page(scene, half, "DiamondShopWindow", "Diamonds", () => Hub?.CloseDiamondShop(true), half: true);
         h.luckySpinWindow = SpinWindowView.Build(scene, half);
-        h.QuestWindows = Page(scene, half, "QuestWindows", "Quests", () => Hub?.CloseQuestWindow(), half: true);
-        h.BoostsWindow = Page(scene, half, "BoostsWindow", "Time Warps", () => Hub?.CloseBoostWindow(), half: true);
+        // One window holds the quests, the time-warp boosts and the VIP tab.
+        h.QuestWindows = QuestWindowView.Build(scene, half);
+        h.BoostsWindow = h.QuestWindows;
 
         var speed = SpeedWindowView.Build(scene, half);
         (h.speedXTwoWindow, h.speedTitle, h.speedExit) = (speed.Root, speed.Header, speed.Close);

@@ -91,7 +91,7 @@ internal static class ProgressPagesView
         SliderOn(UiKit.Node(parent.scene, name, parent.transform, width, 26).At(0, 0.5f, x, y), fill);
 
     /// <summary>Makes <paramref name="back"/> a bar: its back picture, a fill inside and a slider that only shows.</summary>
-    private static Slider SliderOn(GameObject back, Color fill)
+    internal static Slider SliderOn(GameObject back, Color fill)
     {
         back.Img(SpriteNames.BarBack, Color.white, sliced: true);
         var area = UiKit.Node(back.scene, "FillArea", back.transform).Fill(4, 4, 4, 4);
