@@ -369,3 +369,28 @@ public sealed class ReservedSocketTests
         await Assert.ThrowsAnyAsync<System.Net.Sockets.SocketException>(() => late.ConnectAsync("127.0.0.1", new Uri(baseUrl).Port));
     }
 }
+
+public sealed class EventContentTests
+{
+    [Fact]
+    public void A_malformed_event_file_gives_no_event_instead_of_a_fault()
+    {
+        var now = new DateTimeOffset(2026, 3, 1, 12, 0, 0, TimeSpan.Zero).ToUnixTimeSeconds();
+        foreach (var text in new[]
+        {
+            """{"events":[{"id":5,"name":7,"start":"2026-03-01T00:00:00Z","end":"2026-03-02T00:00:00Z","prize":["a",3]}]}""",
+            """{"events":[{"id":"x","first_start":"soon","repeat_days":7,"length_hours":24}]}""",
+            """{"events":[{"id":"x","first_start":"2026-01-01T00:00:00Z","repeat_days":-7,"length_hours":24}]}""",
+            """{"events":{"id":"x"}}""",
+            """[]""",
+        })
+        {
+            var run = Content.EventSchedule.Current(System.Text.Json.Nodes.JsonNode.Parse(text), now);
+            if (run is not null)
+            {
+                Assert.Equal("5", run.Id);
+                Assert.Equal([0L, 3L], run.Prizes);
+            }
+        }
+    }
+}

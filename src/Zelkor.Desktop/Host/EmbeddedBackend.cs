@@ -33,7 +33,13 @@ internal sealed class EmbeddedBackend : IDisposable
     /// <summary>Starts the embedded server when the settings call for it, else answers null.</summary>
     public static EmbeddedBackend? StartIfWanted(GameSettings settings, string dataFolder, Log log)
     {
-        if (settings.ForceOffline || settings.BackendBaseUrl(development: false).Length > 0) return null;
+        if (settings.ForceOffline) return null;
+        if (settings.BackendBaseUrl(development: false) is { Length: > 0 } shared)
+        {
+            // A shared server answers the same pages as the embedded one.
+            PointAt(settings, shared);
+            return null;
+        }
         System.Net.Sockets.Socket socket;
         string baseUrl;
         try
@@ -64,7 +70,7 @@ internal sealed class EmbeddedBackend : IDisposable
         return new EmbeddedBackend(baseUrl, started);
     }
 
-    /// <summary>Every backend address the game reads that the player has not set points at the embedded server.</summary>
+    /// <summary>Every backend address the game reads that the player has not set points at the given server.</summary>
     internal static void PointAt(GameSettings settings, string baseUrl)
     {
         void Fill(string key, string value)

@@ -15,6 +15,9 @@ internal sealed class ContentStore(string root, ILogger logger)
 
     public string Root { get; } = Path.GetFullPath(root);
 
+    /// <summary>A member of an object; null when the node is no object (a content file of the wrong shape).</summary>
+    public static JsonNode? Member(JsonNode? node, string name) => node is JsonObject o ? o[name] : null;
+
     /// <summary>A deep copy of the file's JSON, safe to change; null when it is missing or malformed.</summary>
     public JsonNode? Read(string relativePath)
     {

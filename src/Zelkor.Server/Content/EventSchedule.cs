@@ -27,7 +27,7 @@ internal static class EventSchedule
     {
         foreach (var d in Definitions(content))
         {
-            var baseId = (string?)d["id"];
+            var baseId = Text(d["id"]);
             if (baseId is null) continue;
             if (d["repeat_days"] is null)
             {
@@ -42,7 +42,7 @@ internal static class EventSchedule
     }
 
     private static IEnumerable<JsonObject> Definitions(JsonNode? content) =>
-        (content?["events"] as JsonArray ?? []).OfType<JsonObject>();
+        (ContentStore.Member(content, "events") as JsonArray ?? []).OfType<JsonObject>();
 
     private static EventRun? RunAt(JsonObject d, long now)
     {
@@ -53,14 +53,14 @@ internal static class EventSchedule
     }
 
     private static EventRun? Fixed(JsonObject d) =>
-        TryTime(d["start"], out var start) && TryTime(d["end"], out var end) ? Make(d, (string?)d["id"], start, end) : null;
+        TryTime(d["start"], out var start) && TryTime(d["end"], out var end) ? Make(d, Text(d["id"]), start, end) : null;
 
     private static EventRun? Repeating(JsonObject d, int n)
     {
         if (!TryTime(d["first_start"], out var first) || !TryNumber(d["repeat_days"], out var days) || !TryNumber(d["length_hours"], out var hours)) return null;
         if (n < 0 || days <= 0 || hours <= 0) return null;
         var start = first + (long)(n * days * 86400);
-        return Make(d, (string?)d["id"] + "_" + n.ToString(CultureInfo.InvariantCulture), start, start + (long)(hours * 3600));
+        return Make(d, Text(d["id"]) + "_" + n.ToString(CultureInfo.InvariantCulture), start, start + (long)(hours * 3600));
     }
 
     private static EventRun? Make(JsonObject d, string? id, long start, long end)
@@ -68,7 +68,7 @@ internal static class EventSchedule
         if (string.IsNullOrEmpty(id) || end <= start) return null;
         var prizes = (d["prize"] as JsonArray ?? []).Select(p => TryNumber(p, out var v) ? (long)v : 0).ToList();
         TryNumber(d["level"], out var level);
-        return new EventRun(id, (string?)d["name"] ?? id, (string?)d["type"] ?? "", (int)level, prizes, start, end);
+        return new EventRun(id, Text(d["name"]) ?? id, Text(d["type"]) ?? "", (int)level, prizes, start, end);
     }
 
     private static bool TryTime(JsonNode? node, out long unix)
@@ -76,13 +76,17 @@ internal static class EventSchedule
         unix = 0;
         if (node is null) return false;
         if (TryNumber(node, out var n)) { unix = (long)n; return true; }
-        if (DateTimeOffset.TryParse((string?)node, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var time))
+        if (DateTimeOffset.TryParse(Text(node), CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var time))
         {
             unix = time.ToUnixTimeSeconds();
             return true;
         }
         return false;
     }
+
+    // A value of the wrong kind (a number where a text belongs) is read as its text, never thrown.
+    private static string? Text(JsonNode? node) =>
+        node is JsonValue v && v.TryGetValue<string>(out var text) ? text : node is JsonValue ? node.ToJsonString() : null;
 
     private static bool TryNumber(JsonNode? node, out double value)
     {

@@ -130,10 +130,10 @@ internal static class GameServerEndpoints
 
     private static Storage.RecordOperator? SetOperator(ServerContext s, string setId)
     {
-        var sets = s.Content.Read("leaderboards.json")?["sets"] as JsonArray ?? [];
+        var sets = Content.ContentStore.Member(s.Content.Read("leaderboards.json"), "sets") as JsonArray ?? [];
         foreach (var set in sets.OfType<JsonObject>())
         {
-            if (set["id"]?.ToString() != setId) continue;
+            if (Content.ContentStore.Member(set, "id")?.ToString() != setId) continue;
             return string.Equals(set["operator"]?.ToString(), "set", StringComparison.OrdinalIgnoreCase) ? RecordOperator.Set : RecordOperator.Best;
         }
         return null;

@@ -148,7 +148,7 @@ internal static class RestEndpoints
         if (form is null) return Inputs.BadForm();
         if (!Inputs.IsId(rewardId) || rewardId == "-1") return Answers.NotFound("There is no reward.");
         var rewards = s.Content.Read("rewards.json");
-        if (!TryInt(rewards?["notification"]?[rewardId], out var gems) || gems <= 0 || gems > short.MaxValue)
+        if (!TryInt(ContentStore.Member(ContentStore.Member(rewards, "notification"), rewardId), out var gems) || gems <= 0 || gems > short.MaxValue)
             return Answers.NotFound("There is no reward.");
         if (!await s.Store.ClaimNotificationRewardAsync(player, rewardId, s.Now)) return Answers.Refuse(409, "This reward was already claimed.");
         return Answers.Ok(new { gems });
@@ -161,8 +161,8 @@ internal static class RestEndpoints
         var form = await Inputs.FormAsync(c.Request);
         if (form is null) return Inputs.BadForm();
         var rules = s.Content.Read("rewards.json");
-        TryInt(rules?["report_max_value"], out var max);
-        var types = (rules?["report_types"] as JsonArray ?? []).Select(t => t?.ToString()).ToHashSet(StringComparer.Ordinal);
+        TryInt(ContentStore.Member(rules, "report_max_value"), out var max);
+        var types = (ContentStore.Member(rules, "report_types") as JsonArray ?? []).Select(t => t?.ToString()).ToHashSet(StringComparer.Ordinal);
         var type = form.Field("reward_type");
         if (type is null || !types.Contains(type)) return Answers.BadInput("This reward type is not known.");
         if (!Inputs.TryLong(form.Field("reward_value"), 1, Math.Max(1, max), out var value)) return Answers.BadInput("This reward value is not accepted.");

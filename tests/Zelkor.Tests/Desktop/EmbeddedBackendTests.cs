@@ -22,6 +22,8 @@ public sealed class EmbeddedBackendTests
         if (backend is null)
         {
             Assert.False(Directory.Exists(Path.Combine(saves.Path, EmbeddedBackend.FolderName)));
+            // A shared server's pages are found beside its address; offline nothing is filled in.
+            Assert.Equal(settings.ForceOffline ? "" : "http://127.0.0.1:9/probe", settings.ConnectionCheckUrl);
             return;
         }
 
