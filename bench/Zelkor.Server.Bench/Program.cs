@@ -12,7 +12,8 @@ using Zelkor.Server.Tests.Support;
 var seconds = ArgValue("--seconds", 5);
 var only = ArgText("--provider");
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
-Console.WriteLine($"machine: {Environment.ProcessorCount} cores, window {seconds} s per figure");
+const int Players = 10_000;
+Console.WriteLine($"machine: {Environment.ProcessorCount} cores, window {seconds} s per figure; {Players:N0} players on the rank board before the first figure (new devices add to it)");
 
 await using var cluster = (only is null or "postgresql") && PostgresCluster.FindBinaries() is not null ? await PostgresCluster.StartAsync(durable: true) : null;
 if (cluster is null && only is null or "postgresql") Console.WriteLine("postgresql: " + PostgresCluster.MissingMessage);
@@ -25,6 +26,7 @@ foreach (var provider in new[] { "sqlite", "postgresql" })
     var connection = provider == "sqlite" ? null : await cluster!.CreateDatabaseAsync();
     await using (var host = await ZelkorServerHost.StartAsync(new ServerOptions { DataDir = data, ConnectionString = connection, AuthPermitsPerMinute = int.MaxValue }))
     {
+        await SeedPlayers(connection, data, Players);
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 256, PooledConnectionLifetime = TimeSpan.FromMinutes(10) });
         var devices = Enumerable.Range(0, 32).Select(i => $"bench-{i:D2}-{Guid.NewGuid():D}").ToArray();
         var tokens = new string[devices.Length];
@@ -34,8 +36,8 @@ foreach (var provider in new[] { "sqlite", "postgresql" })
         {
             var fresh = 0;
             var auth = await Rate(clients, seconds, c => Authenticate(http, host.BaseUrl, devices[c]));
-            var create = await Rate(clients, seconds, _ => Authenticate(http, host.BaseUrl, $"new-{Interlocked.Increment(ref fresh)}-{Guid.NewGuid():D}"));
             var rank = await Rate(clients, seconds, c => UpdateRank(http, host.BaseUrl, tokens[c], Random.Shared.NextInt64(1, 1_000_000_000)));
+            var create = await Rate(clients, seconds, _ => Authenticate(http, host.BaseUrl, $"new-{Interlocked.Increment(ref fresh)}-{Guid.NewGuid():D}"));
             Console.WriteLine($"{provider,-10} {clients,2} client(s): authenticate (known device) {auth,8:F0}/s   authenticate (new device) {create,8:F0}/s   rank update {rank,8:F0}/s");
         }
     }
@@ -122,12 +124,42 @@ static async Task AroundMe(string provider, string? connection, string data)
     Console.WriteLine($"{provider,-10} top 100 over {records:N0} records: median {Median(top):F2} ms");
 }
 
+// A board of players with totals spread over nine digits, so a rank update counts a realistic crowd.
+static async Task SeedPlayers(string? connection, string data, int players)
+{
+    await using (var store = GameStores.Open(connection, data)) await store.MigrateAsync();
+    await using var db = Open(connection, data);
+    await db.OpenAsync();
+    await using (var transaction = await db.BeginTransactionAsync())
+    {
+        await using var insert = db.CreateCommand();
+        insert.Transaction = transaction;
+        insert.CommandText = "INSERT INTO players (id, device_hash, user_name, total_coins, created_at) VALUES (@id, @d, 'Seed', @c, 0)";
+        var id = Parameter(insert, "@id");
+        var device = Parameter(insert, "@d");
+        var coins = Parameter(insert, "@c");
+        for (var i = 0; i < players; i++)
+        {
+            id.Value = $"seed{i}";
+            device.Value = $"seed-device-{i}";
+            coins.Value = (double)Random.Shared.NextInt64(1, 1_000_000_000);
+            await insert.ExecuteNonQueryAsync();
+        }
+        await transaction.CommitAsync();
+    }
+    await using var analyze = db.CreateCommand();
+    analyze.CommandText = connection is null ? "ANALYZE" : "VACUUM ANALYZE players";
+    await analyze.ExecuteNonQueryAsync();
+}
+
+static System.Data.Common.DbConnection Open(string? connection, string data) => connection is null
+    ? new Microsoft.Data.Sqlite.SqliteConnection(SqliteGameStore.FileConnectionString(data))
+    : new Npgsql.NpgsqlConnection(connection);
+
 // One transaction of plain inserts: the board is filled in seconds instead of one write request per record.
 static async Task Seed(string? connection, string data, int records)
 {
-    System.Data.Common.DbConnection db = connection is null
-        ? new Microsoft.Data.Sqlite.SqliteConnection(SqliteGameStore.FileConnectionString(data))
-        : new Npgsql.NpgsqlConnection(connection);
+    var db = Open(connection, data);
     await using (db)
     {
         await db.OpenAsync();

@@ -22,6 +22,13 @@ internal static class TokenKinds
 /// </summary>
 internal sealed class Tokens(IGameStore store, TimeProvider time)
 {
+    // Tokens checked in the last seconds, by hash: an authenticated call then costs no lookup. Expiry is
+    // still tested on every call; a token ended by another server on the same database is refused here
+    // at most this long later.
+    private const long RecentSeconds = 5;
+    private const int RecentLimit = 50_000;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, (TokenRow Row, long At)> _recent = new(StringComparer.Ordinal);
+
     public long Now => time.GetUtcNow().ToUnixTimeSeconds();
 
     public static string Hash(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
@@ -45,13 +52,30 @@ internal sealed class Tokens(IGameStore store, TimeProvider time)
     public async Task<string?> OwnerAsync(string? token, string kind)
     {
         if (string.IsNullOrEmpty(token) || token.Length < 20 || token.Length > 300) return null;
-        var row = await store.FindTokenAsync(Hash(token));
-        if (row is null || row.Kind != kind || row.ExpiresAt <= Now) return null;
+        var hash = Hash(token);
+        var now = Now;
+        TokenRow? row;
+        if (_recent.TryGetValue(hash, out var hit) && now - hit.At < RecentSeconds) row = hit.Row;
+        else
+        {
+            row = await store.FindTokenAsync(hash);
+            if (row is not null)
+            {
+                if (_recent.Count >= RecentLimit) _recent.Clear();
+                _recent[hash] = (row, now);
+            }
+        }
+        if (row is null || row.Kind != kind || row.ExpiresAt <= now) return null;
         return row.OwnerId;
     }
 
     /// <summary>Ends a token now (or after a grace period); false when it had already ended.</summary>
-    public Task<bool> EndAsync(string token, long after = 0) => store.ShortenTokenAsync(Hash(token), Now + after);
+    public Task<bool> EndAsync(string token, long after = 0)
+    {
+        var hash = Hash(token);
+        _recent.TryRemove(hash, out _);
+        return store.ShortenTokenAsync(hash, Now + after);
+    }
 
     /// <summary>The bearer token of the request's "Authorization" header, if any.</summary>
     public static string? Bearer(HttpRequest request)

@@ -130,9 +130,17 @@ public abstract class SqlGameStore : IGameStore
 
     public async Task<(long Rank, string? Location)> UpdateTotalCoinsAsync(string playerId, double totalCoins, CancellationToken ct = default)
     {
-        var location = (await QueryAsync("UPDATE players SET total_coins = @c WHERE id = @id RETURNING location", r => Text(r, 0), true, ct,
-            ("@c", totalCoins), ("@id", playerId))).FirstOrDefault();
-        return (1 + await CountAsync("SELECT COUNT(*) FROM players WHERE total_coins > @c", ct, ("@c", totalCoins)), location);
+        // One round trip: the write and the count of players ahead.
+        using var _ = await EnterWriteAsync(ct);
+        await using var connection = await OpenAsync(ct);
+        await using var command = Command(connection,
+            "UPDATE players SET total_coins = @c WHERE id = @id RETURNING location; SELECT COUNT(*) FROM players WHERE total_coins > @c",
+            [("@c", totalCoins), ("@id", playerId)]);
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        var location = await reader.ReadAsync(ct) ? Text(reader, 0) : null;
+        await reader.NextResultAsync(ct);
+        var ahead = await reader.ReadAsync(ct) ? Convert.ToInt64(reader.GetValue(0), System.Globalization.CultureInfo.InvariantCulture) : 0;
+        return (1 + ahead, location);
     }
 
     // ---- tokens ----
