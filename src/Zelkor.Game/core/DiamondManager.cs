@@ -60,7 +60,7 @@ public sealed class DiamondManager : Component
     {
         if (quantity - amount < 0)
         {
-            HudEventHandler.ins?.OpenDiamondShop(true);
+            WindowHub.Current?.OpenDiamondShop(true);
             return;
         }
         quantity -= amount;
@@ -96,8 +96,8 @@ public sealed class DiamondManager : Component
     /// <summary>Waits until neither the splash page nor the consent pop-up is shown, for the diamond collect effect.</summary>
     public IEnumerator ShowDiamondCollect()
     {
-        while (HudEventHandler.IsShowing(SplashManager.ins.IsLive() ? SplashManager.ins!.splashScreenPage : null)
-               || HudEventHandler.IsShowing(ConsentMenu.staticMenu))
+        while (WindowHub.IsShowing(SplashManager.ins.IsLive() ? SplashManager.ins!.splashScreenPage : null)
+               || WindowHub.IsShowing(ConsentMenu.staticMenu))
             yield return new WaitForSeconds(0.5f);
         DiamondsCollected?.Invoke();
     }

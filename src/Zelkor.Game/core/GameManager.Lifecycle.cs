@@ -78,7 +78,7 @@ public sealed partial class GameManager
     private void Return()
     {
         CancelReminders();
-        if (!TimeIsCorrect) HudEventHandler.ins?.OpenTimeWarningWindow();
+        if (!TimeIsCorrect) WindowHub.Current?.OpenTimeWarningWindow();
         foreach (var step in ReturnReload())
         {
             if (step.Load is null || step.MainWorldOnly && !IsMainWorld) continue;
@@ -159,7 +159,7 @@ public sealed partial class GameManager
     public IEnumerator LoadToMain()
     {
         SaveToPrefab();
-        HudEventHandler.ins?.OpenLoadingPage(false);
+        WindowHub.Current?.OpenLoadingPage(false);
         Runtime.Scenes.LoadSceneAsync(Runtime.Scenes.Registry.Get(GameScenes.MainBuildIndex).Name);
         yield break;
     }

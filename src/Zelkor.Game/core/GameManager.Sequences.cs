@@ -186,7 +186,7 @@ public sealed partial class GameManager
     {
         if (TimeIsCorrect) return;
         Runtime.Log.Warning("The device clock is set back before the last save.");
-        HudEventHandler.ins?.OpenTimeWarningWindow();
+        WindowHub.Current?.OpenTimeWarningWindow();
     }
 
     // ---- backend-granted diamonds ----

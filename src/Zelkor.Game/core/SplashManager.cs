@@ -171,7 +171,7 @@ public sealed class SplashManager : Component
 
         Guarded("the event result", () => EventGameManager.ins?.GetResultOfEvent());
         if (GameManager.IsMainWorld)
-            while (HudEventHandler.ins.IsLive() && HudEventHandler.IsShowing(HudEventHandler.ins!.eventRewardWindow))
+            while (HudEventHandler.ins.IsLive() && WindowHub.IsShowing(HudEventHandler.ins!.eventRewardWindow))
                 yield return new WaitForSeconds(1f);
 
         Guarded("the event check", () =>
@@ -191,7 +191,7 @@ public sealed class SplashManager : Component
     private static bool OfflineWindowShown()
     {
         var huds = GameHudManager.ins;
-        if (huds.IsLive() && HudEventHandler.IsShowing(huds!.offlineEarningPage)) return true;
+        if (huds.IsLive() && WindowHub.IsShowing(huds!.offlineEarningPage)) return true;
         return TimeManager.ins.IsLive() && TimeManager.ins!.offlineWindowPending;
     }
 
@@ -216,7 +216,7 @@ public sealed class SplashManager : Component
     public IEnumerator GetNotificationReward(int count)
     {
         do yield return new WaitForSeconds(1f);
-        while (HudEventHandler.ins.IsLive() && !HudEventHandler.ins!.IsUiDeactive());
+        while (WindowHub.Current is { } hub && !hub.IsUiDeactive());
         // The backend has spent the reward: with no reward page to confirm it, it is paid at once.
         if (NotificationRewardDue is { } due) due(count);
         else DiamondManager.Add(count);

@@ -28,9 +28,9 @@ public sealed partial class TimeManager
         if (GameManager.IsMainWorld)
         {
             var hub = HudEventHandler.ins;
-            while (hub.IsLive() && HudEventHandler.IsShowing(hub!.MemberWindow)) yield return null;
-            while (HudEventHandler.IsShowing(SplashManager.ins.IsLive() ? SplashManager.ins!.splashScreenPage : null)
-                || HudEventHandler.IsShowing(ConsentMenu.staticMenu))
+            while (hub.IsLive() && WindowHub.IsShowing(hub!.MemberWindow)) yield return null;
+            while (WindowHub.IsShowing(SplashManager.ins.IsLive() ? SplashManager.ins!.splashScreenPage : null)
+                || WindowHub.IsShowing(ConsentMenu.staticMenu))
                 yield return null;
         }
         yield return new WaitForSeconds(0.1f);

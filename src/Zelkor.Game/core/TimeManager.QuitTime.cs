@@ -166,7 +166,7 @@ public sealed partial class TimeManager
         var daily = DailyRewardsManager.instance;
         if (!(daily.IsLive() && daily!.dontTurnItOn)) InGameNotification.ins?.ShowDailyRewardTag();
         if (openedDaily) yield break;
-        HudEventHandler.ins?.OpenDailyRewardsWindow();
+        WindowHub.Current?.OpenDailyRewardsWindow();
         openedDaily = true;
     }
 }

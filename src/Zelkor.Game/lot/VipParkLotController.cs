@@ -17,6 +17,6 @@ public sealed class VipParkLotController : Component, IPointerTarget
         if (Tour.Gate is { LocksObjects: true }) return;
         if (TouchController.ins.IsLive() && !TouchController.ins!.AllPagesDeactive()) return;
         if (!GameManager.IsMainWorld) return;
-        HudEventHandler.ins?.OpenMemberWindow();
+        WindowHub.Current?.OpenMemberWindow();
     }
 }

@@ -73,7 +73,7 @@ public sealed partial class ServerApi
         UserManager.userName = username;
         GameHudController.ins?.SetUserNameText(username);
         if (CareerHudManager.ins.IsLive()) CareerHudManager.ins!.ChangeUsername();
-        HudEventHandler.ins?.CloseChangeUsernameWindow();
+        WindowHub.Current?.CloseChangeUsernameWindow();
         StartRoutine(WaittingFoeLeaderUpdate());
     }
 

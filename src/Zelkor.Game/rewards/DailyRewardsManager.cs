@@ -54,5 +54,5 @@ public sealed class DailyRewardsManager : Component
     /// Called as the window opens. The list request and its rows come with the calendar; until then
     /// nothing is awaited, so the loading page the hub showed goes again at once.
     /// </summary>
-    public void EnableDailyReward() => HudEventHandler.ins?.CloseLoadingPage();
+    public void EnableDailyReward() => WindowHub.Current?.CloseLoadingPage();
 }

@@ -40,7 +40,7 @@ public sealed class EventHandleManager : Component
     public IEnumerator ActiveByDelay(float delayTime)
     {
         yield return new WaitForSeconds(delayTime);
-        if (HudEventHandler.ins.IsLive() && !HudEventHandler.ins!.IsUiDeactive()) yield break;
+        if (WindowHub.Current is { } hub && !hub.IsUiDeactive()) yield break;
         ActiveMouse();
     }
 

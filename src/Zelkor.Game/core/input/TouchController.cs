@@ -74,7 +74,7 @@ public sealed class TouchController : Component
             try
             {
                 EventHandleManager.ins!.ActiveMouse();
-                HudEventHandler.ins!.UnlockUiGame();
+                WindowHub.Current!.UnlockUiGame();
             }
             catch (Exception)
             {

@@ -100,9 +100,9 @@ public sealed class BoxController : Component, IPointerTarget
         EventHandleManager.ins?.InactiveMouse();
         BoxManager.CrossSellingIsInParking = false;
         RemoveWithRecord(parked);
-        if (!HudEventHandler.ins.IsLive()) return;
-        if (first) HudEventHandler.ins!.OpenFirstCrossPage();
-        else HudEventHandler.ins!.OpenSecondCrossPage();
+        if (WindowHub.Current is not { } hub) return;
+        if (first) hub.OpenFirstCrossPage();
+        else hub.OpenSecondCrossPage();
     }
 
     private static void RemoveWithRecord(ParkedCarController parked)

@@ -19,7 +19,7 @@ namespace Zelkor.Game.Ui;
 /// </para>
 /// The windows' own content belongs to their owners; later features add their members to this partial class.
 /// </summary>
-public sealed partial class HudEventHandler : Component, IBonusWindows
+public sealed partial class HudEventHandler : Component, IBonusWindows, IWindowHub
 {
     /// <summary>An armed loading page closes itself after this many seconds of game time.</summary>
     public const float LoadingTimeout = 9.5f;
@@ -89,6 +89,7 @@ public sealed partial class HudEventHandler : Component, IBonusWindows
     {
         if (!Singleton.Claim(ref ins, this)) return;
         BonusDoors.Windows = this;
+        WindowHub.Register(this);
         var data = PersistentDataPath();
         offlineLBFile = data + "/offlineLeaderBoard.json";
         offlineLBFileMyRank = data + "/offlineLeaderBoardMyRank.json";
@@ -101,6 +102,7 @@ public sealed partial class HudEventHandler : Component, IBonusWindows
     protected override void OnDestroy()
     {
         if (ReferenceEquals(BonusDoors.Windows, this)) BonusDoors.Windows = null;
+        WindowHub.Release(this);
         ForceUpdateController.WindowRequested -= OpenForceUpdateWindow;
         Singleton.Release(ref ins, this);
     }
