@@ -149,6 +149,7 @@ public static class GameScenes
     {
         GameUi.Build(scene);
         BuyButtonsView.Build(scene);
+        ShowRoomView.BuildButton(scene);
         Add<RateUsManager>(scene, "RateUsManager");
         Add<TutorialRepository>(scene, "TutorialRepository");
         Add<TutorialManager>(scene, "TutorialManager");

@@ -3,6 +3,7 @@ using Zelkor.Engine.Objects;
 using Zelkor.Game.Core;
 using Zelkor.Game.Lot;
 using Zelkor.Game.Rewards;
+using Zelkor.Game.Ui;
 
 namespace Zelkor.Game.Scenes;
 
@@ -14,17 +15,24 @@ internal sealed class SceneLinks : Component
 {
     private RaceEarningIncreaseRepository? _earningLadder;
     private RacePathManager? _race;
+    private CarProgressManager? _bar;
 
     protected override void Start()
     {
         (_earningLadder, _race) = (Live(RaceEarningIncreaseRepository.ins), Live(RacePathManager.ins));
         // A race-earning step bought anywhere pays from the next lap.
         if (_earningLadder is not null && _race is not null) _earningLadder.StepOwned += _race.RaceEarningRaised;
+        // The next-level bar prepares the show room's sale pop-up once per unlocked level.
+        _bar = Live(CarProgressManager.ins);
+        if (_bar is not null) _bar.ShowRoomOfferDue += OnShowRoomOfferDue;
     }
+
+    private static void OnShowRoomOfferDue() => ShowRoomOffer.ins?.SetPreDetailsToCall();
 
     protected override void OnDestroy()
     {
         if (_earningLadder is not null && _race is not null) _earningLadder.StepOwned -= _race.RaceEarningRaised;
+        if (_bar is not null) _bar.ShowRoomOfferDue -= OnShowRoomOfferDue;
     }
 
     private static T? Live<T>(T? component) where T : Component => component.IsLive() ? component : null;

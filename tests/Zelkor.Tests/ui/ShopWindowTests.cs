@@ -482,3 +482,66 @@ public sealed class BoostersTabTests
         Assert.Equal((true, false, false, "41 %"), (offline.TopLevelImage!.activeSelf, offline.rightPart!.activeSelf, offline.BuyButton!.interactable, offline.previousPercentage!.text));
     }
 }
+
+[Collection("Scene")]
+public sealed class ShowRoomTests
+{
+    [Fact]
+    public void AVehicleAboveTheHighestLevelDropsAndUnlocksUpToItOneBelowOnlyDrops()
+    {
+        using var rig = new ShopRig(highest: 22, levelIndex: 12);
+        var room = CarExhibitionHandler.ins!;
+        room.GiveReward(15);
+        Assert.Equal(22, CarRepository.lastFreeCar);
+        Assert.False(PageState.UnlockedCarShowing);
+
+        room.GiveReward(30);
+        rig.Host.Step();
+        Assert.Equal(30, CarRepository.lastFreeCar);
+        Assert.True(PageState.UnlockedCarShowing);
+        Assert.Equal(ENUM_itemState.byDiamond, CarRepository.GetCarByIndex(27).enumItemState);
+        rig.Host.Advance(2);
+        Assert.Equal(1, rig.Lot.GetCarQuantityInParkingByIndex(15));
+        Assert.Equal(1, rig.Lot.GetCarQuantityInParkingByIndex(30) + BoxManager.ins!.bonusBoxQueue.Count(q => q.carIndex == 30));
+
+        room.SetReward("no such product");
+        Assert.Equal(CarExhibitionHandler.MissingSkuMessage, HudMessages.Last);
+    }
+
+    [Fact]
+    public void TheShowRoomPageListsTheBuiltInOffersHighestFirst()
+    {
+        using var rig = new ShopRig(highest: 12, levelIndex: 12);
+        HudEventHandler.ins!.OpenCarExhibition();
+        rig.Host.Step();
+        var rows = CarExhibitionHandler.ins!.showRoomItems.Where(r => r.gameObject.activeSelf).ToList();
+        Assert.Equal(12, rows.Count);
+        Assert.StartsWith("78. ", rows[0].carName!.text);
+        Assert.Equal(("$49.99", "Buy this plane and unlock to level 78"), (rows[0].price!.text, rows[0].description!.text));
+        Assert.StartsWith("10. ", rows[^1].carName!.text);
+    }
+
+    [Fact]
+    public void TheSalePopUpWaitsForAFreeScreenAndShowsItsPrices()
+    {
+        using var rig = new ShopRig(highest: 13, levelIndex: 12);
+        var offer = ShowRoomOffer.ins!;
+        HudEventHandler.ins!.OpenShop();
+        offer.SetPreDetailsToCall();
+        rig.Host.Advance(0.5);
+        Assert.False(offer.showOfferSalesObj!.activeSelf);
+        HudEventHandler.ins.CloseShop(false);
+        rig.Host.Advance(0.3);
+        Assert.True(offer.showOfferSalesObj.activeSelf);
+        Assert.True(offer.car_Level_Id > 18);
+        Assert.Equal("Unlock to Level " + offer.car_Level_Id, offer.levelUpText!.text);
+        Assert.Equal(ShowRoomRules.Dollars(offer.newPrice), offer.newPriceText!.text);
+        offer.CloseSaleCarPage();
+        Assert.False(offer.showOfferSalesObj.activeSelf);
+
+        ShopRig.SetHighest(14);
+        offer.SetPreDetailsToCall();
+        rig.Host.Advance(0.5);
+        Assert.False(offer.showOfferSalesObj.activeSelf);    // even levels never show it
+    }
+}

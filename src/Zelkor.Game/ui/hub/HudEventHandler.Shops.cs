@@ -237,6 +237,7 @@ public sealed partial class HudEventHandler
         SubPageBanner();
         GateOff();
         Show(carExhibitionPage);
+        CarExhibitionHandler.ins?.LoadData();
     }
 
     public void CloseCarExhibition()

@@ -74,7 +74,8 @@ internal static class HubView
         h.GameCenterObject = Page(scene, full, "GameCenterWindow", "Game Center", () => Hub?.CloseGameCenterService());
         h.restoreAccount = Page(scene, full, "RestoreAccountWindow", "Restore Account", () => Hub?.CloseRestoreAccount());
         h.LimitedTimeOfferObject = Page(scene, full, "LimitedTimeOffer", "Limited Offer", () => Hub?.CloseLimitedOfferPage());
-        h.carExhibitionPage = Page(scene, full, "CarExhibitionPage", "Show Room", () => Hub?.CloseCarExhibition());
+        h.carExhibitionPage = ShowRoomView.BuildPage(scene, full);
+        ShowRoomView.BuildSaleCar(scene, full);
         h.installFirstCrossObject = CrossPromotionView.Build(scene, full, first: true);
         h.installSecondCrossObject = CrossPromotionView.Build(scene, full, first: false);
         h.changeUsername = IdentityViews.BuildNameDialog(scene, full);
