@@ -24,9 +24,12 @@ public sealed class RemoteVersionConfig : Component
     private static readonly string[] DefaultKeys =
         ["android_optional", "android_force", "android_specific", "ios_optional", "ios_force", "ios_specific"];
 
-    /// <summary>The policy registered before the fetch: every version at "1.0.0", which forces nothing.</summary>
+    /// <summary>
+    /// The policy registered before the fetch, which must force nothing: "1.0.0" as the lowest version, and a
+    /// blocked version that no release carries (a blocked "1.0.0" would lock out the first release).
+    /// </summary>
     public static string DefaultPolicy { get; } =
-        JsonSerializer.Serialize(DefaultKeys.ToDictionary(k => k, _ => "1.0.0"));
+        JsonSerializer.Serialize(DefaultKeys.ToDictionary(k => k, k => k.EndsWith("_specific", StringComparison.Ordinal) ? "0.0.0" : "1.0.0"));
 
     protected override void Awake() => DontDestroyOnLoad(gameObject);
 

@@ -52,6 +52,16 @@ public sealed class BackendClientTests
     public void VersionVerdict(string app, string optional, string force, string specific, bool optionalShown, ENUM_versionCode? verdict) =>
         Assert.Equal(verdict, RemoteVersionConfig.Decide(app, optional, force, specific, optionalShown));
 
+    [Theory]
+    [InlineData("1.0.0")]
+    [InlineData("2.3.1")]
+    public void TheDefaultPolicyForcesNoRelease(string app)
+    {
+        var policy = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(RemoteVersionConfig.DefaultPolicy)!;
+        Assert.Equal(ENUM_versionCode.normal_state,
+            RemoteVersionConfig.Decide(app, policy["android_optional"], policy["android_force"], policy["android_specific"], optionalShown: false));
+    }
+
     [Fact]
     public void AnalyticsGoToOneJsonLineFilePerDayAndOnlyTheNewestWeekIsKept()
     {
