@@ -132,6 +132,7 @@ public static class GameScenes
         Add<IAP.BannerManager>(scene, "BannerManager");
         Add<ShopManager>(scene, "ShopManager");
         Add<MembershipEffects>(scene, "MembershipEffects");
+        Add<OfferPrizes>(scene, "OfferPrizes");
     }
 
     // The lot, its merges and the hooks its neighbours fill in (race, boxes, tour).

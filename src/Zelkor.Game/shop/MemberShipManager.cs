@@ -49,6 +49,8 @@ public sealed class MemberShipManager : Component, IMembership
         DontDestroyOnLoad(gameObject);
     }
 
+    protected override void Start() => LoadMembershipData();
+
     protected override void OnDestroy()
     {
         Membership.Release(this);
@@ -169,6 +171,18 @@ public sealed class MemberShipManager : Component, IMembership
         remainingTime = 0;
         isMember = false;
         Deactivated?.Invoke();
+    }
+
+    /// <summary>Asks the backend for the membership offer; a failed or refused answer keeps the built-in one.</summary>
+    public void LoadMembershipData()
+    {
+        if (BackendCalls.Catalogs is { } catalogs) StartRoutine(catalogs.GetMembershipData(OnCatalog));
+    }
+
+    public void OnCatalog(MemberShipUtilities? answer)
+    {
+        if (answer is not { isError: false, membershipModel: { status: 200, result: var offer } }) return;
+        (memberSku, memberPrice, memberDuration, memberActive) = (offer.sku, offer.price, offer.duration, offer.is_active);
     }
 
     /// <summary>Raised when a sign-out ends the membership (the VIP tab shows the offer again).</summary>

@@ -5,13 +5,6 @@ using Zelkor.Game.Core;
 
 namespace Zelkor.Game.Ui;
 
-/// <summary>Holder of a special-offer item's text and picture (the offer fills them).</summary>
-public sealed class SpecialPrefabModel : Component
-{
-    public Text? details;
-    public Image? offerImage;
-}
-
 /// <summary>Holder of a limited-time or one-time offer item's text and picture.</summary>
 public sealed class LimitedTimeOfferModel : Component
 {

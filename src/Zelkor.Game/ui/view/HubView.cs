@@ -49,7 +49,7 @@ internal static class HubView
     {
         h.shopWindow = ShopView.Build(scene, half);
         h.CurrencyExchangeWindow = GoldExchangeView.Build(scene, half);
-        h.DiamondShopWindow = Page(scene, half, "DiamondShopWindow", "Diamonds", () => Hub?.CloseDiamondShop(true), half: true);
+        h.DiamondShopWindow = DiamondShopView.Build(scene, half);
         h.luckySpinWindow = SpinWindowView.Build(scene, half);
         // One window holds the quests, the time-warp boosts and the VIP tab.
         h.QuestWindows = QuestWindowView.Build(scene, half);
