@@ -84,6 +84,8 @@ public sealed class BoosterPopupController : Component
     public RectTransform? earningIncreaseIcon;
     public PopupMotion? anim;
     public Func<Transform, PopupItemController>? rowTemplate;
+    /// <summary>Where the pop-up's top sits; none: just under the tapped icon.</summary>
+    public float? popupTop;
 
     private static float HalfCanvasWidth => HudLayout.Reference.X / 2;
 
@@ -121,11 +123,12 @@ public sealed class BoosterPopupController : Component
             return;
         }
         oneLinePopup.gameObject.SetActive(true);
-        // Under the tapped icon, kept on the screen.
+        // Toward the tapped icon, kept on the screen, under the income so that it stays readable.
         if (icon is not null)
         {
+            var top = popupTop ?? icon.anchoredPosition.Y - icon.sizeDelta.Y - 6;
             var room = (HalfCanvasWidth - popup.sizeDelta.X / 2) - 8;
-            popup.anchoredPosition = new Vector2(Math.Clamp(icon.anchoredPosition.X, -room, room), icon.anchoredPosition.Y - icon.sizeDelta.Y - 6);
+            popup.anchoredPosition = new Vector2(Math.Clamp(icon.anchoredPosition.X, -room, room), top);
         }
         anim?.Play(PopupMotion.Open);
         for (var i = 0; i < rows.Count; i++)

@@ -19,7 +19,8 @@ namespace Zelkor.Game.Ui;
 internal static class BoosterHudView
 {
     public const float IconSize = 56;
-    private static readonly Color PopupTint = Color.FromBytes(18, 24, 52, 240);
+    public const float PopupWidth = 300;
+    private static readonly Color PopupTint = Color.FromBytes(14, 20, 46, 250);
 
     public static void Build(Scene scene, GameObject safe)
     {
@@ -49,15 +50,16 @@ internal static class BoosterHudView
         holder.speedBoosterIcon.gameObject.AddComponent<BoosterIconLight>().speed = true;
         holder.earningIncreaseIcon.gameObject.AddComponent<BoosterIconLight>();
 
-        var popup = UiKit.Node(scene, "BoosterPopup", safe.transform, 330, 0).At(0.5f, 1, 0, top);
+        var popup = UiKit.Node(scene, "BoosterPopup", safe.transform, PopupWidth, 0).At(0.5f, 1, 0, top);
         popup.Rect().pivot = new Vector2(0.5f, 1f);
-        var rows = UiKit.Node(scene, "Rows", popup.transform, 330, BoosterPopupRules.RowHeight).At(0.5f, 1f);
+        var rows = UiKit.Node(scene, "Rows", popup.transform, PopupWidth, BoosterPopupRules.RowHeight).At(0.5f, 1f);
         rows.Img(SpriteNames.PanelDark, PopupTint, sliced: true);
         rows.SetActive(false);
         holder.popup = popup.Rect();
         holder.oneLinePopup = rows.Rect();
         holder.anim = popup.AddComponent<PopupMotion>();
         holder.rowTemplate = parent => Row(scene, parent);
+        holder.popupTop = -HudLayout.TopBarHeight - 128;
     }
 
     private static RectTransform BoosterIcon(Scene scene, GameObject safe, string name, string sprite, float x, float y, Action onTap)
@@ -70,10 +72,10 @@ internal static class BoosterHudView
 
     private static PopupItemController Row(Scene scene, Transform parent)
     {
-        var row = UiKit.Node(scene, "Row", parent, 330, BoosterPopupRules.RowHeight).At(0.5f, 1f);
+        var row = UiKit.Node(scene, "Row", parent, PopupWidth, BoosterPopupRules.RowHeight).At(0.5f, 1f);
         var item = row.AddComponent<PopupItemController>();
         item.icon = UiKit.Icon(row, "Icon", SpriteNames.IconBoostX2, 32, 0f, 0.5f, 10, 0);
-        item.info = UiKit.Node(scene, "Info", row.transform, 210, 34).At(0f, 0.5f, 48, 0).Label("", 19, Color.white, TextAnchor.MiddleLeft, bold: false, shadow: false);
+        item.info = UiKit.Node(scene, "Info", row.transform, 180, 34).At(0f, 0.5f, 48, 0).Label("", 19, Color.white, TextAnchor.MiddleLeft, bold: false, shadow: false);
         (item.info.bestFit, item.info.minFontSize) = (true, 12);
         item.level = UiKit.Node(scene, "Level", row.transform, 70, 34).At(1f, 0.5f, -10, 0).Label("", 22, UiKit.Gold, TextAnchor.MiddleRight, shadow: false);
         return item;
