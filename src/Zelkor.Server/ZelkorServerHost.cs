@@ -94,7 +94,12 @@ public sealed class ZelkorServerHost : IAsyncDisposable
             if (options.ListenSocket is { } socket) k.ListenHandle((ulong)socket.Handle);
             else if (options.Urls is null) k.Listen(options.ListenAddress, options.Port);
         });
-        if (options.Urls is not null) builder.WebHost.UseUrls(options.Urls);
+        if (options.Urls is not null)
+        {
+            builder.WebHost.UseUrls(options.Urls);
+            // An "https://" address takes the certificate of Kestrel__Certificates__Default__Path (and __Password).
+            builder.WebHost.UseKestrelHttpsConfiguration();
+        }
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(3));
         builder.Services.Configure<FormOptions>(o =>
         {
