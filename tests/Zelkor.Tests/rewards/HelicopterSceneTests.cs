@@ -8,6 +8,7 @@ using Zelkor.Game.Rewards;
 using Zelkor.Game.Shop;
 using Zelkor.Game.Ui;
 using Zelkor.Tests.Core;
+using Zelkor.Tests.Lot;
 
 namespace Zelkor.Tests.Rewards;
 
@@ -141,5 +142,26 @@ public sealed class HelicopterSceneTests
         TutorialManager.ins.currentTutorialState.id = TutorialManager.RestingStepId;
         rig.Host.Advance(61, fps: 10);
         Assert.Single(Flyers(rig));
+    }
+
+    [Fact]
+    public void TheFourBoxesOfAFullLotWaitInTheQueueAndDropOneASecondAfterEachFreedSlot()
+    {
+        using var rig = RaceSceneTests.Started(records: "{\"1\":1,\"2\":1,\"3\":2,\"4\":2}");
+        var boxes = BoxManager.ins!;
+        CarRepository.lastFreeCar = 6;                           // the gift level + 3 from here on
+        Ufo.luckyBonus = ENUM_luckyBonus._x4Cars;
+        Ufo.SetUfoBonusElements();
+        Ufo.FreeButton();
+        var level = UfoRules.BoxLevel(BoxManager.GiftLevel(), 6);
+        Assert.Equal(Enumerable.Repeat(new boxQueue(ENUM_boxMode._bonusBox, BoxRules.ClampLevel(level, CarRepository.carsLength)), 4), boxes.bonusBoxQueue);
+
+        rig.Lot.RemoveUsedParkingLotIndex(3);
+        rig.Lot.DeleteInstantiatedCarByLotIndex(3);
+        rig.Host.Advance(0.9);
+        Assert.Equal(4, boxes.bonusBoxQueue.Count);
+        rig.Host.Advance(0.2);
+        Assert.Equal(3, boxes.bonusBoxQueue.Count);
+        Assert.True(rig.Lot.IsParkingFull());
     }
 }
