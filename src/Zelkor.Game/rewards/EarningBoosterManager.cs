@@ -18,7 +18,7 @@ public enum ENUM_RewardItems
 /// The earnings-x5 booster: a bank of seconds (at most 1200 after any addition) that counts down in 1 s
 /// steps, is saved with the game and, at start, loses the time the game was closed.
 /// </summary>
-public sealed class EarningBoosterManager : Component
+public sealed class EarningBoosterManager : Component, IBooster
 {
     public static EarningBoosterManager? ins;
 
@@ -43,9 +43,26 @@ public sealed class EarningBoosterManager : Component
     [StaticReset]
     private static void ResetStatics() => Singleton.Reset(ref ins);
 
-    protected override void Awake() => Singleton.Claim(ref ins, this);
+    protected override void Awake()
+    {
+        if (Singleton.Claim(ref ins, this)) Boosters.RegisterEarning(this);
+    }
 
-    protected override void OnDestroy() => Singleton.Release(ref ins, this);
+    protected override void OnDestroy()
+    {
+        Boosters.ReleaseEarning(this);
+        Singleton.Release(ref ins, this);
+    }
+
+    int IBooster.RemainingTime => remainingTime;
+    bool IBooster.IsTimerRunning => isTimerRunning;
+    void IBooster.ClearPendingGrant() => getEarningx5 = false;
+
+    event Action<bool>? IBooster.RaceChanged
+    {
+        add => RaceEarningChanged += value;
+        remove => RaceEarningChanged -= value;
+    }
 
     /// <summary>Adds a boost of <paramref name="time"/> seconds from <paramref name="reward"/>.</summary>
     public void BoostByLuckySpin(int time, ENUM_RewardItems reward, bool fromDailyReward = false)

@@ -12,7 +12,7 @@ namespace Zelkor.Game.Rewards;
 /// The speed-x2 booster: a bank of seconds (at most 1800) that counts down in 1 s steps while the game
 /// runs, is saved with the game and loses the time the game was closed.
 /// </summary>
-public sealed class SpeedBoosterManager : Component
+public sealed class SpeedBoosterManager : Component, ISpeedBooster
 {
     public static SpeedBoosterManager? ins;
 
@@ -38,9 +38,26 @@ public sealed class SpeedBoosterManager : Component
     [StaticReset]
     private static void ResetStatics() => Singleton.Reset(ref ins);
 
-    protected override void Awake() => Singleton.Claim(ref ins, this);
+    protected override void Awake()
+    {
+        if (Singleton.Claim(ref ins, this)) Boosters.RegisterSpeed(this);
+    }
 
-    protected override void OnDestroy() => Singleton.Release(ref ins, this);
+    protected override void OnDestroy()
+    {
+        Boosters.ReleaseSpeed(this);
+        Singleton.Release(ref ins, this);
+    }
+
+    int IBooster.RemainingTime => remainingTime;
+    bool IBooster.IsTimerRunning => isTimerRunning;
+    void IBooster.ClearPendingGrant() => getSpeedx2 = false;
+
+    event Action<bool>? IBooster.RaceChanged
+    {
+        add => RaceSpeedChanged += value;
+        remove => RaceSpeedChanged -= value;
+    }
 
     /// <summary>One labelled boost of 150 s (lucky spin, reward page, a watched advertisement).</summary>
     public void BoostByLuckySpin()

@@ -122,7 +122,7 @@ public sealed class DropToRaceFxController : Component
     public void Play(AudioSource? player)
     {
         if (!SoundManager.GetSoundState() || !player.IsLive()) return;
-        var fast = SpeedBoosterManager.ins.IsLive() && SpeedBoosterManager.ins!.isTimerRunning;
+        var fast = Boosters.Speed is { IsTimerRunning: true };
         player!.PlayOneShot(fast ? dropRaceFastFx : dropRaceFx);
     }
 }

@@ -97,7 +97,7 @@ public sealed class SoundManager : Component
     public void MuteMusic() => backgroundMusicSource?.Stop();
 
     /// <summary>The booster's track while the speed booster has time left, else the normal one.</summary>
-    public static int BoostMusicIndex() => SpeedBoosterManager.ins.IsLive() && SpeedBoosterManager.ins!.remainingTime > 0 ? 1 : 0;
+    public static int BoostMusicIndex() => Boosters.Speed is { RemainingTime: > 0 } ? 1 : 0;
 
     /// <summary>The settings page's sound switch: saved, then announced to every root object.</summary>
     public void ChangeSoundFromSettings(bool on)

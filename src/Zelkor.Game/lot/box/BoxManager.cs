@@ -274,8 +274,8 @@ public sealed partial class BoxManager : Component, IBoxGrants
     public void PlayAnimaitionAndSoundAfterBonusBox(int i)
     {
         getBonusBox = false;
-        if (EarningBoosterManager.ins.IsLive()) EarningBoosterManager.ins!.getEarningx5 = false;
-        if (SpeedBoosterManager.ins.IsLive()) SpeedBoosterManager.ins!.getSpeedx2 = false;
+        Boosters.Earning?.ClearPendingGrant();
+        Boosters.Speed?.ClearPendingGrant();
         PlayLabel(i);
     }
 

@@ -40,7 +40,7 @@ public sealed class ParticleController : Component
         {
             Runtime.Log.Warning($"Turbo exhaust: colour \"{hexColor}\" is not a hex colour; the template's colour stays.");
         }
-        if (SpeedBoosterManager.ins.IsLive()) SetSortOrder(SpeedBoosterManager.ins!.GetTurboSorting());
+        if (Boosters.Speed is { } speed) SetSortOrder(speed.GetTurboSorting());
     }
 
     public void SetSortOrder(int order)

@@ -22,8 +22,8 @@ public sealed class RacePathManager : Component
     /// <summary>Slot number to its racer.</summary>
     public OrderedMap<int, CarController> carsInRace { get; private set; } = new();
 
-    private SpeedBoosterManager? _speedBooster;
-    private EarningBoosterManager? _earningBooster;
+    private IBooster? _speedBooster;
+    private IBooster? _earningBooster;
 
     [StaticReset]
     private static void ResetStatics() => Singleton.Reset(ref ins);
@@ -39,31 +39,29 @@ public sealed class RacePathManager : Component
     {
         carAnimationTime = RaceIncome.LapSeconds;
         // The boosters announce their start and end; the race answers with its factors and looks.
-        _speedBooster = SpeedBoosterManager.ins;
-        _earningBooster = EarningBoosterManager.ins;
-        if (_speedBooster.IsLive()) _speedBooster!.RaceSpeedChanged += OnRaceSpeedChanged;
-        if (_earningBooster.IsLive()) _earningBooster!.RaceEarningChanged += OnRaceEarningChanged;
+        _speedBooster = Boosters.Speed;
+        _earningBooster = Boosters.Earning;
+        if (_speedBooster is not null) _speedBooster.RaceChanged += OnRaceSpeedChanged;
+        if (_earningBooster is not null) _earningBooster.RaceChanged += OnRaceEarningChanged;
     }
 
     protected override void OnDestroy()
     {
-        if (_speedBooster is not null) _speedBooster.RaceSpeedChanged -= OnRaceSpeedChanged;
-        if (_earningBooster is not null) _earningBooster.RaceEarningChanged -= OnRaceEarningChanged;
+        if (_speedBooster is not null) _speedBooster.RaceChanged -= OnRaceSpeedChanged;
+        if (_earningBooster is not null) _earningBooster.RaceChanged -= OnRaceEarningChanged;
         Singleton.Release(ref ins, this);
     }
 
     /// <summary>The booster states as they stand now.</summary>
     public static RaceBoosts CurrentBoosts()
     {
-        var speed = SpeedBoosterManager.ins;
-        var earning = EarningBoosterManager.ins;
-        var speedLive = speed.IsLive();
-        var earningLive = earning.IsLive();
+        var speed = Boosters.Speed;
+        var earning = Boosters.Earning;
         return new RaceBoosts(
-            earningTimerRuns: earningLive && earning!.isTimerRunning,
-            earningTimeLeft: earningLive && earning!.remainingTime > 0,
-            speedTimeLeft: speedLive && speed!.remainingTime > 0,
-            speedTimerRuns: speedLive && speed!.isTimerRunning);
+            earningTimerRuns: earning is { IsTimerRunning: true },
+            earningTimeLeft: earning is { RemainingTime: > 0 },
+            speedTimeLeft: speed is { RemainingTime: > 0 },
+            speedTimerRuns: speed is { IsTimerRunning: true });
     }
 
     /// <summary>One racer's share of the estimate, from its level's row as it stands now.</summary>
