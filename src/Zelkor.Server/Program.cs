@@ -2,8 +2,10 @@ using Microsoft.Extensions.Configuration;
 using Zelkor.Server;
 
 // The stand-alone server: dotnet run --project src/Zelkor.Server -- --urls http://127.0.0.1:5080
-// [--data-dir DIR] [--db "Host=...;Database=...;Username=..."]. Environment: ZELKOR_SERVER_DB,
-// ZELKOR_SERVER_DATA_DIR, ZELKOR_SERVER_CONTENT_DIR.
+// [--data-dir DIR] [--db "Host=...;Database=...;Username=..."] [--content-dir DIR]
+// [--game-server-key KEY] [--auth-per-minute N]. Each has an environment twin: ZELKOR_SERVER_DATA_DIR,
+// ZELKOR_SERVER_DB, ZELKOR_SERVER_CONTENT_DIR, ZELKOR_SERVER_URLS, ZELKOR_SERVER_GAME_SERVER_KEY,
+// ZELKOR_SERVER_AUTH_PER_MINUTE.
 var config = new ConfigurationBuilder()
     .AddEnvironmentVariables("ZELKOR_SERVER_")
     .AddCommandLine(args, new Dictionary<string, string>
@@ -12,6 +14,8 @@ var config = new ConfigurationBuilder()
         ["--db"] = "DB",
         ["--content-dir"] = "CONTENT_DIR",
         ["--urls"] = "URLS",
+        ["--game-server-key"] = "GAME_SERVER_KEY",
+        ["--auth-per-minute"] = "AUTH_PER_MINUTE",
     })
     .Build();
 
@@ -23,6 +27,16 @@ var options = new ServerOptions
     Urls = config["URLS"] is { Length: > 0 } urls ? urls : "http://127.0.0.1:5080",
     ConsoleLog = true,
 };
+if (config["GAME_SERVER_KEY"] is { Length: > 0 } key) options = options with { GameServerKey = key };
+if (config["AUTH_PER_MINUTE"] is { Length: > 0 } perMinute)
+{
+    if (!int.TryParse(perMinute, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var permits) || permits < 1)
+    {
+        Console.Error.WriteLine("--auth-per-minute takes a whole number of at least 1.");
+        return 2;
+    }
+    options = options with { AuthPermitsPerMinute = permits };
+}
 
 try
 {

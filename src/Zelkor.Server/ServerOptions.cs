@@ -3,7 +3,7 @@ using System.Net;
 namespace Zelkor.Server;
 
 /// <summary>How one server runs: where its data and content are, where it listens, its limits.</summary>
-public sealed class ServerOptions
+public sealed record ServerOptions
 {
     /// <summary>Folder of the SQLite file (and anything else the server writes).</summary>
     public required string DataDir { get; init; }

@@ -276,8 +276,19 @@ public sealed class RestApiTests : IAsyncLifetime
     {
         var time = await _server.Http.GetStringAsync(_server.Url("/time"));
         Assert.Equal(_server.Time.GetUtcNow().UtcDateTime, DateTime.ParseExact(time, "MM/dd/yyyy HH:mm:ss tt", CultureInfo.InvariantCulture));
-        _server.Time.Set(new DateTimeOffset(2026, 1, 6, 7, 5, 9, TimeSpan.Zero));
-        Assert.Equal("01/06/2026 07:05:09 AM", await _server.Http.GetStringAsync(_server.Url("/time")));
+        // The game reads the time back in this exact form, morning and evening alike.
+        foreach (var (at, text) in new[]
+        {
+            (new DateTimeOffset(2026, 1, 6, 7, 5, 9, TimeSpan.Zero), "01/06/2026 07:05:09 AM"),
+            (new DateTimeOffset(2026, 12, 31, 18, 21, 15, TimeSpan.Zero), "12/31/2026 18:21:15 PM"),
+            (new DateTimeOffset(2027, 2, 1, 0, 0, 1, TimeSpan.Zero), "02/01/2027 00:00:01 AM"),
+        })
+        {
+            _server.Time.Set(at);
+            var answer = await _server.Http.GetStringAsync(_server.Url("/time"));
+            Assert.Equal(text, answer);
+            Assert.Equal(at.UtcDateTime, DateTime.ParseExact(answer, "MM/dd/yyyy HH:mm:ss tt", CultureInfo.InvariantCulture));
+        }
         using (var head = await _server.Http.SendAsync(new HttpRequestMessage(HttpMethod.Head, _server.Url("/probe"))))
             Assert.Equal(200, (int)head.StatusCode);
 
