@@ -124,6 +124,41 @@ public sealed class SpeedWindowTests
     }
 
     [Fact]
+    public void BothBoostersRunTogetherEndEachOnItsOwnAndComeBackAfterARestartLessTheTimeClosed()
+    {
+        var clock = new ManualClock(new DateTime(2026, 3, 1, 9, 0, 0, DateTimeKind.Utc));
+        var store = new Zelkor.Engine.Prefs.InMemoryPreferenceStore();
+        using (var first = new GameSceneRig(store, clock))
+        {
+            first.OpenSaves();
+            first.Start();
+            var changes = new List<string>();
+            Speed.RaceSpeedChanged += on => changes.Add("speed " + on);
+            EarningBoosterManager.ins!.RaceEarningChanged += on => changes.Add("earnings " + on);
+            Speed.BoostByLuckySpin();
+            EarningBoosterManager.ins.BoostByLuckySpin(100, ENUM_RewardItems.bySpine);
+            Speed.BoostByLuckySpin();   // a second boost only lengthens the run
+            first.Host.Advance(100.5);
+            Assert.Equal(["speed True", "earnings True", "earnings False"], changes);
+            Assert.Equal(200, Speed.remainingTime);
+            EarningBoosterManager.ins.BoostByLuckySpin(600, ENUM_RewardItems.nothing);
+            first.Host.Advance(10);
+            GameManager.ins!.SaveToPrefab();
+            Assert.Equal((190, 590), (Speed.remainingTime, EarningBoosterManager.ins.remainingTime));
+        }
+
+        clock.ShiftWallClock(TimeSpan.FromSeconds(50));
+        using var again = new GameSceneRig(store, clock);
+        again.OpenSaves();
+        again.Start();
+        again.Host.Advance(1.1);   // the earnings bank is read by the delayed start step
+        Assert.True(Speed.isTimerRunning);
+        Assert.InRange(Speed.remainingTime, 138, 140);
+        Assert.True(EarningBoosterManager.ins!.isTimerRunning);
+        Assert.Equal(540, EarningBoosterManager.ins.remainingTime);
+    }
+
+    [Fact]
     public void ChestsShowFromLevelThreeCompleteByTheBarAndAClaimPaysOnTheRewardPageThenHides12Hours()
     {
         var clock = new ManualClock(new DateTime(2026, 3, 1, 9, 0, 0, DateTimeKind.Utc));
