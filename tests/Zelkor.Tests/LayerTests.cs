@@ -126,7 +126,6 @@ public sealed class LayerTests
         ["Online.ServerApi -> Ui.UsernameHudManager"] = HudPush,
         ["Rewards.QuestRepository -> Lot.CarCounter"] = Sideways,
         ["Rewards.QuestRepository -> Shop.AdsCounter"] = Sideways,
-        ["Rewards.SpeedBoosterManager -> Shop.AdsGateway"] = Sideways,
         ["Shop.AdsGateway -> Online.CloudServicesGate"] = Sideways,
     };
 

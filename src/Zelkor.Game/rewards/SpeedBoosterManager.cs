@@ -3,8 +3,6 @@ using Zelkor.Engine;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Routines;
 using Zelkor.Game.Core;
-using Zelkor.Game.Online;
-using Zelkor.Game.Shop;
 
 namespace Zelkor.Game.Rewards;
 
@@ -69,15 +67,10 @@ public sealed class SpeedBoosterManager : Component, ISpeedBooster
     public void GiveReward() => BoostByLuckySpin();
 
     /// <summary>A boost for a watched rewarded advertisement.</summary>
-    public void BoostByWatchingAd()
+    public void BoostByWatchingAd() => RewardedAds.Show(Runtime, "Speed_booster_by_Ads", ok =>
     {
-        if (!AdsGateway.ins.IsLive()) return;
-        AdsGateway.ins!.ShowRewardBasedAd(ok =>
-        {
-            BonusDoors.Analytics?.LogEvent("Speed_booster_by_Ads", "Ads_Callback", ok ? "True" : "False");
-            if (ok && IsAlive) BoostByLuckySpin();
-        });
-    }
+        if (ok && IsAlive) BoostByLuckySpin();
+    });
 
     /// <summary>A boost for 3 diamonds; with fewer the diamond wallet opens the shop and takes nothing.</summary>
     public void BoostByUsingDiamond()

@@ -2,6 +2,7 @@ using Zelkor.Engine.Objects;
 using Zelkor.Engine.Time;
 using Zelkor.Engine.Ui;
 using Zelkor.Game.Core;
+using Zelkor.Game.Platform;
 using Zelkor.Game.Rewards;
 using Zelkor.Game.Ui;
 using Zelkor.Tests.Core;
@@ -82,6 +83,22 @@ public sealed class SpeedWindowTests
         Assert.Equal(2, DiamondManager.quantity);
         Assert.Equal(149, Speed.remainingTime);
         Assert.True(HudEventHandler.IsShowing(HudEventHandler.ins.DiamondShopWindow));
+    }
+
+    [Fact]
+    public void TheFreeButtonAddsABoostOnceTheAdIsWatched()
+    {
+        using var rig = new GameSceneRig(platform: r => r.Register<IAdMediation>(new StandInAdMediation(StandInMode.StandIn)));
+        rig.OpenSaves();
+        rig.Start();
+        rig.WaitForSplashPage();
+        rig.Host.Reachability = Zelkor.Engine.App.NetworkReachability.ReachableViaLocalAreaNetwork;
+        HudEventHandler.ins!.OpenSpeedXTwo();
+        Press("Panel/Content/WatchAd");
+        Assert.Equal(0, Speed.remainingTime);
+        rig.Host.Advance(StandInAdMediation.WatchSeconds + 1.2);
+        Assert.Equal(150, Speed.remainingTime);
+        Assert.True(Speed.getSpeedx2);
     }
 
     [Fact]

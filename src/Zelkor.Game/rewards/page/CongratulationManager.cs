@@ -3,7 +3,6 @@ using Zelkor.Engine;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Routines;
 using Zelkor.Game.Core;
-using Zelkor.Game.Ui;
 
 namespace Zelkor.Game.Rewards;
 
