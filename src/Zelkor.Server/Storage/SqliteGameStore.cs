@@ -61,7 +61,8 @@ public sealed class SqliteGameStore : SqlGameStore
 
     public override ValueTask DisposeAsync()
     {
-        SqliteConnection.ClearAllPools();
+        // Only this store's pool: the game in the same process keeps its own SQLite files.
+        using (var connection = new SqliteConnection(_connectionString)) SqliteConnection.ClearPool(connection);
         _writer.Dispose();
         return base.DisposeAsync();
     }
