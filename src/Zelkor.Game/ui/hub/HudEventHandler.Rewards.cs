@@ -41,7 +41,7 @@ public sealed partial class HudEventHandler
         if (daily.IsLive() && !daily!.resultUILoeded) OpenLoadingPage(false);
         GateOff();
         Show(dailyRewardsWindow);
-        if (daily.IsLive()) daily!.EnableDailyReward();
+        DailyRewardsWindow.ins?.EnableDailyReward();
         Click();
     }
 

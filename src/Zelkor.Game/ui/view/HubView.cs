@@ -62,7 +62,7 @@ internal static class HubView
 
     private static void BuildFullPages(Scene scene, Transform full, HudEventHandler h, GameHudManager huds)
     {
-        h.dailyRewardsWindow = Page(scene, full, "DailyRewardsWindow", "Daily Rewards", () => Hub?.CloseDailyRewardsWindow(), height: 700);
+        h.dailyRewardsWindow = DailyRewardsView.Build(scene, full);
         h.userInfoWindow = CareerView.Build(scene, full);
         h.tournamentWindow = Page(scene, full, "TournamentWindow", "Leaderboard", () => Hub?.CloseTournamentWindow(), height: 760);
         h.freeDeliveryWindow = Page(scene, full, "FreeDeliveryWindow", "Free Delivery", () => Hub?.CloseFreeDeliveryWindow());
