@@ -133,6 +133,8 @@ public static class GameScenes
         Add<ShopManager>(scene, "ShopManager");
         Add<MembershipEffects>(scene, "MembershipEffects");
         Add<OfferPrizes>(scene, "OfferPrizes");
+        // The announcement would come with a push message, which this game never receives.
+        Add<OneTimeNotificationManager>(scene, "OneTimeNotificationManager").announced = PushMessageHandler.OneTimeOfferCheck;
     }
 
     // The lot, its merges and the hooks its neighbours fill in (race, boxes, tour).

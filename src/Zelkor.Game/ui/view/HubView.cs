@@ -78,6 +78,7 @@ internal static class HubView
         ShowRoomView.BuildSaleCar(scene, full);
         h.installFirstCrossObject = CrossPromotionView.Build(scene, full, first: true);
         h.installSecondCrossObject = CrossPromotionView.Build(scene, full, first: false);
+        OneTimeOfferView.Build(scene, full);
         h.changeUsername = IdentityViews.BuildNameDialog(scene, full);
         h.profileGallery = IdentityViews.BuildAvatarGallery(scene, full);
         h.flagGallery = IdentityViews.BuildFlagGallery(scene, full);
