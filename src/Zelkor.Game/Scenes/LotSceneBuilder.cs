@@ -4,7 +4,6 @@ using Zelkor.Engine.Physics;
 using Zelkor.Engine.Rendering;
 using Zelkor.Engine.Scenes;
 using Zelkor.Game.Core;
-using Zelkor.Game.Shop;
 using Zelkor.Game.Lot;
 
 namespace Zelkor.Game.Scenes;
@@ -67,7 +66,6 @@ public static class LotSceneBuilder
         scene.CreateObject("CarCounter").AddComponent<CarCounter>();
         scene.CreateObject("AutoMergeManager").AddComponent<AutoMergeManager>();
         scene.CreateObject("CarProgressManager").AddComponent<CarProgressManager>(m => m.ProgressBar = ProgressBarView.Build(scene, points.transform));
-        scene.CreateObject("LimitedTimeOfferHandler").AddComponent<LimitedTimeOfferHandler>();
     }
 
     private static Transform Anchor(Scene scene, GameObject parent, string name, Vector2 at, float z)

@@ -24,15 +24,24 @@ internal sealed class SceneLinks : Component
         if (_earningLadder is not null && _race is not null) _earningLadder.StepOwned += _race.RaceEarningRaised;
         // The next-level bar prepares the show room's sale pop-up once per unlocked level.
         _bar = Live(CarProgressManager.ins);
-        if (_bar is not null) _bar.ShowRoomOfferDue += OnShowRoomOfferDue;
+        if (_bar is not null)
+        {
+            _bar.ShowRoomOfferDue += OnShowRoomOfferDue;
+            // ...and at the end of every update may show the limited-time offer.
+            _bar.BarUpdated += OnBarUpdated;
+        }
     }
+
+    private static void OnBarUpdated(float progress) => LimitedTimeOfferHandler.ins?.CheckForOffer(progress);
 
     private static void OnShowRoomOfferDue() => ShowRoomOffer.ins?.SetPreDetailsToCall();
 
     protected override void OnDestroy()
     {
         if (_earningLadder is not null && _race is not null) _earningLadder.StepOwned -= _race.RaceEarningRaised;
-        if (_bar is not null) _bar.ShowRoomOfferDue -= OnShowRoomOfferDue;
+        if (_bar is null) return;
+        _bar.ShowRoomOfferDue -= OnShowRoomOfferDue;
+        _bar.BarUpdated -= OnBarUpdated;
     }
 
     private static T? Live<T>(T? component) where T : Component => component.IsLive() ? component : null;

@@ -39,12 +39,13 @@ public sealed class LotMergeTests
     public void FirstReachOfALevelUnlocksItAndClosesTheGateAtTheRelease()
     {
         using var rig = new LotRig(savedRecords: "{\"2\":2,\"3\":2}");
+        LimitedTimeOfferHandler.ins!.checkPercentage = false;
         rig.Drag(rig.CarPlace(3), rig.CarPlace(2));
         Assert.False(EventHandleManager.ins!.activeMouse);
         rig.Host.Advance(0.5);
         Assert.Equal(3, CarRepository.lastFreeCar);
         Assert.Equal(3, rig.Lot.GetCarIndexBySlotIndex(2));
-        Assert.True(LimitedTimeOfferHandler.ins!.checksArmed);
+        Assert.True(LimitedTimeOfferHandler.ins!.checkPercentage);
         rig.Host.Advance(0.5);
         Assert.Equal(6, LevelManager.ins!.currentXp);
         var page = GameHudManager.ins!.unlockedCarHudController!;

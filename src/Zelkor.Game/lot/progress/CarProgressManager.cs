@@ -46,6 +46,9 @@ public sealed class CarProgressManager : Component
     /// <summary>Raised when the bar passes 70 % at level index 9 or more, once per highest unlocked level.</summary>
     public event Action? ShowRoomOfferDue;
 
+    /// <summary>Raised with the progress at the end of every update of the bar; the limited-time offer checks it.</summary>
+    public event Action<float>? BarUpdated;
+
     [StaticReset]
     private static void ResetStatics() => Singleton.Reset(ref ins);
 
@@ -127,6 +130,7 @@ public sealed class CarProgressManager : Component
             view.StartRoutine(view.SetProgressBarText(0.5f, progressPercent));
         }
         ConsiderShowRoomOffer(last);
+        BarUpdated?.Invoke(progressPercent);
     }
 
     // The bar pulses out, switches to the new pair at zero, pulses in, fills up to the share and pulses once more.

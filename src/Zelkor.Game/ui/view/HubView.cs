@@ -73,7 +73,7 @@ internal static class HubView
         h.playServiceWindow = Page(scene, full, "PlayServiceWindow", "Play Services", () => Hub?.ClosePlayService());
         h.GameCenterObject = Page(scene, full, "GameCenterWindow", "Game Center", () => Hub?.CloseGameCenterService());
         h.restoreAccount = Page(scene, full, "RestoreAccountWindow", "Restore Account", () => Hub?.CloseRestoreAccount());
-        h.LimitedTimeOfferObject = Page(scene, full, "LimitedTimeOffer", "Limited Offer", () => Hub?.CloseLimitedOfferPage());
+        h.LimitedTimeOfferObject = LimitedOfferView.Build(scene, full);
         h.carExhibitionPage = ShowRoomView.BuildPage(scene, full);
         ShowRoomView.BuildSaleCar(scene, full);
         h.installFirstCrossObject = CrossPromotionView.Build(scene, full, first: true);
