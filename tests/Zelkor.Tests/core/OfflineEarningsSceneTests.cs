@@ -45,6 +45,8 @@ public sealed class OfflineEarningsSceneTests
         var view = Page().GetComponent<OfflineEarningView>()!;
         Assert.Equal("+1,000", view.prizeText!.text);
         Assert.Contains("10s", view.absenceText!.text, StringComparison.Ordinal);
+        Assert.Equal(("1:00 H", "2:00 H"), (view.sliderTime1!.text, view.sliderTime2!.text));
+        Assert.False(view.bonusText!.gameObject.activeSelf);
 
         Page().GetComponentsInChildren<Button>().Single(b => b.gameObject.name == "Collect").onClick.Invoke();
         rig.Host.Advance(3);
@@ -114,6 +116,14 @@ public sealed class OfflineEarningsSceneTests
             Assert.Equal(GameManager.ins!.LoadBlock().Select(s => s.Name), GameManager.ins.RanLoadSteps);
         }
     }
+
+    [Theory]
+    [InlineData(0, false, "")]
+    [InlineData(0, true, "+20%")]
+    [InlineData(3, true, "+25.7%")]
+    [InlineData(5, false, "+9.5%")]
+    public void TheBonusLabelShowsTheUpgradesAndTheMembership(int offlineLevel, bool member, string label) =>
+        Assert.Equal(label, OfflineEarningWindow.BonusLabel(OfflineEarningManager.BonusPercentage(offlineLevel, member)));
 
     [Fact]
     public void ExactlyFiveSecondsAwayOpensNoWindow()

@@ -25,6 +25,9 @@ public sealed class OfflineEarningView : Component
     public Text? bonusText;
     /// <summary>The share of the limit the absence reached.</summary>
     public Slider? slider;
+    /// <summary>The bar's marks at its middle and its end.</summary>
+    public Text? sliderTime1;
+    public Text? sliderTime2;
     /// <summary>The rolled factor, "x{0}".</summary>
     public Text? ratioText;
     /// <summary>The amount offered for the advertisement.</summary>
@@ -85,16 +88,25 @@ internal static class OfflineEarningWindow
         if (view.prizeText is not null) view.prizeText.text = "+" + CommonFunctions.GetShowableCoinWithUnit(m.prize);
         if (view.adsButtonText is not null) view.adsButtonText.text = "+" + CommonFunctions.GetShowableCoinWithUnit(m.prize * m.ratioAds);
         if (view.absenceText is not null) view.absenceText.text = "You were away for " + FormatAbsence(m.absenceSeconds) + ". Your fleet kept racing!";
-        if (view.limitText is not null) view.limitText.text = member ? "Members earn for up to 24 hours offline" : "Offline earnings stop after 2 hours";
+        if (view.limitText is not null) view.limitText.text = member ? MemberLimitText : PlainLimitText;
+        if (view.sliderTime1 is not null) view.sliderTime1.text = member ? "12:00 H" : "1:00 H";
+        if (view.sliderTime2 is not null) view.sliderTime2.text = member ? "24:00 H" : "2:00 H";
         view.slider?.SetValueWithoutNotify(OfflineEarningManager.SliderValue(m.absenceSeconds, member));
         if (view.bonusText is not null)
         {
             var bonus = OfflineEarningManager.BonusPercentage(level, member);
-            view.bonusText.text = bonus > 0 ? "Bonus included: +" + bonus.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture) + "%" : "";
+            view.bonusText.text = BonusLabel(bonus);
+            view.bonusText.gameObject.SetActive(bonus > 0);
         }
     }
 
     public const string Name = "OfflineEarningPage";
+    // The member's limit in the window's words (the text renderer draws no colour tags, so the line has none).
+    public const string MemberLimitText = "Your offline earning limit will be full after 24 hours,\nclaim it every 24 hours to avoid losing your money";
+    public const string PlainLimitText = "Offline earnings stop after 2 hours";
+
+    /// <summary>"+25.7%": the bonus in its shortest form; empty when there is none.</summary>
+    public static string BonusLabel(float bonus) => bonus > 0 ? "+" + bonus.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%" : "";
 
     public static GameObject Build(Scene scene, Transform parent, GameHudManager huds)
     {
@@ -123,7 +135,10 @@ internal static class OfflineEarningWindow
         view.slider = bar.AddComponent<Slider>();
         view.slider.fillRect = fill.Rect();
         view.slider.interactable = false;
-        view.limitText = Line(scene, content, "LimitText", 330, "", 20, UiKit.Ink);
+        view.sliderTime1 = UiKit.Node(scene, "Mark1", bar.transform, 90, 24).At(0.5f, 0, 0, -24).Label("1:00 H", 17, UiKit.Ink, shadow: false);
+        view.sliderTime2 = UiKit.Node(scene, "Mark2", bar.transform, 90, 24).At(1, 0, 0, -24).Label("2:00 H", 17, UiKit.Ink, shadow: false);
+        view.limitText = Line(scene, content, "LimitText", 338, "", 19, UiKit.Ink);
+        view.limitText.gameObject.Size(440, 50);
 
         var offer = UiKit.Node(scene, "Offer", content.transform, 400, 58).At(0.5f, 1f, 0, -388);
         offer.Btn(OfferButton, SpriteNames.ButtonPurple);
