@@ -117,7 +117,9 @@ public static class GameScenes
     {
         Add<CloudServicesGate>(scene, "CloudServicesGate");
         Add<RestoreGameDataManager>(scene, "RestoreGameDataManager");
-        Add<GameNotificationsManager>(scene, "GameNotificationsManager");
+        var notifications = scene.CreateObject("GameNotificationsManager");
+        notifications.AddComponent<GameNotificationsManager>();
+        notifications.AddComponent<LocalNotificationManager>();
         Add<PushMessageHandler>(scene, "PushMessageHandler");
         Add<CustomNotificationManager>(scene, "CustomNotificationManager");
         Add<EventGameManager>(scene, "EventGameManager");

@@ -204,6 +204,7 @@ public sealed class DailyRewardsWindow : Component
             var recorded = false;
             if (WebRequest.ins.IsLive()) yield return WebRequest.ins!.GetText(ok => recorded = ok, false);
             if (recorded) daily.RecordClaim(Now);
+            LocalNotificationManager.ins?.SetDaillyRewardNotification();
         }
         finally
         {
