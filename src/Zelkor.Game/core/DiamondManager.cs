@@ -97,7 +97,7 @@ public sealed class DiamondManager : Component
     public IEnumerator ShowDiamondCollect()
     {
         while (WindowHub.IsShowing(SplashManager.ins.IsLive() ? SplashManager.ins!.splashScreenPage : null)
-               || WindowHub.IsShowing(ConsentMenu.staticMenu))
+               || WindowHub.IsShowing(PageState.ConsentMenu))
             yield return new WaitForSeconds(0.5f);
         DiamondsCollected?.Invoke();
     }

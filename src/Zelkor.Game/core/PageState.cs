@@ -1,4 +1,5 @@
 using Zelkor.Engine;
+using Zelkor.Game.Ui;
 
 namespace Zelkor.Game.Core;
 
@@ -11,6 +12,13 @@ public static class PageState
     /// <summary>The new-vehicle page, or the rate prompt after it, is showing.</summary>
     public static bool UnlockedCarShowing { get; set; }
 
+    /// <summary>The consent pop-up while it exists (other pages and effects wait while it shows); set by the pop-up.</summary>
+    public static Zelkor.Engine.Objects.GameObject? ConsentMenu { get; set; }
+
     [StaticReset]
-    private static void ResetStatics() => LevelUpShowing = UnlockedCarShowing = false;
+    private static void ResetStatics()
+    {
+        LevelUpShowing = UnlockedCarShowing = false;
+        ConsentMenu = null;
+    }
 }

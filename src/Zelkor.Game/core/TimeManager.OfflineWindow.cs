@@ -30,7 +30,7 @@ public sealed partial class TimeManager
             var hub = HudEventHandler.ins;
             while (hub.IsLive() && WindowHub.IsShowing(hub!.MemberWindow)) yield return null;
             while (WindowHub.IsShowing(SplashManager.ins.IsLive() ? SplashManager.ins!.splashScreenPage : null)
-                || WindowHub.IsShowing(ConsentMenu.staticMenu))
+                || WindowHub.IsShowing(PageState.ConsentMenu))
                 yield return null;
         }
         yield return new WaitForSeconds(0.1f);

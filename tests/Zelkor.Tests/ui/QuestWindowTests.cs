@@ -97,7 +97,7 @@ public sealed class QuestWindowTests
         quests.Quests = [];
         quests.DailyQuest = [Daily(0, ENUM_questStatus.available, 3, ENUM_dailyMode.watchedAds, "Watch 3 videos"), Daily(1, ENUM_questStatus.available, 5, ENUM_dailyMode.mergeCar, "Merge 5 aircraft")];
         CarCounter.ins!.mergeCar = 7;
-        Zelkor.Game.Shop.AdsCounter.ins!.watchedAds = 1;
+        Zelkor.Game.Core.AdsCounter.ins!.watchedAds = 1;
         Open(rig);
 
         var rows = Rows(QuestGuiController.ins!.dailyQuestContent);

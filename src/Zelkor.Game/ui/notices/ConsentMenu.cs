@@ -10,7 +10,7 @@ namespace Zelkor.Game.Ui;
 /// </summary>
 public sealed class ConsentMenu : Component
 {
-    public static GameObject? staticMenu;
+    public static GameObject? staticMenu { get => PageState.ConsentMenu; set => PageState.ConsentMenu = value; }
 
     public GameObject? menu;
 

@@ -1,8 +1,7 @@
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
-using Zelkor.Game.Core;
 
-namespace Zelkor.Game.Shop;
+namespace Zelkor.Game.Core;
 
 /// <summary>The rewarded advertisements watched today, the progress of the daily watch-ads quest.</summary>
 public sealed class AdsCounter : Component

@@ -1,9 +1,8 @@
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
-using Zelkor.Game.Core;
 using Zelkor.Game.Ui;
 
-namespace Zelkor.Game.Lot;
+namespace Zelkor.Game.Core;
 
 /// <summary>
 /// How many vehicles of each level the player obtained (per world), and the merges since the daily reset.
