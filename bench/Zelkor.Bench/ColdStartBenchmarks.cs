@@ -30,7 +30,7 @@ public class ColdStartBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _dll = Environment.GetEnvironmentVariable("ZELKOR_DESKTOP_DLL") ?? FindDesktop();
+        _dll = Environment.GetEnvironmentVariable("ZELKOR_DESKTOP_DLL") ?? FindBuilt("src/Zelkor.Desktop", "Zelkor.Desktop.dll");
         _folder = Directory.CreateTempSubdirectory("zelkor-cold-start-").FullName;
         File.WriteAllText(Path.Combine(_folder, "alsa.conf"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
         (_xvfb, _display) = StartScreen();
@@ -81,17 +81,18 @@ public class ColdStartBenchmarks
         }
     }
 
-    private static string FindDesktop()
+    /// <summary>The Release build of the project in <paramref name="project"/> (a path from the repository's root).</summary>
+    internal static string FindBuilt(string project, string dll)
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
-            var candidate = Path.Combine(dir.FullName, "src", "Zelkor.Desktop", "bin", "Release", "net10.0", "Zelkor.Desktop.dll");
+            var candidate = Path.Combine(dir.FullName, project, "bin", "Release", "net10.0", dll);
             if (File.Exists(candidate)) return candidate;
         }
-        throw new InvalidOperationException("Build the desktop host first (dotnet build -c Release) or set ZELKOR_DESKTOP_DLL.");
+        throw new InvalidOperationException($"Build {project} first (dotnet build Zelkor.sln -c Release).");
     }
 
-    private static (Process, string) StartScreen()
+    internal static (Process, string) StartScreen()
     {
         for (var attempt = 0; attempt < 10; attempt++)
         {

@@ -15,6 +15,7 @@ namespace Zelkor.Desktop.Art;
 internal sealed class ArtSource
 {
     private readonly SpriteInfo[] _declared;
+    private readonly IReadOnlySet<string> _first;
     private readonly AtlasCache? _cache;
     private readonly TaskCompletionSource<IGlyphSource?> _lettering = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly Task<Early> _early;
@@ -28,9 +29,10 @@ internal sealed class ArtSource
     /// </summary>
     private sealed record Early(string? Key, PackedArt? Art, HashSet<string>? Shipped, SpritePixels?[]? Painted, string Problem, bool Damaged, long ReadMs, long PaintMs);
 
-    private ArtSource(SpriteInfo[] declared, AtlasCache? cache, string artFolder, string?[] fonts)
+    private ArtSource(SpriteInfo[] declared, AtlasCache? cache, string artFolder, string?[] fonts, IReadOnlySet<string> first)
     {
         _declared = declared;
+        _first = first;
         _cache = cache;
         _early = cache is null
             ? Task.FromResult(new Early(null, null, null, null, "there is no cache folder", false, 0, 0))
@@ -39,10 +41,12 @@ internal sealed class ArtSource
 
     /// <summary>
     /// Starts reading the cache in <paramref name="cacheFolder"/> (none when null) for the given sprites;
-    /// <paramref name="fontFiles"/> are the files the lettering in the art is drawn from.
+    /// <paramref name="fontFiles"/> are the files the lettering in the art is drawn from. The sprites named
+    /// in <paramref name="firstScreen"/> are packed on a page of their own, the one uploaded first.
     /// </summary>
-    public static ArtSource Begin(IEnumerable<SpriteInfo> declared, string? cacheFolder, string artFolder, IEnumerable<string?> fontFiles) =>
-        new([.. declared.OrderBy(s => s.Name, StringComparer.Ordinal)], cacheFolder is null ? null : new AtlasCache(cacheFolder), artFolder, [.. fontFiles]);
+    public static ArtSource Begin(IEnumerable<SpriteInfo> declared, string? cacheFolder, string artFolder, IEnumerable<string?> fontFiles, IEnumerable<string>? firstScreen = null) =>
+        new([.. declared.OrderBy(s => s.Name, StringComparer.Ordinal)], cacheFolder is null ? null : new AtlasCache(cacheFolder), artFolder, [.. fontFiles],
+            (firstScreen ?? []).ToHashSet(StringComparer.Ordinal));
 
     /// <summary>The glyphs to letter the art with, once ready (null: none ready early; the art then waits for <see cref="Get"/>'s).</summary>
     public void LetterWith(Task<IGlyphSource?> glyphs)
@@ -123,11 +127,15 @@ internal sealed class ArtSource
             else missing.Add(_declared[i].Name);
         }
         var paintedAt = watch.ElapsedMilliseconds;
-        var art = new PackedArt(AtlasLayout.Pack(sprites), missing);
+        var art = new PackedArt(AtlasLayout.Pack(sprites, first: _first), missing);
         var where = early.Painted is null ? $"painted in {paintedAt} ms" : $"painted in {early.PaintMs} ms beside the window, waited {waited} ms, finished in {paintedAt} ms";
         log.Info($"Art: {sprites.Count} sprites on {art.Layout.Pages.Count} atlas page(s): {where}, packed in {watch.ElapsedMilliseconds - paintedAt} ms.");
         if (_cache is not null && early.Key is { } key)
-            _save = Task.Run(() => _cache.Save(key, art));
+        {
+            // The save keeps its own hold on the pixels: the host drops the art's once they are uploaded.
+            var kept = new PackedArt(AtlasLayout.FromParts(art.Layout.Pages.Select(p => new AtlasPage(p.Width, p.Height, p.Rgba)), art.Layout.Slots), art.Missing);
+            _save = Task.Run(() => _cache.Save(key, kept));
+        }
         return art;
     }
 

@@ -4,6 +4,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using K4os.Compression.LZ4;
 using Zelkor.Engine.Resources;
 
 namespace Zelkor.Desktop.Art;
@@ -12,8 +13,10 @@ namespace Zelkor.Desktop.Art;
 internal sealed record PackedArt(AtlasLayout Layout, IReadOnlyCollection<string> Missing);
 
 /// <summary>
-/// The packed atlas kept between runs, so a start does not paint the art again: each page as a PNG
-/// (atlas-N.png) and an index (atlas.json) of where every sprite sits. The index carries a key made from
+/// The packed atlas kept between runs, so a start does not paint the art again: each page as its RGBA
+/// pixels in one LZ4 block (atlas-N.lz4, decoded several times faster than a PNG) and an index
+/// (atlas.json) of where every sprite sits. Every page file is read and checked before the cache is
+/// used; the first page is decoded then and the others when they are uploaded. The index carries a key made from
 /// everything the pixels depend on (this build's art code, the declared names and sizes, shipped pictures,
 /// the lettering font) and a hash of each page file; a cache that does not match in every part is not
 /// used, so a changed build, a half-written page or a damaged file only means the art is painted again.
@@ -22,13 +25,15 @@ internal sealed class AtlasCache(string folder)
 {
     public const string IndexFile = "atlas.json";
     /// <summary>Changes when the files' layout or meaning changes.</summary>
-    public const int FormatVersion = 1;
-    private const int MaxPages = 16;
+    public const int FormatVersion = 2;
+    private const int MaxPages = 64;
+    /// <summary>The largest side read back: anything bigger is a damaged index, not an atlas page.</summary>
+    public const int MaxSide = 16384;
     private const long MaxIndexBytes = 4 << 20;
 
     public string Folder { get; } = folder;
 
-    public static string PageFile(int page) => $"atlas-{page.ToString(CultureInfo.InvariantCulture)}.png";
+    public static string PageFile(int page) => $"atlas-{page.ToString(CultureInfo.InvariantCulture)}.lz4";
 
     /// <summary>
     /// The key of the art these inputs paint: the desktop assembly's module id (it changes with any change
@@ -89,18 +94,19 @@ internal sealed class AtlasCache(string folder)
             if (index.Pages.Contains(null!) || index.Sprites.Contains(null!) || index.Missing.Contains(null!))
                 return (null, true, "its index has an empty entry");
 
-            var pages = new AtlasPage[index.Pages.Count];
+            foreach (var entry in index.Pages)
+                if (entry.Width is <= 0 or > MaxSide || entry.Height is <= 0 or > MaxSide)
+                    return (null, true, $"its index gives a page of {entry.Width}x{entry.Height}");
+            // The files are read and checked side by side; the page's name comes from its number, never from the file's text.
+            var packed = new byte[index.Pages.Count][];
+            var problems = new string?[packed.Length];
+            Parallel.For(0, packed.Length, p => (packed[p], problems[p]) = ReadPage(p, index.Pages[p]));
+            if (problems.FirstOrDefault(m => m is not null) is { } badPage) return (null, true, badPage);
+            var pages = new AtlasPage[packed.Length];
             for (var p = 0; p < pages.Length; p++)
             {
-                var entry = index.Pages[p];
-                // The page's name comes from its number, never from the file's text.
-                var bytes = File.ReadAllBytes(Path.Combine(Folder, PageFile(p)));
-                if (bytes.LongLength != entry.Bytes) return (null, true, $"{PageFile(p)} has {bytes.LongLength} bytes, not {entry.Bytes}");
-                if (!string.Equals(Convert.ToHexStringLower(SHA256.HashData(bytes)), entry.Sha256, StringComparison.Ordinal))
-                    return (null, true, $"{PageFile(p)} is not the file its index describes");
-                var (width, height, rgba) = PngFile.Read(bytes);
-                if (width != entry.Width || height != entry.Height) return (null, true, $"{PageFile(p)} is {width}x{height}, not {entry.Width}x{entry.Height}");
-                pages[p] = new AtlasPage(width, height, rgba);
+                var (bytes, width, height) = (packed[p], index.Pages[p].Width, index.Pages[p].Height);
+                pages[p] = p == 0 ? new AtlasPage(width, height, Decode(bytes, width, height, PageFile(p))) : AtlasPage.Deferred(width, height, () => Decode(bytes, width, height, PageFile(p)));
             }
 
             var wanted = declared.Select(s => s.Name).ToHashSet(StringComparer.Ordinal);
@@ -127,6 +133,34 @@ internal sealed class AtlasCache(string folder)
         }
     }
 
+    private (byte[] Bytes, string? Problem) ReadPage(int page, AtlasIndexPage entry)
+    {
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(Path.Combine(Folder, PageFile(page))); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return ([], $"it could not be read ({e.Message})"); }
+        if (bytes.LongLength != entry.Bytes) return ([], $"{PageFile(page)} has {bytes.LongLength} bytes, not {entry.Bytes}");
+        if (!string.Equals(Convert.ToHexStringLower(SHA256.HashData(bytes)), entry.Sha256, StringComparison.Ordinal))
+            return ([], $"{PageFile(page)} is not the file its index describes");
+        return (bytes, null);
+    }
+
+    /// <summary>A page file's pixels; throws <see cref="InvalidDataException"/> when it does not hold exactly one such page.</summary>
+    public static byte[] Decode(byte[] packed, int width, int height, string name)
+    {
+        var rgba = GC.AllocateUninitializedArray<byte>(checked(width * height * 4));
+        var n = LZ4Codec.Decode(packed, rgba);
+        if (n != rgba.Length) throw new InvalidDataException($"{name} does not hold a {width}x{height} page.");
+        return rgba;
+    }
+
+    /// <summary>A page's pixels as one LZ4 block.</summary>
+    public static byte[] Encode(ReadOnlySpan<byte> rgba)
+    {
+        var target = new byte[LZ4Codec.MaximumOutputSize(rgba.Length)];
+        var n = LZ4Codec.Encode(rgba, target, LZ4Level.L00_FAST);
+        return target[..n];
+    }
+
     /// <summary>
     /// Writes the art under <paramref name="key"/>. Each file is written beside its final name and renamed
     /// over it, so a reader sees an old file or a new one, never half of one; the hashes in the index then
@@ -140,9 +174,7 @@ internal sealed class AtlasCache(string folder)
         for (var p = 0; p < art.Layout.Pages.Count; p++)
         {
             var page = art.Layout.Pages[p];
-            using var png = new MemoryStream();
-            PngFile.Write(png, page.Width, page.Height, page.Rgba);
-            var bytes = png.GetBuffer().AsSpan(0, (int)png.Length);
+            var bytes = Encode(page.Rgba);
             WriteAtomically(PageFile(p), bytes);
             pages.Add(new AtlasIndexPage(page.Width, page.Height, bytes.Length, Convert.ToHexStringLower(SHA256.HashData(bytes))));
         }
@@ -171,9 +203,17 @@ internal sealed class AtlasCache(string folder)
         }
     }
 
-    /// <summary>Temp files of a run that was stopped while writing (an hour old, so never another run's live one).</summary>
+    /// <summary>
+    /// Temp files of a run that was stopped while writing (an hour old, so never another run's live one),
+    /// and the pages of the earlier format (PNG), which nothing reads any more.
+    /// </summary>
     private void RemoveLeftovers()
     {
+        foreach (var file in new DirectoryInfo(Folder).EnumerateFiles("atlas-*.png"))
+        {
+            try { file.Delete(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* kept; it costs only room */ }
+        }
         foreach (var file in new DirectoryInfo(Folder).EnumerateFiles("atlas*.tmp"))
         {
             try
@@ -188,7 +228,7 @@ internal sealed class AtlasCache(string folder)
 /// <summary>The art cache's index file.</summary>
 internal sealed record AtlasIndex(int Version, string Key, List<AtlasIndexPage> Pages, List<AtlasIndexSprite> Sprites, List<string> Missing);
 
-/// <summary>One page: its size in pixels, and the PNG file's length and SHA-256.</summary>
+/// <summary>One page: its size in pixels, and the page file's length and SHA-256.</summary>
 internal sealed record AtlasIndexPage(int Width, int Height, long Bytes, string Sha256);
 
 /// <summary>Where one sprite sits: its page and its pixel rectangle there.</summary>

@@ -6,18 +6,62 @@ internal sealed record SpritePixels(string Name, int Width, int Height, byte[] R
 /// <summary>Where a sprite sits: its page and its pixel rectangle there (without the padding).</summary>
 internal readonly record struct AtlasSlot(int Page, int X, int Y, int Width, int Height);
 
-/// <summary>One atlas page as RGBA pixels.</summary>
-internal sealed record AtlasPage(int Width, int Height, byte[] Rgba);
+/// <summary>
+/// One atlas page as RGBA pixels: held from the start, or decoded when first asked for (a page read back
+/// from the art cache), and dropped once the page is on the GPU.
+/// </summary>
+internal sealed class AtlasPage
+{
+    private Lazy<byte[]>? _pixels;
+
+    public AtlasPage(int width, int height, byte[] rgba)
+    {
+        Width = width;
+        Height = height;
+        _pixels = new Lazy<byte[]>(rgba);
+    }
+
+    private AtlasPage(int width, int height, Func<byte[]> decode)
+    {
+        Width = width;
+        Height = height;
+        _pixels = new Lazy<byte[]>(decode, LazyThreadSafetyMode.ExecutionAndPublication);
+    }
+
+    /// <summary>A page whose pixels <paramref name="decode"/> makes when they are first asked for (once, whichever thread asks).</summary>
+    public static AtlasPage Deferred(int width, int height, Func<byte[]> decode) => new(width, height, decode);
+
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>The pixels (decoded now if they were not yet); throws what the decoding threw.</summary>
+    public byte[] Rgba => (_pixels ?? throw new InvalidOperationException("The page's pixels were released after the upload.")).Value;
+
+    /// <summary>True once the pixels are in memory.</summary>
+    public bool IsDecoded => _pixels is { IsValueCreated: true };
+
+    /// <summary>Starts the decoding on a worker, so the pixels are ready when the page is uploaded.</summary>
+    public void Prefetch()
+    {
+        if (_pixels is { IsValueCreated: false } pixels)
+            ThreadPool.UnsafeQueueUserWorkItem(static p => { try { _ = p.Value; } catch (InvalidDataException) { /* the upload reports it */ } }, pixels, preferLocal: false);
+    }
+
+    /// <summary>Drops the pixels (the GPU holds the page now).</summary>
+    public void Release() => _pixels = null;
+}
 
 /// <summary>
-/// Packs sprites onto as few pages as it can (shelves, tallest first), each surrounded by
-/// <see cref="Padding"/> pixels that repeat its edge, so filtering and mipmaps never pull in a neighbour
-/// and tiles join without seams.
+/// Packs sprites onto pages (shelves, tallest first), each surrounded by <see cref="Padding"/> pixels
+/// that repeat its edge, so filtering and mipmaps never pull in a neighbour and tiles join without seams.
+/// The sprites the first screen shows get a small page of their own (page 0), so a start uploads only
+/// that before its first picture; the rest go on pages of at most <see cref="MaxPageSize"/>, uploaded
+/// one at a time afterwards.
 /// </summary>
 internal sealed class AtlasLayout
 {
     public const int Padding = 6;
-    public const int MaxPageSize = 4096;
+    public const int MaxPageSize = 2048;
     /// <summary>
     /// A page's height is a multiple of this, so the first eight mip levels still halve it exactly and
     /// sample the same texels a power-of-two page would.
@@ -39,13 +83,35 @@ internal sealed class AtlasLayout
         return layout;
     }
 
-    public static AtlasLayout Pack(IReadOnlyList<SpritePixels> sprites, int maxPageSize = MaxPageSize)
+    /// <summary>Packs <paramref name="sprites"/>; those named in <paramref name="first"/> alone on the first page(s).</summary>
+    public static AtlasLayout Pack(IReadOnlyList<SpritePixels> sprites, int maxPageSize = MaxPageSize, IReadOnlySet<string>? first = null)
     {
         var layout = new AtlasLayout();
-        var order = sprites.OrderByDescending(s => s.Height).ThenByDescending(s => s.Width).ThenBy(s => s.Name, StringComparer.Ordinal).ToList();
         var pending = new List<(SpritePixels Sprite, int Page, int X, int Y)>();
+        var sizes = new List<(int Width, int Height)>();
+        if (first is { Count: > 0 })
+        {
+            PackGroup([.. sprites.Where(s => first.Contains(s.Name))], maxPageSize, pending, sizes);
+            PackGroup([.. sprites.Where(s => !first.Contains(s.Name))], maxPageSize, pending, sizes);
+        }
+        else PackGroup(sprites, maxPageSize, pending, sizes);
+        foreach (var (width, height) in sizes) layout._pages.Add(new AtlasPage(width, height, new byte[width * height * 4]));
+        // Padded rectangles never overlap, so the copies can run side by side.
+        Parallel.ForEach(pending, e => Blit(layout._pages[e.Page], e.Sprite, e.X + Padding, e.Y + Padding));
+        foreach (var (s, p, px, py) in pending)
+            layout._slots[s.Name] = new AtlasSlot(p, px + Padding, py + Padding, s.Width, s.Height);
+        return layout;
+    }
+
+    // Shelves onto new pages after those in `sizes`; adds the placements and the pages' sizes.
+    private static void PackGroup(IReadOnlyList<SpritePixels> sprites, int maxPageSize, List<(SpritePixels Sprite, int Page, int X, int Y)> pending, List<(int Width, int Height)> sizes)
+    {
+        if (sprites.Count == 0) return;
+        var order = sprites.OrderByDescending(s => s.Height).ThenByDescending(s => s.Width).ThenBy(s => s.Name, StringComparer.Ordinal).ToList();
+        var firstPage = sizes.Count;
+        var start = pending.Count;
         var pageSize = ChoosePageSize(order, maxPageSize);
-        int page = 0, x = 0, y = 0, shelf = 0;
+        int page = firstPage, x = 0, y = 0, shelf = 0;
         foreach (var s in order)
         {
             int w = s.Width + 2 * Padding, h = s.Height + 2 * Padding;
@@ -56,20 +122,14 @@ internal sealed class AtlasLayout
             x += w;
             shelf = Math.Max(shelf, h);
         }
-        var pageCount = pending.Count == 0 ? 0 : page + 1;
-        for (var p = 0; p < pageCount; p++)
+        for (var p = firstPage; p <= page; p++)
         {
             // The last page only needs to be as tall as what is on it: rounded up to a multiple of
             // HeightStep rather than a power of two, it uploads in about half the time when it is half full.
-            var used = pending.Where(e => e.Page == p).Select(e => e.Y + e.Sprite.Height + 2 * Padding).DefaultIfEmpty(1).Max();
-            var height = p == pageCount - 1 ? Math.Min(pageSize, RoundUp(used, Math.Min(HeightStep, pageSize))) : pageSize;
-            layout._pages.Add(new AtlasPage(pageSize, height, new byte[pageSize * height * 4]));
+            var used = pending.Skip(start).Where(e => e.Page == p).Select(e => e.Y + e.Sprite.Height + 2 * Padding).DefaultIfEmpty(1).Max();
+            var height = p == page ? Math.Min(pageSize, RoundUp(used, Math.Min(HeightStep, pageSize))) : pageSize;
+            sizes.Add((pageSize, height));
         }
-        // Padded rectangles never overlap, so the copies can run side by side.
-        Parallel.ForEach(pending, e => Blit(layout._pages[e.Page], e.Sprite, e.X + Padding, e.Y + Padding));
-        foreach (var (s, p, px, py) in pending)
-            layout._slots[s.Name] = new AtlasSlot(p, px + Padding, py + Padding, s.Width, s.Height);
-        return layout;
     }
 
     private static int ChoosePageSize(List<SpritePixels> sprites, int max)

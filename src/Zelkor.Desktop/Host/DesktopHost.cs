@@ -16,6 +16,7 @@ using Zelkor.Engine.Time;
 using Zelkor.Engine.Web;
 using Zelkor.Game.Core;
 using Zelkor.Game.Platform;
+using Zelkor.Game.Ui;
 
 namespace Zelkor.Desktop.Host;
 
@@ -58,7 +59,7 @@ internal sealed class DesktopHost : IFrameService
         // The art cache is read on a worker from here on, while the window and the fonts open.
         _fontFiles = FontSet.FindFiles(Environment.GetEnvironmentVariable, log);
         _artFolder = Path.Combine(AppContext.BaseDirectory, "Art");
-        _art = ArtSource.Begin(runtime.Sprites.All, Path.Combine(app.CacheFolder, "art"), _artFolder, [_fontFiles.Regular, _fontFiles.Bold]);
+        _art = ArtSource.Begin(runtime.Sprites.All, Path.Combine(app.CacheFolder, "art"), _artFolder, [_fontFiles.Regular, _fontFiles.Bold], SplashPage.Sprites);
     }
 
     public FramePhase Phase => FramePhase.Draw;
@@ -198,6 +199,8 @@ internal sealed class DesktopHost : IFrameService
                 ApplyFrameRate();
                 _screenAwake.Keep(_app.ScreenNeverSleeps, _log);
                 FitCanvas();
+                // The atlas pages past the first go up one a frame after the first picture.
+                if (frames > 0) sprites.UploadNext();
                 if (!minimised)
                 {
                     FeedInput();
@@ -205,7 +208,12 @@ internal sealed class DesktopHost : IFrameService
                     audio?.Update();
                 }
                 frames++;
-                if (frames == 1) _log.Info($"First frame after {SinceProcessStart()} ms since the process started ({started.ElapsedMilliseconds} ms in the host).");
+                if (frames == 1)
+                {
+                    _log.Info($"First frame after {SinceProcessStart()} ms since the process started ({started.ElapsedMilliseconds} ms in the host).");
+                    // While the splash shows, the main scene's code is compiled beside it.
+                    JitWarmup.Start(JitWarmup.Types([typeof(Game.Scenes.GameScenes).Assembly, typeof(Runtime).Assembly], typeof(Game.Scenes.GameScenes).Namespace!));
+                }
                 var last = _options.Frames is { } n && frames >= n;
                 if (!Present(last ? _options.ScreenshotPath : null)) exitCode = ExitCodes.ScreenshotFailed;
                 if (newScene is not null)

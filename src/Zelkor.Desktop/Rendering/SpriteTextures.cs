@@ -8,13 +8,19 @@ using Zelkor.Engine.Resources;
 namespace Zelkor.Desktop.Rendering;
 
 /// <summary>
-/// Named sprites as textures: the packed art of the declared sprites uploaded as atlas pages (one,
-/// normally). A name first seen later (a vehicle level above the declared ones) is loaded or painted
-/// then, on its own texture.
+/// Named sprites as textures: the packed art of the declared sprites uploaded as atlas pages. The first
+/// page (what the first screen shows) goes up at once, the others one a frame through
+/// <see cref="UploadNext"/>, or at once when a sprite on them is drawn earlier; each page's pixels are
+/// dropped once it is on the GPU. A name first seen later (a vehicle level above the declared ones) is
+/// loaded or painted then, on its own texture.
 /// </summary>
 internal sealed class SpriteTextures : IDisposable
 {
     private readonly List<Texture2D> _pages = [];
+    // Atlas pages still to upload (null once uploaded), and the next one UploadNext takes.
+    private AtlasPage?[] _waiting = [];
+    private int _nextWaiting;
+    private string? _dumpAtlasTo;
     private readonly Dictionary<string, (int Page, Rectangle Source)> _sprites = new(StringComparer.Ordinal);
     private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
     private readonly SpriteCatalog _catalog;
@@ -36,20 +42,50 @@ internal sealed class SpriteTextures : IDisposable
     /// <summary>Uploads the packed art (see <see cref="ArtSource"/>) as atlas pages.</summary>
     public static SpriteTextures Build(PackedArt art, SpriteCatalog catalog, IGlyphSource? glyphs, Log log, string artFolder, string? dumpAtlasTo = null)
     {
-        var textures = new SpriteTextures(catalog, glyphs, log, artFolder);
+        var textures = new SpriteTextures(catalog, glyphs, log, artFolder) { _dumpAtlasTo = dumpAtlasTo };
         var watch = Stopwatch.StartNew();
         textures._missing.UnionWith(art.Missing);
         var layout = art.Layout;
-        for (var p = 0; p < layout.Pages.Count; p++)
-        {
-            var page = layout.Pages[p];
-            textures._pages.Add(Upload(page.Width, page.Height, page.Rgba, dumpAtlasTo is null ? null : $"{dumpAtlasTo}-{p}.png"));
-        }
+        textures._waiting = [.. layout.Pages];
+        foreach (var _ in layout.Pages) textures._pages.Add(default);
         foreach (var (name, slot) in layout.Slots)
             textures._sprites[name] = (slot.Page, new Rectangle(slot.X, slot.Y, slot.Width, slot.Height));
+        if (layout.Pages.Count > 0) textures.UploadPage(0);
         var sizes = string.Join(", ", layout.Pages.Select(p => $"{p.Width}x{p.Height}"));
-        log.Info($"Art: uploaded {textures.PageCount} atlas page(s) ({sizes}) in {watch.ElapsedMilliseconds} ms.");
+        log.Info($"Art: {layout.Pages.Count} atlas page(s) ({sizes}); the first uploaded in {watch.ElapsedMilliseconds} ms.");
         return textures;
+    }
+
+    /// <summary>Uploads the next waiting atlas page (one a frame keeps each frame short).</summary>
+    public void UploadNext()
+    {
+        while (_nextWaiting < _waiting.Length && _waiting[_nextWaiting] is null) _nextWaiting++;
+        if (_nextWaiting >= _waiting.Length) return;
+        UploadPage(_nextWaiting);
+    }
+
+    private void UploadPage(int index)
+    {
+        var page = _waiting[index];
+        if (page is null) return;
+        _waiting[index] = null;
+        var watch = Stopwatch.StartNew();
+        // The next page decodes on a worker while this one goes up.
+        for (var next = index + 1; next < _waiting.Length; next++)
+            if (_waiting[next] is { } following) { following.Prefetch(); break; }
+        try
+        {
+            _pages[index] = Upload(page.Width, page.Height, page.Rgba, _dumpAtlasTo is null ? null : $"{_dumpAtlasTo}-{index}.png");
+        }
+        catch (InvalidDataException e)
+        {
+            // Checked when it was read, so this is rare: its sprites are painted one by one instead.
+            _log.Warning($"Art: {e.Message} Its sprites are painted again.");
+            foreach (var name in _sprites.Where(s => s.Value.Page == index).Select(s => s.Key).ToList()) _sprites.Remove(name);
+        }
+        page.Release();
+        if (index > 0 && Array.TrueForAll(_waiting, p => p is null))
+            _log.Info($"Art: every atlas page uploaded (the last, page {index}, in {watch.ElapsedMilliseconds} ms).");
     }
 
     /// <summary>The texture and source rectangle of a sprite; false for a name with no art (warned once).</summary>
@@ -57,6 +93,11 @@ internal sealed class SpriteTextures : IDisposable
     {
         if (_sprites.TryGetValue(name, out var entry))
         {
+            if (entry.Page < _waiting.Length && _waiting[entry.Page] is not null)
+            {
+                UploadPage(entry.Page);
+                return TryGet(name, out texture, out source);
+            }
             texture = _pages[entry.Page];
             source = entry.Source;
             return true;

@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Raylib_cs;
 using Zelkor.Desktop.Art;
 using Zelkor.Engine.Diagnostics;
 using Zelkor.Engine.Resources;
@@ -80,29 +79,39 @@ public sealed class AtlasCacheTests
     }
 
     [Fact]
-    public void The_cached_page_is_a_png_other_readers_agree_on()
+    public void A_page_file_holds_exactly_its_pixels()
     {
         var rgba = new byte[13 * 7 * 4];
         new Random(7).NextBytes(rgba);
-        using var folder = new TempFolder();
-        var path = Path.Combine(folder.Path, "page.png");
-        using (var file = File.Create(path)) PngFile.Write(file, 13, 7, rgba);
+        var packed = AtlasCache.Encode(rgba);
 
-        var (width, height, back) = PngFile.Read(File.ReadAllBytes(path));
-        Assert.Equal((13, 7), (width, height));
-        Assert.Equal(rgba, back);
-        var image = Raylib.LoadImage(path);
-        try
-        {
-            Assert.True(Raylib.IsImageValid(image));
-            Assert.Equal((13, 7), (image.Width, image.Height));
-            for (var i = 0; i < 13 * 7; i++)
-            {
-                var c = Raylib.GetImageColor(image, i % 13, i / 13);
-                Assert.Equal((rgba[i * 4], rgba[i * 4 + 1], rgba[i * 4 + 2], rgba[i * 4 + 3]), (c.R, c.G, c.B, c.A));
-            }
-        }
-        finally { Raylib.UnloadImage(image); }
+        Assert.Equal(rgba, AtlasCache.Decode(packed, 13, 7, "page"));
+        Assert.Throws<InvalidDataException>(() => AtlasCache.Decode(packed, 13, 8, "page"));
+        Assert.Throws<InvalidDataException>(() => AtlasCache.Decode(packed[..^3], 13, 7, "page"));
+    }
+
+    [Fact]
+    public void The_first_screen_has_a_small_page_of_its_own_and_the_others_decode_when_asked()
+    {
+        using var folder = new TempFolder();
+        string[] first = [SpriteNames.White, SpriteNames.Badge];
+        var log = new Log(new MemoryLogSink());
+        SpriteInfo[] many = [.. Declared, .. Enumerable.Range(1, 12).Select(SpriteNames.CarTopInfo)];
+        var painting = ArtSource.Begin(many, folder.Path, NoArtFolder, [], first);
+        var painted = painting.Get(glyphs: null, loadFile: _ => null, log);
+        painting.FinishSaving(log, TimeSpan.FromSeconds(30));
+
+        Assert.Equal(first.Order(), painted.Layout.Slots.Where(s => s.Value.Page == 0).Select(s => s.Key).Order());
+        Assert.Equal(2, painted.Layout.Pages.Count);
+        Assert.True(painted.Layout.Pages[0].Width <= 512 && painted.Layout.Pages[0].Height <= 512);
+
+        var cached = ArtSource.Begin(many, folder.Path, NoArtFolder, [], first).Get(glyphs: null, loadFile: _ => null, log);
+        Assert.True(cached.Layout.Pages[0].IsDecoded);
+        Assert.False(cached.Layout.Pages[^1].IsDecoded);
+        for (var p = 0; p < painted.Layout.Pages.Count; p++)
+            Assert.True(painted.Layout.Pages[p].Rgba.AsSpan().SequenceEqual(cached.Layout.Pages[p].Rgba), $"Page {p} came back different.");
+        cached.Layout.Pages[1].Release();
+        Assert.Throws<InvalidOperationException>(() => cached.Layout.Pages[1].Rgba);
     }
 
     [Theory]

@@ -1,6 +1,7 @@
 using Zelkor.Engine.App;
 using Zelkor.Engine.Diagnostics;
 using Zelkor.Engine.Prefs;
+using Zelkor.Engine.Rendering;
 using Zelkor.Engine.Ui;
 using Zelkor.Game.Core;
 using Zelkor.Game.Platform;
@@ -73,6 +74,23 @@ public sealed class SplashTests
             Assert.Equal(0, ((DesktopLocalNotifications)again.Host.Runtime.Get<ILocalNotifications>()).PermissionRequests);
             Assert.Equal(1, UplayerPrefs.GetInt(ENUM_prefsKeys.BannerMain, -1));
         }
+    }
+
+    [Fact]
+    public void TheSplashDrawsOnlyTheSpritesItNamesForTheFirstPicture()
+    {
+        using var rig = new GameSceneRig(new InMemoryPreferenceStore());
+        rig.Host.Load(GameScenes.Splash);
+        var walker = new RenderWalker(rig.Host.Runtime);
+        var drawn = new HashSet<string>();
+        for (var frame = 0; frame < 20; frame++)
+        {
+            rig.Host.Step();
+            foreach (var item in walker.Build().Items)
+                if (item.Sprite is { } sprite) drawn.Add(sprite);
+        }
+        Assert.NotEmpty(drawn);
+        Assert.Subset(SplashPage.Sprites.ToHashSet(), drawn);
     }
 
     [Fact]

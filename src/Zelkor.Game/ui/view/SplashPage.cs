@@ -32,6 +32,10 @@ internal static class SplashPage
         "Level up to open more parking slots.",
     ];
 
+    /// <summary>The sprites the page shows: a host can make these ready before anything else.</summary>
+    public static IReadOnlyList<string> Sprites { get; } =
+        [SpriteNames.White, SpriteNames.FxGlow, SpriteNames.FxRays, SpriteNames.CarTop(12), SpriteNames.BarBack, SpriteNames.BarFill];
+
     public static SplashManager Build(Scene scene, bool isExternal)
     {
         var root = GameUi.CreateCanvas(scene, "SplashCanvas", CanvasSortingOrder);
