@@ -25,8 +25,7 @@ namespace Zelkor.Bench;
 [MedianColumn]
 public class RaceFrameBenchmarks
 {
-    private Runtime _runtime = null!;
-    private string _folder = "";
+    private MainSceneBench _scene = null!;
 
     [Params(15, 60)]
     public int Racers { get; set; }
@@ -34,65 +33,92 @@ public class RaceFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        _scene = MainSceneBench.Start(Racers, stepSeconds: 1f / 40);
+        var runtime = _scene.Runtime;
+        Console.WriteLine($"Components {runtime.ComponentCount}, colliders {runtime.Physics.Colliders.Count}, contacts {runtime.Physics.contactCount}");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _scene.Dispose();
+
+    [Benchmark]
+    public void Frame() => _scene.Runtime.Frame();
+
+    /// <summary>The contacts phase alone (every contact a stay).</summary>
+    [Benchmark]
+    public void Contacts() => _scene.Runtime.Physics.UpdateContacts();
+}
+
+/// <summary>
+/// The main scene on the headless host as the benchmarks run it: a member at level 8 (the largest lot,
+/// 13 slots, ten lanes) with 11 parked vehicles, 2 page boxes waiting and the given number of racers
+/// lapping and paying.
+/// </summary>
+internal sealed class MainSceneBench : IDisposable
+{
+    private readonly string _folder;
+
+    private MainSceneBench(Runtime runtime, string folder)
+    {
+        Runtime = runtime;
+        _folder = folder;
+    }
+
+    public Runtime Runtime { get; }
+
+    public static MainSceneBench Start(int racers, float stepSeconds)
+    {
         StaticRegistry.ResetAll(typeof(Runtime).Assembly, typeof(GameAssembly).Assembly);
-        _folder = Path.Combine(Path.GetTempPath(), "zelkor-race-bench-" + Guid.NewGuid().ToString("N"));
-        var clock = new ManualClock { StepSeconds = 1f / 40 };
+        var folder = Path.Combine(Path.GetTempPath(), "zelkor-main-bench-" + Guid.NewGuid().ToString("N"));
+        var clock = new ManualClock { StepSeconds = stepSeconds };
         var prefs = new InMemoryPreferenceStore();
         var log = new Log(new MemoryLogSink());
         var registry = new SceneRegistry();
         GameScenes.Register(registry);
-        _runtime = new Runtime(clock, prefs, registry, log, new RandomSource(7));
+        var runtime = new Runtime(clock, prefs, registry, log, new RandomSource(7));
         var app = new AppServices(clock, prefs, log, new AppOptions
         {
-            DataFolder = Path.Combine(_folder, "data"),
-            CacheFolder = Path.Combine(_folder, "cache"),
+            DataFolder = Path.Combine(folder, "data"),
+            CacheFolder = Path.Combine(folder, "cache"),
             ReachabilityProbe = () => NetworkReachability.NotReachable,
         });
-        _runtime.Register(app);
-        _runtime.Register(new WebService(clock, log));
+        runtime.Register(app);
+        runtime.Register(new WebService(clock, log));
         var settings = GameSettings.FromJson("""{ "save": { "password": "BenchPassword-0123456789abcdef" } }""");
         GameSettings.Use(settings);
-        DesktopPlatform.Register(_runtime);
+        DesktopPlatform.Register(runtime);
         HDebug.Attach(log);
         UplayerPrefs.Open(prefs, settings);
         UplayerPrefs.SetString(ENUM_prefsKeys.CarsInTheParkingLot,
             "{" + string.Join(",", Enumerable.Range(1, 11).Select(s => $"\"{s}\":{s}")) + "}");
 
-        _runtime.Scenes.LoadSceneNow(GameScenes.Main);
-        _runtime.Frame();
+        runtime.Scenes.LoadSceneNow(GameScenes.Main);
+        runtime.Frame();
         // A member at level 8: the largest layout (13 slots) and ten lanes.
         MemberShipManager.ins!.isMember = true;
         LevelManager.ins!.currentLevel = LevelManager.ins.currentLevel with { index = 8, parking_slots = 11, signs = 8 };
         CarRepository.lastFreeCar = 12;
         BoxManager.ins!.makingTime = 1_000_000;
-        Run(2);
+        Run(runtime, stepSeconds, 2);
         BoxManager.ins.InstantiateBox(4, ENUM_boxMode._rewardBox, 12);
         BoxManager.ins.InstantiateBox(4, ENUM_boxMode._firstCross, 13);
-        for (var i = 0; i < Racers; i++) RacePathManager.ins!.AddToRace(1 + i % 12, 100 + i);
+        for (var i = 0; i < racers; i++) RacePathManager.ins!.AddToRace(1 + i % 12, 100 + i);
         var coins = CoinManager.quantity;
-        Run(30);
-        if (RacePathManager.ins!.carsInRace.Count != Racers || ParkingLotManager.ins!.usedParkingLot.Count != 13 || CoinManager.quantity <= coins)
+        Run(runtime, stepSeconds, 30);
+        if (RacePathManager.ins!.carsInRace.Count != racers || ParkingLotManager.ins!.usedParkingLot.Count != 13 || CoinManager.quantity <= coins)
             throw new InvalidOperationException("The benchmark scene did not come up as meant.");
-        Console.WriteLine($"Components {_runtime.ComponentCount}, colliders {_runtime.Physics.Colliders.Count}, contacts {_runtime.Physics.contactCount}");
+        return new MainSceneBench(runtime, folder);
     }
 
-    private void Run(double seconds)
+    private static void Run(Runtime runtime, float stepSeconds, double seconds)
     {
-        for (var i = 0; i < seconds * 40; i++) _runtime.Frame();
+        for (var i = 0; i < seconds / stepSeconds; i++) runtime.Frame();
     }
 
-    [GlobalCleanup]
-    public void Cleanup()
+    public void Dispose()
     {
-        _runtime.Dispose();
+        Runtime.Dispose();
         try { Directory.Delete(_folder, recursive: true); }
         catch (IOException) { /* left for the temp cleaner */ }
     }
-
-    [Benchmark]
-    public void Frame() => _runtime.Frame();
-
-    /// <summary>The contacts phase alone (every contact a stay).</summary>
-    [Benchmark]
-    public void Contacts() => _runtime.Physics.UpdateContacts();
 }

@@ -36,6 +36,22 @@ public abstract class Collider2D : Component
 
     private Rigidbody2D? _body;
     private long _bodyVersion = -1;
+    private TriggerTargets? _targets;
+
+    /// <summary>Who hears this collider's contacts: handlers on its object, then on its body's object; kept until the tree changes.</summary>
+    internal TriggerTargets Targets
+    {
+        get
+        {
+            var version = Runtime.HierarchyVersion;
+            if (_targets is null || _targets.Version != version)
+            {
+                var body = attachedRigidbody?.gameObject;
+                _targets = new TriggerTargets(version, gameObject, body is not null && body != gameObject ? body : null);
+            }
+            return _targets;
+        }
+    }
 
     /// <summary>The collider's number in its physics world, for contact keys (0 until first enabled).</summary>
     internal int ContactId { get; set; }
@@ -117,6 +133,41 @@ public sealed class Rigidbody2D : Component
 {
     /// <summary>When false the body's colliders take part in no contact.</summary>
     public bool simulated { get; set; } = true;
+}
+
+/// <summary>The trigger handlers of a collider's object and of its body's object, as the tree stood at <see cref="Version"/>.</summary>
+internal sealed class TriggerTargets
+{
+    // Whether a handler type has a stay callback of its own (the interface's is empty): stays to objects
+    // without one are not sent at all.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> HearsStays = new();
+
+    public TriggerTargets(long version, GameObject own, GameObject? body)
+    {
+        Version = version;
+        Own = own;
+        OwnHandlers = Handlers(own);
+        Body = body;
+        BodyHandlers = body is null ? [] : Handlers(body);
+        AnyStay = OwnHandlers.Concat(BodyHandlers).Any(c => HearsStays.GetOrAdd(c.GetType(), HasOwnStay));
+    }
+
+    public long Version { get; }
+    public GameObject Own { get; }
+    public Component[] OwnHandlers { get; }
+    public GameObject? Body { get; }
+    public Component[] BodyHandlers { get; }
+    public bool AnyStay { get; }
+
+    private static Component[] Handlers(GameObject go) => [.. go.Components.Where(c => c is ITriggerHandler)];
+
+    private static bool HasOwnStay(Type type)
+    {
+        var map = type.GetInterfaceMap(typeof(ITriggerHandler));
+        for (var i = 0; i < map.InterfaceMethods.Length; i++)
+            if (map.InterfaceMethods[i].Name == nameof(ITriggerHandler.OnTriggerStay2D)) return map.TargetMethods[i].DeclaringType != typeof(ITriggerHandler);
+        return true;
+    }
 }
 
 /// <summary>Receives trigger contacts; every component of the collider's object (and of its body's object) that implements it is called.</summary>

@@ -182,19 +182,20 @@ public sealed class Physics2D : IFrameService
     private static void Send(Collider2D self, Collider2D other, Kind kind)
     {
         if (!self.gameObject.IsAlive) return;
-        Deliver(self.gameObject, other, kind, self);
-        var body = self.attachedRigidbody;
-        if (body is not null && body.gameObject != self.gameObject) Deliver(body.gameObject, other, kind, self);
+        var targets = self.Targets;
+        if (kind == Kind.Stay && !targets.AnyStay) return;
+        Deliver(targets.Own, targets.OwnHandlers, other, kind, self);
+        // Asked again: a callback may have moved the collider under another body.
+        targets = self.Targets;
+        if (targets.Body is { } body) Deliver(body, targets.BodyHandlers, other, kind, self);
     }
 
-    private static void Deliver(GameObject target, Collider2D other, Kind kind, Collider2D self)
+    private static void Deliver(GameObject target, Component[] handlers, Collider2D other, Kind kind, Collider2D self)
     {
-        var components = target.Components;
-        for (var i = 0; i < components.Count; i++)
+        foreach (var c in handlers)
         {
-            if (components[i] is not ITriggerHandler handler) continue;
-            var c = components[i];
             if (!c.IsAlive || !c.isActiveAndEnabled) continue;
+            var handler = (ITriggerHandler)c;
             try
             {
                 switch (kind)
