@@ -42,13 +42,17 @@ public class ColdStartBenchmarks
         first.WaitForExit();
     }
 
-    private ProcessStartInfo HostStart(string data, int frames)
+    private ProcessStartInfo HostStart(string data, int frames) =>
+        DotnetStart(_display, Path.Combine(_folder, "alsa.conf"), _dll, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data);
+
+    /// <summary>`dotnet DLL ARGS` on the virtual screen with a silent sound device, its output read by the caller.</summary>
+    internal static ProcessStartInfo DotnetStart(string display, string alsaConfig, string dll, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { _dll, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data })
-            start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = _display;
-        start.Environment["ALSA_CONFIG_PATH"] = Path.Combine(_folder, "alsa.conf");
+        start.ArgumentList.Add(dll);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display;
+        start.Environment["ALSA_CONFIG_PATH"] = alsaConfig;
         start.Environment.Remove("WAYLAND_DISPLAY");
         return start;
     }

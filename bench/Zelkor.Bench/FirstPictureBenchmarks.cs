@@ -68,16 +68,8 @@ public class FirstPictureBenchmarks
     [Benchmark]
     public void GameMainScene() => RunUntil("the game at the main scene", MainDrawn, _desktop, "--frames", "600", "--data-dir", _data);
 
-    private ProcessStartInfo Start(string dll, params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(dll);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = _display;
-        start.Environment["ALSA_CONFIG_PATH"] = Path.Combine(_folder, "alsa.conf");
-        start.Environment.Remove("WAYLAND_DISPLAY");
-        return start;
-    }
+    private ProcessStartInfo Start(string dll, params string[] args) =>
+        ColdStartBenchmarks.DotnetStart(_display, Path.Combine(_folder, "alsa.conf"), dll, args);
 
     private void RunUntil(string what, string line, string dll, params string[] args)
     {
