@@ -212,7 +212,7 @@ internal sealed class DesktopHost : IFrameService
                 {
                     _log.Info($"First frame after {SinceProcessStart()} ms since the process started ({started.ElapsedMilliseconds} ms in the host).");
                     // While the splash shows, the main scene's code is compiled beside it.
-                    JitWarmup.Start(JitWarmup.Types([typeof(Game.Scenes.GameScenes).Assembly, typeof(Runtime).Assembly], typeof(Game.Scenes.GameScenes).Namespace!));
+                    JitWarmup.Start(JitWarmup.Types([typeof(Game.Scenes.GameScenes).Assembly], typeof(Game.Scenes.GameScenes).Namespace!), _log);
                 }
                 var last = _options.Frames is { } n && frames >= n;
                 if (!Present(last ? _options.ScreenshotPath : null)) exitCode = ExitCodes.ScreenshotFailed;

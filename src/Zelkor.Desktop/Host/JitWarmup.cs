@@ -1,29 +1,29 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Zelkor.Engine.Diagnostics;
 
 namespace Zelkor.Desktop.Host;
 
 /// <summary>
 /// Compiles the game's methods on background threads while the splash shows, so building the main
 /// scene (some thousands of methods met for the first time) does not wait for the JIT on the main
-/// thread. Types are taken in the order given, the scenes' builders first; a method that cannot be
-/// prepared is left to the JIT as usual.
+/// thread. One thread, so the splash and its workers keep the rest of the machine. Types are taken in
+/// the order given, the scenes' builders first; a method that cannot be prepared is left to the JIT.
 /// </summary>
 internal static class JitWarmup
 {
-    /// <summary>Starts the work on <paramref name="threads"/> low-priority threads and returns at once.</summary>
-    public static void Start(IReadOnlyList<Type> types, int threads = 2)
+    /// <summary>Starts the work on one low-priority thread and returns at once; logs what it did when done.</summary>
+    public static void Start(IReadOnlyList<Type> types, Log log)
     {
-        var next = -1;
-        for (var t = 0; t < threads; t++)
+        var worker = new Thread(() =>
         {
-            var worker = new Thread(() =>
-            {
-                for (var i = Interlocked.Increment(ref next); i < types.Count; i = Interlocked.Increment(ref next)) Prepare(types[i]);
-            })
-            { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "JIT warm-up" };
-            worker.Start();
-        }
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            var methods = 0;
+            foreach (var type in types) methods += Prepare(type);
+            log.Info($"JIT warm-up: {methods} methods of {types.Count} types compiled beside the splash in {watch.ElapsedMilliseconds} ms.");
+        })
+        { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "JIT warm-up" };
+        worker.Start();
     }
 
     /// <summary>The types of <paramref name="assemblies"/>, those of namespaces starting with <paramref name="first"/> before the rest.</summary>
@@ -41,16 +41,22 @@ internal static class JitWarmup
 
     private const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
-    private static void Prepare(Type type)
+    private static int Prepare(Type type)
     {
         MethodBase[] methods;
         try { methods = [.. type.GetMethods(Declared), .. type.GetConstructors(Declared)]; }
-        catch (Exception e) when (e is TypeLoadException or FileNotFoundException) { return; }
+        catch (Exception e) when (e is TypeLoadException or FileNotFoundException) { return 0; }
+        var prepared = 0;
         foreach (var m in methods)
         {
             if (m.IsAbstract || m.ContainsGenericParameters || m.GetMethodBody() is null) continue;
-            try { RuntimeHelpers.PrepareMethod(m.MethodHandle); }
+            try
+            {
+                RuntimeHelpers.PrepareMethod(m.MethodHandle);
+                prepared++;
+            }
             catch (Exception e) when (e is ArgumentException or TypeLoadException or BadImageFormatException or InvalidOperationException or NotSupportedException or FileNotFoundException) { /* compiled when first called */ }
         }
+        return prepared;
     }
 }
