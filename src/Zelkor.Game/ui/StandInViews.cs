@@ -61,6 +61,8 @@ internal static class StandInViews
         ring.Img(null, Color.FromBytes(40, 50, 96)).cornerRadius = 75;
         var sweep = UiKit.Node(scene, "Sweep", ring.transform).Fill(6, 6, 6, 6).Img(null, Color.FromBytes(255, 190, 60));
         (sweep.type, sweep.fillMethod) = (ImageType.Filled, FillMethod.Radial360);
+        // A full sweep is drawn as the plain shape, so it is rounded into the same circle.
+        sweep.cornerRadius = 69;
         var face = UiKit.Node(scene, "Face", ring.transform).Fill(20, 20, 20, 20).Img(null, Color.FromBytes(26, 32, 70));
         face.cornerRadius = 55;
         var seconds = UiKit.LabelChild(face.gameObject, "Seconds", "5", 56, Color.white);
@@ -140,8 +142,8 @@ internal sealed class AdStandInCardView : Component
         }
         if (sweep is not null) sweep.fillAmount = 1f - ads.SecondsLeft / StandInAdMediation.WatchSeconds;
         earnedIcon?.SetActive(earned);
-        if (statusText is not null) statusText.text = earned ? "Reward earned! You may close the ad." : "Your reward comes at the end";
-        if (closeHint is not null) closeHint.text = earned ? "" : "Close now: no reward";
+        if (statusText is not null) statusText.text = earned ? "Reward earned!" : "Your reward comes at the end";
+        if (closeHint is not null) closeHint.text = earned ? "Close the ad to go on" : "Close now: no reward";
         if (closeButton?.targetGraphic is Image back)
             back.color = earned ? StandInViews.EarnedGreen : StandInViews.CloseGrey;
         if (closeIcon is not null) closeIcon.sprite = earned ? SpriteNames.IconCheck : SpriteNames.IconClose;
