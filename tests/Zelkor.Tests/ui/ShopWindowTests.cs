@@ -545,3 +545,21 @@ public sealed class ShowRoomTests
         Assert.False(offer.showOfferSalesObj.activeSelf);    // even levels never show it
     }
 }
+
+[Collection("Scene")]
+public sealed class BoostersTabHintTests
+{
+    [Fact]
+    public void TheFirstVisitAfterTheBoostersOpenedExplainsThemOnce()
+    {
+        using var rig = new ShopRig(highest: 16, levelIndex: 17);
+        UplayerPrefs.SetInt(ENUM_prefsKeys.boosterTutorialState, 1);
+        rig.Open();
+        rig.Shop.OpenBoostShop();
+        Assert.Equal(0, UplayerPrefs.GetInt(ENUM_prefsKeys.boosterTutorialState, -1));
+        Assert.True(TourElementHandler.unlockedItemState);
+        TourElementHandler.unlockedItemState = false;
+        rig.Shop.OpenBoostShop();
+        Assert.False(TourElementHandler.unlockedItemState);
+    }
+}

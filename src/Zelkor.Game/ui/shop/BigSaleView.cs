@@ -9,8 +9,6 @@ namespace Zelkor.Game.Ui;
 /// <summary>The big-sale window: the vehicle over rays with its name and the "xN" badge, the offer line, and the three choices.</summary>
 internal static class BigSaleView
 {
-    private static readonly Color Offer = Color.FromHex("24DCFE");
-
     public static Window Build(Scene scene, Transform full)
     {
         var w = WindowChrome.Build(scene, full, "BigSaleWindow", "Big Sale", () => HudEventHandler.ins?.CloseBigSaleWindow(), height: 640);
@@ -23,14 +21,14 @@ internal static class BigSaleView
         var badge = UiKit.Node(scene, "Brooch", c.transform, 96, 96).At(0.5f, 1, 130, -30);
         badge.Img(SpriteNames.Badge, Color.white);
         gui.broochText = UiKit.LabelChild(badge, "Text", "x4", 32, Color.white);
-        gui.carName = UiKit.Node(scene, "Name", c.transform, 420, 40).At(0.5f, 1, 0, -262).Label("", 28, UiKit.Ink, shadow: false);
-        gui.message = UiKit.Node(scene, "Message", c.transform, 440, 48).At(0.5f, 1, 0, -310).Label("", 32, Offer);
+        gui.carName = UiKit.Node(scene, "Name", c.transform, 420, 40).At(0.5f, 1, 0, -252).Label("", 28, UiKit.Ink, shadow: false);
+        gui.message = UiKit.Node(scene, "Message", c.transform, 440, 48).At(0.5f, 1, 0, -296).Label("", 32, ShopView.OfferBlue);
 
-        var gem = WindowChrome.Action(w, "ByDiamond", "3", gui.PurchaseByDiamond, SpriteNames.ButtonBlue, -112, 200, 112);
+        var gem = WindowChrome.Action(w, "ByDiamond", "3", gui.PurchaseByDiamond, SpriteNames.ButtonBlue, -112, 200, 100);
         Prefix(gem, SpriteNames.Diamond);
-        var ad = WindowChrome.Action(w, "ByAd", "FREE", gui.PurchaseByAd, SpriteNames.ButtonPurple, 112, 200, 112);
+        var ad = WindowChrome.Action(w, "ByAd", "FREE", gui.PurchaseByAd, SpriteNames.ButtonPurple, 112, 200, 100);
         Prefix(ad, SpriteNames.IconVideo);
-        var no = WindowChrome.Action(w, "NoThanks", "Buy one", gui.NotPurchase, SpriteNames.ButtonGrey, 0, 250, 14);
+        var no = WindowChrome.Action(w, "NoThanks", "Buy one", gui.NotPurchase, SpriteNames.ButtonGrey, 0, 250, 10);
         no.Rect().sizeDelta = new System.Numerics.Vector2(250, 70);
         w.Root.SetActive(false);
         return w;

@@ -14,8 +14,6 @@ namespace Zelkor.Game.Ui;
 /// </summary>
 internal static class LimitedOfferView
 {
-    private static readonly Color Offer = Color.FromHex("24DCFE");
-
     public static GameObject Build(Scene scene, Transform full)
     {
         var w = WindowChrome.Build(scene, full, "LimitedTimeOffer", "Limited Offer", () => HudEventHandler.ins?.CloseLimitedOfferPage(), height: 660);
@@ -29,7 +27,7 @@ internal static class LimitedOfferView
 
         var gems = UiKit.Node(scene, "Diamonds", c.transform, 300, 120).At(0.5f, 1, 0, -62);
         UiKit.Icon(gems, "Pile", SpriteNames.DiamondPile, 110, 0, 0.5f, 20, 0);
-        m.diamondCount = UiKit.Node(scene, "Count", gems.transform).Fill(140, 0, 0, 0).Label("0", 46, Offer, TextAnchor.MiddleLeft);
+        m.diamondCount = UiKit.Node(scene, "Count", gems.transform).Fill(140, 0, 0, 0).Label("0", 46, ShopView.OfferBlue, TextAnchor.MiddleLeft);
         var badge = UiKit.Node(scene, "Discount", c.transform, 96, 96).At(1, 1, -4, -50);
         badge.Img(SpriteNames.Badge, Color.white);
         m.discountPercent = UiKit.LabelChild(badge, "Text", "", 24, Color.white);

@@ -165,10 +165,21 @@ public sealed class ShopGuiController : Component, IRecyclingListSource
         Select(UpgradeShop, UpgradeShopButton, upgradeShopText);
     }
 
+    public const int BoosterTourStep = 40;
+
     public void OpenBoostShop()
     {
         if (!ShopRowRules.BoostersOpen(LevelIndex, GameManager.IsMainWorld)) return;
         Select(BoostShop, BoostShopButton, BoostShopText);
+        // The first visit after the tour unlocked the boosters explains them once.
+        var tour = TutorialManager.ins;
+        var unlocked = tour.IsLive() && tour!.GetItemState(3) || LevelIndex > 16;
+        if (!unlocked || UplayerPrefs.GetInt(WorldKeys.Main(ENUM_prefsKeys.boosterTutorialState), -1) != 1) return;
+        UplayerPrefs.SetInt(WorldKeys.Main(ENUM_prefsKeys.boosterTutorialState), 0);
+        TourElementHandler.unlockedItemState = true;
+        var step = TutorialRepository.GetTutorialByIndex(BoosterTourStep);
+        TourElementHandler.ins?.SetJustinInfo(step.dec, BoosterTourStep, step.charPos);
+        if (tour.IsLive()) tour!.SetItemState(3, false);
     }
 
     private void Select(GameObject? panel, Image? tab, Text? text)

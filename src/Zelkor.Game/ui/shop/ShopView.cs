@@ -19,6 +19,8 @@ internal static class ShopView
     private const float TabsHeight = 64;
     internal static readonly Color Soft = Color.FromBytes(98, 106, 132);
     internal static readonly Color Badge = Color.FromBytes(236, 64, 80);
+    /// <summary>The offers' highlight colour.</summary>
+    internal static readonly Color OfferBlue = Color.FromHex("24DCFE");
 
     private static HudEventHandler? Hub => HudEventHandler.ins;
 
