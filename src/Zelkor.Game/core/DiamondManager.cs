@@ -91,7 +91,12 @@ public sealed class DiamondManager : Component
     }
 
     /// <summary>The membership starts today: no daily gift before tomorrow.</summary>
-    public void SetLastDiamondTime() => lastGetDiamondTime = Today();
+    public void SetLastDiamondTime()
+    {
+        lastGetDiamondTime = Today();
+        // Written at once: the daily gift reads the saved day, and a start before the next save would pay today again.
+        UplayerPrefs.SetInt(LastTimeKey, lastGetDiamondTime);
+    }
 
     /// <summary>Waits until neither the splash page nor the consent pop-up is shown, for the diamond collect effect.</summary>
     public IEnumerator ShowDiamondCollect()

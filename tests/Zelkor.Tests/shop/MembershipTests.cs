@@ -146,4 +146,25 @@ public sealed class MembershipTests
         Assert.Equal([1, 1], BoxManager.ins!.bonusBoxQueue.Select(b => b.carIndex));
         Assert.Equal(11, lot.usedParkingLot.Count + BoxManager.ins.bonusBoxQueue.Count);
     }
+
+    [Fact]
+    public void TheDailyDiamondsComeFromTheDayAfterTheGrantOncePerDay()
+    {
+        using var rig = MainScene("{}");
+        var membership = MemberShipManager.ins!;
+        membership.StartMemberSignIn();
+        var afterGrant = DiamondManager.quantity;
+        membership.AddDailyDiamond();
+        Assert.Equal(afterGrant, DiamondManager.quantity);
+
+        rig.Host.Clock.ShiftWallClock(TimeSpan.FromDays(1));
+        membership.AddDailyDiamond();
+        membership.AddDailyDiamond();
+        Assert.Equal(afterGrant + DiamondManager.MemberDailyDiamonds, DiamondManager.quantity);
+
+        // Taking it again while a member records the new term and nothing else.
+        membership.StartMemberSignIn();
+        Assert.Equal(afterGrant + DiamondManager.MemberDailyDiamonds, DiamondManager.quantity);
+        Assert.Equal(11, Slots());
+    }
 }
