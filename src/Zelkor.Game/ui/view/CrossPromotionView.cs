@@ -28,10 +28,10 @@ internal static class CrossPromotionView
             .Label(line, 23, UiKit.Ink, bold: false, shadow: false);
         about.wrap = true;
 
-        var reward = UiKit.Node(scene, "Reward", content.transform, 380, 64).At(0.5f, 0, 0, 116);
+        var reward = UiKit.Node(scene, "Reward", content.transform, 420, 64).At(0.5f, 0, 0, 116);
         reward.Img(SpriteNames.PanelInset, Color.white, sliced: true);
         UiKit.Icon(reward, "Diamond", SpriteNames.Diamond, 44, 0, 0.5f, 16, 0);
-        UiKit.Node(scene, "Text", reward.transform, 300, 56).At(0, 0.5f, 70, 0)
+        UiKit.Node(scene, "Text", reward.transform, 336, 56).At(0, 0.5f, 70, 0)
             .Label("Install it, come back: 5 diamonds!", 21, UiKit.Ink, TextAnchor.MiddleLeft, shadow: false);
 
         WindowChrome.Action(w, "Install", "INSTALL", () =>
