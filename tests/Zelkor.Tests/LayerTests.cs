@@ -113,13 +113,6 @@ public sealed class LayerTests
         ["Lot.ParticleManager -> Ui.CollectCoins"] = HudPush,
         ["Lot.ParticleManager -> Ui.GameHudManager"] = HudPush,
         ["Lot.ParticleManager -> Ui.HudEventHandler"] = HudPush,
-        ["Online.ServerApi -> Ui.CareerHudManager"] = HudPush,
-        ["Online.ServerApi -> Ui.CountryRepository"] = UiData,
-        ["Online.ServerApi -> Ui.GameHudController"] = HudPush,
-        ["Online.ServerApi -> Ui.ProfileGalleryManager"] = UiData,
-        ["Online.ServerApi -> Ui.STRUCT_Country"] = UiData,
-        ["Online.ServerApi -> Ui.UserManager"] = UiData,
-        ["Online.ServerApi -> Ui.UsernameHudManager"] = HudPush,
         ["Shop.AdsGateway -> Online.CloudServicesGate"] = Sideways,
     };
 

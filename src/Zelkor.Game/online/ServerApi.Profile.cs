@@ -66,13 +66,13 @@ public sealed partial class ServerApi
         if (!online)
         {
             HudMessages.Show(Runtime, CheckConnectionText);
-            UsernameHudManager.ins?.Closeloading();
+            PlayerName.RaiseRenameFailed();
             yield break;
         }
         UplayerPrefs.SetString(WorldKeys.Main(ENUM_prefsKeys.userName), username);
-        UserManager.userName = username;
-        GameHudController.ins?.SetUserNameText(username);
-        if (CareerHudManager.ins.IsLive()) CareerHudManager.ins!.ChangeUsername();
+        PlayerName.Current = username;
+        PlayerName.Show(username);
+        PlayerName.RaiseRenamed();
         WindowHub.Current?.CloseChangeUsernameWindow();
         StartRoutine(WaittingFoeLeaderUpdate());
     }

@@ -156,15 +156,15 @@ public sealed partial class ServerApi : Component, IBackendCatalogs
         WebRequest.ins?.Post(WebRequest.baseUrl + "/authenticate", fields, null, answer =>
         {
             if (!IsAlive || !TryParseResponse(answer, out var r) || r.status != 200) return;
-            var name = PlayerNames.Clean(r.result.user_name) ?? PlayerNames.GeneratedPrefix + UserManager.GenerateNewUserName(Runtime.Random);
+            var name = PlayerNames.Clean(r.result.user_name) ?? PlayerNames.GeneratedPrefix + PlayerName.Generate(Runtime.Random);
             if (!string.IsNullOrEmpty(r.result.user_name) && name != r.result.user_name)
                 Runtime.Log.Warning($"The server's name for the player broke the name field's rules ({r.result.user_name.Length} characters); it was cleaned.");
             SaveToken(r.result.token, noneClears: true);
             UplayerPrefs.SetString(WorldKeys.Main(ENUM_prefsKeys.userName), name);
-            UserManager.SetUsername(name);
-            GameHudController.ins?.SetUserNameText(name);
+            PlayerName.Current = name;
+            PlayerName.Show(name);
             if (TimeManager.ins.IsLive()) UplayerPrefs.SetInt(WorldKeys.Main(ENUM_prefsKeys.TokenExpTime), TimeManager.ins!.Today());
-            if (ProfileGalleryManager.ins.IsLive()) ProfileGalleryManager.ins!.SetRandomProfilePicture();
+            PlayerName.RaiseRegistered();
         }, 5);
     }
 
@@ -174,11 +174,11 @@ public sealed partial class ServerApi : Component, IBackendCatalogs
     /// </summary>
     public IEnumerator LoadUserName(Action<bool> callBack)
     {
-        UserManager.userName = SavedUserName();
-        if (UserManager.userName == "-1") StartRoutine(SaveUsernameToDatabaseForFirstTimePlay());
-        UserManager.userName = SavedUserName();
-        if (UserManager.userName == "-1") UserManager.userName = PlayerNames.GeneratedPrefix + UserManager.GenerateNewUserName(Runtime.Random);
-        if (Token == "-1") StartRoutine(SaveUsernameToDatabaseAfterOflinePlay(UserManager.userName));
+        PlayerName.Current = SavedUserName();
+        if (PlayerName.Current == "-1") StartRoutine(SaveUsernameToDatabaseForFirstTimePlay());
+        PlayerName.Current = SavedUserName();
+        if (PlayerName.Current == "-1") PlayerName.Current = PlayerNames.GeneratedPrefix + PlayerName.Generate(Runtime.Random);
+        if (Token == "-1") StartRoutine(SaveUsernameToDatabaseAfterOflinePlay(PlayerName.Current));
 
         var online = false;
         yield return Probe(true, ok => online = ok);
@@ -211,7 +211,7 @@ public sealed partial class ServerApi : Component, IBackendCatalogs
         playerInfoReadsStarted++;
         var play = GooglePlayServiceManager.ins;
         if (!play.IsLive() || !play!.GetConnectionState() || play.GetEmailAddress().Length == 0) yield break;
-        GameHudController.ins?.SetUserNameText(UserManager.userName);
+        PlayerName.Show(PlayerName.Current);
     }
 
     /// <summary>Signs the device out at the backend; answers true on status 200.</summary>

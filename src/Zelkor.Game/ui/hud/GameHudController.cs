@@ -57,6 +57,7 @@ public sealed class GameHudController : Component
         LevelManager.LevelShown += SetLevelNumber;
         LevelManager.XpShown += SetLevelBarGui;
         LotEvents.IncomeShown += SetCoinEstimation;
+        PlayerName.Shown += SetUserNameText;
     }
 
     protected override void OnDestroy()
@@ -70,6 +71,7 @@ public sealed class GameHudController : Component
             LevelManager.LevelShown -= SetLevelNumber;
             LevelManager.XpShown -= SetLevelBarGui;
             LotEvents.IncomeShown -= SetCoinEstimation;
+            PlayerName.Shown -= SetUserNameText;
         }
         Singleton.Release(ref ins, this);
     }

@@ -64,7 +64,10 @@ public sealed class CareerHudManager : Component
     [StaticReset]
     private static void ResetStatics() => Singleton.Reset(ref ins);
 
-    protected override void Awake() => Singleton.Claim(ref ins, this);
+    protected override void Awake()
+    {
+        if (Singleton.Claim(ref ins, this)) PlayerName.Renamed += ChangeUsername;
+    }
 
     protected override void Start()
     {
@@ -81,7 +84,11 @@ public sealed class CareerHudManager : Component
 
     protected override void OnEnable() => UpdateStatsInfo();
 
-    protected override void OnDestroy() => Singleton.Release(ref ins, this);
+    protected override void OnDestroy()
+    {
+        if (ins == this) PlayerName.Renamed -= ChangeUsername;
+        Singleton.Release(ref ins, this);
+    }
 
     public void UpdateStatsInfo()
     {

@@ -28,11 +28,18 @@ public sealed class ProfileGalleryManager : Component
     [StaticReset]
     private static void ResetStatics() => Singleton.Reset(ref ins);
 
-    protected override void Awake() => Singleton.Claim(ref ins, this);
+    protected override void Awake()
+    {
+        if (Singleton.Claim(ref ins, this)) PlayerName.Registered += SetRandomProfilePicture;
+    }
 
     protected override void Start() => profiles = PictureLists.Avatars(CountryRepository.sprites);
 
-    protected override void OnDestroy() => Singleton.Release(ref ins, this);
+    protected override void OnDestroy()
+    {
+        if (ins == this) PlayerName.Registered -= SetRandomProfilePicture;
+        Singleton.Release(ref ins, this);
+    }
 
     /// <summary>The avatar list once it is built.</summary>
     public static string?[]? List => ins.IsLive() ? ins!.profiles : null;

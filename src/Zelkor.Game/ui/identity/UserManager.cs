@@ -9,11 +9,9 @@ namespace Zelkor.Game.Ui;
 /// <summary>The player's identity in memory (name, avatar number, flag number), saved with the game.</summary>
 public sealed class UserManager : Component
 {
-    private const string NameAlphabet = "abcdefghijklmnopqrstuvwxyz0123456789";
-
     public static UserManager? ins;
     /// <summary>The player's name; "-1" means none yet.</summary>
-    public static string userName = "-1";
+    public static string userName { get => PlayerName.Current; set => PlayerName.Current = value; }
 
     /// <summary>The avatar number (0-based).</summary>
     public int profileId;
@@ -26,7 +24,6 @@ public sealed class UserManager : Component
     private static void ResetStatics()
     {
         Singleton.Reset(ref ins);
-        userName = "-1";
     }
 
     protected override void Awake() => Singleton.Claim(ref ins, this);
@@ -34,11 +31,7 @@ public sealed class UserManager : Component
     protected override void OnDestroy() => Singleton.Release(ref ins, this);
 
     /// <summary>Ten characters drawn from a-z and 0-9.</summary>
-    public static string GenerateNewUserName(RandomSource random) =>
-        string.Create(10, random, static (span, r) =>
-        {
-            for (var i = 0; i < span.Length; i++) span[i] = NameAlphabet[r.Range(0, NameAlphabet.Length)];
-        });
+    public static string GenerateNewUserName(RandomSource random) => PlayerName.Generate(random);
 
     public static void SetUsername(string username) => userName = username;
 

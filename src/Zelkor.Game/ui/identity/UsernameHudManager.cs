@@ -26,9 +26,16 @@ public sealed class UsernameHudManager : Component
     [StaticReset]
     private static void ResetStatics() => Singleton.Reset(ref ins);
 
-    protected override void Awake() => Singleton.Claim(ref ins, this);
+    protected override void Awake()
+    {
+        if (Singleton.Claim(ref ins, this)) PlayerName.RenameFailed += Closeloading;
+    }
 
-    protected override void OnDestroy() => Singleton.Release(ref ins, this);
+    protected override void OnDestroy()
+    {
+        if (ins == this) PlayerName.RenameFailed -= Closeloading;
+        Singleton.Release(ref ins, this);
+    }
 
     protected override void OnEnable()
     {

@@ -1,8 +1,7 @@
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
-using Zelkor.Game.Core;
 
-namespace Zelkor.Game.Ui;
+namespace Zelkor.Game.Core;
 
 /// <summary>One row of the country table.</summary>
 public struct STRUCT_Country
