@@ -30,90 +30,94 @@ public sealed class LayerTests
         ["Zelkor.Game.Scenes"] = 4,
     };
 
+    // Why each remaining exception is still here; each names the way it is to go.
+    private const string Sequence = "a start, return, level-up or save sequence that runs every feature's step in its fixed order; " +
+                                    "to become steps that each feature registers with the game manager";
+    private const string TableSources = "the vehicle table comes from a downloaded bundle and its reload re-checks the shop's offer and badge; " +
+                                        "to ask the bundle loader and the shop through core doors";
+    private const string HudEffects = "the effects manager also plays the HUD's collect, label and booster effects; " +
+                                      "to move to ui once the lot raises the events it plays them on";
+    private const string BoxDrops = "the box drop chooses between the reward and cross-promotion boxes and opens their pages; " +
+                                    "to ask them through a core door";
+    private const string AdRevenue = "the ad-revenue event carries parameters the core analytics door does not carry yet";
+
+    // General reasons, for an entry a branch still carries; prefer a specific one.
+    private const string HudPush = "pushes a value into the HUD; to become an event the HUD subscribes to";
+    private const string ShortMessage = "shows a short message itself; to go through HudMessages";
+    private const string TourCheck = "asks the tour directly; to ask through Tour";
+    private const string WindowQueue = "opens or queues a window itself; to ask through WindowHub or raise an event";
+    private const string Sideways = "one feature names another beside it; to meet through an event or a door in core";
+
     /// <summary>
     /// References that still go up or sideways, as "From -> To" outermost type names without the
     /// Zelkor.Game prefix, each with why it is still here. Do not add to this list without a reason.
     /// </summary>
-    // Why each remaining exception is still here; each names the way it is to go.
-    private const string HudPush = "pushes a value into the HUD; to become an event the HUD subscribes to";
-    private const string ShortMessage = "shows a short message itself; to go through the one message door";
-    private const string TourCheck = "asks the tour directly; to ask through an interface the tour implements";
-    private const string WindowQueue = "opens or queues a window itself; to raise an event the window hub answers";
-    private const string UiBuilders = "builds its view with the ui helpers; the helpers to move down to core";
-    private const string UiData = "reads a table kept in ui; the table to move down to core";
-    private const string CoreReadsRewards = "core reads a booster or reward rule; the rule to move down or be asked through an interface";
-    private const string CoreReadsShop = "core reads membership or shop state; to be asked through an interface";
-    private const string CoreCallsOnline = "core calls analytics or the backend; to raise an event or ask through an interface";
-    private const string CoreDrivesLot = "core starts or reads the lot; to raise an event the lot subscribes to";
-    private const string CorePlatform = "core calls a platform interface; the interface to move down to core";
-    private const string Sideways = "one feature names another beside it; to meet through an event or core";
-
     private static readonly Dictionary<string, string> Allowed = new()
     {
-        ["Core.CarRepository -> Online.AssetBundleNewLoader"] = CoreCallsOnline,
-        ["Core.CarRepository -> Online.ServerApi"] = CoreCallsOnline,
-        ["Core.CarRepository -> Shop.NewOneTimeOfferManager"] = CoreReadsShop,
-        ["Core.CarRepository -> Shop.ShopManager"] = CoreReadsShop,
-        ["Core.CarRepository -> Ui.InGameNotification"] = ShortMessage,
-        ["Core.GameManager -> Lot.BoxManager"] = CoreDrivesLot,
-        ["Core.GameManager -> Lot.CarProgressManager"] = CoreDrivesLot,
-        ["Core.GameManager -> Lot.ParkingLotManager"] = CoreDrivesLot,
-        ["Core.GameManager -> Online.GameNotificationsManager"] = CoreCallsOnline,
-        ["Core.GameManager -> Online.RestoreGameDataManager"] = CoreCallsOnline,
-        ["Core.GameManager -> Online.ServerApi"] = CoreCallsOnline,
-        ["Core.GameManager -> Platform.ILocalNotifications"] = CorePlatform,
-        ["Core.GameManager -> Rewards.ChargeLuckyChanceManager"] = CoreReadsRewards,
-        ["Core.GameManager -> Rewards.DailyRewardsManager"] = CoreReadsRewards,
-        ["Core.GameManager -> Rewards.EarningBoosterManager"] = CoreReadsRewards,
-        ["Core.GameManager -> Rewards.QuestRepository"] = CoreReadsRewards,
-        ["Core.GameManager -> Rewards.SpeedBoosterManager"] = CoreReadsRewards,
-        ["Core.GameManager -> Rewards.SpeedRewardManager"] = CoreReadsRewards,
-        ["Core.GameManager -> Rewards.TycoonBoosterManager"] = CoreReadsRewards,
-        ["Core.GameManager -> Shop.BigSaleManager"] = CoreReadsShop,
-        ["Core.GameManager -> Ui.GameHudController"] = HudPush,
-        ["Core.GameManager -> Ui.GameHudManager"] = HudPush,
-        ["Core.GameManager -> Ui.HudEventHandler"] = HudPush,
-        ["Core.GameManager -> Ui.InGameNotification"] = ShortMessage,
-        ["Core.GameManager -> Ui.UserManager"] = UiData,
-        ["Core.GameTables -> Online.AssetBundleNewLoader"] = CoreCallsOnline,
-        ["Core.LevelManager -> Lot.ParkingLotManager"] = CoreDrivesLot,
-        ["Core.LevelManager -> Online.EventGameManager"] = CoreCallsOnline,
-        ["Core.LevelManager -> Ui.UIPagePriorityManager"] = WindowQueue,
-        ["Core.SplashManager -> Online.CustomNotificationManager"] = CoreCallsOnline,
-        ["Core.SplashManager -> Online.EventGameManager"] = CoreCallsOnline,
-        ["Core.SplashManager -> Online.PushMessageHandler"] = CoreCallsOnline,
-        ["Core.SplashManager -> Online.ServerApi"] = CoreCallsOnline,
-        ["Core.SplashManager -> Online.WebRequest"] = CoreCallsOnline,
-        ["Core.SplashManager -> Platform.ILocalNotifications"] = CorePlatform,
-        ["Core.SplashManager -> Rewards.ChargeLuckyChanceManager"] = CoreReadsRewards,
-        ["Core.SplashManager -> Shop.MemberShipManager"] = CoreReadsShop,
-        ["Core.SplashManager -> Ui.GameHudManager"] = HudPush,
-        ["Core.SplashManager -> Ui.HudEventHandler"] = HudPush,
-        ["Core.TimeManager -> Lot.BoxManager"] = CoreDrivesLot,
-        ["Core.TimeManager -> Lot.RacePathManager"] = CoreDrivesLot,
-        ["Core.TimeManager -> Online.ServerApi"] = CoreCallsOnline,
-        ["Core.TimeManager -> Online.WebRequest"] = CoreCallsOnline,
-        ["Core.TimeManager -> Rewards.DailyRewardsManager"] = CoreReadsRewards,
-        ["Core.TimeManager -> Rewards.OfflineEarningManager"] = CoreReadsRewards,
-        ["Core.TimeManager -> Shop.IAP"] = CoreReadsShop,
-        ["Core.TimeManager -> Ui.GameHudManager"] = HudPush,
-        ["Core.TimeManager -> Ui.HudEventHandler"] = HudPush,
-        ["Core.TimeManager -> Ui.InGameNotification"] = ShortMessage,
-        ["Lot.BoxController -> Rewards.RewardBoxManager"] = Sideways,
-        ["Lot.BoxController -> Ui.HudEventHandler"] = HudPush,
-        ["Lot.BoxManager -> Rewards.RewardBoxManager"] = Sideways,
-        ["Lot.BoxManager -> Shop.CrossSellingManager"] = Sideways,
-        ["Lot.HudEffects -> Ui.CollectCoins"] = HudPush,
-        ["Lot.HudEffects -> Ui.CollectDiamonds"] = HudPush,
-        ["Lot.ParticleManager -> Rewards.DailyRewardsManager"] = Sideways,
-        ["Lot.ParticleManager -> Rewards.EarningBoosterManager"] = Sideways,
-        ["Lot.ParticleManager -> Rewards.SpeedBoosterManager"] = Sideways,
-        ["Lot.ParticleManager -> Ui.BoosterAnimLabelController"] = HudPush,
-        ["Lot.ParticleManager -> Ui.CenterCoinReward"] = HudPush,
-        ["Lot.ParticleManager -> Ui.CollectCoins"] = HudPush,
-        ["Lot.ParticleManager -> Ui.GameHudManager"] = HudPush,
-        ["Lot.ParticleManager -> Ui.HudEventHandler"] = HudPush,
-        ["Shop.AdsGateway -> Online.CloudServicesGate"] = Sideways,
+        ["Core.CarRepository -> Online.AssetBundleNewLoader"] = TableSources,
+        ["Core.CarRepository -> Online.ServerApi"] = TableSources,
+        ["Core.CarRepository -> Shop.NewOneTimeOfferManager"] = TableSources,
+        ["Core.CarRepository -> Shop.ShopManager"] = TableSources,
+        ["Core.CarRepository -> Ui.InGameNotification"] = TableSources,
+        ["Core.GameManager -> Lot.BoxManager"] = Sequence,
+        ["Core.GameManager -> Lot.CarProgressManager"] = Sequence,
+        ["Core.GameManager -> Lot.ParkingLotManager"] = Sequence,
+        ["Core.GameManager -> Online.GameNotificationsManager"] = Sequence,
+        ["Core.GameManager -> Online.RestoreGameDataManager"] = Sequence,
+        ["Core.GameManager -> Online.ServerApi"] = Sequence,
+        ["Core.GameManager -> Platform.ILocalNotifications"] = Sequence,
+        ["Core.GameManager -> Rewards.ChargeLuckyChanceManager"] = Sequence,
+        ["Core.GameManager -> Rewards.DailyRewardsManager"] = Sequence,
+        ["Core.GameManager -> Rewards.EarningBoosterManager"] = Sequence,
+        ["Core.GameManager -> Rewards.QuestRepository"] = Sequence,
+        ["Core.GameManager -> Rewards.SpeedBoosterManager"] = Sequence,
+        ["Core.GameManager -> Rewards.SpeedRewardManager"] = Sequence,
+        ["Core.GameManager -> Rewards.TycoonBoosterManager"] = Sequence,
+        ["Core.GameManager -> Shop.BigSaleManager"] = Sequence,
+        ["Core.GameManager -> Ui.GameHudController"] = Sequence,
+        ["Core.GameManager -> Ui.GameHudManager"] = Sequence,
+        ["Core.GameManager -> Ui.HudEventHandler"] = Sequence,
+        ["Core.GameManager -> Ui.InGameNotification"] = Sequence,
+        ["Core.GameManager -> Ui.UserManager"] = Sequence,
+        ["Core.GameTables -> Online.AssetBundleNewLoader"] = TableSources,
+        ["Core.LevelManager -> Lot.ParkingLotManager"] = Sequence,
+        ["Core.LevelManager -> Online.EventGameManager"] = Sequence,
+        ["Core.LevelManager -> Ui.UIPagePriorityManager"] = Sequence,
+        ["Core.SplashManager -> Online.CustomNotificationManager"] = Sequence,
+        ["Core.SplashManager -> Online.EventGameManager"] = Sequence,
+        ["Core.SplashManager -> Online.PushMessageHandler"] = Sequence,
+        ["Core.SplashManager -> Online.ServerApi"] = Sequence,
+        ["Core.SplashManager -> Online.WebRequest"] = Sequence,
+        ["Core.SplashManager -> Platform.ILocalNotifications"] = Sequence,
+        ["Core.SplashManager -> Rewards.ChargeLuckyChanceManager"] = Sequence,
+        ["Core.SplashManager -> Shop.MemberShipManager"] = Sequence,
+        ["Core.SplashManager -> Ui.GameHudManager"] = Sequence,
+        ["Core.SplashManager -> Ui.HudEventHandler"] = Sequence,
+        ["Core.TimeManager -> Lot.BoxManager"] = Sequence,
+        ["Core.TimeManager -> Lot.RacePathManager"] = Sequence,
+        ["Core.TimeManager -> Online.ServerApi"] = Sequence,
+        ["Core.TimeManager -> Online.WebRequest"] = Sequence,
+        ["Core.TimeManager -> Rewards.DailyRewardsManager"] = Sequence,
+        ["Core.TimeManager -> Rewards.OfflineEarningManager"] = Sequence,
+        ["Core.TimeManager -> Shop.IAP"] = Sequence,
+        ["Core.TimeManager -> Ui.GameHudManager"] = Sequence,
+        ["Core.TimeManager -> Ui.HudEventHandler"] = Sequence,
+        ["Core.TimeManager -> Ui.InGameNotification"] = Sequence,
+        ["Lot.BoxController -> Rewards.RewardBoxManager"] = BoxDrops,
+        ["Lot.BoxController -> Ui.HudEventHandler"] = BoxDrops,
+        ["Lot.BoxManager -> Rewards.RewardBoxManager"] = BoxDrops,
+        ["Lot.BoxManager -> Shop.CrossSellingManager"] = BoxDrops,
+        ["Lot.HudEffects -> Ui.CollectCoins"] = HudEffects,
+        ["Lot.HudEffects -> Ui.CollectDiamonds"] = HudEffects,
+        ["Lot.ParticleManager -> Rewards.DailyRewardsManager"] = HudEffects,
+        ["Lot.ParticleManager -> Rewards.EarningBoosterManager"] = HudEffects,
+        ["Lot.ParticleManager -> Rewards.SpeedBoosterManager"] = HudEffects,
+        ["Lot.ParticleManager -> Ui.BoosterAnimLabelController"] = HudEffects,
+        ["Lot.ParticleManager -> Ui.CenterCoinReward"] = HudEffects,
+        ["Lot.ParticleManager -> Ui.CollectCoins"] = HudEffects,
+        ["Lot.ParticleManager -> Ui.GameHudManager"] = HudEffects,
+        ["Lot.ParticleManager -> Ui.HudEventHandler"] = HudEffects,
+        ["Shop.AdsGateway -> Online.CloudServicesGate"] = AdRevenue,
     };
 
     [Fact]
