@@ -58,7 +58,7 @@ public sealed class RestartTests(ITestOutputHelper output)
         for (var run = 1; run <= 2; run++)
         {
             var before = WithSave(data, () => UplayerPrefs.GetInt(ENUM_prefsKeys.TimeInSecondWhenQuitting, -1));
-            var (code, log) = WindowSmokeTests.RunHost(screen.Display, alsa, "--frames", "240", "--data-dir", data);
+            var (code, log) = WindowSmokeTests.RunHost(screen.Display, alsa, "--frames", WindowSmokeTests.FramesToMainScene, "--data-dir", data);
             output.WriteLine(log);
             Assert.True(code == 0, $"Run {run}: the host exited with {code}:\n{log}");
             Assert.Contains("Scene 'mainScene' loaded", log, StringComparison.Ordinal);

@@ -47,6 +47,12 @@ public sealed partial class WindowSmokeTests(ITestOutputHelper output)
         Assert.True(picture.DistinctColours(60, 520, 360, 340) >= 60, "The lot looks empty.");
     }
 
+    /// <summary>
+    /// Frames enough for the splash to hand over to the main scene with the embedded backend: the splash
+    /// waits for one connectivity probe, which always takes 4 s when it sends.
+    /// </summary>
+    internal const string FramesToMainScene = "480";
+
     /// <summary>The game's own first scenes, as a player starts them: splash, then the main scene with its HUD and lot.</summary>
     [Fact]
     public void The_host_runs_the_game_from_its_first_scene()
@@ -56,7 +62,7 @@ public sealed partial class WindowSmokeTests(ITestOutputHelper output)
         var shot = Path.Combine(folder.Path, "game.png");
 
         // The machine's own sound set-up: a missing card is reported once, not by ALSA's own lines.
-        var (code, log) = RunHost(screen.Display, null, "--frames", "300", "--screenshot", shot, "--data-dir", Path.Combine(folder.Path, "data"));
+        var (code, log) = RunHost(screen.Display, null, "--frames", FramesToMainScene, "--screenshot", shot, "--data-dir", Path.Combine(folder.Path, "data"));
         output.WriteLine(log);
 
         Assert.True(code == 0, $"The host exited with {code}:\n{log}");
@@ -64,6 +70,9 @@ public sealed partial class WindowSmokeTests(ITestOutputHelper output)
         Assert.DoesNotContain("ALSA lib", log, StringComparison.Ordinal);
         Assert.DoesNotContain("WARNING: AUDIO", log, StringComparison.Ordinal);
         Assert.Contains("Scene 'mainScene' loaded.", log, StringComparison.Ordinal);
+        // With no backend address set the game runs its own server, which registers the player by name.
+        Assert.Matches(@"Backend: embedded server at http://127\.0\.0\.1:\d+", log);
+        Assert.Matches("^Captain_[a-z0-9]{10}$", RegisteredName(Path.Combine(folder.Path, "data", "server", "zelkor-server.db")));
         Assert.Matches(@"Graphics: (?!Unknown)\S.*, OpenGL", log);
         Assert.Matches("Screen: (kept awake|the game cannot keep it awake)", log); // the game asks for a screen that never sleeps
         var picture = Picture.Load(shot);
@@ -123,6 +132,15 @@ public sealed partial class WindowSmokeTests(ITestOutputHelper output)
         Assert.Contains("save.password (environment ZELKOR_SAVE_PASSWORD) must be at least 16 bytes", log, StringComparison.Ordinal);
         Assert.Contains("(from the environment variable ZELKOR_SAVE_PASSWORD)", log, StringComparison.Ordinal);
         Assert.DoesNotContain("DISPLAY", log, StringComparison.Ordinal); // refused before anything else
+    }
+
+    private static string RegisteredName(string database)
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection(new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder { DataSource = database, Mode = Microsoft.Data.Sqlite.SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT user_name FROM players";
+        return command.ExecuteScalar() as string ?? "(no player)";
     }
 
     [GeneratedRegex(@"First frame after (\d+) ms")]
