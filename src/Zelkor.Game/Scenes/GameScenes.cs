@@ -123,6 +123,7 @@ public static class GameScenes
         Add<PushMessageHandler>(scene, "PushMessageHandler");
         Add<CustomNotificationManager>(scene, "CustomNotificationManager");
         Add<EventGameManager>(scene, "EventGameManager");
+        Add<AssetBundleNewLoader>(scene, "AssetBundleNewLoader");
         Add<GooglePlayServiceManager>(scene, "GooglePlayServiceManager");
     }
 
