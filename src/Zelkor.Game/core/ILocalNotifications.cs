@@ -1,4 +1,4 @@
-namespace Zelkor.Game.Platform;
+namespace Zelkor.Game.Core;
 
 /// <summary>A local notification channel.</summary>
 public sealed record NotificationChannel(string Id, string Name, string Description, int Importance);
