@@ -97,26 +97,35 @@ public sealed class EventGameManager : Component
 
     public void CheckExistEvent() => StartRoutine(CheckEventState(OnEventChecked));
 
-    /// <summary>Asks the backend for the current event; offline (or on any failure) the model's state is "0".</summary>
-    public IEnumerator CheckEventState(Action<EventModel> callback)
+    /// <summary>
+    /// Asks for the current event. The backend's event calls are not asked yet, so every check answers
+    /// nothing (no answer), which is never read as the end of an event.
+    /// </summary>
+    public IEnumerator CheckEventState(Action<EventModel?> callback)
     {
         var online = false;
         if (WebRequest.ins.IsLive()) yield return WebRequest.ins!.CheckInternet(ok => online = ok, false);
-        callback(new EventModel { state = "0" });
+        callback(null);
     }
 
-    private void OnEventChecked(EventModel model)
+    // Only the server's word that the event ended ("0"), or the saved end time running out, ends an event:
+    // a check that failed or was refused keeps the saved event and its countdown.
+    private void OnEventChecked(EventModel? model)
     {
-        if (model.state == "1") return;
-        if (ServerApi.CheckInternetConnection())
+        if (model?.state == "1") return;
+        if (model?.state == "0")
         {
             TimeRunningOutEvent(GameManager.ins.IsLive() ? GameManager.ins!.enumRaceType : ENUM_raceType.central);
             return;
         }
         if (GameManager.IsMainWorld) return;
         CheckOfflineExistEvent();
-        StartRoutine(UpdateDataEveryFewMinutes(updateEventDataTime));
+        // One score-upload loop per event world, however often the check fails.
+        if (UploadLoop is null || UploadLoop.IsDone) UploadLoop = StartRoutine(UpdateDataEveryFewMinutes(updateEventDataTime));
     }
+
+    /// <summary>The event world's score-upload loop, once started.</summary>
+    public RoutineHandle? UploadLoop { get; private set; }
 
     /// <summary>The level gate: from level 7 in the main world the event content loads; below it the locked face.</summary>
     public void CheckLevelAndStartLoadingEvent(bool fromOffline)

@@ -229,6 +229,34 @@ public sealed class OnlineStateTests
     }
 
     [Fact]
+    public void AFailedEventCheckOnANetworkKeepsTheSavedEventAndRunsOneUploadLoop()
+    {
+        using var rig = new GameSceneRig();
+        rig.Host.Reachability = Zelkor.Engine.App.NetworkReachability.ReachableViaLocalAreaNetwork;
+        rig.OpenSaves();
+        var end = (rig.Host.Clock.UtcNow.AddHours(5) - DateTime.UnixEpoch).TotalSeconds;
+        var saved = end.ToString("F0", CultureInfo.InvariantCulture);
+        UplayerPrefs.SetString("EventExpiredTime", saved);
+        rig.Start(() => GameManager.ins!.enumRaceType = ENUM_raceType.thunder);
+        var world = GameManager.ins;
+        LevelManager.ins!.currentLevel = new STRUCT_level { index = 8 };   // scores upload from the event's level 7
+        var events = EventGameManager.ins!;
+        events.CheckExistEvent();
+        rig.Host.Advance(5);
+        var loop = events.UploadLoop;
+        for (var i = 0; i < 2; i++)
+        {
+            events.CheckExistEvent();
+            rig.Host.Advance(5);
+        }
+
+        Assert.Equal(saved, UplayerPrefs.GetString("EventExpiredTime", "<absent>"));
+        Assert.Same(world, GameManager.ins);
+        Assert.False(loop!.IsDone);
+        Assert.Same(loop, events.UploadLoop);
+    }
+
+    [Fact]
     public void EventWorldGoesBackToTheMainWorldWhenItsTimeRunsOut()
     {
         using var rig = new GameSceneRig();
