@@ -199,7 +199,7 @@ internal static class QuestWindowView
         vip.memberShipButton = button.Btn(vip.OpenMembership, SpriteNames.ButtonOrange);
         vip.memberShipButtonText = UiKit.LabelChild(button, "Caption", VipTabController.OfferText, 28, Color.white);
 
-        var info = UiKit.Node(scene, "Info", tab.transform, 64, 64).At(1, 0, -6, 50);
+        var info = UiKit.Node(scene, "Info", tab.transform, 64, 64).At(1, 1, -6, -10);
         info.Btn(vip.OpenDescriptionPage, SpriteNames.ButtonRound, Color.FromBytes(120, 190, 255));
         UiKit.Icon(info, "Icon", SpriteNames.IconInfo, 38, 0.5f, 0.5f, 0, 0);
         vip.infoButton = info;
