@@ -159,7 +159,7 @@ public static class GameScenes
         Add<RateUsManager>(scene, "RateUsManager");
         Add<TutorialRepository>(scene, "TutorialRepository");
         Add<TutorialManager>(scene, "TutorialManager");
-        Add<TourElementHandler>(scene, "TourElementHandler");
+        Add<TourElementHandler>(scene, "TourElementHandler").handObject = TourHand.In(scene);
         Add<InGameTutorial>(scene, "InGameTutorial");
     }
 

@@ -35,6 +35,8 @@ public static class GameUi
 
         var watchdog = managers.AddComponent<TouchController>();
         (watchdog.halfWindows, watchdog.completeWindows, watchdog.tutorialCanvas) = (hub.halfParent, hub.completeParent, hub.tutorialParent);
+        // The tour's hand shares the tour layer but is not a page.
+        watchdog.handObject = TourHand.Build(scene, hub.tutorialParent!).transform;
         NoticesView.BuildConsent(scene, managers);
         StandInViews.Build(scene);
         managers.AddComponent<CrossRewardHandler>();

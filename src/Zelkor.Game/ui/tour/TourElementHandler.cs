@@ -1,6 +1,10 @@
+using System.Numerics;
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
+using Zelkor.Engine.Rendering;
+using Zelkor.Engine.Ui;
 using Zelkor.Game.Core;
+using Zelkor.Game.Lot;
 
 namespace Zelkor.Game.Ui;
 
@@ -10,6 +14,9 @@ public sealed class TourElementHandler : Component
     public static TourElementHandler? ins;
     /// <summary>A feature hint is shown: closing it does not move the tour on.</summary>
     public static bool unlockedItemState;
+
+    /// <summary>The pointing hand on the tour layer.</summary>
+    public TourHand? handObject;
 
     [StaticReset]
     private static void ResetStatics()
@@ -26,5 +33,37 @@ public sealed class TourElementHandler : Component
     public void SetJustinInfo(string dec, int id, int characterPosition)
     {
         if (!string.IsNullOrEmpty(dec)) GameHudController.ins?.ShowMsg(dec);
+    }
+
+    /// <summary>The idle hint's drag: from slot <paramref name="parkingSlot_1"/> to slot <paramref name="parkingSlot_2"/> (a merge) or to the race start point.</summary>
+    public void SetHandPosition(int parkingSlot_1, int parkingSlot_2, bool isMerge)
+    {
+        var lot = ParkingLotManager.ins;
+        if (handObject is null || lot is null || !lot.TryGetSlot(parkingSlot_1, out var first)) return;
+        Vector3? end = isMerge
+            ? lot.TryGetSlot(parkingSlot_2, out var second) ? LotPlacement.CarInSlot(second.transform.position) : null
+            : ImportantPointsRepository.ins?.raceStartPoint?.position;
+        if (end is null || CanvasPoint(LotPlacement.CarInSlot(first.transform.position)) is not { } from || CanvasPoint(end.Value) is not { } to) return;
+        handObject.ShowDrag(from, to);
+    }
+
+    /// <summary>The idle hint's tap on the quick-buy button.</summary>
+    public void SetIdleHand()
+    {
+        var button = currentCarButtonController.ins?.GetComponent<RectTransform>();
+        if (handObject is null || button is null) return;
+        handObject.ShowTap(button.canvasRect.center);
+    }
+
+    public void DeactiveHand() => handObject?.Hide();
+
+    // A world point on the hand's canvas, in canvas units from its lower-left corner.
+    private Vector2? CanvasPoint(Vector3 world)
+    {
+        var camera = Camera.main;
+        var canvas = handObject?.GetComponent<RectTransform>()?.rootCanvas;
+        if (camera is null || canvas is null) return null;
+        var screen = camera.WorldToScreenPoint(world);
+        return new Vector2(screen.X, screen.Y) / canvas.scaleFactor;
     }
 }
