@@ -123,6 +123,16 @@ public sealed class InGameTutorialTests
         rig.Host.Advance(9.1);
         AssertShown(true);
 
+        // The consent pop-up has a canvas of its own and covers the game all the same.
+        ConsentMenu.staticMenu!.SetActive(true);
+        rig.Host.Step();
+        AssertShown(false);
+        rig.Host.Advance(10);
+        AssertShown(false);
+        ConsentMenu.staticMenu.SetActive(false);
+        rig.Host.Advance(9.1);
+        AssertShown(true);
+
         hub.blackPage!.SetActive(true);
         rig.Host.Advance(1.05);
         AssertShown(false);

@@ -138,14 +138,14 @@ public sealed class InGameTutorial : Component
                 time = 0;
             }
             // A page that opens by itself (a level-up, an offer) must not sit under the hand.
-            else if (isActive && UiChecker()) HideHand();
+            else if (isActive && Covered()) HideHand();
         }
     }
 
     /// <summary>Looks for a suggestion and shows it; a hand already showing moves, and stays when none is found.</summary>
     public void CheckingTourAvailable()
     {
-        if (UiChecker()) return;
+        if (Covered()) return;
         var lot = ParkingLotManager.ins;
         var presenter = Presenter;
         if (lot is null || !lot.IsLive() || presenter is null) return;
@@ -166,6 +166,9 @@ public sealed class InGameTutorial : Component
         }
         isActive = true;
     }
+
+    // The consent pop-up sits on a canvas of its own, outside the hub's layers.
+    private static bool Covered() => UiChecker() || HudEventHandler.IsShowing(PageState.ConsentMenu);
 
     /// <summary>
     /// True when something covers the game: a page under the hub's full-page, half-page or tour layer (the
