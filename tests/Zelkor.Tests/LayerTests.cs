@@ -102,7 +102,6 @@ public sealed class LayerTests
         ["Core.TimeManager -> Ui.HudEventHandler"] = Sequence,
         ["Core.TimeManager -> Ui.InGameNotification"] = Sequence,
         ["Lot.BoxController -> Rewards.RewardBoxManager"] = BoxDrops,
-        ["Lot.BoxController -> Ui.HudEventHandler"] = BoxDrops,
         ["Lot.BoxManager -> Rewards.RewardBoxManager"] = BoxDrops,
         ["Lot.BoxManager -> Shop.CrossSellingManager"] = BoxDrops,
         ["Lot.HudEffects -> Ui.CollectCoins"] = HudEffects,

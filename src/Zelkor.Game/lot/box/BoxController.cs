@@ -60,7 +60,7 @@ public sealed class BoxController : Component, IPointerTarget
     private void Press()
     {
         var parked = Parked;
-        var hub = HudEventHandler.ins.IsLive() ? HudEventHandler.ins : null;
+        var hub = WindowHub.Current;
         if (parked is not null && NoPageOpen)
         {
             if (parked.isItFirstCross) { TakeCrossBox(parked, first: true); return; }
