@@ -31,6 +31,8 @@ public sealed class InputField : Selectable, IPointerClickHandler
     public ContentType contentType { get; set; }
     /// <summary>Most characters; 0 = no limit.</summary>
     public int characterLimit { get; set; }
+    /// <summary>When set, the text shows as this character repeated (a password).</summary>
+    public char? maskCharacter { get; set; }
     public UiEvent<string> onValueChanged { get; } = new();
     public UiEvent<string> onEndEdit { get; } = new();
 
@@ -124,7 +126,8 @@ public sealed class InputField : Selectable, IPointerClickHandler
         if (textComponent is not null)
         {
             var caretOn = isFocused && ((int)((Runtime.Clock.RealtimeSinceStartup - _caretStart) * 2) & 1) == 0;
-            textComponent.text = caretOn ? _text + "|" : _text;
+            var shown = maskCharacter is { } mask ? new string(mask, _text.Length) : _text;
+            textComponent.text = caretOn ? shown + "|" : shown;
         }
         if (placeholder is not null) placeholder.enabled = _text.Length == 0 && !isFocused;
     }

@@ -38,6 +38,7 @@ public sealed class HttpOperation : IWait
 
     private readonly List<KeyValuePair<string, string>> _headers = [];
     private readonly MultipartForm? _form;
+    private readonly string? _json;
     private Dictionary<string, string> _responseHeaders = new(StringComparer.OrdinalIgnoreCase);
     private string? _text;
     private Encoding _encoding = Encoding.UTF8;
@@ -48,12 +49,13 @@ public sealed class HttpOperation : IWait
     private long _received;
     private long _expected = -1;
 
-    private HttpOperation(HttpMethod method, string url, MultipartForm? form)
+    private HttpOperation(HttpMethod method, string url, MultipartForm? form, string? json = null)
     {
         ArgumentNullException.ThrowIfNull(url);
         Method = method;
         this.url = url;
         _form = form;
+        _json = json;
     }
 
     public static HttpOperation Get(string url) => new(HttpMethod.Get, url, null);
@@ -61,6 +63,9 @@ public sealed class HttpOperation : IWait
     public static HttpOperation Post(string url, MultipartForm form) => new(HttpMethod.Post, url, form ?? throw new ArgumentNullException(nameof(form)));
 
     public static HttpOperation Head(string url) => new(HttpMethod.Head, url, null);
+
+    /// <summary>A POST whose body is the given JSON text (content type application/json, UTF-8).</summary>
+    public static HttpOperation PostJson(string url, string json) => new(HttpMethod.Post, url, null, json ?? throw new ArgumentNullException(nameof(json)));
 
     public string url { get; }
     /// <summary>"GET", "POST" or "HEAD".</summary>
@@ -175,6 +180,7 @@ public sealed class HttpOperation : IWait
         {
             using var request = new HttpRequestMessage(Method, url);
             if (_form is not null) request.Content = _form.ToContent();
+            else if (_json is not null) request.Content = new StringContent(_json, Encoding.UTF8, "application/json");
             foreach (var (name, value) in _headers)
                 if (!request.Headers.TryAddWithoutValidation(name, value))
                     request.Content?.Headers.TryAddWithoutValidation(name, value);

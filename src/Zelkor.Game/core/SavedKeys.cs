@@ -78,6 +78,19 @@ public static class SavedKeys
         }
     }
 
+    /// <summary>Converts a value to the key's declared type as <see cref="Write"/> would, without writing it.</summary>
+    public static bool TryConvert(SavedKey key, object? value, out object converted)
+    {
+        converted = "";
+        switch (key.Type)
+        {
+            case SavedKeyType.Int when TryInt(value, out var i): converted = i; return true;
+            case SavedKeyType.Float when TryFloat(value, out var f): converted = f; return true;
+            case SavedKeyType.String when value is string text: converted = text; return true;
+            default: return false;
+        }
+    }
+
     private static bool TryInt(object? value, out int result)
     {
         result = 0;

@@ -25,10 +25,6 @@ public sealed partial class ServerApi : Component, IBackendCatalogs
     public bool updateGameInfoCheck;
     /// <summary>A cloud restore is under way: no cloud document is written meanwhile.</summary>
     public bool isRestoring;
-    /// <summary>Cloud snapshot uploads started in this run.</summary>
-    public int snapshotUploadsStarted;
-    /// <summary>Reads of the player's cloud document started in this run.</summary>
-    public int playerInfoReadsStarted;
 
     [StaticReset]
     private static void ResetStatics() => Singleton.Reset(ref ins);
@@ -107,6 +103,7 @@ public sealed partial class ServerApi : Component, IBackendCatalogs
         if (!string.IsNullOrEmpty(saved) && saved != "-1") return saved;
         var id = DeviceId() + Guid.NewGuid().ToString("D");
         UplayerPrefs.SetString(WorldKeys.Main(key), id);
+        UpdateThis(new() { [SavedKeys.Name(key)] = id });
         return id;
     }
 
@@ -202,18 +199,6 @@ public sealed partial class ServerApi : Component, IBackendCatalogs
         callBack(false);
     }
 
-    /// <summary>
-    /// Reads the player's cloud document by the platform player id and refreshes the HUD name. Without a
-    /// platform id (the desktop has no game services) there is no document, and nothing is said.
-    /// </summary>
-    public IEnumerator GetPlayerInfoAndroid()
-    {
-        playerInfoReadsStarted++;
-        var play = GooglePlayServiceManager.ins;
-        if (!play.IsLive() || !play!.GetConnectionState() || play.GetEmailAddress().Length == 0) yield break;
-        PlayerName.Show(PlayerName.Current);
-    }
-
     /// <summary>Signs the device out at the backend; answers true on status 200.</summary>
     public IEnumerator SignOutAccount(Action<bool> callBack)
     {
@@ -287,12 +272,5 @@ public sealed partial class ServerApi : Component, IBackendCatalogs
             SaveToken(r.result.token, noneClears: true);
             if (TimeManager.ins.IsLive()) UplayerPrefs.SetInt(WorldKeys.Main(ENUM_prefsKeys.TokenExpTime), TimeManager.ins!.Today());
         }, 5);
-    }
-
-    /// <summary>Starts the cloud snapshot upload unless a restore is under way.</summary>
-    public IEnumerator UpdateGameInfoMiddle()
-    {
-        if (isRestoring || !CloudServicesGate.isAvailable) yield break;
-        snapshotUploadsStarted++;
     }
 }

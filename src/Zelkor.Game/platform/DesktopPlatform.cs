@@ -35,6 +35,8 @@ public static class DesktopPlatform
         if (runtime.TryGet<ICloudServices>() is null) runtime.Register<ICloudServices>(new DesktopCloudServices());
         if (runtime.TryGet<IRemoteConfig>() is null)
             runtime.Register<IRemoteConfig>(new DesktopRemoteConfig(runtime, () => GameSettings.Current.BackendBaseUrl(GameSettings.Current.ServerApiTest)));
+        if (runtime.TryGet<IGameAccounts>() is null)
+            runtime.Register<IGameAccounts>(DesktopGameAccounts.ForApp(runtime, () => GameSettings.Current.BackendBaseUrl(GameSettings.Current.ServerApiTest)));
         if (runtime.TryGet<ILocalNotifications>() is null) runtime.Register<ILocalNotifications>(Reminders(runtime, options));
         if (runtime.TryGet<IShareSheet>() is null) runtime.Register<IShareSheet>(new DesktopShareSheet(text => HudMessages.Show(runtime, text)));
     }

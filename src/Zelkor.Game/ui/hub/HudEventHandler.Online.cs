@@ -67,8 +67,22 @@ public sealed partial class HudEventHandler
     public void OpenPlayService()
     {
         Show(playServiceWindow);
+        if (playServiceWindow.IsLive()) playServiceWindow!.GetComponent<GooglePlayGuiController>()?.Refresh();
         Click();
     }
+
+    public void SetLoginButtonText(string text)
+    {
+        if (CareerHudManager.ins.IsLive() && CareerHudManager.ins!.googleButtonText is { } caption) caption.text = text;
+    }
+
+    public void OpenRestoreAccount(AccountProgress account)
+    {
+        OpenRestoreAccount();
+        if (restoreAccount.IsLive()) restoreAccount!.GetComponent<RestoreWithAccountGuiController>()?.SetAccountUiItem(account.Level, account.Diamonds, account.TotalCoins, account.Coins);
+    }
+
+    public bool IsDailyRewardsShowing => IsShowing(dailyRewardsWindow);
 
     public void ClosePlayService()
     {

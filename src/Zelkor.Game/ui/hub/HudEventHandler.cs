@@ -19,7 +19,7 @@ namespace Zelkor.Game.Ui;
 /// </para>
 /// The windows' own content belongs to their owners; later features add their members to this partial class.
 /// </summary>
-public sealed partial class HudEventHandler : Component, IBonusWindows, IWindowHub
+public sealed partial class HudEventHandler : Component, IBonusWindows, IWindowHub, IAccountPages
 {
     /// <summary>An armed loading page closes itself after this many seconds of game time.</summary>
     public const float LoadingTimeout = 9.5f;
@@ -90,6 +90,7 @@ public sealed partial class HudEventHandler : Component, IBonusWindows, IWindowH
         if (!Singleton.Claim(ref ins, this)) return;
         BonusDoors.Windows = this;
         WindowHub.Register(this);
+        AccountPages.Register(this);
         var data = PersistentDataPath();
         offlineLBFile = data + "/offlineLeaderBoard.json";
         offlineLBFileMyRank = data + "/offlineLeaderBoardMyRank.json";
@@ -103,6 +104,7 @@ public sealed partial class HudEventHandler : Component, IBonusWindows, IWindowH
     {
         if (ReferenceEquals(BonusDoors.Windows, this)) BonusDoors.Windows = null;
         WindowHub.Release(this);
+        AccountPages.Release(this);
         ForceUpdateController.WindowRequested -= OpenForceUpdateWindow;
         Singleton.Release(ref ins, this);
     }

@@ -114,7 +114,7 @@ public sealed class CareerHudManager : Component
         GooglePlaySignIn?.SetActive(true);
         GameCenterSignIn?.SetActive(false);
         var play = GooglePlayServiceManager.ins;
-        if (play.IsLive() && play!.GetConnectionState()) Set(googleButtonText, play.GetEmailAddress());
+        if (play.IsLive() && play!.GetConnectionState()) Set(googleButtonText, play.GetGamerUsername());
         else Set(googleButtonText, TapToLoginText);
     }
 

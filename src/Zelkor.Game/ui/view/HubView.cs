@@ -70,9 +70,9 @@ internal static class HubView
         h.unlockTourItemWindow = Page(scene, full, "UnlockTourItemWindow", "New Feature!", () => Hub?.CloseUnlockTourItemPage());
         h.eventRewardWindow = Page(scene, full, "EventRewardWindow", "Event Reward", () => Hub?.CloseEventRewardWindow());
         h.RestoreDataPage = Page(scene, full, "RestoreDataPage", "Restore Data", () => Hub?.CloseRestoreDataPage());
-        h.playServiceWindow = Page(scene, full, "PlayServiceWindow", "Play Services", () => Hub?.ClosePlayService());
+        h.playServiceWindow = AccountViews.BuildLogin(scene, full);
         h.GameCenterObject = Page(scene, full, "GameCenterWindow", "Game Center", () => Hub?.CloseGameCenterService());
-        h.restoreAccount = Page(scene, full, "RestoreAccountWindow", "Restore Account", () => Hub?.CloseRestoreAccount());
+        h.restoreAccount = AccountViews.BuildRestoreChoice(scene, full);
         h.LimitedTimeOfferObject = LimitedOfferView.Build(scene, full);
         h.carExhibitionPage = ShowRoomView.BuildPage(scene, full);
         ShowRoomView.BuildSaleCar(scene, full);

@@ -1,0 +1,33 @@
+using Zelkor.Engine;
+
+namespace Zelkor.Game.Core;
+
+/// <summary>The account's progress as the restore-choice page shows it (texts as the document holds them).</summary>
+public readonly record struct AccountProgress(string Level, string Diamonds, string TotalCoins, string Coins);
+
+/// <summary>The windows the sign-in and the restore choice drive; the window hub implements it and registers with <see cref="AccountPages"/>.</summary>
+public interface IAccountPages
+{
+    void ClosePlayService();
+    /// <summary>The career page's account button text (the player's name, or "Tap to Login").</summary>
+    void SetLoginButtonText(string text);
+    /// <summary>Opens the restore-choice page with the account's column filled; the device column fills itself.</summary>
+    void OpenRestoreAccount(AccountProgress account);
+    void CloseRestoreAccount();
+    bool IsDailyRewardsShowing { get; }
+}
+
+/// <summary>The registered account windows, if any.</summary>
+public static class AccountPages
+{
+    private static readonly Gate<IAccountPages> Slot = new();
+
+    [StaticReset]
+    private static void ResetStatics() => Slot.Reset();
+
+    public static IAccountPages? Current => Slot.Current;
+
+    public static void Register(IAccountPages pages) => Slot.Register(pages);
+
+    public static void Release(IAccountPages pages) => Slot.Release(pages);
+}

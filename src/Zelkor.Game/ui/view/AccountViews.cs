@@ -1,0 +1,86 @@
+using Zelkor.Engine.Objects;
+using Zelkor.Engine.Rendering;
+using Zelkor.Engine.Scenes;
+using Zelkor.Engine.Ui;
+using Zelkor.Game.Core;
+
+namespace Zelkor.Game.Ui;
+
+/// <summary>The account window (login / logout) and the restore-choice page.</summary>
+internal static class AccountViews
+{
+    private static readonly Color Soft = Color.FromBytes(112, 118, 140);
+    private static HudEventHandler? Hub => HudEventHandler.ins;
+
+    public static GameObject BuildLogin(Scene scene, Transform full)
+    {
+        var w = WindowChrome.Build(scene, full, "PlayServiceWindow", GooglePlayGuiController.LoginTitle, () => Hub?.ClosePlayService(), height: 640);
+        var note = WindowChrome.Body(w, GooglePlayGuiController.LoginNote, size: 21, top: 4, height: 110);
+
+        var fields = UiKit.Node(scene, "Credentials", w.Content.transform).Fill();
+        var name = Field(scene, fields.transform, "Name", "Account name", -130, mask: false);
+        var password = Field(scene, fields.transform, "Password", "Password", -228, mask: true);
+        UiKit.Node(scene, "Rules", fields.transform, 420, 30).At(0.5f, 1, 0, -318)
+            .Label("Your password is never kept on this device.", 18, Soft, bold: false, shadow: false);
+
+        var sign = WindowChrome.Action(w, "Sign", "Login", () => w.Root.GetComponent<GooglePlayGuiController>()?.SignButton(), SpriteNames.ButtonGreen, x: 110, width: 200, y: 24);
+        var register = WindowChrome.Action(w, "Register", "New account", () => w.Root.GetComponent<GooglePlayGuiController>()?.RegisterButton(),
+            SpriteNames.ButtonBlue, x: -110, width: 200, y: 24);
+        register.GetComponentInChildren<Text>()!.bestFit = true;
+
+        w.Root.AddComponent<GooglePlayGuiController>(c =>
+        {
+            (c.titleText, c.noteText, c.buttontext) = (w.Title, note, sign.GetComponentInChildren<Text>());
+            (c.signButton, c.nameField, c.passwordField, c.credentials, c.registerButton) = (sign.GetComponent<Button>(), name, password, fields, register);
+        });
+        w.Root.SetActive(false);
+        return w.Root;
+    }
+
+    private static InputField Field(Scene scene, Transform parent, string name, string hint, float y, bool mask)
+    {
+        var node = UiKit.Node(scene, name, parent, 380, 80).At(0.5f, 1, 0, y);
+        node.Img(SpriteNames.InputField, Color.white, sliced: true, catchesPointer: true);
+        var text = UiKit.Node(scene, "Text", node.transform).Fill(20, 0, 20, 0).Label("", 30, UiKit.Ink, shadow: false);
+        var placeholder = UiKit.Node(scene, "Placeholder", node.transform).Fill(20, 0, 20, 0).Label(hint, 28, Soft, bold: false, shadow: false);
+        var field = node.AddComponent<InputField>();
+        (field.textComponent, field.placeholder, field.characterLimit) = (text, placeholder, mask ? 128 : 24);
+        if (mask) field.maskCharacter = '*';
+        return field;
+    }
+
+    public static GameObject BuildRestoreChoice(Scene scene, Transform full)
+    {
+        // No close button: the player picks one of the two.
+        var w = WindowChrome.Build(scene, full, "RestoreAccountWindow", "Restore Account", null, height: 620);
+        WindowChrome.Body(w, "This account already holds a saved game. Which progress do you want to keep?", size: 22, top: 0, height: 90);
+        var device = Column(scene, w.Content.transform, "Device", "This device", -112);
+        var account = Column(scene, w.Content.transform, "Account", "Your account", 112);
+        var keep = WindowChrome.Action(w, "KeepDevice", "Keep this", () => RestoreWithAccountGuiController.ins?.RestoreDeviceButton(),
+            SpriteNames.ButtonOrange, x: -112, width: 200, y: 24);
+        var take = WindowChrome.Action(w, "RestoreAccount", "Restore", () => RestoreWithAccountGuiController.ins?.RestoreAccountButton(),
+            SpriteNames.ButtonGreen, x: 112, width: 200, y: 24);
+        _ = (keep, take);
+        w.Root.AddComponent<RestoreWithAccountGuiController>(c =>
+        {
+            (c.levelDevice, c.diamondDevice, c.totalCoinDevice, c.quantityCoinDevice) = (device[0], device[1], device[2], device[3]);
+            (c.levelAccount, c.diamondAccount, c.totalCoinAccount, c.quantityCoinAccount) = (account[0], account[1], account[2], account[3]);
+        });
+        w.Root.SetActive(false);
+        return w.Root;
+    }
+
+    private static Text[] Column(Scene scene, Transform parent, string name, string heading, float x)
+    {
+        var box = UiKit.Node(scene, name, parent, 210, 300).At(0.5f, 1, x, -100);
+        box.Img(SpriteNames.Panel, Color.FromBytes(255, 238, 205), sliced: true);
+        UiKit.Node(scene, "Heading", box.transform, 200, 44).At(0.5f, 1, 0, -10).Label(heading, 24, UiKit.Ink, shadow: false);
+        var rows = new Text[4];
+        for (var i = 0; i < rows.Length; i++)
+        {
+            rows[i] = UiKit.Node(scene, "Row" + i, box.transform, 196, 50).At(0.5f, 1, 0, -66 - i * 56).Label("", 22, UiKit.Ink, bold: false, shadow: false);
+            rows[i].bestFit = true;
+        }
+        return rows;
+    }
+}

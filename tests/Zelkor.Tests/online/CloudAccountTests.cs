@@ -1,0 +1,209 @@
+using Zelkor.Engine.Objects;
+using Zelkor.Game.Core;
+using Zelkor.Game.Online;
+using Zelkor.Game.Platform;
+using Zelkor.Game.Ui;
+using Zelkor.Server;
+using Zelkor.Tests.Core;
+using Zelkor.Tests.Support;
+
+namespace Zelkor.Tests.Online;
+
+/// <summary>The cloud copy of the save, the account sign-in and the restore choice against the real server on 127.0.0.1.</summary>
+[Collection("Scene")]
+public sealed class CloudAccountTests : IAsyncLifetime
+{
+    private readonly string _serverData = Directory.CreateTempSubdirectory("zelkor-cloud-").FullName;
+    private ZelkorServerHost _server = null!;
+
+    public async Task InitializeAsync() =>
+        _server = await ZelkorServerHost.StartAsync(new ServerOptions { DataDir = _serverData, PasswordIterations = 1000, AuthPermitsPerMinute = 10_000 });
+
+    public async Task DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        Directory.Delete(_serverData, recursive: true);
+    }
+
+    // A game on its own save folder, started and past its splash page, talking to the server.
+    private GameSceneRig Game(Action? beforeStart = null, bool cloudReady = true)
+    {
+        var rig = new GameSceneRig(backend: _server.BaseUrl, platform: cloudReady ? null : r => r.Register<ICloudServices>(new DesktopCloudServices(false)));
+        GameSettings.Use(GameSettings.FromJson($$"""
+            { "save": { "password": "{{TestSaves.Password}}", "oldPassword": "{{TestSaves.OldPassword}}", "salt": "{{TestSaves.Salt}}" },
+              "backend": { "baseUrl": "{{_server.BaseUrl}}", "serverTimeUrl": "{{_server.BaseUrl}}/time", "connectionCheckUrl": "{{_server.BaseUrl}}/probe" } }
+            """));
+        rig.OpenSaves();
+        beforeStart?.Invoke();
+        rig.Start();
+        rig.WaitForSplashPage();
+        return rig;
+    }
+
+    private static void Until(GameSceneRig rig, Func<bool> condition, double seconds = 40) =>
+        rig.Host.RunUntil(condition, maxGameSeconds: seconds, realTimeout: TimeSpan.FromSeconds(30), sleepBetweenFrames: true);
+
+    private static void SignIn(GameSceneRig rig, string name, bool register)
+    {
+        HudEventHandler.ins!.OpenPlayService();
+        var window = HudEventHandler.ins.playServiceWindow!.GetComponent<GooglePlayGuiController>()!;
+        window.nameField!.text = name;
+        window.passwordField!.text = "correct horse battery";
+        if (register) window.RegisterButton();
+        else window.SignButton();
+        Assert.Equal("", window.passwordField.text);
+    }
+
+    private IGameAccounts Accounts(GameSceneRig rig) => rig.Host.Runtime.TryGet<IGameAccounts>()!;
+
+    private CloudDocument Document(GameSceneRig rig, string id)
+    {
+        CloudDocument? read = null;
+        Accounts(rig).ReadDocument(id, d => read = d);
+        Until(rig, () => read is not null);
+        return read!;
+    }
+
+    [Fact]
+    public void TheSnapshotCarriesTheTypedKeysBeforeTheTokenThatTheDeviceHolds()
+    {
+        using var rig = new GameSceneRig();
+        rig.OpenSaves();
+        UplayerPrefs.SetString("GameServerAuthToken", "gs-secret");
+        UplayerPrefs.SetString("GameServerRefreshToken", "gs-refresh");
+        UplayerPrefs.SetString("Token", "api-secret");
+        UplayerPrefs.SetInt("RestoredData", 1);
+        UplayerPrefs.SetString("uuid", "device-1");
+        UplayerPrefs.SetString("DiamondQuantity", "42");
+        UplayerPrefs.SetInt("currentLevelIndex", 7);
+        UplayerPrefs.SetString("LastTime", "not a number"); // an int key holding text is read as 0
+
+        var snapshot = ServerApi.BuildSnapshot();
+
+        Assert.Equal(new Dictionary<string, object> { ["uuid"] = "device-1", ["currentLevelIndex"] = 7, ["DiamondQuantity"] = "42", ["LastTime"] = 0 },
+            snapshot.Where(p => p.Key != "IsUsingNewEncryption").ToDictionary());
+    }
+
+    [Theory]
+    [InlineData("""{"currentLevelIndex": 9, "Shiny": 1}""", "'Shiny' is not part of a saved game")]
+    [InlineData("""{"currentLevelIndex": "nine"}""", "'currentLevelIndex' does not hold int data")]
+    [InlineData("""{"DiamondQuantity": 5}""", "'DiamondQuantity' does not hold string data")]
+    [InlineData("""{"GameServerAuthToken": "stolen"}""", "'GameServerAuthToken' is not part of a saved game")]
+    [InlineData("""{"Token": "stolen"}""", "'Token' is not part of a saved game")]
+    [InlineData("""{"device_model": "pc"}""", "holds no saved game")]
+    [InlineData("""{}""", "empty")]
+    public void ADamagedCopyChangesNothingAndSaysWhy(string json, string problem)
+    {
+        var fields = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, System.Text.Json.JsonElement>>(json)!
+            .ToDictionary(p => p.Key, p => (object?)(p.Value.ValueKind == System.Text.Json.JsonValueKind.String ? p.Value.GetString() : p.Value.GetInt32()));
+        Assert.False(GameDataJsonHandler.TryPrepare(fields, out _, out var why));
+        Assert.Contains(problem, why);
+    }
+
+    [Fact]
+    public void AWholeCopyConvertsEveryFieldAndSkipsTheDeviceFacts()
+    {
+        var fields = new Dictionary<string, object?> { ["currentLevelIndex"] = 9L, ["DiamondQuantity"] = "120", ["ExchangeRate"] = "1.5", ["device_model"] = "pc", ["uuid"] = "acct" };
+        Assert.True(GameDataJsonHandler.TryPrepare(fields, out var writes, out _));
+        Assert.Equal(["currentLevelIndex=9", "DiamondQuantity=120", "ExchangeRate=1.5", "uuid=acct"], writes.Select(w => w.Key.Name + "=" + w.Value).ToArray());
+    }
+
+    [Fact]
+    public void TwoSaveFoldersOneAccount_TheFirstFoldersProgressIsOfferedAndRestoredInTheSecond()
+    {
+        string player;
+        using (var first = Game(beforeStart: () =>
+               {
+                   UplayerPrefs.SetString("DiamondQuantity", "345");
+                   UplayerPrefs.SetInt("currentLevelIndex", 6);
+               }))
+        {
+            SignIn(first, "pilot_one", register: true);
+            // No document yet: the device's progress becomes the account's, and the game restarts signed in.
+            Until(first, () => UplayerPrefs.GetInt("PlayServiceSignIn", -1) == 2);
+            Assert.Equal(1, UplayerPrefs.GetInt("RestoredData", -1));
+            player = Accounts(first).PlayerId;
+            var stored = Document(first, player);
+            Assert.Equal(("345", 6), ((string)stored.Fields["DiamondQuantity"]!, (int)stored.Fields["currentLevelIndex"]!));
+            Assert.False(stored.Fields.ContainsKey("Token"));
+            Assert.False(stored.Fields.ContainsKey("GameServerAuthToken"));
+        }
+
+        using var second = Game();
+        Assert.NotEqual(345, DiamondManager.quantity);
+        SignIn(second, "pilot_one", register: false);
+        var page = HudEventHandler.ins!.restoreAccount!;
+        Until(second, () => page.activeInHierarchy);
+        var choice = page.GetComponent<RestoreWithAccountGuiController>()!;
+        Assert.Equal(("Game lvl=6", "Diamond=345"), (choice.levelAccount!.text, choice.diamondAccount!.text));
+        Assert.StartsWith("Game lvl=", choice.levelDevice!.text);
+        // The blank save of the second folder has not replaced the account's copy while the player chooses.
+        Assert.Equal("345", (string)Document(second, player).Fields["DiamondQuantity"]!);
+
+        choice.RestoreAccountButton();
+        Until(second, () => DiamondManager.quantity == 345 && !page.activeInHierarchy);
+        Assert.Equal(("345", 2), (UplayerPrefs.GetString("DiamondQuantity", "-1"), UplayerPrefs.GetInt("PlayServiceSignIn", -1)));
+        // The restarted game signs in silently and then writes again.
+        Until(second, () => !ServerApi.ins!.isRestoring && GooglePlayServiceManager.ins!.GetConnectionState());
+    }
+
+    [Fact]
+    public async Task SignOutUploadsEndsTheSessionAndStartsTheDeviceOver()
+    {
+        using var rig = Game(beforeStart: () => UplayerPrefs.SetString("DiamondQuantity", "77"));
+        SignIn(rig, "pilot_two", register: true);
+        Until(rig, () => UplayerPrefs.GetInt("PlayServiceSignIn", -1) == 2 && GooglePlayServiceManager.ins.IsLive() && !ServerApi.ins!.isRestoring);
+        Until(rig, () => GooglePlayServiceManager.ins!.GetConnectionState());
+        var player = Accounts(rig).PlayerId;
+        var sessionFile = Path.Combine(rig.Host.App.DataFolder, "account-session");
+        var session = File.ReadAllText(sessionFile);
+
+        GooglePlayServiceManager.ins!.SignOut();
+        Until(rig, () => !GooglePlayServiceManager.ins.IsLive() || !GooglePlayServiceManager.ins!.GetConnectionState());
+        Until(rig, () => UplayerPrefs.GetString("uuid", "") == "-1" || UplayerPrefs.GetInt("PlayServiceSignIn", 0) == -1);
+
+        Assert.Equal(-1, UplayerPrefs.GetInt("PlayServiceSignIn", 0));
+        Until(rig, () => DiamondManager.quantity != 77);
+        Assert.False(File.Exists(sessionFile));
+        // The server ended the session: it opens nothing any more.
+        using var http = new HttpClient();
+        using var request = new HttpRequestMessage(HttpMethod.Post, _server.BaseUrl + "/accounts/auth_code") { Content = new MultipartFormDataContent() };
+        request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + session);
+        var answer = await (await http.SendAsync(request)).Content.ReadAsStringAsync();
+        Assert.Contains("\"status\":401", answer.Replace(" ", ""));
+        Assert.NotEqual("77", UplayerPrefs.GetString("DiamondQuantity", "-1"));
+        // The account keeps the progress the sign-out uploaded.
+        Assert.Equal("77", (string)Document(rig, player).Fields["DiamondQuantity"]!);
+    }
+
+    [Fact]
+    public void WhileARestoreRunsTheImportantUploadAnswersFalseAtOnce()
+    {
+        using var rig = GameSceneRig.Started();
+        var answers = new List<bool>();
+        ServerApi.ins!.isRestoring = true;
+        ServerApi.ins.UpdateGameInfoImportant(answers.Add, false);
+        Assert.Equal([false], answers);
+    }
+
+    [Fact]
+    public void ASignInThatNeverReachesTheCloudTimesOutAfterTwentySecondsAndARefusalSaysWhyOnce()
+    {
+        using var rig = Game(cloudReady: false);
+        var play = GooglePlayServiceManager.ins!;
+        var asked = rig.Host.Clock.Time;
+        play.OnConnectClick(true, new AccountCredentials("pilot_three", "password123", true));
+        Until(rig, () => play.GetConnectionState(), seconds: 5);
+        rig.Host.Advance(19 - (rig.Host.Clock.Time - asked));
+        Assert.NotEqual(GooglePlayServiceManager.TimeOutText, HudMessages.Last);
+        rig.Host.Advance(2.5);
+        Assert.Equal(GooglePlayServiceManager.TimeOutText, HudMessages.Last);
+        Assert.False(play.GetConnectionState());
+
+        play.OnConnectClick(true, new AccountCredentials("pilot_three", "wrong password", false));
+        Until(rig, () => HudMessages.Last != GooglePlayServiceManager.TimeOutText, seconds: 5);
+        Assert.Equal("The name or the password is wrong.", HudMessages.Last);
+        rig.Host.Advance(21);
+        Assert.Equal("The name or the password is wrong.", HudMessages.Last);
+    }
+}
