@@ -84,6 +84,17 @@ public sealed partial class HudEventHandler
 
     public bool IsDailyRewardsShowing => IsShowing(dailyRewardsWindow);
 
+    // A sign-in reset closes only what is open: closing the restore page turns world touch back on.
+    void IAccountPages.CloseRestoreAccount()
+    {
+        if (IsShowing(restoreAccount)) CloseRestoreAccount();
+    }
+
+    void IAccountPages.ClosePlayService()
+    {
+        if (IsShowing(playServiceWindow)) ClosePlayService();
+    }
+
     public void ClosePlayService()
     {
         Hide(playServiceWindow);
