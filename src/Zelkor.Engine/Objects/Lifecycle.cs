@@ -103,27 +103,64 @@ internal sealed class Lifecycle(Runtime runtime)
         go.LastActiveInHierarchy = now;
         if (now && !before) Activate(go);
         else if (!now && before) Deactivate(go);
-        foreach (var child in go.transform.Children.ToArray()) Propagate(child.gameObject);
+        // Snapshots from a shared pool: callbacks may change the lists, and a toggle every frame
+        // (a blinking part, a blade) should not allocate.
+        var children = Snapshot(go.transform.Children, out var count);
+        try
+        {
+            for (var i = 0; i < count; i++) Propagate(children[i].gameObject);
+        }
+        finally { Release(children, count); }
     }
 
     private void Activate(GameObject go)
     {
-        foreach (var c in go.Components.ToArray())
+        var components = Snapshot(go.Components, out var count);
+        try
         {
-            if (!c.IsAlive) continue;
-            if (c.Stage == LifeStage.Created)
+            for (var i = 0; i < count; i++)
             {
-                if (_batchDepth > 0) { if (!_batchWake.Contains(c)) _batchWake.Add(c); }
-                else WakeAndEnable(c);
+                var c = components[i];
+                if (!c.IsAlive) continue;
+                if (c.Stage == LifeStage.Created)
+                {
+                    if (_batchDepth > 0) { if (!_batchWake.Contains(c)) _batchWake.Add(c); }
+                    else WakeAndEnable(c);
+                }
+                else if (c.enabled) Enable(c);
             }
-            else if (c.enabled) Enable(c);
         }
+        finally { Release(components, count); }
     }
 
     private void Deactivate(GameObject go)
     {
-        foreach (var c in go.Components.ToArray())
-            if (c.IsAlive && c.Stage != LifeStage.Created && c.enabled && c.Stage != LifeStage.Disabled) Disable(c);
+        var components = Snapshot(go.Components, out var count);
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var c = components[i];
+                if (c.IsAlive && c.Stage != LifeStage.Created && c.enabled && c.Stage != LifeStage.Disabled) Disable(c);
+            }
+        }
+        finally { Release(components, count); }
+    }
+
+    private static T[] Snapshot<T>(IReadOnlyList<T> list, out int count)
+    {
+        count = list.Count;
+        if (count == 0) return [];
+        var copy = System.Buffers.ArrayPool<T>.Shared.Rent(count);
+        for (var i = 0; i < count; i++) copy[i] = list[i];
+        return copy;
+    }
+
+    private static void Release<T>(T[] copy, int count)
+    {
+        if (count == 0) return;
+        Array.Clear(copy, 0, count);
+        System.Buffers.ArrayPool<T>.Shared.Return(copy);
     }
 
     /// <summary>Runs Start for every component waiting for it (before the first update it gets).</summary>

@@ -103,16 +103,21 @@ public sealed class Transform
     /// <summary>Finds a direct child by name (a "a/b" path walks down).</summary>
     public Transform? Find(string path)
     {
+        // Walked segment by segment without splitting: animations look paths up every frame.
         var current = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
             foreach (var c in current._children)
-                if (c.name == part) { next = c; break; }
+                if (part.SequenceEqual(c.name)) { next = c; break; }
             if (next is null) return null;
             current = next;
+            if (slash < 0) return current;
+            rest = rest[(slash + 1)..];
         }
-        return current;
     }
 
     public int GetSiblingIndex() => parent?._children.IndexOf(this) ?? gameObject.RootIndex();
