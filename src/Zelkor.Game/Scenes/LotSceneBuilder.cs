@@ -32,6 +32,9 @@ public static class LotSceneBuilder
         camera.tag = "MainCamera";
         camera.transform.position = new Vector3(0, 0, -10);
         camera.AddComponent<Camera>(c => { c.orthographicSize = OrthographicSize; c.backgroundColor = Color.FromBytes(86, 160, 92); });
+        var mainCamera = camera.GetComponent<Camera>();
+        // The size follows the screen's shape; the design phone keeps exactly the size above.
+        scene.CreateObject("OptimizationResolution").AddComponent<OptimizationResolution>(o => (o.mainCamera, o.designWorldSize) = (mainCamera, OrthographicSize));
 
         var points = scene.CreateObject("ImportantPoints");
         points.AddComponent<ImportantPointsRepository>(p =>

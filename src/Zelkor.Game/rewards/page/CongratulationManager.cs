@@ -60,6 +60,7 @@ public sealed partial class CongratulationManager : Component, IRewardPage
     {
         if (!Singleton.Claim(ref ins, this)) return;
         RewardPage.Register(this);
+        OptimizationResolution.TabletShapeFitted += TapToCloseGoLower;
     }
 
     // Backend-granted diamonds and the reward of the notification that opened the game are shown here.
@@ -76,6 +77,7 @@ public sealed partial class CongratulationManager : Component, IRewardPage
         if (_game is not null) _game.ForceRewardDue -= OnForceReward;
         if (_splash is not null) _splash.NotificationRewardDue -= OnNotificationReward;
         RewardPage.Release(this);
+        if (ins == this) OptimizationResolution.TabletShapeFitted -= TapToCloseGoLower;
         Singleton.Release(ref ins, this);
     }
 

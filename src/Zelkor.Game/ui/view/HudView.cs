@@ -33,7 +33,8 @@ internal static class HudView
     {
         var hud = UiKit.Node(scene, "Hud", canvas).Fill();
         var safe = UiKit.Node(scene, "Safe", hud.transform).Fill();
-        safe.AddComponent<SafeAreaFitter>();
+        hud.AddComponent<SafeAreaDetection>();
+        safe.AddComponent<SafeAreaControl>();
 
         var c = hud.AddComponent<GameHudController>();
         BuildTopBar(scene, safe, c);
@@ -198,19 +199,5 @@ internal static class HudView
         label.GetComponent<Text>()!.wrap = true;
         box.SetActive(false);
         c.warningMsg = box;
-    }
-}
-
-/// <summary>Keeps its rect inside the screen's safe area (clear of notches).</summary>
-internal sealed class SafeAreaFitter : Component
-{
-    protected override void LateUpdate()
-    {
-        var rt = GetComponent<RectTransform>();
-        var canvas = rt?.rootCanvas;
-        if (rt is null || canvas is null) return;
-        var size = canvas.size;
-        var safe = canvas.safeArea;
-        rt.Stretch(safe.x, safe.y, size.X - safe.x - safe.width, size.Y - safe.y - safe.height);
     }
 }

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Zelkor.Engine;
+using Zelkor.Engine.Objects;
+using Zelkor.Engine.Rendering;
+using Zelkor.Engine.Ui;
+
+namespace Zelkor.Game.Core;
+
+/// <summary>Remembers the screen's safe area (clear of notches and rounded corners) when it wakes.</summary>
+public sealed class SafeAreaDetection : Component
+{
+    /// <summary>Raised with a new safe area; panels fit themselves to it.</summary>
+    public static event Action<Rect>? OnSafeAreaChanged;
+
+    public Rect _safeArea;
+
+    [StaticReset]
+    private static void ResetStatics() => OnSafeAreaChanged = null;
+
+    protected override void Awake() => _safeArea = Runtime.Screen.safeArea;
+
+    /// <summary>Tells the panels of a new safe area.</summary>
+    public static void Announce(Rect area) => OnSafeAreaChanged?.Invoke(area);
+}
+
+/// <summary>Fits its full-screen panel to the screen's safe area, so what it holds stays clear of notches.</summary>
+public sealed class SafeAreaControl : Component
+{
+    /// <summary>Set once any panel has been fitted; the camera then leaves room for the narrower HUD.</summary>
+    public static bool safeAreaActive;
+
+    public RectTransform? _rectTransform;
+
+    [StaticReset]
+    private static void ResetStatics() => safeAreaActive = false;
+
+    protected override void Awake()
+    {
+        _rectTransform ??= GetComponent<RectTransform>();
+        Fit(Runtime.Screen.safeArea);
+    }
+
+    protected override void OnEnable() => SafeAreaDetection.OnSafeAreaChanged += Fit;
+    protected override void OnDisable() => SafeAreaDetection.OnSafeAreaChanged -= Fit;
+
+    private void Fit(Rect area)
+    {
+        if (_rectTransform is null) return;
+        var (min, max) = Anchors(area, Runtime.Screen.width, Runtime.Screen.height);
+        _rectTransform.SetAnchors(min, max);
+        _rectTransform.Stretch();
+        safeAreaActive = true;
+    }
+
+    /// <summary>The panel's anchors for a safe area; the part of an area beyond the screen is cut off.</summary>
+    public static (Vector2 Min, Vector2 Max) Anchors(Rect area, int screenWidth, int screenHeight)
+    {
+        if (screenWidth <= 0 || screenHeight <= 0) return (Vector2.Zero, Vector2.One);
+        var min = new Vector2(Math.Clamp(area.x / screenWidth, 0f, 1f), Math.Clamp(area.y / screenHeight, 0f, 1f));
+        var max = new Vector2(Math.Clamp((area.x + area.width) / screenWidth, 0f, 1f), Math.Clamp((area.y + area.height) / screenHeight, 0f, 1f));
+        // A reversed area (negative size) is no area: keep the whole screen.
+        return max.X > min.X && max.Y > min.Y ? (min, max) : (Vector2.Zero, Vector2.One);
+    }
+}
