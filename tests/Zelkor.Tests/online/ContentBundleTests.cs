@@ -148,7 +148,7 @@ public sealed class EventContentDownloadTests
         using var rig = Rig(server.BaseUrl);
         var loader = AssetBundleNewLoader.ins!;
         loader.StartLoading();
-        rig.Host.RunUntil(() => server.Requests.Count(r => r.PathAndQuery.StartsWith("/Android/jsons.manifest")) == 1, sleepBetweenFrames: true);
+        rig.Host.RunUntil(() => rig.Host.LogSink.Contains("no usable manifest"), sleepBetweenFrames: true);
         rig.Host.Advance(30);
         Assert.False(loader.canLoadEvent);
 
@@ -178,11 +178,10 @@ public sealed class EventContentDownloadTests
         using var rig = Rig(server.BaseUrl);
         var loader = AssetBundleNewLoader.ins!;
         loader.StartLoading();
-        rig.Host.RunUntil(() => server.Requests.Any(r => r.PathAndQuery.StartsWith("/Android/jsons?")), sleepBetweenFrames: true);
-        rig.Host.Advance(5);
+        // The download is real I/O: wait for its verdict, not for a number of frames.
+        rig.Host.RunUntil(() => rig.Host.LogSink.Contains("does not match its manifest"), sleepBetweenFrames: true);
         Assert.False(loader.canLoadEvent);
         Assert.Empty(loader.Repositories);
         Assert.False(File.Exists(Path.Combine(rig.Host.App.DataFolder, "bundles", "jsons")));
-        Assert.True(rig.Host.LogSink.Contains("does not match its manifest"));
     }
 }
