@@ -112,6 +112,7 @@ internal sealed class DesktopHost : IFrameService
         DesktopPlatform.Register(runtime, new DesktopPlatformOptions { KeepReminders = true, KeepAnalytics = true, OpenedNotification = options.Notification });
         if (string.Equals(Environment.GetEnvironmentVariable("ZELKOR_DEVICE"), "tablet", StringComparison.OrdinalIgnoreCase))
             runtime.Screen.Set(Screen.Tablet.Width, Screen.Tablet.Height, Screen.Tablet.Dpi);
+        ApplySafeAreaSetting(GameSettings.Current, runtime.Screen, log);
         SpriteNames.Declare(runtime.Sprites);
 
         var host = new DesktopHost(options, runtime, app, log, signals);
@@ -123,6 +124,21 @@ internal sealed class DesktopHost : IFrameService
         {
             prefs.Dispose();
         }
+    }
+
+    /// <summary>Reports the safe area of the safe-area setting (top and bottom insets in HUD canvas units) on the device screen.</summary>
+    internal static void ApplySafeAreaSetting(GameSettings settings, Screen screen, Log log)
+    {
+        if (!settings.TryGetSafeAreaInsets(out var insets))
+        {
+            log.Warning($"Screen: {GameSettings.SafeAreaKey} should be two numbers, top and bottom (e.g. \"44,34\"); the whole screen is used.");
+            return;
+        }
+        if (insets is not { } i) return;
+        var pixelsPerUnit = screen.width / HudLayout.Reference.X;
+        var area = SafeAreaControl.ScreenArea(screen.width, screen.height, i.Top, i.Bottom, pixelsPerUnit);
+        screen.Set(screen.width, screen.height, screen.dpi, area);
+        log.Info($"Screen: safe area {area.y.ToString("0", CultureInfo.InvariantCulture)} px from the bottom, {(screen.height - area.y - area.height).ToString("0", CultureInfo.InvariantCulture)} px from the top.");
     }
 
     /// <summary>With the forced-offline setting on, the game reports no network and sends no request.</summary>

@@ -221,4 +221,23 @@ public sealed class GameSettings
     public const int MaxClockShiftMinutes = 366 * 24 * 60;
 
     public TimeSpan ClockShift => TimeSpan.FromMinutes(Math.Clamp(GetInt(ClockShiftKey, 0), -MaxClockShiftMinutes, MaxClockShiftMinutes));
+    // Trying a notched phone: "top,bottom" insets of the screen's safe area in HUD canvas units (e.g.
+    // "44,34"). Unset: the whole screen is safe.
+    public const string SafeAreaKey = "screen.safeArea";
+
+    /// <summary>The safe-area insets (top, bottom); none when unset; false when the text is not two
+    /// non-negative numbers.</summary>
+    public bool TryGetSafeAreaInsets(out (float Top, float Bottom)? insets)
+    {
+        insets = null;
+        if (Get(SafeAreaKey) is not { } text || text.Trim().Length == 0) return true;
+        var parts = text.Split(',');
+        if (parts.Length != 2
+            || !float.TryParse(parts[0].Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var top)
+            || !float.TryParse(parts[1].Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var bottom)
+            || !float.IsFinite(top) || !float.IsFinite(bottom) || top < 0 || bottom < 0)
+            return false;
+        insets = (top, bottom);
+        return true;
+    }
 }

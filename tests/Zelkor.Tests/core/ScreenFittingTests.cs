@@ -147,4 +147,40 @@ public sealed class ScreenFittingTests
         if (w == 1080 && h == 2160) Assert.Equal(LotSceneBuilder.OrthographicSize, Camera.main!.orthographicSize);
         else Assert.Equal(size, Camera.main!.orthographicSize, 4);
     }
+    [Theory]
+    [InlineData(null, true, -1f, -1f)]
+    [InlineData("", true, -1f, -1f)]
+    [InlineData("44,34", true, 44f, 34f)]
+    [InlineData(" 30.5 , 0 ", true, 30.5f, 0f)]
+    [InlineData("44", false, -1f, -1f)]
+    [InlineData("44,-3", false, -1f, -1f)]
+    [InlineData("top,bottom", false, -1f, -1f)]
+    [InlineData("1,2,3", false, -1f, -1f)]
+    public void TheSafeAreaSettingIsTwoInsetsOrNothing(string? text, bool valid, float top, float bottom)
+    {
+        var settings = GameSettings.FromJson(text is null ? "{}" : $$"""{ "screen": { "safeArea": "{{text}}" } }""");
+        Assert.Equal(valid, settings.TryGetSafeAreaInsets(out var insets));
+        Assert.Equal(top < 0 ? null : (top, bottom), insets);
+    }
+
+    [Theory]
+    [InlineData(44, 34, 68, 2160 - 88 - 68)]
+    [InlineData(0, 0, 0, 2160)]
+    [InlineData(5000, 0, 0, 2160 * 0.75f)] // an inset beyond the screen keeps three quarters of it
+    public void InsetsBecomeTheScreensSafeArea(float top, float bottom, float y, float height) =>
+        Assert.Equal(new Rect(0, y, 1080, height), SafeAreaControl.ScreenArea(1080, 2160, top, bottom, pixelsPerUnit: 2f));
+
+    [Fact]
+    public void TheHudKeepsClearOfAReportedNotch()
+    {
+        using var rig = new GameSceneRig();
+        rig.Host.Runtime.Screen.Set(1080, 2160, 440f, SafeAreaControl.ScreenArea(1080, 2160, 44, 34, 2f));
+        rig.OpenSaves();
+        rig.Start();
+        var safe = rig.Host.Runtime.Scenes.ActiveScene.GetRootGameObjects().Single(r => r.name == "HudCanvas").transform.Find("Hud/Safe")!.gameObject.GetComponent<Zelkor.Engine.Ui.RectTransform>()!;
+        Assert.Equal(new Vector2(0, 68 / 2160f), safe.anchorMin);
+        Assert.Equal(new Vector2(1, (2160 - 88) / 2160f), safe.anchorMax);
+        // The camera does not change with the notch: it already leaves room for a fitted panel.
+        Assert.Equal(LotSceneBuilder.OrthographicSize, Camera.main!.orthographicSize);
+    }
 }

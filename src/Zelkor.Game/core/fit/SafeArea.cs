@@ -47,10 +47,22 @@ public sealed class SafeAreaControl : Component
     {
         if (_rectTransform is null) return;
         var (min, max) = Anchors(area, Runtime.Screen.width, Runtime.Screen.height);
-        _rectTransform.SetAnchors(min, max);
         _rectTransform.Stretch();
+        _rectTransform.SetAnchors(min, max);
         safeAreaActive = true;
     }
+
+    /// <summary>The safe area (screen pixels, y up) of a screen with top and bottom insets given in units of
+    /// <paramref name="pixelsPerUnit"/> pixels; insets that would leave no screen are cut to leave some.</summary>
+    public static Rect ScreenArea(int screenWidth, int screenHeight, float top, float bottom, float pixelsPerUnit)
+    {
+        var topPx = Math.Clamp(top * pixelsPerUnit, 0f, screenHeight * MaxInsetShare);
+        var bottomPx = Math.Clamp(bottom * pixelsPerUnit, 0f, screenHeight * MaxInsetShare);
+        return new Rect(0, bottomPx, screenWidth, screenHeight - topPx - bottomPx);
+    }
+
+    /// <summary>At most this share of the screen goes to each inset, so the HUD always has room.</summary>
+    public const float MaxInsetShare = 0.25f;
 
     /// <summary>The panel's anchors for a safe area; the part of an area beyond the screen is cut off.</summary>
     public static (Vector2 Min, Vector2 Max) Anchors(Rect area, int screenWidth, int screenHeight)
