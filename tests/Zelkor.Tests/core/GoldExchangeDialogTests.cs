@@ -35,7 +35,7 @@ public sealed class GoldExchangeDialogTests
     {
         using var rig = GameSceneRig.Started();
         var dialog = Open(rig);
-        Assert.Equal("(10000", dialog.ExchangeRateText!.text);
+        Assert.Equal("(10,000", dialog.ExchangeRateText!.text);
         Assert.False(dialog.offRateBadge!.activeSelf);
 
         CoinManager.Add(25000 - CoinManager.quantity);
@@ -59,7 +59,7 @@ public sealed class GoldExchangeDialogTests
         TycoonBoosterManager.ins!.exchangeRateCurrentLevel = 1;
         GoldManager.ins!.SetExchangeRate();
         HudEventHandler.ins.OpenCurrencyExchange();
-        Assert.Equal(("(9620", "3.8%\nOFF"), (dialog.ExchangeRateText.text, dialog.ExchangeRateOffRate!.text));
+        Assert.Equal(("(9,620", "3.8%\nOFF"), (dialog.ExchangeRateText.text, dialog.ExchangeRateOffRate!.text));
         Assert.True(dialog.offRateBadge.activeSelf);
     }
 

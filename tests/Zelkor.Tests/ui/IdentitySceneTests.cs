@@ -41,8 +41,9 @@ public sealed class IdentitySceneTests
         f.Hub.OpenChangeUsernameWindow();
         f.Host.Step();
         var dialog = UsernameHudManager.ins!;
-        // The field starts with the name as the field can hold it, and nothing to confirm yet.
-        Assert.Equal("Captainabc", dialog.username!.text);
+        // The field starts empty with the whole name as its hint, and nothing to confirm yet.
+        Assert.Equal("", dialog.username!.text);
+        Assert.Equal("Captain_abc", ((Text)dialog.username.placeholder!).text);
         Assert.False(dialog.continueBtn!.interactable);
         Assert.False(dialog.loading!.activeSelf);
 
@@ -58,6 +59,7 @@ public sealed class IdentitySceneTests
         f.Hub.OpenChangeUsernameWindow();
         f.Host.Step();
         Assert.Equal("", UsernameHudManager.ins!.username!.text);
+        Assert.Equal("Your name", ((Text)UsernameHudManager.ins.username.placeholder!).text);
     }
 
     [Fact]

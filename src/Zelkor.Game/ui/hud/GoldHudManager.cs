@@ -84,10 +84,10 @@ public sealed class GoldHudManager : Component
 
     private bool IsEditing => goldToExchangeText is { isFocused: true };
 
-    /// <summary>The rate as "(" and whole coins, and the upgrade's discount as percent and "OFF" on two lines.</summary>
+    /// <summary>The rate as "(" and whole coins with thousands separated, and the upgrade's discount as percent and "OFF" on two lines.</summary>
     private void ShowRate()
     {
-        if (ExchangeRateText is not null) ExchangeRateText.text = "(" + GoldManager.exchangeRate.ToString("F0", CultureInfo.InvariantCulture);
+        if (ExchangeRateText is not null) ExchangeRateText.text = "(" + GoldManager.exchangeRate.ToString("N0", CultureInfo.InvariantCulture);
         var level = TycoonBoosterManager.ins.IsLive() ? TycoonBoosterManager.ins!.exchangeRateCurrentLevel : 0;
         var off = TycoonBoosterManager.CalPercentage(level, GoldManager.PercentOffPerLevel)[0];
         if (ExchangeRateOffRate is not null) ExchangeRateOffRate.text = off.ToString(CultureInfo.InvariantCulture) + "%\nOFF";

@@ -22,6 +22,7 @@ public sealed class UsernameHudManager : Component
     /// <summary>The loading sign shown while the name is being taken.</summary>
     public GameObject? loading;
     public int characterLimit = DefaultCharacterLimit;
+    private string? _defaultHint;
 
     [StaticReset]
     private static void ResetStatics() => Singleton.Reset(ref ins);
@@ -44,8 +45,14 @@ public sealed class UsernameHudManager : Component
         {
             username.contentType = ContentType.Alphanumeric;
             username.characterLimit = characterLimit;
-            // "-1" is no name yet: the field starts empty rather than with what the filter leaves of it.
-            username.SetTextWithoutNotify(UserManager.userName == "-1" ? "" : UserManager.userName);
+            // The field starts empty with the current name as its hint: the name may hold characters
+            // ("Captain_") that the field's filter would strip, so it is never typed into the field.
+            username.SetTextWithoutNotify("");
+            if (username.placeholder is Text hint)
+            {
+                _defaultHint ??= hint.text;
+                hint.text = UserManager.userName is "-1" or "" ? _defaultHint : UserManager.userName;
+            }
         }
         NotInteractableButton();
     }

@@ -66,7 +66,7 @@ internal static class CareerView
         var plate = UiKit.Node(scene, "TitleBack", tab.transform).Fill(6, 6, 6, 6);
         var titleBack = plate.Img(SpriteNames.ButtonBlue, Color.white, sliced: true);
         UiKit.Icon(plate, "Icon", icon, 36, 0, 0.5f, 6, 1);
-        var text = UiKit.Node(scene, "Title", plate.transform).Fill(42, 0, 4, 0).Label(title, 20, Color.white);
+        var text = UiKit.Node(scene, "Title", plate.transform).Fill(44, 0, 14, 0).Label(title, 20, Color.white);
         text.bestFit = true;
         (text.minFontSize, text.maxFontSize) = (12, 20);
         return (button, titleBack, text);
@@ -89,7 +89,8 @@ internal static class CareerView
         var nameRow = UiKit.Node(scene, "NameRow", card.transform, 262, 58).At(1, 1, -14, -16);
         nameRow.Img(SpriteNames.White, new Color(1, 1, 1, 0.01f), catchesPointer: true);
         nameRow.Btn(() => Hub?.OpenChangeUsernameWindow());
-        page.userName = UiKit.Node(scene, "UserName", nameRow.transform).Fill(0, 0, 48, 0).Label("", 30, UiKit.Ink, TextAnchor.MiddleLeft, shadow: false);
+        // Bold glyphs draw a little wider than best fit measures them: the inset keeps a long name off the pencil.
+        page.userName = UiKit.Node(scene, "UserName", nameRow.transform).Fill(0, 0, 62, 0).Label("", 30, UiKit.Ink, TextAnchor.MiddleLeft, shadow: false);
         page.userName.bestFit = true;
         (page.userName.minFontSize, page.userName.maxFontSize) = (16, 30);
         EditBadge(scene, nameRow, 40, 0, 0, right: true);

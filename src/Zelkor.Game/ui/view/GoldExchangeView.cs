@@ -33,7 +33,7 @@ internal static class GoldExchangeView
         UiKit.Icon(rateRow, "GoldIcon", SpriteNames.GoldBar, 48, 0, 0.5f, 18, 0);
         UiKit.Node(scene, "One", rateRow.transform, 60, 50).At(0, 0.5f, 72, 0).Label("1 =", 26, UiKit.Ink, TextAnchor.MiddleLeft, shadow: false);
         var rateText = UiKit.Node(scene, "ExchangeRate", rateRow.transform, 170, 50).At(1, 0.5f, -92, 0)
-            .Label("(10000", 28, UiKit.Ink, TextAnchor.MiddleRight, shadow: false);
+            .Label("(10,000", 28, UiKit.Ink, TextAnchor.MiddleRight, shadow: false);
         UiKit.Icon(rateRow, "CoinIcon", SpriteNames.Coin, 40, 1, 0.5f, -40, 0);
         UiKit.Node(scene, "Close", rateRow.transform, 24, 50).At(1, 0.5f, -12, 0).Label(")", 28, UiKit.Ink, shadow: false);
 
