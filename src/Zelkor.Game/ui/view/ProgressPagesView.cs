@@ -86,9 +86,20 @@ internal static class ProgressPagesView
         return t;
     }
 
-    /// <summary>A bar the page fills (the player cannot drag it).</summary>
-    private static Slider Bar(GameObject parent, string name, float width, float x, float y, Color fill) =>
-        SliderOn(UiKit.Node(parent.scene, name, parent.transform, width, 26).At(0, 0.5f, x, y), fill);
+    /// <summary>A bar the page fills (the player cannot drag it). Its fill always shows a round start the
+    /// bar's height wide, so an early aircraft's small share reads as a short bar rather than an empty one.</summary>
+    private static Slider Bar(GameObject parent, string name, float width, float x, float y, Color fill)
+    {
+        var slider = SliderOn(UiKit.Node(parent.scene, name, parent.transform, width, 26).At(0, 0.5f, x, y), fill);
+        var f = slider.fillRect!;
+        var cap = StatBarCap;
+        f.transform.parent!.gameObject.GetComponent<RectTransform>()!.offsetMax -= new Vector2(cap, 0);
+        f.offsetMax = new Vector2(cap, 0);
+        return slider;
+    }
+
+    /// <summary>The stat bars' round start: the fill's height.</summary>
+    private const float StatBarCap = 18f;
 
     /// <summary>Makes <paramref name="back"/> a bar: its back picture, a fill inside and a slider that only shows.</summary>
     internal static Slider SliderOn(GameObject back, Color fill)
