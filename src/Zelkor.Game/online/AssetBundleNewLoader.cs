@@ -250,6 +250,7 @@ public sealed class AssetBundleNewLoader : Component
         }
         if (eventClicked) return;
         eventClicked = true;
+        if (GooglePlayServiceManager.ins.IsLive()) GooglePlayServiceManager.ins!.UnlockAchievement("Event", 100);
         EventSceneRequested?.Invoke();
     }
 

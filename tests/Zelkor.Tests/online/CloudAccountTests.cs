@@ -206,4 +206,48 @@ public sealed class CloudAccountTests : IAsyncLifetime
         rig.Host.Advance(21);
         Assert.Equal("The name or the password is wrong.", HudMessages.Last);
     }
+
+    [Theory]
+    [InlineData(50, 7, 49, 0)]
+    [InlineData(50, 7, 50, 2)]
+    [InlineData(50, 7, 120, 1)]
+    [InlineData(20, 11, 39, 2)]
+    [InlineData(20, 11, 40, 1)]
+    [InlineData(5, 15, 3, 3)]
+    [InlineData(100, 11, 30, -20)]
+    [InlineData(100, 27, 100, 50)]
+    public void VehicleRowsAddTheirSteps(int required, int level, int progress, int steps) =>
+        Assert.Equal(steps, GooglePlayServiceManager.CollectionSteps(required, level, progress)!.Value.Steps);
+
+    [Fact]
+    public async Task LevelAchievementsReachTheAccountOnTheServer()
+    {
+        using var rig = Game();
+        SignIn(rig, "pilot_four", register: true);
+        Until(rig, () => UplayerPrefs.GetInt("PlayServiceSignIn", -1) == 2);
+        Until(rig, () => GooglePlayServiceManager.ins.IsLive() && GooglePlayServiceManager.ins!.GetConnectionState() && !ServerApi.ins!.isRestoring);
+        var play = GooglePlayServiceManager.ins!;
+        play.AchievementLevelUpCall(15);
+        play.AchievementLevelUpCall(60);
+        play.AchievementIncrementalAddByQuantity(5, 15, 3);
+        Assert.Null(GooglePlayServiceManager.CollectionSteps(7, 7, 3));
+        rig.Host.Advance(1);
+
+        using var http = new HttpClient();
+        var session = File.ReadAllText(Path.Combine(rig.Host.App.DataFolder, "account-session"));
+        var body = "";
+        // The reports travel on the game's frames: poll until the last one has landed.
+        for (var i = 0; i < 50 && !body.Contains("Get_5_cars_in_level_15"); i++)
+        {
+            rig.Host.Advance(0.2);
+            using var request = new HttpRequestMessage(HttpMethod.Get, _server.BaseUrl + "/accounts/achievements");
+            request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + session);
+            body = await (await http.SendAsync(request)).Content.ReadAsStringAsync();
+        }
+        var list = System.Text.Json.Nodes.JsonNode.Parse(body)!["result"]!["achievements"]!.AsArray();
+        var byId = list.ToDictionary(a => (string)a!["id"]!, a => a!);
+        Assert.True((bool)byId["level_60_unlock"]["unlocked"]!);
+        Assert.Equal(3, (int)byId["Get_5_cars_in_level_15"]["steps"]!);
+        Assert.False(byId.ContainsKey("level_15_unlock"));
+    }
 }

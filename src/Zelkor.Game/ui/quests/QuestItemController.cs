@@ -3,6 +3,7 @@ using Zelkor.Engine.Objects;
 using Zelkor.Engine.Ui;
 using Zelkor.Game.Core;
 using Zelkor.Game.Lot;
+using Zelkor.Game.Online;
 using Zelkor.Game.Rewards;
 using Zelkor.Game.Shop;
 
@@ -48,6 +49,7 @@ public sealed class QuestItemController : Component
         (_prizeType, _prizeValue, _id, _nextQuest, _Status) = (ENUM_questPrizeType.diamond, prize, id, nextQuest, status);
         var count = CarCounter.ins.IsLive() ? CarCounter.ins!.GetCountCarByIndex(carLevel, world) : 0;
         SetProgress(count);
+        if (GooglePlayServiceManager.ins.IsLive()) GooglePlayServiceManager.ins!.AchievementIncrementalAddByQuantity(required, carLevel, _progress);
         if (new QuestProgress(count, required).Reached) AchievementsQuestManager.ins?.UpdateQuestItem(id);
         var vehicles = world == ENUM_raceType.central ? "planes" : "cars";
         if (questTitle is not null) questTitle.text = "Get " + N(required) + " Lv." + N(carLevel) + " " + vehicles + " in the " + world + " Airport";
@@ -79,6 +81,8 @@ public sealed class QuestItemController : Component
         _Status = status;
         if (status == ENUM_questStatus.completed) transform.SetAsFirstSibling();
         SetProgress(status == ENUM_questStatus.completed ? 1 : 0);
+        if (tier == ENUM_gloryRanking.i_5000 && GooglePlayServiceManager.ins.IsLive())
+            GooglePlayServiceManager.ins!.AchievementIncrementalAddByGloryQuestItem(_progress, 1);
         if (questTitle is not null) questTitle.text = "Reach top " + N((int)tier) + " in Central Airport";
         if (prizeText is not null) prizeText.text = "";
         if (prizeImage is not null) prizeImage.sprite = SpriteNames.Glory(GloryTiers.BadgeOf((int)tier));
