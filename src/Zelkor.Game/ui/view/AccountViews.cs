@@ -24,7 +24,7 @@ internal static class AccountViews
             .Label("Your password is never kept on this device.", 18, Soft, bold: false, shadow: false);
 
         var sign = WindowChrome.Action(w, "Sign", "Login", () => w.Root.GetComponent<GooglePlayGuiController>()?.SignButton(), SpriteNames.ButtonGreen, x: 110, width: 200, y: 24);
-        var register = WindowChrome.Action(w, "Register", "New account", () => w.Root.GetComponent<GooglePlayGuiController>()?.RegisterButton(),
+        var register = WindowChrome.Action(w, "Register", "Sign up", () => w.Root.GetComponent<GooglePlayGuiController>()?.RegisterButton(),
             SpriteNames.ButtonBlue, x: -110, width: 200, y: 24);
         register.GetComponentInChildren<Text>()!.bestFit = true;
 
@@ -72,13 +72,13 @@ internal static class AccountViews
 
     private static Text[] Column(Scene scene, Transform parent, string name, string heading, float x)
     {
-        var box = UiKit.Node(scene, name, parent, 210, 300).At(0.5f, 1, x, -100);
+        var box = UiKit.Node(scene, name, parent, 210, 310).At(0.5f, 1, x, -96);
         box.Img(SpriteNames.Panel, Color.FromBytes(255, 238, 205), sliced: true);
         UiKit.Node(scene, "Heading", box.transform, 200, 44).At(0.5f, 1, 0, -10).Label(heading, 24, UiKit.Ink, shadow: false);
         var rows = new Text[4];
         for (var i = 0; i < rows.Length; i++)
         {
-            rows[i] = UiKit.Node(scene, "Row" + i, box.transform, 196, 50).At(0.5f, 1, 0, -66 - i * 56).Label("", 22, UiKit.Ink, bold: false, shadow: false);
+            rows[i] = UiKit.Node(scene, "Row" + i, box.transform, 196, 50).At(0.5f, 1, 0, -62 - i * 54).Label("", 22, UiKit.Ink, bold: false, shadow: false);
             rows[i].bestFit = true;
         }
         return rows;
