@@ -70,11 +70,14 @@ internal sealed class Tokens(IGameStore store, TimeProvider time)
     }
 
     /// <summary>Ends a token now (or after a grace period); false when it had already ended.</summary>
-    public Task<bool> EndAsync(string token, long after = 0)
+    public async Task<bool> EndAsync(string token, long after = 0)
     {
         var hash = Hash(token);
         _recent.TryRemove(hash, out _);
-        return store.ShortenTokenAsync(hash, Now + after);
+        var ended = await store.ShortenTokenAsync(hash, Now + after);
+        // A check that ran meanwhile may have remembered the row as it was before.
+        _recent.TryRemove(hash, out _);
+        return ended;
     }
 
     /// <summary>The bearer token of the request's "Authorization" header, if any.</summary>
