@@ -54,6 +54,11 @@ public sealed class CloudAccountTests : IAsyncLifetime
         Assert.Equal("", window.passwordField.text);
     }
 
+    // The restart after the account step has run and its silent sign-in has finished.
+    private static void RestartedSignedIn(GameSceneRig rig) =>
+        Until(rig, () => GooglePlayServiceManager.ins.IsLive() && GooglePlayServiceManager.ins!.isFirst == 2 && GooglePlayServiceManager.ins.loginDone
+            && !ServerApi.ins!.isRestoring && GooglePlayServiceManager.ins.GetConnectionState());
+
     private IGameAccounts Accounts(GameSceneRig rig) => rig.Host.Runtime.TryGet<IGameAccounts>()!;
 
     private CloudDocument Document(GameSceneRig rig, string id)
@@ -152,8 +157,7 @@ public sealed class CloudAccountTests : IAsyncLifetime
     {
         using var rig = Game(beforeStart: () => UplayerPrefs.SetString("DiamondQuantity", "77"));
         SignIn(rig, "pilot_two", register: true);
-        Until(rig, () => UplayerPrefs.GetInt("PlayServiceSignIn", -1) == 2 && GooglePlayServiceManager.ins.IsLive() && !ServerApi.ins!.isRestoring);
-        Until(rig, () => GooglePlayServiceManager.ins!.GetConnectionState());
+        RestartedSignedIn(rig);
         var player = Accounts(rig).PlayerId;
         var sessionFile = Path.Combine(rig.Host.App.DataFolder, "account-session");
         var session = File.ReadAllText(sessionFile);
@@ -173,7 +177,14 @@ public sealed class CloudAccountTests : IAsyncLifetime
         Assert.Contains("\"status\":401", answer.Replace(" ", ""));
         Assert.NotEqual("77", UplayerPrefs.GetString("DiamondQuantity", "-1"));
         // The account keeps the progress the sign-out uploaded.
-        Assert.Equal("77", (string)Document(rig, player).Fields["DiamondQuantity"]!);
+        var other = new DesktopGameAccounts(rig.Host.Runtime, () => _server.BaseUrl);
+        var opened = false;
+        other.SignIn("pilot_two", "correct horse battery", register: false, a => other.CloudSignIn(a.AuthCode, 15000, ok => opened = ok));
+        Until(rig, () => opened);
+        CloudDocument? read = null;
+        other.ReadDocument(player, d => read = d);
+        Until(rig, () => read is not null);
+        Assert.Equal("77", (string)read!.Fields["DiamondQuantity"]!);
     }
 
     [Fact]
@@ -224,8 +235,7 @@ public sealed class CloudAccountTests : IAsyncLifetime
     {
         using var rig = Game();
         SignIn(rig, "pilot_four", register: true);
-        Until(rig, () => UplayerPrefs.GetInt("PlayServiceSignIn", -1) == 2);
-        Until(rig, () => GooglePlayServiceManager.ins.IsLive() && GooglePlayServiceManager.ins!.GetConnectionState() && !ServerApi.ins!.isRestoring);
+        RestartedSignedIn(rig);
         var play = GooglePlayServiceManager.ins!;
         play.AchievementLevelUpCall(15);
         play.AchievementLevelUpCall(60);
@@ -237,7 +247,7 @@ public sealed class CloudAccountTests : IAsyncLifetime
         var session = File.ReadAllText(Path.Combine(rig.Host.App.DataFolder, "account-session"));
         var body = "";
         // The reports travel on the game's frames: poll until the last one has landed.
-        for (var i = 0; i < 50 && !body.Contains("Get_5_cars_in_level_15"); i++)
+        for (var i = 0; i < 50 && !(body.Contains("Get_5_cars_in_level_15") && body.Contains("level_60_unlock")); i++)
         {
             rig.Host.Advance(0.2);
             using var request = new HttpRequestMessage(HttpMethod.Get, _server.BaseUrl + "/accounts/achievements");
