@@ -59,7 +59,8 @@ public interface IGameAccounts
 public sealed class DesktopGameAccounts(Runtime runtime, Func<string> baseUrl, string? sessionFile = null) : IGameAccounts
 {
     private const int TimeoutSeconds = 15;
-    private string? _session = ReadSession(sessionFile);
+    private string? _session = ReadSession(sessionFile).Session;
+    private readonly string _savedName = ReadSession(sessionFile).Name;
     private string? _cloudToken;
 
     public static DesktopGameAccounts ForApp(Runtime runtime, Func<string> baseUrl)
@@ -183,11 +184,11 @@ public sealed class DesktopGameAccounts(Runtime runtime, Func<string> baseUrl, s
             var session = Text(result.Result, "session");
             if (session is null) return AccountAnswer.Failed("Please try again later!");
             _session = session;
-            WriteSession(session);
             UserName = Text(result.Result, "user_name") ?? "";
+            WriteSession(session, UserName);
         }
         PlayerId = player;
-        if (UserName.Length == 0) UserName = player;
+        if (UserName.Length == 0) UserName = _savedName.Length > 0 ? _savedName : player;
         return new AccountAnswer(true, player, UserName, code, null);
     }
 
@@ -240,24 +241,28 @@ public sealed class DesktopGameAccounts(Runtime runtime, Func<string> baseUrl, s
         }
     }
 
-    private static string? ReadSession(string? file)
+    // The file holds the session on its first line and the account's name on the second.
+    private static (string? Session, string Name) ReadSession(string? file)
     {
         try
         {
-            return file is not null && File.Exists(file) && File.ReadAllText(file).Trim() is { Length: > 0 } s ? s : null;
+            if (file is null || !File.Exists(file)) return (null, "");
+            var lines = File.ReadAllLines(file);
+            var session = lines.Length > 0 && lines[0].Trim() is { Length: > 0 } s ? s : null;
+            return (session, lines.Length > 1 ? lines[1].Trim() : "");
         }
         catch (IOException)
         {
-            return null;
+            return (null, "");
         }
     }
 
-    private void WriteSession(string session)
+    private void WriteSession(string session, string name)
     {
         if (sessionFile is null) return;
         try
         {
-            File.WriteAllText(sessionFile, session);
+            File.WriteAllText(sessionFile, session + "\n" + name + "\n");
         }
         catch (IOException e)
         {

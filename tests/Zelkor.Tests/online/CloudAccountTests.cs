@@ -160,7 +160,7 @@ public sealed class CloudAccountTests : IAsyncLifetime
         RestartedSignedIn(rig);
         var player = Accounts(rig).PlayerId;
         var sessionFile = Path.Combine(rig.Host.App.DataFolder, "account-session");
-        var session = File.ReadAllText(sessionFile);
+        var session = File.ReadAllLines(sessionFile)[0];
 
         GooglePlayServiceManager.ins!.SignOut();
         Until(rig, () => !GooglePlayServiceManager.ins.IsLive() || !GooglePlayServiceManager.ins!.GetConnectionState());
@@ -237,6 +237,10 @@ public sealed class CloudAccountTests : IAsyncLifetime
         SignIn(rig, "pilot_four", register: true);
         RestartedSignedIn(rig);
         var play = GooglePlayServiceManager.ins!;
+        HudEventHandler.ins!.OpenPlayService();
+        var window = HudEventHandler.ins.playServiceWindow!.GetComponent<GooglePlayGuiController>()!;
+        Assert.Equal((GooglePlayGuiController.LogoutTitle, "Logout", GooglePlayGuiController.LogoutNote("pilot_four")),
+            (window.titleText!.text, window.buttontext!.text, window.noteText!.text));
         play.AchievementLevelUpCall(15);
         play.AchievementLevelUpCall(60);
         play.AchievementIncrementalAddByQuantity(5, 15, 3);
@@ -244,7 +248,7 @@ public sealed class CloudAccountTests : IAsyncLifetime
         rig.Host.Advance(1);
 
         using var http = new HttpClient();
-        var session = File.ReadAllText(Path.Combine(rig.Host.App.DataFolder, "account-session"));
+        var session = File.ReadAllLines(Path.Combine(rig.Host.App.DataFolder, "account-session"))[0];
         var body = "";
         // The reports travel on the game's frames: poll until the last one has landed.
         for (var i = 0; i < 50 && !(body.Contains("Get_5_cars_in_level_15") && body.Contains("level_60_unlock")); i++)

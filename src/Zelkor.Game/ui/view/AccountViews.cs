@@ -30,7 +30,7 @@ internal static class AccountViews
 
         w.Root.AddComponent<GooglePlayGuiController>(c =>
         {
-            (c.titleText, c.noteText, c.buttontext) = (w.Title, note, sign.GetComponentInChildren<Text>());
+            (c.titleText, c.noteText, c.buttontext) = (w.Title, note, sign.transform.Find("Caption/Face")?.gameObject.GetComponent<Text>());
             (c.signButton, c.nameField, c.passwordField, c.credentials, c.registerButton) = (sign.GetComponent<Button>(), name, password, fields, register);
         });
         w.Root.SetActive(false);
