@@ -125,6 +125,7 @@ public static class GameScenes
         Add<EventGameManager>(scene, "EventGameManager");
         Add<AssetBundleNewLoader>(scene, "AssetBundleNewLoader");
         Add<GooglePlayServiceManager>(scene, "GooglePlayServiceManager");
+        Add<GameServerController>(scene, "GameServerController");
     }
 
     private static void AddShop(Scene scene)

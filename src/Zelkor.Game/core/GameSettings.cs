@@ -190,6 +190,17 @@ public sealed class GameSettings
     /// <summary>The word that ends the catalog paths: "google", "cafebazaar" or "appStore".</summary>
     public string StoreWord => GetString(StoreWordKey, "google").Trim();
 
+    // The game server that keeps the leaderboard: its address (empty: the backend's own), the key its
+    // logins present (not a secret: it only tells the server which game asks) and the request time-out.
+    public const string GameServerBaseUrlKey = "gameServer.baseUrl";
+    public const string GameServerKeyKey = "gameServer.serverKey";
+    public const string GameServerTimeOutKey = "gameServer.clientTimeOut";
+    public const string DefaultGameServerKey = "zelkor_game_server";
+
+    public string GameServerBaseUrl => GetString(GameServerBaseUrlKey, "").Trim().TrimEnd('/');
+    public string GameServerKey => GetString(GameServerKeyKey, DefaultGameServerKey).Trim();
+    public int GameServerTimeOut => Math.Clamp(GetInt(GameServerTimeOutKey, 7), 1, 60);
+
     // Play offline: the device reports no network and web requests fail without being sent.
     public const string ForceOfflineKey = "network.forceOffline";
 
