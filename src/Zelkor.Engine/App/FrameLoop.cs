@@ -20,6 +20,22 @@ public sealed partial class Runtime
     /// </summary>
     public void Frame()
     {
+        // A frame runs without a synchronization context, as the game's own main thread has none: a task
+        // completed here (a web answer, posted work) continues at once on this thread, never on the pool.
+        var outer = SynchronizationContext.Current;
+        if (outer is not null) SynchronizationContext.SetSynchronizationContext(null);
+        try
+        {
+            RunFrame();
+        }
+        finally
+        {
+            if (outer is not null) SynchronizationContext.SetSynchronizationContext(outer);
+        }
+    }
+
+    private void RunFrame()
+    {
         Clock.BeginFrame();
         Scenes.ProcessPending();
         MainThread.Drain(_mainThreadFailed);

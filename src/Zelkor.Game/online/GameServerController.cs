@@ -83,18 +83,33 @@ public sealed class GameServerController : Component
         GameServerDebug.enable = true;
     }
 
-    protected override void Awake() => _serverInfo = GameServerInfo.FromSettings(GameSettings.Current, WebRequest.baseUrl);
+    private int _mainThread;
 
-    protected override async void Start()
+    protected override void Awake()
     {
-        await ConnectDevice().ConfigureAwait(false);
+        _mainThread = Environment.CurrentManagedThreadId;
+        _serverInfo = GameServerInfo.FromSettings(GameSettings.Current, WebRequest.baseUrl);
     }
+
+    // Every answer is handed over on the main thread, whatever thread a failure surfaced on.
+    private Task BackOnMainThread()
+    {
+        if (Environment.CurrentManagedThreadId == _mainThread) return Task.CompletedTask;
+        var back = new TaskCompletionSource();
+        Runtime.MainThread.Post(back.SetResult);
+        return back.Task;
+    }
+
+    // Not an async void: nothing may wait for a login that a closing scene leaves unanswered.
+    protected override void Start() => _ = ConnectDevice();
 
     protected override void OnDestroy() => _connection.Socket?.Dispose();
 
     public async Task ConnectDevice()
     {
-        gameServerConnected = await Initialize(GetDeviceId()).ConfigureAwait(false);
+        var connected = await Initialize(GetDeviceId()).ConfigureAwait(false);
+        await BackOnMainThread().ConfigureAwait(false);
+        gameServerConnected = connected;
     }
 
     public string GetDeviceId()
@@ -184,6 +199,7 @@ public sealed class GameServerController : Component
         {
             answer = null;
         }
+        await BackOnMainThread().ConfigureAwait(false);
         if (writeInCache) cachedOurResult = answer;
         return answer;
     }
@@ -192,14 +208,18 @@ public sealed class GameServerController : Component
     {
         if (_connection.Socket?.IsConnected != true) return null;
         if (cachedLeaderboard) return cachedListResult;
-        cachedListResult = await List(limit, null).ConfigureAwait(false);
-        return cachedListResult;
+        var list = await List(limit, null).ConfigureAwait(false);
+        await BackOnMainThread().ConfigureAwait(false);
+        cachedListResult = list;
+        return list;
     }
 
     public async Task<LeaderboardRecordList?> ListLeaderboardRecordsAsyncOwner(int limit)
     {
         if (_connection.Socket?.IsConnected != true) return null;
-        return await List(limit, _connection.Session?.UserId).ConfigureAwait(false);
+        var list = await List(limit, _connection.Session?.UserId).ConfigureAwait(false);
+        await BackOnMainThread().ConfigureAwait(false);
+        return list;
     }
 
     private async Task<LeaderboardRecordList?> List(int limit, string? owner)

@@ -32,6 +32,7 @@ public static class GameUi
         hud.Controller.warningMsg?.transform.SetParent(root.transform, false);
         hub.dailyRewardsIcon = hud.DailyButton;
         hub.luckySpinTag = hud.SpinTag;
+        if (hub.leaderBoard is { } board) board.HudRank = hud.RankText;
 
         var watchdog = managers.AddComponent<TouchController>();
         (watchdog.halfWindows, watchdog.completeWindows, watchdog.tutorialCanvas) = (hub.halfParent, hub.completeParent, hub.tutorialParent);

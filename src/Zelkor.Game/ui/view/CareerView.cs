@@ -113,6 +113,13 @@ internal static class CareerView
         page.earningPerSec = StatRow(scene, stats, "EarningRow", SpriteNames.Coin, Color.white, "Income per second", 1);
         page.totalEarning = StatRow(scene, stats, "TotalRow", SpriteNames.CoinStack, Color.white, "Total earned", 2);
         page.rank = StatRow(scene, stats, "RankRow", SpriteNames.IconTrophy, Color.white, "Leaderboard rank", 3);
+        // The rank row opens the leaderboard (from level 7).
+        var rankRow = page.rank.transform.parent!.gameObject;
+        rankRow.Btn(() => Hub?.OpenRankWindowInCareer());
+        page.rank.gameObject.Rect().anchoredPosition = new System.Numerics.Vector2(-96, 0);
+        var view = UiKit.Node(scene, "ViewButton", rankRow.transform, 84, 38).At(1, 0.5f, -8, 0);
+        view.Img(SpriteNames.ButtonBlue, Color.white, sliced: true);
+        UiKit.LabelChild(view, "Caption", "VIEW", 20, Color.white);
 
         BuildUpgrades(scene, stats, page);
 

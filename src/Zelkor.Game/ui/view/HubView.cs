@@ -64,7 +64,7 @@ internal static class HubView
     {
         h.dailyRewardsWindow = DailyRewardsView.Build(scene, full);
         h.userInfoWindow = CareerView.Build(scene, full);
-        h.tournamentWindow = Page(scene, full, "TournamentWindow", "Leaderboard", () => Hub?.CloseTournamentWindow(), height: 760);
+        h.tournamentWindow = LeaderboardView.Build(scene, full, h);
         h.freeDeliveryWindow = Page(scene, full, "FreeDeliveryWindow", "Free Delivery", () => Hub?.CloseFreeDeliveryWindow());
         h.freeUpgradeWindow = Page(scene, full, "FreeUpgradeWindow", "Free Upgrade", () => Hub?.CloseFreeUpgradeWindow());
         h.unlockTourItemWindow = Page(scene, full, "UnlockTourItemWindow", "New Feature!", () => Hub?.CloseUnlockTourItemPage());

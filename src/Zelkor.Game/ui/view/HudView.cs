@@ -27,7 +27,7 @@ internal static class HudView
     private static readonly Color IncomeGreen = Color.FromBytes(150, 255, 140);
 
     /// <summary>The HUD parts the window hub and the badges are wired to.</summary>
-    internal sealed record Parts(GameHudController Controller, GameObject DailyButton, GameObject SpinTag);
+    internal sealed record Parts(GameHudController Controller, GameObject DailyButton, GameObject SpinTag, Text RankText);
 
     public static Parts Build(Scene scene, Transform canvas)
     {
@@ -41,6 +41,7 @@ internal static class HudView
         BuildCoinPanel(scene, safe, c);
         var badges = hud.AddComponent<InGameNotificationGuiController>();
         var (daily, spinTag) = BuildSideButtons(scene, safe, badges);
+        var rankText = BuildRankButton(scene, safe);
         BuildBottomBar(scene, safe, badges);
         BoosterHudView.Build(scene, safe);
         BuildMessageBox(scene, hud, c);
@@ -48,7 +49,7 @@ internal static class HudView
         var marker = UiKit.Node(scene, "CenterCoin", hud.transform, 64, 64).At(0, 0);
         var markerAnim = marker.AddComponent<HudAnimator>();
         marker.AddComponent<CenterCoinReward>().coinAnimator = markerAnim;
-        return new Parts(c, daily, spinTag);
+        return new Parts(c, daily, spinTag, rankText);
     }
 
     private static void BuildTopBar(Scene scene, GameObject safe, GameHudController c)
@@ -138,6 +139,18 @@ internal static class HudView
         SideButton(scene, safe, "WarpButton", SpriteNames.IconTimer, "Warps", 1, top - 112, () => HudEventHandler.ins?.OpenBoostWindow());
         SideButton(scene, safe, "MemberButton", SpriteNames.IconCrown, "VIP", 1, top - 224, () => HudEventHandler.ins?.OpenMemberWindow());
         return (daily, spinTag);
+    }
+
+    // The leaderboard opener: a trophy pill beside the income; it shows the player's rank from level 7.
+    private static Text BuildRankButton(Scene scene, GameObject safe)
+    {
+        var b = UiKit.Node(scene, "RankButton", safe.transform, 118, 46).At(1, 1, -14, -HudLayout.TopBarHeight - 80);
+        b.Btn(() => HudEventHandler.ins?.OpenLeaderboardFromHud(), SpriteNames.ButtonYellow);
+        UiKit.Icon(b, "Icon", SpriteNames.IconTrophy, 40, 0, 0.5f, 6, 2);
+        var text = UiKit.Node(scene, "Rank", b.transform).Fill(46, 0, 10, 0).Label(RankManager.NoRank, 24, Color.white);
+        text.bestFit = true;
+        (text.minFontSize, text.maxFontSize) = (12, 24);
+        return text;
     }
 
     /// <summary>A red "!" badge on a button's corner.</summary>
