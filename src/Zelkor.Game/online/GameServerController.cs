@@ -52,6 +52,9 @@ public readonly record struct PlayerCard(string Name, int Avatar, int Flag);
 public static class GameServerDebug
 {
     public static bool enable = true;
+
+    [StaticReset]
+    private static void ResetStatics() => enable = true;
 }
 
 /// <summary>
@@ -80,7 +83,6 @@ public sealed class GameServerController : Component
     private static void ResetStatics()
     {
         gameServerConnected = false;
-        GameServerDebug.enable = true;
     }
 
     private int _mainThread;

@@ -50,7 +50,9 @@ public sealed class ServerAnswerSafetyTests
         Assert.Contains(rig.Host.LogSink.Lines, l => l.Message.Contains("token that cannot be sent back in a header", StringComparison.Ordinal));
         Assert.DoesNotContain(rig.Host.LogSink.Lines, l => l.Message.Contains("X-Evil", StringComparison.Ordinal)); // the token is never logged
         Assert.All(server.Requests, r => Assert.DoesNotContain("X-Evil", r.Headers.Keys));
-        Assert.All(server.Requests.Where(r => r.Header("Authorization") is not null), r => Assert.Equal("Bearer -1", r.Header("Authorization")));
+        // The leaderboard's game server logs in with its own key; every backend call carries the token.
+        Assert.All(server.Requests.Where(r => r.Header("Authorization") is not null && !r.PathAndQuery.StartsWith("/gs/", StringComparison.Ordinal)),
+            r => Assert.Equal("Bearer -1", r.Header("Authorization")));
     }
 
     [Fact]

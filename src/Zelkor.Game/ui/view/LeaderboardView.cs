@@ -70,12 +70,12 @@ internal static class LeaderboardView
         UiKit.LabelChild(retry, "Caption", "RETRY", 30, Color.white);
         problem.SetActive(false);
 
-        var manager = scene.CreateObject("LeaderBoardHudManager", full).AddComponent<LeaderBoardHudManager>();
+        var manager = scene.CreateObject("LeaderBoardHudManager").AddComponent<LeaderBoardHudManager>();
         (manager.window, manager.content, manager.contentMyRank, manager.leaderboardScrollView) = (w.Root, top, mine, scroll);
         (manager.yourItem, manager.tempBackGround, manager.problemNetPage, manager.errorMessageText) = (you, cover, problem, message);
         (manager.rowStride, manager.listPadding) = (RowHeight + Spacing, Spacing);
         manager.itemPrefab = new ObjectTemplate("RankItem", row => BuildRow(row, pinnedLook: false));
-        scene.CreateObject("RankManager", full).AddComponent<RankManager>();
+        scene.CreateObject("RankManager").AddComponent<RankManager>();
         h.leaderBoard = manager;
         w.Root.SetActive(false);
         return w.Root;
