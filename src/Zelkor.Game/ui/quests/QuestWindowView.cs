@@ -17,7 +17,6 @@ internal static class QuestWindowView
     public const float RowHeight = 118;
     private const float TabsHeight = 64;
     private static readonly Color Soft = Color.FromBytes(98, 106, 132);
-    private static readonly Color TabText = Color.FromBytes(0, 97, 140);
 
     private static HudEventHandler? Hub => HudEventHandler.ins;
 
@@ -30,10 +29,7 @@ internal static class QuestWindowView
         var vip = UiKit.Node(scene, "VipTab", body.transform).Fill();
 
         var tabs = w.Root.AddComponent<QbvGuiManager>(t => (t.QuestWindow, t.BoostsWindow, t.VipWindow) = (quests, boosts, vip));
-        var row = UiKit.Node(scene, "Tabs", w.Content.transform, 0, TabsHeight);
-        row.Rect().SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
-        row.Rect().pivot = new Vector2(0.5f, 1);
-        row.Rect().sizeDelta = new Vector2(0, TabsHeight);
+        var row = WindowChrome.TabRow(scene, w.Content, TabsHeight);
         tabs.QuestNavBackground = Tab(scene, row, "QuestTabButton", "Quests", SpriteNames.IconQuests, 0, tabs.OpenQuest);
         tabs.BoostsNavBackground = Tab(scene, row, "BoostsTabButton", "Boosts", SpriteNames.IconTimer, 1, tabs.OpenBoosts);
         tabs.VipNavBackground = Tab(scene, row, "VipTabButton", "VIP", SpriteNames.IconCrown, 2, tabs.OpenVip);
@@ -52,15 +48,7 @@ internal static class QuestWindowView
     {
         const float width = 148;
         var tab = UiKit.Node(scene, name, row.transform, width, TabsHeight).At(0, 0.5f, i * (width + 6), 0);
-        tab.Img(SpriteNames.Tab, Color.white, sliced: true, catchesPointer: true);
-        tab.Btn(open);
-        var lit = UiKit.Node(scene, "Lit", tab.transform).Fill();
-        lit.Img(SpriteNames.TabActive, Color.white, sliced: true);
-        UiKit.Icon(tab, "Icon", icon, 30, 0, 0.5f, 8, 2);
-        var text = UiKit.Node(scene, "Title", tab.transform).Fill(40, 0, 4, 0).Label(title, 21, TabText, shadow: false);
-        text.bestFit = true;
-        (text.minFontSize, text.maxFontSize) = (13, 21);
-        return lit;
+        return WindowChrome.TabFace(tab, title, icon, open, iconSize: 30, iconX: 8, titleLeft: 40, titleRight: 4, fontSize: 21, minFontSize: 13);
     }
 
     // ---- quests ----

@@ -17,7 +17,6 @@ internal static class LeaderboardView
     public const float RowHeight = 88;
     private const float Spacing = 8;
     private const float TabsHeight = 64;
-    private static readonly Color TabText = Color.FromBytes(0, 97, 140);
     private static readonly Color Soft = Color.FromBytes(98, 106, 132);
     private static readonly Color CoinPlate = Color.FromBytes(255, 246, 214);
     private static readonly Color CoinPlateBack = Color.FromBytes(214, 170, 90);
@@ -27,10 +26,7 @@ internal static class LeaderboardView
     public static GameObject Build(Scene scene, Transform full, HudEventHandler h)
     {
         var w = WindowChrome.Build(scene, full, "TournamentWindow", "Leaderboard", () => Hub?.CloseTournamentWindow(), height: 780);
-        var tabs = UiKit.Node(scene, "Tabs", w.Content.transform, 0, TabsHeight);
-        tabs.Rect().SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
-        tabs.Rect().pivot = new Vector2(0.5f, 1);
-        tabs.Rect().sizeDelta = new Vector2(0, TabsHeight);
+        var tabs = WindowChrome.TabRow(scene, w.Content, TabsHeight);
         h.MyRankButton = Tab(scene, tabs, "MyRankButton", "Around Me", SpriteNames.IconUser, 0, () => _ = Hub?.ShowMyRank());
         h.gameServerButton = Tab(scene, tabs, "GameServerButton", "Top 100", SpriteNames.IconTrophy, 1, () => _ = Hub?.OpenTournamentWindow(true));
 
@@ -100,15 +96,7 @@ internal static class LeaderboardView
         var rt = tab.Rect();
         rt.SetAnchors(new Vector2(i * 0.5f, 0), new Vector2(i * 0.5f + 0.5f, 1));
         (rt.offsetMin, rt.offsetMax) = (new Vector2(i == 0 ? 0 : 4, 0), new Vector2(i == 0 ? -4 : 0, 0));
-        tab.Img(SpriteNames.Tab, Color.white, sliced: true, catchesPointer: true);
-        tab.Btn(open);
-        var lit = UiKit.Node(scene, "Lit", tab.transform).Fill();
-        lit.Img(SpriteNames.TabActive, Color.white, sliced: true);
-        lit.transform.SetAsFirstSibling();
-        UiKit.Icon(tab, "Icon", icon, 32, 0, 0.5f, 16, 2);
-        var text = UiKit.Node(scene, "Title", tab.transform).Fill(52, 0, 6, 0).Label(title, 24, TabText, shadow: false);
-        text.bestFit = true;
-        (text.minFontSize, text.maxFontSize) = (14, 24);
+        WindowChrome.TabFace(tab, title, icon, open, iconSize: 32, iconX: 16, titleLeft: 52, titleRight: 6, fontSize: 24, minFontSize: 14);
         return tab;
     }
 

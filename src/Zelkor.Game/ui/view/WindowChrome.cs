@@ -67,6 +67,37 @@ internal static class WindowChrome
         UiKit.LabelChild(b, "Caption", caption, 30, Color.white);
         return b;
     }
+
+    /// <summary>The colour of tab titles.</summary>
+    public static readonly Color TabText = Color.FromBytes(0, 97, 140);
+
+    /// <summary>The row the tab buttons stand in, across the top of the content.</summary>
+    public static GameObject TabRow(Scene scene, GameObject content, float height)
+    {
+        var row = UiKit.Node(scene, "Tabs", content.transform, 0, height);
+        row.Rect().SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        row.Rect().pivot = new Vector2(0.5f, 1);
+        row.Rect().sizeDelta = new Vector2(0, height);
+        return row;
+    }
+
+    /// <summary>
+    /// Dresses a placed tab button: its plate and press, the lit plate the open tab shows (answered), an icon
+    /// on its left and a best-fit title beside it.
+    /// </summary>
+    public static GameObject TabFace(GameObject tab, string title, string icon, Action open,
+        float iconSize, float iconX, float titleLeft, float titleRight, int fontSize, int minFontSize)
+    {
+        tab.Img(SpriteNames.Tab, Color.white, sliced: true, catchesPointer: true);
+        tab.Btn(open);
+        var lit = UiKit.Node(tab.scene, "Lit", tab.transform).Fill();
+        lit.Img(SpriteNames.TabActive, Color.white, sliced: true);
+        UiKit.Icon(tab, "Icon", icon, iconSize, 0, 0.5f, iconX, 2);
+        var text = UiKit.Node(tab.scene, "Title", tab.transform).Fill(titleLeft, 0, titleRight, 0).Label(title, fontSize, TabText, shadow: false);
+        text.bestFit = true;
+        (text.minFontSize, text.maxFontSize) = (minFontSize, fontSize);
+        return lit;
+    }
 }
 
 /// <summary>A window panel's entrance: a quick ease from 85 % to full size each time it shows.</summary>
