@@ -14,6 +14,9 @@ public interface IAccountPages
     /// <summary>Opens the restore-choice page with the account's column filled; the device column fills itself.</summary>
     void OpenRestoreAccount(AccountProgress account);
     void CloseRestoreAccount();
+    /// <summary>The restore-data page (the backend's saved game for this device); opening it turns world touch off.</summary>
+    void OpenRestoreDataPage();
+    void CloseRestoreDataPage();
     bool IsDailyRewardsShowing { get; }
 }
 

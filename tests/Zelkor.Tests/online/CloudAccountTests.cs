@@ -264,4 +264,77 @@ public sealed class CloudAccountTests : IAsyncLifetime
         Assert.Equal(3, (int)byId["Get_5_cars_in_level_15"]["steps"]!);
         Assert.False(byId.ContainsKey("level_15_unlock"));
     }
+
+    // ---- the backend's older saved game (the restore-data page) ----
+
+    private async Task KeepLegacyRecord(GameSceneRig rig, string json)
+    {
+        Until(rig, () => UplayerPrefs.GetString("Token", "-1") != "-1");
+        using var http = new HttpClient();
+        using var request = new HttpRequestMessage(HttpMethod.Post, _server.BaseUrl + "/game/update")
+        {
+            Content = new MultipartFormDataContent { { new StringContent(json), "json" } },
+        };
+        request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + UplayerPrefs.GetString("Token", "-1"));
+        Assert.Contains("\"status\":200", (await (await http.SendAsync(request)).Content.ReadAsStringAsync()).Replace(" ", ""));
+    }
+
+    [Theory]
+    [InlineData("""{"result":{"json":"{\"DiamondQuantity\":5}"}}""", "'DiamondQuantity' does not hold text")]
+    [InlineData("""{"result":{"json":"{\"currentLevelIndex\":\"9\"}"}}""", "'currentLevelIndex' does not hold a whole number")]
+    [InlineData("""{"result":{"json":"{\"currentLevelIndex\":9,\"uuid\":\"x\"}"}}""", "'uuid' is not part of a saved game")]
+    [InlineData("""{"result":{"json":"not json"}}""", "no game record")]
+    [InlineData("""{"result":{}}""", "no game record")]
+    [InlineData("""{"result":{"json":{"Token":"abc"}}}""", "holds no saved game")]
+    public void ADamagedLegacyRecordChangesNothingAndSaysWhy(string answer, string problem)
+    {
+        Assert.False(LegacyGameRecord.TryPrepare(answer, out _, out var why));
+        Assert.Contains(problem, why);
+    }
+
+    [Fact]
+    public void ALegacyRecordTurnsItsNumbersIntoTheSavesTextsAndLeavesTheTokenAlone()
+    {
+        const string answer = """{"status":200,"result":{"json":"{\"currentLevelIndex\":8,\"ExchangeRate\":3,\"DiamondQuantity\":\"90\",\"Token\":\"old\"}"}}""";
+        Assert.True(LegacyGameRecord.TryPrepare(answer, out var writes, out _));
+        Assert.Equal(["currentLevelIndex=8", "ExchangeRate=3", "DiamondQuantity=90"], writes.Select(w => w.Key.Name + "=" + w.Value).ToArray());
+        Assert.IsType<string>(writes[1].Value);
+    }
+
+    [Fact]
+    public async Task TheRestoreDataPageWritesTheServersGameWholeOrNotAtAllAndRestarts()
+    {
+        using var rig = Game(beforeStart: () => UplayerPrefs.SetString("DiamondQuantity", "11"));
+        var restore = RestoreGameDataManager.ins!;
+        var page = HudEventHandler.ins!.RestoreDataPage!;
+
+        // Nothing kept yet: the button says so and opens nothing.
+        restore.OnRestoreButtonClick();
+        Until(rig, () => HudMessages.Last == ServerApi.NoSavedDataText);
+        Assert.False(page.activeSelf);
+
+        // A record with one mistyped field: the page opens, the restore changes nothing and says why.
+        await KeepLegacyRecord(rig, """{"DiamondQuantity":"500","currentLevelIndex":"nine"}""");
+        restore.OnRestoreButtonClick();
+        Until(rig, () => page.activeSelf);
+        var game = GameManager.ins;
+        restore.RestoreDataButton();
+        Until(rig, () => HudMessages.Last == LegacyGameRecord.DamagedText);
+        rig.Host.Advance(2);
+        Assert.Same(game, GameManager.ins);
+        Assert.Equal("11", UplayerPrefs.GetString("DiamondQuantity", "-1"));
+        Assert.False(HudEventHandler.IsShowing(HudEventHandler.ins.LoadingWindow));
+
+        // A whole record is written and the game starts over on it a second later.
+        await KeepLegacyRecord(rig, """{"DiamondQuantity":"500","currentLevelIndex":4,"Token":"someone-elses"}""");
+        var token = UplayerPrefs.GetString("Token", "-1");
+        restore.OnRestoreButtonClick();
+        Until(rig, () => page.activeSelf);
+        restore.RestoreDataButton();
+        Until(rig, () => UplayerPrefs.GetString("DiamondQuantity", "-1") == "500");
+        Assert.Same(game, GameManager.ins);
+        Until(rig, () => GameManager.ins.IsLive() && GameManager.ins != game && DiamondManager.quantity == 500);
+        Assert.Equal((4, token, 1), (UplayerPrefs.GetInt("currentLevelIndex", -1), UplayerPrefs.GetString("Token", "-1"), UplayerPrefs.GetInt("RestoredData", -1)));
+        Assert.True(RestoreGameDataManager.isRestoredGame);
+    }
 }

@@ -60,6 +60,8 @@ public sealed class CareerHudManager : Component
     public string Type = "Cars";
     /// <summary>The row of the name, hidden in an event world.</summary>
     public GameObject? nameRow;
+    /// <summary>The settings tab's button that takes the server's saved game; hidden in an event world.</summary>
+    public GameObject? restoreDataButton;
 
     [StaticReset]
     private static void ResetStatics() => Singleton.Reset(ref ins);
@@ -110,6 +112,7 @@ public sealed class CareerHudManager : Component
         ShowDiscount();
         ShowRaceEarning();
 
+        restoreDataButton?.SetActive(GameManager.IsMainWorld);
         if (!GameManager.IsMainWorld) return;
         GooglePlaySignIn?.SetActive(true);
         GameCenterSignIn?.SetActive(false);

@@ -3,6 +3,7 @@ using Zelkor.Engine.Rendering;
 using Zelkor.Engine.Scenes;
 using Zelkor.Engine.Ui;
 using Zelkor.Game.Core;
+using Zelkor.Game.Online;
 
 namespace Zelkor.Game.Ui;
 
@@ -69,6 +70,22 @@ internal static class AccountViews
         w.Root.SetActive(false);
         return w.Root;
     }
+
+    /// <summary>The restore-data page: the server's saved game for this device, or this device's own.</summary>
+    public static GameObject BuildRestoreData(Scene scene, Transform full)
+    {
+        static RestoreGameDataManager? Owner() => RestoreGameDataManager.ins;
+        var w = WindowChrome.Build(scene, full, "RestoreDataPage", "Restore Data", () => Owner()?.OnContinueButtonClick(), height: 520);
+        WindowChrome.Body(w, RestoreDataNote, size: 23, top: 10, height: 150);
+        UiKit.Node(scene, "Warning", w.Content.transform, 420, 60).At(0.5f, 1, 0, -190)
+            .Label("Restoring replaces the progress on this device.", 19, Soft, bold: false, shadow: false).wrap = true;
+        WindowChrome.Action(w, "Keep", "Keep mine", () => Owner()?.OverrideDataButton(), SpriteNames.ButtonOrange, x: -112, width: 200, y: 24);
+        WindowChrome.Action(w, "Restore", "Restore", () => Owner()?.RestoreDataButton(), SpriteNames.ButtonGreen, x: 112, width: 200, y: 24);
+        w.Root.SetActive(false);
+        return w.Root;
+    }
+
+    public const string RestoreDataNote = "We found a saved game on our server for this device. Restore it, or keep the game you play here?";
 
     private static Text[] Column(Scene scene, Transform parent, string name, string heading, float x)
     {

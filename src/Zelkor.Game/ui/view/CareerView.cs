@@ -4,6 +4,7 @@ using Zelkor.Engine.Rendering;
 using Zelkor.Engine.Scenes;
 using Zelkor.Engine.Ui;
 using Zelkor.Game.Core;
+using Zelkor.Game.Online;
 
 namespace Zelkor.Game.Ui;
 
@@ -229,6 +230,13 @@ internal static class CareerView
         NoticesView.SupportRow(scene, setting, y: 360);
         UiKit.Node(scene, "Note", setting.transform, 420, 60).At(0.5f, 1, 0, -452)
             .Label("Questions or ideas? Mail us, we read every message.", 19, Soft, bold: false, shadow: false).wrap = true;
+
+        // Takes the game the server keeps for this device; the main world only.
+        var restore = UiKit.Node(scene, "RestoreDataButton", setting.transform, 300, 66).At(0.5f, 1, 0, -530);
+        restore.Btn(() => RestoreGameDataManager.ins?.OnRestoreButtonClick(), SpriteNames.ButtonBlue);
+        UiKit.Icon(restore, "Icon", SpriteNames.IconBack, 36, 0, 0.5f, 16, 2);
+        UiKit.Node(scene, "Caption", restore.transform).Fill(56, 0, 12, 0).Label("Restore Saved Game", 22, Color.white).bestFit = true;
+        page.restoreDataButton = restore;
     }
 }
 

@@ -69,7 +69,7 @@ internal static class HubView
         h.freeUpgradeWindow = Page(scene, full, "FreeUpgradeWindow", "Free Upgrade", () => Hub?.CloseFreeUpgradeWindow());
         h.unlockTourItemWindow = Page(scene, full, "UnlockTourItemWindow", "New Feature!", () => Hub?.CloseUnlockTourItemPage());
         h.eventRewardWindow = Page(scene, full, "EventRewardWindow", "Event Reward", () => Hub?.CloseEventRewardWindow());
-        h.RestoreDataPage = Page(scene, full, "RestoreDataPage", "Restore Data", () => Hub?.CloseRestoreDataPage());
+        h.RestoreDataPage = AccountViews.BuildRestoreData(scene, full);
         h.playServiceWindow = AccountViews.BuildLogin(scene, full);
         h.GameCenterObject = Page(scene, full, "GameCenterWindow", "Game Center", () => Hub?.CloseGameCenterService());
         h.restoreAccount = AccountViews.BuildRestoreChoice(scene, full);
