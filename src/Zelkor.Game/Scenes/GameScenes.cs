@@ -159,7 +159,6 @@ public static class GameScenes
         ShowRoomView.BuildButton(scene);
         Add<RateUsManager>(scene, "RateUsManager");
         Add<TutorialRepository>(scene, "TutorialRepository");
-        Add<TutorialManager>(scene, "TutorialManager");
         Add<TourElementHandler>(scene, "TourElementHandler").handObject = TourHand.In(scene);
         Add<InGameTutorial>(scene, "InGameTutorial");
     }

@@ -91,8 +91,8 @@ public sealed partial class GameManager
         new(LoadSteps.Quests, () => QuestRepository.ins!.LoadProgressAndStatus()),
         new(LoadSteps.SpinChances, () => ChargeLuckyChanceManager.ins!.LoadLastChargeChance()),
         new(LoadSteps.BigSale, () => BigSaleManager.ins!.LoadFreeUpgradeData()),
-        new(LoadSteps.TourState, null),
-        new(LoadSteps.TourBottomPanel, null),
+        new(LoadSteps.TourState, () => Tour.Gate!.LoadTutorialState()),
+        new(LoadSteps.TourBottomPanel, () => Tour.Gate!.CheckBottomPanelActivity()),
     ];
 
     /// <summary>The save sequence, in its fixed order (the quit time is written in every call).</summary>
@@ -117,7 +117,7 @@ public sealed partial class GameManager
         new("quests", () => QuestRepository.ins!.SaveProgressAndStatus(), LoadSteps.Quests),
         new("spin chances", () => ChargeLuckyChanceManager.ins!.SaveLastChargeChance(), LoadSteps.SpinChances),
         new("big sale", () => BigSaleManager.ins!.SaveFreeUpgradeData(), LoadSteps.BigSale),
-        new("tour state", null, LoadSteps.TourState),
+        new("tour state", () => Tour.Gate!.SaveTutorialState(), LoadSteps.TourState),
         new("speed chests", () => SpeedRewardManager.ins!.SaveLastShowTime(), null),
     ];
 

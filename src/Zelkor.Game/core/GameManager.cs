@@ -95,7 +95,7 @@ public sealed partial class GameManager : Component
         app.ScreenNeverSleeps = true;
     }
 
-    private static void StartTutorial() { }
+    private static void StartTutorial() => Tour.Gate?.StartTutorial();
 
     private void AfterLoadBlock()
     {

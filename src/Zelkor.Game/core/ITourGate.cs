@@ -16,6 +16,17 @@ public interface ITourGate
 
     /// <summary>A world (<paramref name="isUi"/> false) or page event that a step may wait for happened.</summary>
     void StepEvent(bool isUi);
+
+    /// <summary>Presents the current step once the splash page and the consent pop-up are gone.</summary>
+    void StartTutorial();
+
+    /// <summary>Loads the running world's saved step (the level must be loaded first).</summary>
+    void LoadTutorialState();
+
+    void SaveTutorialState();
+
+    /// <summary>Shows the bottom panel to a brand-new player.</summary>
+    void CheckBottomPanelActivity();
 }
 
 /// <summary>The registered tour, if any: the one door through which lower layers ask the tour.</summary>

@@ -178,6 +178,20 @@ public sealed partial class ParkingLotManager
         foreach (var slot in model.FirstSlotsOfLevel(carIndex)) TakeAway(slot);
     }
 
+    /// <summary>Frees a slot and removes whatever stands in it: a vehicle, a racing marker with its racer, or a box.</summary>
+    public void EmptySlot(int slot)
+    {
+        if (model.GetCarIndexBySlotIndex(slot) > 0 || model.IsRacing(slot) || model.IsBoxed(slot)) TakeAway(slot);
+    }
+
+    /// <summary>A vehicle recorded in a slot with its plate and shown there, counted, without the merge's effects.</summary>
+    public GameObject? PlaceCar(int slotIndex, int carIndex)
+    {
+        AddUsedParkingLotIndex(slotIndex, carIndex);
+        SetplateNumber(slotIndex, carIndex);
+        return InstantiateCarInSlotByIndex(slotIndex, carIndex, false, true);
+    }
+
     private void TakeAway(int slot)
     {
         RemoveUsedParkingLotIndex(slot);

@@ -82,6 +82,6 @@ public static partial class IAP
         }
 
         // The tour's current step; with no tour in the scene nothing holds the banner back.
-        private static int CurrentTourStep() => int.MaxValue;
+        private static int CurrentTourStep() => Tour.Gate is null ? int.MaxValue : Tour.StepId;
     }
 }

@@ -38,6 +38,8 @@ public static class GameUi
         (watchdog.halfWindows, watchdog.completeWindows, watchdog.tutorialCanvas) = (hub.halfParent, hub.completeParent, hub.tutorialParent);
         // The tour's hand shares the tour layer but is not a page.
         watchdog.handObject = TourHand.Build(scene, hub.tutorialParent!).transform;
+        var tour = scene.CreateObject("TutorialManager").AddComponent<TutorialManager>();
+        (tour.skipButton, tour.bottomPanel) = TourPanels.Build(scene, hub.tutorialParent!, root.transform);
         NoticesView.BuildConsent(scene, managers);
         StandInViews.Build(scene);
         managers.AddComponent<CrossRewardHandler>();

@@ -21,9 +21,12 @@ internal sealed class GameSceneRig : IDisposable
     /// <param name="backend">The backend base address (a loopback server); none: the game runs offline.</param>
     /// <param name="platform">Registers platform services before the desktop defaults fill the rest.</param>
     /// <param name="consented">The player accepted the privacy pop-up on an earlier start (it covers the game otherwise).</param>
+    /// <param name="tour">The guided tour runs from the saved step; without it a save with no tour step starts on the
+    /// tour's resting last row, so tests of other features play on a lot the tour does not hold.</param>
     public GameSceneRig(IPreferenceStore? store = null, ManualClock? clock = null, string? backend = null, Action<Runtime>? platform = null,
-        bool consented = true)
+        bool consented = true, bool tour = false)
     {
+        _tour = tour;
         var registry = new SceneRegistry();
         GameScenes.Register(registry);
         Store = store ?? new InMemoryPreferenceStore();
@@ -37,6 +40,8 @@ internal sealed class GameSceneRig : IDisposable
         platform?.Invoke(Host.Runtime);
         DesktopPlatform.Register(Host.Runtime);
     }
+
+    private readonly bool _tour;
 
     public TestHost Host { get; }
     public IPreferenceStore Store { get; }
@@ -56,9 +61,16 @@ internal sealed class GameSceneRig : IDisposable
     public Scene Start(Action? beforeFirstFrame = null)
     {
         var scene = Host.Load(GameScenes.Main);
+        if (!_tour) RestTheTour();
         beforeFirstFrame?.Invoke();
         Host.Step();
         return scene;
+    }
+
+    private static void RestTheTour()
+    {
+        var key = WorldKeys.Pick(ENUM_prefsKeys.CurrentTutorialState, ENUM_eventPrefsKeys.CurrentTutorialState_e);
+        if (UplayerPrefs.IsOpen && !UplayerPrefs.HasKey(key)) UplayerPrefs.SetInt(key, TutorialRepository.tutorial.Length);
     }
 
     /// <summary>Runs frames until the loading road has hidden the splash page, which catches every touch while it shows.</summary>

@@ -75,8 +75,8 @@ public sealed class SavingTests
         GameManager.ins!.SaveToPrefab();
 
         var written = store.WrittenKeys().Distinct().ToList();
-        // Every saver writes, in the table's order, except the tour's step, whose saver comes with the tour.
-        Assert.Equal(SaverKeys.SelectMany(k => k).Where(k => k != "CurrentTutorialState"), written);
+        // Every saver writes, in the table's order.
+        Assert.Equal(SaverKeys.SelectMany(k => k), written);
         Assert.Equal(1, store.Commits);
         Assert.False(store.Inner.HasUnflushedWrites);
     }

@@ -97,7 +97,11 @@ public sealed class LotMergeTests
         {
             case "gate closed": EventHandleManager.ins!.InactiveMouse(); break;
             case "page open": hub.QuestWindows!.SetActive(true); break;
-            case "tour lock": TutorialManager.ins!.lockObject = true; break;
+            case "tour lock":
+                // After the tour's first look at its step, which releases the lock of a step it does not show.
+                rig.Host.Step();
+                TutorialManager.ins!.lockObject = true;
+                break;
             case "event world": GameManager.ins!.enumRaceType = ENUM_raceType.thunder; break;
         }
         rig.Tap(vip.transform.position);

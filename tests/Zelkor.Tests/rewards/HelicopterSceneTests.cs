@@ -139,7 +139,7 @@ public sealed class HelicopterSceneTests
         rig.Host.Advance(61, fps: 10);
         Assert.Empty(Flyers(rig));
         Assert.True(Ufo.CountdownRunning);
-        TutorialManager.ins.currentTutorialState.id = TutorialManager.RestingStepId;
+        TutorialManager.ins.currentTutorialState.id = TutorialRepository.tutorial.Length;
         rig.Host.Advance(61, fps: 10);
         Assert.Single(Flyers(rig));
     }

@@ -261,8 +261,13 @@ public sealed partial class CarDrag : Component, IPointerTarget
             tutorialLvl11Check = true;
         }
         if (isDraggable || isMerging || inBox) return;
+        Recall();
+    }
+
+    // The racer of this vehicle's slot comes back; each step goes on after its own failure (say, no racer recorded for the slot).
+    private void Recall()
+    {
         var n = SlotNumber;
-        // Each step goes on after its own failure (say, no racer recorded for the slot).
         try
         {
             var racer = RacePathManager.ins!.carsInRace[n];
@@ -276,6 +281,16 @@ public sealed partial class CarDrag : Component, IPointerTarget
         catch (Exception e) { Runtime.Log.Warning($"Recall of slot {n}: {e.Message}"); }
         backToParking = true;
     }
+
+    /// <summary>The tour's skip of its recall step: the racer comes back as a tap brings it, and the next release is swallowed.</summary>
+    public void RecallFromTour()
+    {
+        Recall();
+        SetBackToParkingFromTutorial();
+    }
+
+    /// <summary>The tour's skip of its race step: the vehicle goes to the race as a drop on the start point sends it.</summary>
+    public void SendToRaceFromTour() => RaceStart(restoreSlot: false);
 
     /// <summary>A copy of this vehicle flies from <paramref name="carPos"/> (the racer) back to this vehicle.</summary>
     public void MakeNewCarToSlot(Vector3 carPos)

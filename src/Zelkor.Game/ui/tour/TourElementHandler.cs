@@ -17,6 +17,13 @@ public sealed class TourElementHandler : Component
 
     /// <summary>The pointing hand on the tour layer.</summary>
     public TourHand? handObject;
+    /// <summary>The input blocker shown while a step is presented.</summary>
+    public GameObject? blocker;
+    /// <summary>The click catcher over the highlighted HUD control.</summary>
+    public Button? buttonHandler;
+
+    /// <summary>False until the tour's dialogs, spotlight and click catcher are built: the tour then keeps its steps unshown.</summary>
+    public bool PresentsSteps => false;
 
     [StaticReset]
     private static void ResetStatics()
@@ -33,6 +40,42 @@ public sealed class TourElementHandler : Component
     public void SetJustinInfo(string dec, int id, int characterPosition)
     {
         if (!string.IsNullOrEmpty(dec)) GameHudController.ins?.ShowMsg(dec);
+    }
+
+    /// <summary>The side-panel dialog with <paramref name="dec"/> for step <paramref name="id"/>.</summary>
+    public void SetDriverInfo(string dec, int id)
+    {
+        if (!string.IsNullOrEmpty(dec)) GameHudController.ins?.ShowMsg(dec);
+    }
+
+    /// <summary>A HUD-control step: spotlight, hand and click catcher on its target.</summary>
+    public void SetUiHandler(int id)
+    {
+    }
+
+    /// <summary>A world-object step on the lot.</summary>
+    public void SetObjHandler(int id)
+    {
+    }
+
+    /// <summary>An unlock-window step.</summary>
+    public void SetUnlockedItemHandler(int id)
+    {
+    }
+
+    /// <summary>Hides hand and spotlight; unless <paramref name="isDelay"/>, the step ends and the tour moves on.</summary>
+    public void DeactiveTutorial(bool isDelay)
+    {
+        handObject?.Hide();
+        if (!isDelay) ResetTutorialMode();
+    }
+
+    public void ResetTutorialMode()
+    {
+        var tour = TutorialManager.ins;
+        if (!tour.IsLive()) return;
+        tour!.tutorialMode = -1;
+        tour.GoToNextTutorial();
     }
 
     /// <summary>The idle hint's drag: from slot <paramref name="parkingSlot_1"/> to slot <paramref name="parkingSlot_2"/> (a merge) or to the race start point.</summary>

@@ -22,10 +22,12 @@ public struct STRUCT_tutorial
     public int charPos;
 }
 
-/// <summary>The tour's step table.</summary>
+/// <summary>The tour's step table: the main world's, or the event world's own variant.</summary>
+[WakeOrder(WakeOrders.Tables)]
 public sealed class TutorialRepository : Component
 {
     public const string TablePath = "Jsons/REPO_tutorial";
+    public const string EventTablePath = "Jsons/REPO_tutorial_event";
 
     public static TutorialRepository? ins;
     /// <summary>The loaded rows, numbered by position.</summary>
@@ -41,21 +43,28 @@ public sealed class TutorialRepository : Component
     protected override void Awake()
     {
         if (!Singleton.Claim(ref ins, this)) return;
-        var text = TextAssets.Load(TablePath);
-        if (text is null) return;
+        var path = GameManager.IsMainWorld ? TablePath : EventTablePath;
+        var text = TextAssets.Load(path);
+        if (text is null)
+        {
+            Runtime.Log.Error($"{path}: the tour table is missing.");
+            return;
+        }
         try
         {
             tutorial = JsonHelper.getJsonArray<STRUCT_tutorial>(text);
         }
         catch (System.Text.Json.JsonException e)
         {
-            Runtime.Log.Error($"{TablePath}: the tour table does not read: {e.Message}");
+            Runtime.Log.Error($"{path}: the tour table does not read: {e.Message}");
             tutorial = [];
         }
         for (var i = 0; i < tutorial.Length; i++) tutorial[i].id = i + 1;
     }
 
     protected override void OnDestroy() => Singleton.Release(ref ins, this);
+
+    public static STRUCT_tutorial[] GetAllTutorials() => tutorial;
 
     /// <summary>A copy of step <paramref name="tutorialId"/>; past the table's end, the first row; none loaded, an empty row.</summary>
     /// <exception cref="ArgumentOutOfRangeException">The id is 0 or less.</exception>
