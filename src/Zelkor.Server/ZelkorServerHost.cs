@@ -13,6 +13,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Zelkor.Server.Content;
 using Zelkor.Server.Endpoints;
 using Zelkor.Server.Storage;
 
@@ -143,11 +144,15 @@ public sealed class ZelkorServerHost : IAsyncDisposable
             });
             app.UseWebSockets();
             app.UseRateLimiter();
-            var bundles = Path.Combine(options.ContentDir, "bundles");
-            if (Directory.Exists(bundles))
+            // The operator's bundles first, then the ones packed from the shipped event's sources.
+            var built = Path.Combine(options.DataDir, "bundles");
+            EventBundles.Publish(options.ContentDir, built, logger);
+            var folders = new[] { Path.Combine(options.ContentDir, "bundles"), built }.Where(Directory.Exists)
+                .Select(f => (IFileProvider)new PhysicalFileProvider(Path.GetFullPath(f))).ToArray();
+            if (folders.Length > 0)
                 app.UseStaticFiles(new StaticFileOptions
                 {
-                    FileProvider = new PhysicalFileProvider(Path.GetFullPath(bundles)),
+                    FileProvider = new CompositeFileProvider(folders),
                     RequestPath = "/bundles",
                     ServeUnknownFileTypes = true,
                     DefaultContentType = "application/octet-stream",

@@ -54,7 +54,6 @@ public sealed class LayerTests
     /// </summary>
     private static readonly Dictionary<string, string> Allowed = new()
     {
-        ["Core.CarRepository -> Online.AssetBundleNewLoader"] = TableSources,
         ["Core.CarRepository -> Online.ServerApi"] = TableSources,
         ["Core.CarRepository -> Shop.NewOneTimeOfferManager"] = TableSources,
         ["Core.CarRepository -> Shop.ShopManager"] = TableSources,
@@ -78,7 +77,6 @@ public sealed class LayerTests
         ["Core.GameManager -> Ui.HudEventHandler"] = Sequence,
         ["Core.GameManager -> Ui.InGameNotification"] = Sequence,
         ["Core.GameManager -> Ui.UserManager"] = Sequence,
-        ["Core.GameTables -> Online.AssetBundleNewLoader"] = TableSources,
         ["Core.LevelManager -> Lot.ParkingLotManager"] = Sequence,
         ["Core.LevelManager -> Online.EventGameManager"] = Sequence,
         ["Core.LevelManager -> Ui.UIPagePriorityManager"] = Sequence,

@@ -57,6 +57,14 @@ public sealed class ResourceStore(SpriteCatalog sprites)
 
     public void AddTemplate(string path, ObjectTemplate template) => _templates[StripExtension(Normalize(path))] = template;
 
+    /// <summary>Drops every text and template added under the folder <paramref name="folder"/> (downloaded content being replaced).</summary>
+    public void RemoveUnder(string folder)
+    {
+        var prefix = Normalize(folder).TrimEnd('/') + "/";
+        foreach (var key in _texts.Keys.Where(k => k.StartsWith(prefix, StringComparison.OrdinalIgnoreCase)).ToArray()) _texts.Remove(key);
+        foreach (var key in _templates.Keys.Where(k => k.StartsWith(prefix, StringComparison.OrdinalIgnoreCase)).ToArray()) _templates.Remove(key);
+    }
+
     /// <summary>The text asset at <paramref name="path"/>, or none.</summary>
     public TextAsset? LoadText(string path)
     {

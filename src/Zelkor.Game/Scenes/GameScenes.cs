@@ -18,13 +18,17 @@ public static class GameScenes
 {
     public const string Splash = "splashScene";
     public const string Main = "mainScene";
+    /// <summary>The event world: the main scene's groups on the event's own tables, lot and saved twins.</summary>
+    public const string Event = EventWorldDescription.SceneName;
     public const int SplashBuildIndex = 0;
     public const int MainBuildIndex = 1;
+    public const int EventBuildIndex = 2;
 
     public static void Register(SceneRegistry registry)
     {
         registry.Add(Splash, BuildSplash, SplashBuildIndex);
         registry.Add(Main, BuildMain, MainBuildIndex);
+        registry.Add(Event, BuildEvent, EventBuildIndex);
     }
 
     private static void BuildSplash(Scene scene)
@@ -37,14 +41,21 @@ public static class GameScenes
         SplashPage.Build(scene, isExternal: true);
     }
 
-    private static void BuildMain(Scene scene)
+    private static void BuildMain(Scene scene) => BuildWorld(scene, ENUM_raceType.central);
+
+    private static void BuildEvent(Scene scene) => BuildWorld(scene, ENUM_raceType.thunder);
+
+    // Both worlds are one scene shape; the race type, set before any table owner wakes, picks the tables,
+    // views and saved keys. Only the main world downloads the event; only the event world is prepared from it.
+    private static void BuildWorld(Scene scene, ENUM_raceType world)
     {
+        var main = world == ENUM_raceType.central;
         AddSaveStore(scene);
-        AddCore(scene);
+        AddCore(scene, world);
         AddTables(scene);
         AddKeptServices(scene);
         AddRewards(scene);
-        AddOnline(scene);
+        AddOnline(scene, main);
         AddShop(scene);
         AddInterface(scene);
         AddHudAndWindows(scene);
@@ -52,6 +63,7 @@ public static class GameScenes
         AddLot(scene);
         AddRace(scene);
         Add<SceneLinks>(scene, "SceneLinks");
+        if (!main) EventWorldBuilder.Add(scene);
         // Over the game until the loading road has run; after the sound, whose start it takes over.
         SplashPage.Build(scene, isExternal: false);
     }
@@ -62,12 +74,12 @@ public static class GameScenes
     // The save API first: it sets the cipher before anything reads or writes.
     private static void AddSaveStore(Scene scene) => Add<UplayerPrefs>(scene, "UplayerPrefs");
 
-    private static void AddCore(Scene scene)
+    private static void AddCore(Scene scene, ENUM_raceType world)
     {
         Add<DevelopmentManager>(scene, "DevelopmentManager");
         Add<GameConfig>(scene, "GameConfig");
         Add<TimeManager>(scene, "TimeManager");
-        Add<GameManager>(scene, "GameManager");
+        scene.CreateObject("GameManager").AddComponent<GameManager>(g => g.enumRaceType = world);
         Add<NTPDate>(scene, "NTPDate");
     }
 
@@ -113,7 +125,7 @@ public static class GameScenes
         Add<OfflineEarningManager>(scene, "OfflineEarningManager");
     }
 
-    private static void AddOnline(Scene scene)
+    private static void AddOnline(Scene scene, bool main)
     {
         Add<CloudServicesGate>(scene, "CloudServicesGate");
         Add<RestoreGameDataManager>(scene, "RestoreGameDataManager");
@@ -123,7 +135,7 @@ public static class GameScenes
         Add<PushMessageHandler>(scene, "PushMessageHandler");
         Add<CustomNotificationManager>(scene, "CustomNotificationManager");
         Add<EventGameManager>(scene, "EventGameManager");
-        Add<AssetBundleNewLoader>(scene, "AssetBundleNewLoader");
+        if (main) Add<AssetBundleNewLoader>(scene, "AssetBundleNewLoader");
         Add<GooglePlayServiceManager>(scene, "GooglePlayServiceManager");
         Add<GameServerController>(scene, "GameServerController");
     }

@@ -24,7 +24,10 @@ public static class LotSceneBuilder
     public static void Add(Scene scene)
     {
         // Before the vehicle table wakes and reads its views.
-        CarTemplates.Register(scene.Runtime.Resources);
+        // Every level of the game's vehicle table has its views, so the event's views can name any of them.
+        var levels = Math.Max(SpriteNames.DeclaredVehicleLevels, BuiltInVehicleLevels.Value);
+        CarTemplates.Register(scene.Runtime.Resources, levels);
+        RacerTemplates.Register(scene.Runtime.Resources, levels);
         var file = LotLayoutFile.BuiltIn;
         var a = file.anchors;
 
@@ -70,6 +73,9 @@ public static class LotSceneBuilder
         scene.CreateObject("AutoMergeManager").AddComponent<AutoMergeManager>();
         scene.CreateObject("CarProgressManager").AddComponent<CarProgressManager>(m => m.ProgressBar = ProgressBarView.Build(scene, points.transform));
     }
+
+    private static readonly Lazy<int> BuiltInVehicleLevels = new(() =>
+        GameTables.ReadBuiltIn("Jsons/REPO_car") is { } table ? GameTables.ReadRows<STRUCT_car>(table, "Jsons/REPO_car").Length : 0);
 
     private static Transform Anchor(Scene scene, GameObject parent, string name, Vector2 at, float z)
     {

@@ -2,7 +2,9 @@ using Zelkor.Engine;
 using Zelkor.Engine.Objects;
 using Zelkor.Game.Core;
 using Zelkor.Game.Lot;
+using Zelkor.Game.Online;
 using Zelkor.Game.Rewards;
+using Zelkor.Game.Shop;
 using Zelkor.Game.Ui;
 
 namespace Zelkor.Game.Scenes;
@@ -30,6 +32,16 @@ internal sealed class SceneLinks : Component
             // ...and at the end of every update may show the limited-time offer.
             _bar.BarUpdated += OnBarUpdated;
         }
+        // The event button's tap, once the content is ready, takes the player into the event world.
+        AssetBundleNewLoader.EventSceneRequested += OnEventSceneRequested;
+    }
+
+    private static void OnEventSceneRequested()
+    {
+        if (!GameManager.ins.IsLive()) return;
+        // No banner inside the event world's loading.
+        IAP.BannerManager.ins?.CheckForBanner(false, true);
+        GameManager.ins!.LoadEventScene();
     }
 
     private static void OnBarUpdated(float progress) => LimitedTimeOfferHandler.ins?.CheckForOffer(progress);
@@ -38,6 +50,7 @@ internal sealed class SceneLinks : Component
 
     protected override void OnDestroy()
     {
+        AssetBundleNewLoader.EventSceneRequested -= OnEventSceneRequested;
         if (_earningLadder is not null && _race is not null) _earningLadder.StepOwned -= _race.RaceEarningRaised;
         if (_bar is null) return;
         _bar.ShowRoomOfferDue -= OnShowRoomOfferDue;

@@ -60,17 +60,16 @@ public sealed class CarRepository : Component
     private void LoadTables()
     {
         var builtIn = GameTables.UseBuiltIn;
-        var rows = GameTables.ReadRows<STRUCT_car>(GameTables.ReadTableText(carAssetsUrl, !builtIn), carAssetsUrl);
-        var order = GameTables.ReadRows<STRUCT_order>(GameTables.ReadTableText(carOrderAssetsUrl, !builtIn), carOrderAssetsUrl);
+        var rows = GameTables.ReadRows<STRUCT_car>(GameTables.ReadTableText(Runtime, carAssetsUrl, !builtIn), carAssetsUrl);
+        var order = GameTables.ReadRows<STRUCT_order>(GameTables.ReadTableText(Runtime, carOrderAssetsUrl, !builtIn), carOrderAssetsUrl);
         CarTableCheck.Validate(rows, carAssetsUrl);
         CarTableCheck.ValidateOrder(order, rows.Length, carOrderAssetsUrl);
-        var bundle = builtIn ? null : AssetBundleNewLoader.ins;
         // The event world played on the built-in tables shows its own vehicles.
         var motors = !GameManager.IsMainWorld;
         for (var i = 0; i < rows.Length; i++)
         {
             rows[i].index = i;
-            if (bundle is null)
+            if (builtIn)
             {
                 rows[i].initialSpeed = rows[i].movementSpeed;
                 rows[i].topDownView = Runtime.Resources.LoadTemplate(TemplatePath(i + 1, motors, "topDown"));
@@ -78,8 +77,9 @@ public sealed class CarRepository : Component
             }
             else
             {
-                rows[i].topDownView = i < bundle.TopDown.Length ? bundle.TopDown[i] : null;
-                rows[i].isometricView = i < bundle.Isometric.Length ? bundle.Isometric[i] : null;
+                // The downloaded views; a level the "motors" bundle leaves out shows the built-in vehicle.
+                rows[i].topDownView = Runtime.Resources.LoadTemplate(BundleAssets.View(i + 1, "topDown"));
+                rows[i].isometricView = Runtime.Resources.LoadTemplate(BundleAssets.View(i + 1, "isometric"));
             }
         }
         _tableRows = (STRUCT_car[])rows.Clone();

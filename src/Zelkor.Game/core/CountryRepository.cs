@@ -50,7 +50,7 @@ public sealed class CountryRepository : Component
     {
         try
         {
-            countries = GameTables.ReadRows<STRUCT_Country>(GameTables.ReadTableText(counrtyAssetsUrl, !GameTables.UseBuiltIn), counrtyAssetsUrl);
+            countries = GameTables.ReadRows<STRUCT_Country>(GameTables.ReadTableText(Runtime, counrtyAssetsUrl, !GameTables.UseBuiltIn), counrtyAssetsUrl);
         }
         catch (GameTableException e)
         {

@@ -155,6 +155,14 @@ public sealed partial class GameManager
 
     public void ReturnToMain() => StartRoutine(LoadToMain());
 
+    /// <summary>Into the event world: the main world's state is saved first, the loading page covers the load.</summary>
+    public void LoadEventScene()
+    {
+        SaveToPrefab();
+        WindowHub.Current?.OpenLoadingPage(false);
+        Runtime.Scenes.LoadSceneAsync(GameScenes.Event);
+    }
+
     /// <summary>Back to the main world: the event world's keys are saved, the loading page covers the load.</summary>
     public IEnumerator LoadToMain()
     {

@@ -2,7 +2,7 @@ using System.Globalization;
 using Zelkor.Engine.Objects;
 using System.Text.Json;
 using System.Text.RegularExpressions;
-using Zelkor.Game.Online;
+using Zelkor.Engine;
 
 namespace Zelkor.Game.Core;
 
@@ -33,17 +33,17 @@ public static partial class GameTables
     /// The table text of the running world: the built-in asset, or in an event world the downloaded
     /// bundle's asset under the lower-cased path.
     /// </summary>
-    public static string ReadTableText(string assetPath, bool fromBundle)
+    public static string ReadTableText(Runtime runtime, string assetPath, bool fromBundle)
     {
         if (fromBundle)
-        {
-            var loader = AssetBundleNewLoader.ins;
-            if (loader is null || !loader.Repositories.TryGetValue(assetPath.ToLowerInvariant(), out var bundled))
-                throw new GameTableException($"{assetPath}: the event bundle holds no such table.");
-            return bundled;
-        }
+            return runtime.Resources.LoadText(BundleAssets.Table(assetPath))?.text
+                ?? throw new GameTableException($"{assetPath}: the event bundle holds no such table.");
         return ReadBuiltIn(assetPath) ?? throw new GameTableException($"{assetPath}: no such built-in table.");
     }
+
+    /// <summary>The table text of the running world, or null when there is none (tables that may be absent).</summary>
+    public static string? TryReadTableText(Runtime runtime, string assetPath) =>
+        UseBuiltIn ? ReadBuiltIn(assetPath) : runtime.Resources.LoadText(BundleAssets.Table(assetPath))?.text;
 
     /// <summary>
     /// Reads a JSON array of rows, and when that fails once more through the array wrapper; a text neither

@@ -19,7 +19,7 @@ public sealed class LevelRepository : Component
     {
         if (!Singleton.Claim(ref ins, this)) return;
         var builtIn = GameTables.UseBuiltIn;
-        levels = LevelTable.Read(GameTables.ReadTableText(assetsUrl, !builtIn), assetsUrl);
+        levels = LevelTable.Read(GameTables.ReadTableText(Runtime, assetsUrl, !builtIn), assetsUrl);
     }
 
     protected override void OnDestroy()

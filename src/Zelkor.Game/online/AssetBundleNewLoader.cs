@@ -57,6 +57,11 @@ public sealed class AssetBundleNewLoader : Component
     protected override void Awake()
     {
         if (!Singleton.Claim(ref ins, this)) return;
+        // A new main scene starts from fresh tables and views (the chain takes them again, from the kept
+        // copies when unchanged); the world's description stays while the run has loaded it, so a second
+        // entry in the same run finds it.
+        Runtime.Resources.RemoveUnder(BundleAssets.Tables);
+        Runtime.Resources.RemoveUnder(BundleAssets.Views);
     }
 
     protected override void OnDestroy() => Singleton.Release(ref ins, this);
@@ -113,18 +118,27 @@ public sealed class AssetBundleNewLoader : Component
             {
                 case 0:
                     Repositories = TablesOf(bundle);
+                    foreach (var (key, text) in Repositories) Runtime.Resources.AddText(BundleAssets.Root + "/" + key, text);
                     break;
                 case 1:
                     (Isometric, TopDown) = ViewsOf(bundle, path => Runtime.Resources.LoadTemplate(path));
+                    for (var i = 0; i < Isometric.Length; i++)
+                    {
+                        if (Isometric[i] is { } iso) Runtime.Resources.AddTemplate(BundleAssets.View(i + 1, "isometric"), iso);
+                        if (TopDown[i] is { } top) Runtime.Resources.AddTemplate(BundleAssets.View(i + 1, "topDown"), top);
+                    }
                     break;
                 default:
                     eventScene = bundle.AssetNames.FirstOrDefault(n => n.EndsWith("event.json", StringComparison.Ordinal)) is { } scene ? bundle.Text(scene) : "";
                     if (eventScene.Length == 0) throw new ContentBundleException("the event bundle holds no event.json");
+                    // Read now, so a description the world cannot use is refused before the player may enter.
+                    EventWorldDescription.Parse(eventScene);
+                    Runtime.Resources.AddText(BundleAssets.Description, eventScene);
                     break;
             }
             return true;
         }
-        catch (Exception e) when (e is ContentBundleException or JsonException or KeyNotFoundException)
+        catch (Exception e) when (e is ContentBundleException or JsonException or KeyNotFoundException or FormatException)
         {
             Runtime.Log.Warning($"Event content '{bundle.Name}' not usable: {e.Message}");
             return false;

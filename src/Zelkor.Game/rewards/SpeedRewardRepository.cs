@@ -28,7 +28,7 @@ public sealed class SpeedRewardRepository : Component
     {
         if (!Singleton.Claim(ref ins, this)) return;
         var builtIn = GameTables.UseBuiltIn;
-        gift = GameTables.ReadRows<STRUCT_speedReward>(GameTables.ReadTableText(giftAssetsUrl, !builtIn), giftAssetsUrl);
+        gift = GameTables.ReadRows<STRUCT_speedReward>(GameTables.ReadTableText(Runtime, giftAssetsUrl, !builtIn), giftAssetsUrl);
     }
 
     protected override void OnDestroy()

@@ -149,12 +149,12 @@ public sealed class CarRepositoryTests
         var car = """[{"name":"Dune Buggy","movementSpeed":2,"initialSpeed":1.5,"coinEarning":5,"initialCoinEarning":5,"hexColor":"FA0"},{"name":"Sand Rover","movementSpeed":2.5,"coinEarning":12,"initialCoinEarning":12,"hexColor":"0AF"}]""";
         var order = """[{"gift":1,"button":1},{"gift":1,"button":1}]""";
         using var host = CoreScene.Start(ENUM_raceType.thunder, more: s =>
-            s.CreateObject("bundle").AddComponent<AssetBundleNewLoader>(b =>
-            {
-                b.Repositories["jsons/repo_car"] = car;
-                b.Repositories["jsons/repo_carorder"] = order;
-                b.Repositories["jsons/repo_level"] = """[{"parking_slots":4,"signs":2,"xpNeededToNewLevel":10}]""";
-            }));
+        {
+            // Where the loader leaves the downloaded tables for the event world.
+            s.Runtime.Resources.AddText(BundleAssets.Table("Jsons/REPO_car"), car);
+            s.Runtime.Resources.AddText(BundleAssets.Table("Jsons/REPO_carOrder"), order);
+            s.Runtime.Resources.AddText(BundleAssets.Table("Jsons/REPO_level"), """[{"parking_slots":4,"signs":2,"xpNeededToNewLevel":10}]""");
+        });
 
         Assert.Equal(2, CarRepository.carsLength);
         Assert.Equal(1.5f, CarRepository.GetCarByIndex(1).initialSpeed); // left as read from a bundle

@@ -41,11 +41,10 @@ internal static class CoreScene
 
     /// <summary>An event world whose bundle holds the built-in vehicle, order and level tables.</summary>
     public static TestHost StartEventWorld() => Start(ENUM_raceType.thunder, more: s =>
-        s.CreateObject("bundle").AddComponent<AssetBundleNewLoader>(b =>
-        {
-            foreach (var t in new[] { "REPO_car", "REPO_carOrder", "REPO_level" })
-                b.Repositories["jsons/" + t.ToLowerInvariant()] = GameTables.ReadBuiltIn("Jsons/" + t)!;
-        }));
+    {
+        foreach (var t in new[] { "Jsons/REPO_car", "Jsons/REPO_carOrder", "Jsons/REPO_level" })
+            s.Runtime.Resources.AddText(BundleAssets.Table(t), GameTables.ReadBuiltIn(t)!);
+    });
 
     /// <summary>The loaders of this part of the game manager's load block, in their order.</summary>
     public static void LoadAll()

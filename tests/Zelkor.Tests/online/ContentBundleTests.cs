@@ -6,6 +6,7 @@ using Zelkor.Tests.Core;
 using Zelkor.Tests.Support;
 using Zelkor.Game.Online;
 using Zelkor.Server;
+using Zelkor.Server.Content;
 
 namespace Zelkor.Tests.Online;
 
@@ -97,7 +98,7 @@ public sealed class EventContentDownloadTests
         foreach (var (name, bytes) in Bundles)
         {
             File.WriteAllBytes(Path.Combine(android, name), bytes);
-            File.WriteAllText(Path.Combine(android, name + ".manifest"), ContentBundle.Manifest(name, bytes, 2));
+            File.WriteAllText(Path.Combine(android, name + ".manifest"), EventBundles.Manifest(name, bytes, 2));
         }
     }
 
@@ -141,7 +142,7 @@ public sealed class EventContentDownloadTests
             {
                 if (name == "jsons" && failures-- > 0) return Results.StatusCode(500);
                 var b = Bundles.Single(x => x.Name == name).Bytes;
-                return Results.Text(ContentBundle.Manifest(name, b, 1));
+                return Results.Text(EventBundles.Manifest(name, b, 1));
             });
             app.MapGet("/Android/{name}", (string name) => Results.Bytes(Bundles.Single(x => x.Name == name).Bytes));
         });
@@ -172,7 +173,7 @@ public sealed class EventContentDownloadTests
     {
         using var server = LoopbackServer.Start(app =>
         {
-            app.MapGet("/Android/{name}.manifest", (string name) => Results.Text(ContentBundle.Manifest(name, Bundles[0].Bytes, 1)));
+            app.MapGet("/Android/{name}.manifest", (string name) => Results.Text(EventBundles.Manifest(name, Bundles[0].Bytes, 1)));
             app.MapGet("/Android/{name}", (string name) => Results.Bytes(ContentBundleTests.Zip(("jsons/other.json", "{}"))));
         });
         using var rig = Rig(server.BaseUrl);

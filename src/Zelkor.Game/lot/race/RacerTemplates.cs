@@ -49,6 +49,20 @@ public static class RacerTemplates
         return row.topDownView ?? BuiltIn(level);
     }
 
+    /// <summary>
+    /// Offers the built-in racers under the resource paths the vehicle table and the event's views name
+    /// ("Prefabs/Motors/motor7/topDown"), unless something else put a view there already.
+    /// </summary>
+    public static void Register(Zelkor.Engine.Resources.ResourceStore resources, int levels = SpriteNames.DeclaredVehicleLevels)
+    {
+        for (var level = 1; level <= levels; level++)
+            foreach (var motors in (ReadOnlySpan<bool>)[false, true])
+            {
+                var path = CarRepository.TemplatePath(level, motors, "topDown");
+                if (resources.LoadTemplate(path) is null) resources.AddTemplate(path, BuiltIn(level));
+            }
+    }
+
     public static ObjectTemplate BuiltIn(int level)
     {
         if (!Built.TryGetValue(level, out var template))

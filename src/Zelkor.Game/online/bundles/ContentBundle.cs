@@ -110,14 +110,4 @@ public sealed class ContentBundle
         }
         return true;
     }
-
-    /// <summary>A manifest as the content host serves it, the hash on its sixth line.</summary>
-    public static string Manifest(string name, byte[] bytes, int entries) =>
-        string.Join('\n',
-            "ZelkorBundle: 1",
-            "Name: " + name,
-            "Format: zip",
-            "Entries: " + entries.ToString(CultureInfo.InvariantCulture),
-            "Size: " + bytes.LongLength.ToString(CultureInfo.InvariantCulture),
-            "Hash: " + Hash(bytes)) + "\n";
 }

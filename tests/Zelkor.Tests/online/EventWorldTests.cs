@@ -1,0 +1,130 @@
+using Zelkor.Engine.App;
+using Zelkor.Engine.Rendering;
+using Zelkor.Tests.Core;
+using Zelkor.Tests.Support;
+using Zelkor.Game.Core;
+using Zelkor.Game.Lot;
+using Zelkor.Game.Online;
+using Zelkor.Game.Scenes;
+using Zelkor.Game.Ui;
+using Zelkor.Engine.Objects;
+using Zelkor.Server;
+using Zelkor.Server.Content;
+
+namespace Zelkor.Tests.Online;
+
+/// <summary>The shipped event: its bundles as the server packs them, and the event world entered and left on them.</summary>
+[Collection("Scene")]
+public sealed class EventWorldTests
+{
+    private static readonly string ShippedContent = Path.Combine(AppContext.BaseDirectory, "content");
+
+    // The main world's own keys: every key that has an event twin (the box queue among them, which only the main world keeps).
+    private static readonly string[] MainWorldKeys =
+        [.. Enum.GetNames<ENUM_eventPrefsKeys>().Select(n => n[..^2]).Where(n => Enum.IsDefined(typeof(ENUM_prefsKeys), n))];
+
+    [Fact]
+    public void TheShippedEventIsPackedFromTheGamesOwnTablesTheSameEveryTime()
+    {
+        var first = EventBundles.Build(Path.Combine(ShippedContent, EventBundles.SourceFolder));
+        var again = EventBundles.Build(Path.Combine(ShippedContent, EventBundles.SourceFolder));
+        Assert.Equal(["event", "jsons", "motors"], first.Keys.Order());
+        foreach (var (name, bytes) in first) Assert.Equal(bytes, again[name]);
+
+        var jsons = ContentBundle.Open("jsons", first["jsons"], ContentBundle.Hash(first["jsons"]));
+        var tables = AssetBundleNewLoader.TablesOf(jsons);
+        // Every table the event world reads, as the game ships it.
+        foreach (var path in new[] { "Jsons/REPO_car", "Jsons/REPO_carOrder", "Jsons/REPO_level", "Jsons/REPO_country", "Jsons/REPO_quests",
+                     "Jsons/REPO_dailyQuests", "Jsons/REPO_speedReward", "Jsons/REPO_carDiscount", "Jsons/REPO_raceEarningIncrease" })
+            Assert.Equal(GameTables.ReadBuiltIn(path), tables[path.ToLowerInvariant()]);
+
+        var motors = ContentBundle.Open("motors", first["motors"], ContentBundle.Hash(first["motors"]));
+        var cars = GameTables.ReadRows<STRUCT_car>(GameTables.ReadBuiltIn("Jsons/REPO_car")!, "cars").Length;
+        Assert.Equal(2 * cars, motors.AssetNames.Count);
+        var description = ContentBundle.Open("event", first["event"], ContentBundle.Hash(first["event"]));
+        Assert.Equal(EventWorldDescription.SceneName, EventWorldDescription.Parse(description.Text("event/event.json")).Scene);
+    }
+
+    [Theory]
+    [InlineData("""{"scene": "Other"}""")]
+    [InlineData("""{"ground": "12345"}""")]
+    [InlineData("""{"ground": "GG0000"}""")]
+    [InlineData("""{"title": 5}""")]
+    [InlineData("""{"title": "a very long title that no plate could ever hold, not even a wide one"}""")]
+    [InlineData("""{"show": "EventTitle"}""")]
+    [InlineData("""{"show": [1]}""")]
+    [InlineData("""[]""")]
+    [InlineData("""not json""")]
+    public void ADescriptionTheWorldCannotUseIsRefused(string json) =>
+        Assert.Throws<FormatException>(() => EventWorldDescription.Parse(json));
+
+    [Fact]
+    public async Task ALevelSevenPlayerEntersTheShippedEventWorldPlaysItAndComesBackToAnUntouchedMainWorld()
+    {
+        using var folder = new TempFolder();
+        await using var server = await ZelkorServerHost.StartAsync(new ServerOptions { DataDir = folder.File("data") });
+        using var rig = new GameSceneRig();
+        rig.Host.Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        rig.OpenSaves();
+        UplayerPrefs.SetInt(nameof(ENUM_prefsKeys.currentLevelIndex), 7);
+        UplayerPrefs.SetString(nameof(ENUM_prefsKeys.CarsInTheParkingLot), """{"1":6,"2":6,"3":4}""");
+        UplayerPrefs.SetString(nameof(ENUM_prefsKeys.coinQuantity), "123456");
+        UplayerPrefs.SetInt(nameof(ENUM_prefsKeys.LastFreeCar), 7);
+        UplayerPrefs.SetInt(nameof(ENUM_prefsKeys.CurrentTutorialState), 40);
+        UplayerPrefs.SetInt(nameof(ENUM_eventPrefsKeys.currentLevelIndex_e), 3);
+        UplayerPrefs.SetString(nameof(ENUM_eventPrefsKeys.CarsInTheParkingLot_e), """{"1":2}""");
+        UplayerPrefs.SetString(nameof(ENUM_eventPrefsKeys.coinQuantity_e), "900");
+        UplayerPrefs.SetInt(nameof(ENUM_eventPrefsKeys.LastFreeCar_e), 2);
+        UplayerPrefs.SetInt(nameof(ENUM_eventPrefsKeys.CurrentTutorialState_e), 40);
+        // An event runs for two more days (the main world restores its countdown, the event world counts it down).
+        var end = new DateTimeOffset(rig.Host.Clock.UtcNow).AddDays(2).ToUnixTimeSeconds();
+        UplayerPrefs.SetString(nameof(ENUM_prefsKeys.EventExpiredTime), end.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        rig.Start();
+        WebRequest.assetBundleBaseUrl = server.BundleBaseUrl;
+        rig.WaitForSplashPage();
+
+        var loader = AssetBundleNewLoader.ins!;
+        loader.StartLoading();
+        rig.Host.RunUntil(() => loader.canLoadEvent, sleepBetweenFrames: true);
+        loader.LoadEventScene();
+        rig.Host.RunUntil(() => rig.Host.Runtime.Scenes.ActiveScene.name == GameScenes.Event);
+        var atEntry = MainWorldKeys.ToDictionary(k => k, k => UplayerPrefs.GetString(k, "-1"));
+        Assert.Equal("""{"1":6,"2":6,"3":4}""", atEntry[nameof(ENUM_prefsKeys.CarsInTheParkingLot)]);
+
+        // The event world: its own level, lot and coins from the twins, its tables and views from the bundles.
+        rig.WaitForSplashPage();
+        rig.Host.Advance(1);
+        Assert.False(GameManager.IsMainWorld);
+        Assert.Equal(3, LevelManager.ins!.currentLevel.index);
+        Assert.Equal(900, CoinManager.quantity);
+        Assert.Equal(2, ParkingLotManager.ins!.GetCarIndexBySlotIndex(1));
+        Assert.Equal(-1, ParkingLotManager.ins.GetCarIndexBySlotIndex(2));
+        Assert.NotNull(rig.Host.Runtime.Resources.LoadText(BundleAssets.Table("Jsons/REPO_level")));
+        Assert.Same(rig.Host.Runtime.Resources.LoadTemplate("Prefabs/Motors/motor2/isometric"), CarRepository.GetCarByIndex(2).isometricView);
+        Assert.Equal(Color.FromBytes(63, 92, 122), Camera.main!.backgroundColor);
+        var safe = rig.Host.Runtime.Scenes.ActiveScene.GetRootGameObjects().Single(r => r.name == "HudCanvas").transform.Find("Hud/Safe")!;
+        Assert.True(safe.Find(EventWorldView.TitleName)!.gameObject.activeInHierarchy);
+
+        CoinManager.Add(5000);
+        rig.Host.Advance(1);
+        GameManager.ins!.ReturnToMain();
+        rig.Host.RunUntil(() => rig.Host.Runtime.Scenes.ActiveScene.name == GameScenes.Main);
+        Assert.Equal(atEntry, MainWorldKeys.ToDictionary(k => k, k => UplayerPrefs.GetString(k, "-1")));
+        Assert.Equal("5900", UplayerPrefs.GetString(nameof(ENUM_eventPrefsKeys.coinQuantity_e), "-1"));
+
+        // Back home everything of the main world is as it was, and the event can be entered again.
+        rig.WaitForSplashPage();
+        rig.Host.Advance(1);
+        Assert.True(GameManager.IsMainWorld);
+        Assert.Equal(7, LevelManager.ins!.currentLevel.index);
+        Assert.Equal(6, ParkingLotManager.ins!.GetCarIndexBySlotIndex(1));
+        Assert.Equal(4, ParkingLotManager.ins.GetCarIndexBySlotIndex(3));
+        var again = AssetBundleNewLoader.ins!;
+        again.StartLoading();
+        rig.Host.RunUntil(() => again.canLoadEvent, sleepBetweenFrames: true);
+        again.LoadEventScene();
+        rig.Host.RunUntil(() => rig.Host.Runtime.Scenes.ActiveScene.name == GameScenes.Event);
+        rig.Host.Advance(1);
+        Assert.Equal(3, LevelManager.ins!.currentLevel.index);
+    }
+}
