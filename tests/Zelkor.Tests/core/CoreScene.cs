@@ -40,7 +40,7 @@ internal static class CoreScene
     }
 
     /// <summary>An event world whose bundle holds the built-in vehicle, order and level tables.</summary>
-    public static TestHost StartEventWorld() => Start(ENUM_raceType.thunder, more: s =>
+    public static TestHost StartEventWorld(ENUM_raceType world = ENUM_raceType.thunder) => Start(world, more: s =>
     {
         foreach (var t in new[] { "Jsons/REPO_car", "Jsons/REPO_carOrder", "Jsons/REPO_level" })
             s.Runtime.Resources.AddText(BundleAssets.Table(t), GameTables.ReadBuiltIn(t)!);

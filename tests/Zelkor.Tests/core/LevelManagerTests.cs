@@ -86,12 +86,7 @@ public sealed class LevelManagerTests
         try
         {
             CultureInfo.CurrentCulture = new CultureInfo("de-DE");
-            using var host = CoreScene.Start(ENUM_raceType.space, more: s =>
-                s.CreateObject("bundle").AddComponent<AssetBundleNewLoader>(b =>
-                {
-                    foreach (var t in new[] { "REPO_car", "REPO_carOrder", "REPO_level" })
-                        b.Repositories["jsons/" + t.ToLowerInvariant()] = GameTables.ReadBuiltIn("Jsons/" + t)!;
-                }));
+            using var host = CoreScene.StartEventWorld(ENUM_raceType.space);
             var m = LevelManager.ins!;
             m.LoadCurrentLevelIndexAndXp();
             m.AddXp(7);
