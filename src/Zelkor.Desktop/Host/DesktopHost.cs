@@ -15,6 +15,7 @@ using Zelkor.Engine.Rendering;
 using Zelkor.Engine.Time;
 using Zelkor.Engine.Web;
 using Zelkor.Game.Core;
+using Zelkor.Game.Online;
 using Zelkor.Game.Platform;
 using Zelkor.Game.Ui;
 
@@ -109,6 +110,8 @@ internal sealed class DesktopHost : IFrameService
         ApplyNetworkSetting(GameSettings.Current, app, web, log);
         // Stopped after the final save (disposed after the loop has returned).
         using var backend = EmbeddedBackend.StartIfWanted(GameSettings.Current, dataFolder, log);
+        // The splash's connectivity probe then waits only for this server's start.
+        if (backend is not null) runtime.Register<ILocalBackend>(backend);
         DesktopPlatform.Register(runtime, new DesktopPlatformOptions { KeepReminders = true, KeepAnalytics = true, OpenedNotification = options.Notification });
         if (string.Equals(Environment.GetEnvironmentVariable("ZELKOR_DEVICE"), "tablet", StringComparison.OrdinalIgnoreCase))
             runtime.Screen.Set(Screen.Tablet.Width, Screen.Tablet.Height, Screen.Tablet.Dpi);

@@ -1,5 +1,6 @@
 using Zelkor.Engine.Diagnostics;
 using Zelkor.Game.Core;
+using Zelkor.Game.Online;
 using Zelkor.Server;
 
 namespace Zelkor.Desktop.Host;
@@ -11,7 +12,7 @@ namespace Zelkor.Desktop.Host;
 /// scene wakes; the server itself starts on a worker and the window never waits for it. Requests sent
 /// before it is up wait in the socket's queue.
 /// </summary>
-internal sealed class EmbeddedBackend : IDisposable
+internal sealed class EmbeddedBackend : ILocalBackend, IDisposable
 {
     public const string FolderName = "server";
     private static readonly TimeSpan StopWait = TimeSpan.FromSeconds(5);
@@ -29,6 +30,8 @@ internal sealed class EmbeddedBackend : IDisposable
 
     /// <summary>The running server once it has started; null when it could not start.</summary>
     public Task<ZelkorServerHost?> Started => _started;
+
+    public bool? Running => _started.IsCompleted ? _started.Result is not null : null;
 
     /// <summary>Starts the embedded server when the settings call for it, else answers null.</summary>
     public static EmbeddedBackend? StartIfWanted(GameSettings settings, string dataFolder, Log log)

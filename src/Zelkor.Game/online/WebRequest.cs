@@ -180,10 +180,18 @@ public sealed class WebRequest : Component
             yield break;
         }
         var ok = false;
+        var url = string.IsNullOrWhiteSpace(connectionCheckUrl) ? baseUrl : connectionCheckUrl;
         var web = Runtime.TryGet<WebService>();
-        if (web is not null)
+        if (LocalBackendAt(url) is { } local)
         {
-            var probe = HttpOperation.Head(string.IsNullOrWhiteSpace(connectionCheckUrl) ? baseUrl : connectionCheckUrl);
+            // The game's own server is reachable as soon as it has started: no request, no fixed wait.
+            var asked = Runtime.Clock.Time;
+            while (local.Running is null && Runtime.Clock.Time - asked < connectionCheckTimeout) yield return null;
+            ok = local.Running == true;
+        }
+        else if (web is not null)
+        {
+            var probe = HttpOperation.Head(url);
             probe.timeout = connectionCheckTimeout;
             web.Send(probe, null, () => IsAlive);
             // The probe always takes its full wait, whatever the request does meanwhile.
@@ -197,6 +205,10 @@ public sealed class WebRequest : Component
             yield return ServerApi.ins!.Authenticate(UplayerPrefs.GetString(WorldKeys.Main(ENUM_prefsKeys.userName), "-1"), true);
         connectionStatus(ok);
     }
+
+    private ILocalBackend? LocalBackendAt(string url) =>
+        Runtime.TryGet<ILocalBackend>() is { } local && url.StartsWith(local.BaseUrl, StringComparison.Ordinal)
+            && (url.Length == local.BaseUrl.Length || url[local.BaseUrl.Length] == '/') ? local : null;
 
     // ---- server time ----
 

@@ -1,10 +1,14 @@
 using Zelkor.Desktop.Host;
 using Zelkor.Engine.Diagnostics;
+using Zelkor.Engine.Time;
 using Zelkor.Game.Core;
+using Zelkor.Game.Online;
+using Zelkor.Tests.Core;
 using Zelkor.Tests.Support;
 
 namespace Zelkor.Tests.Desktop;
 
+[Collection("Scene")]
 public sealed class EmbeddedBackendTests
 {
     [Theory]
@@ -47,5 +51,49 @@ public sealed class EmbeddedBackendTests
         EmbeddedBackend.PointAt(settings, "http://127.0.0.1:4000");
         Assert.Equal("http://time.example/now", settings.ServerTimeUrl);
         Assert.Equal("http://127.0.0.1:4000", settings.BackendBaseUrl(development: false));
+    }
+
+    [Fact]
+    public async Task The_probe_of_the_games_own_server_answers_as_soon_as_it_runs()
+    {
+        using var saves = new TempFolder();
+        using var backend = EmbeddedBackend.StartIfWanted(GameSettings.FromJson("{}"), saves.Path, new Log(new MemoryLogSink()))!;
+        Assert.NotNull(await backend.Started);
+        using var rig = new GameSceneRig(clock: new ManualClock(), backend: backend.BaseUrl, platform: r => r.Register<ILocalBackend>(backend));
+        rig.OpenSaves();
+        rig.Start();
+        var web = WebRequest.ins!;
+        bool? answer = null;
+        web.StartRoutine(web.CheckInternet(ok => answer = ok, false));
+
+        // In the same frame: a probe that sent a request would wait its full 4 s.
+        Assert.True(answer);
+    }
+
+    [Theory]
+    [InlineData(1.0, true, true)]   // starts within the probe's time-out
+    [InlineData(1.0, false, false)] // could not start
+    [InlineData(5.0, true, false)]  // still starting when the time-out ends
+    public void The_probe_waits_for_the_games_own_server_to_start_at_most_its_time_out(double startsAfter, bool starts, bool expected)
+    {
+        var backend = new StartingBackend();
+        using var rig = new GameSceneRig(clock: new ManualClock(), backend: backend.BaseUrl, platform: r => r.Register<ILocalBackend>(backend));
+        rig.OpenSaves();
+        rig.Start();
+        var web = WebRequest.ins!;
+        var answers = new List<bool>();
+        web.StartRoutine(web.CheckInternet(answers.Add, false));
+        rig.Host.Advance(startsAfter);
+        if (startsAfter < web.connectionCheckTimeout) Assert.Empty(answers);
+        backend.Running = starts;
+        rig.Host.Advance(0.1);
+
+        Assert.Equal([expected], answers);
+    }
+
+    private sealed class StartingBackend : ILocalBackend
+    {
+        public string BaseUrl => "http://127.0.0.1:9";
+        public bool? Running { get; set; }
     }
 }

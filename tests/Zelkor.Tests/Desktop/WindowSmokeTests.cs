@@ -48,8 +48,8 @@ public sealed partial class WindowSmokeTests(ITestOutputHelper output)
     }
 
     /// <summary>
-    /// Frames enough for the splash to hand over to the main scene with the embedded backend: the splash
-    /// waits for one connectivity probe, which always takes 4 s when it sends.
+    /// Frames enough for the splash to hand over to the main scene with the embedded backend and for the
+    /// first online chores to run, with room for a loaded machine: the splash waits for that server's start.
     /// </summary>
     internal const string FramesToMainScene = "480";
 
