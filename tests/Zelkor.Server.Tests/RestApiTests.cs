@@ -251,8 +251,12 @@ public sealed class RestApiTests : IAsyncLifetime
         // Another player's result is theirs alone.
         Assert.Equal(1000, (int)(await _server.GetAsync("/user/event_earnings", b))["result"]![0]!["income"]!);
 
-        // Sunday 18:00: nothing runs.
-        _server.Time.Set(new DateTimeOffset(2026, 1, 11, 18, 0, 0, TimeSpan.Zero));
+        // The cup runs until the next derby begins, so some event always runs; none before the first run.
+        _server.Time.Set(new DateTimeOffset(2026, 1, 11, 23, 59, 0, TimeSpan.Zero));
+        Assert.Equal("thunder_cup_0", (string)(await _server.GetAsync("/event/latest/android/100", a))["result"]!["_id"]!);
+        _server.Time.Set(new DateTimeOffset(2026, 1, 12, 0, 0, 0, TimeSpan.Zero));
+        Assert.Equal("sky_derby_1", (string)(await _server.GetAsync("/event/latest/android/100", a))["result"]!["_id"]!);
+        _server.Time.Set(new DateTimeOffset(2026, 1, 4, 18, 0, 0, TimeSpan.Zero));
         Assert.Equal(404, Status(await _server.GetAsync("/event/latest/android/100", a)));
         Assert.Equal(400, Status(await _server.GetAsync("/event/latest/android/1.0.0", a)));
     }

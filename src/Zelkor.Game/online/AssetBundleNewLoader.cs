@@ -66,6 +66,14 @@ public sealed class AssetBundleNewLoader : Component
 
     protected override void OnDestroy() => Singleton.Release(ref ins, this);
 
+    // While the event world is still to come, the button's countdown line shows how much has arrived.
+    protected override void Update()
+    {
+        if (isSceneDownloaded || !isDownloading || !GameManager.IsMainWorld || !EventGameManager.ins.IsLive()) return;
+        if (!LevelManager.ins.IsLive() || LevelManager.ins!.currentLevel.index < EventGameManager.UnlockLevel) return;
+        EventGameManager.ins!.remainingTimeText = Percentage();
+    }
+
     /// <summary>The download percentage the event button shows: the three bundles' shares, no decimals.</summary>
     public string Percentage() => ((progress[0] + progress[1] + progress[2]) / 3f * 100f).ToString("F0", CultureInfo.InvariantCulture) + "%";
 
@@ -76,6 +84,7 @@ public sealed class AssetBundleNewLoader : Component
     /// <summary>Starts the download chain once per loader.</summary>
     public void StartLoading()
     {
+        if (EventGameManager.ins.IsLive()) EventGameManager.ins!.ShowLoadingFace(!isSceneDownloaded);
         if (isDownloading) return;
         isDownloading = true;
         canLoadEvent = false;

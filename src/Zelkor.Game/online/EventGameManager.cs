@@ -49,6 +49,8 @@ public sealed class EventGameManager : Component
     public string loadingText = "";
     public bool loadingTextShown;
     public int remainingFontSize = 66;
+    /// <summary>The button's face: locked below level 7, loading until the content is ready, then the countdown.</summary>
+    public EventButtonFace face;
 
     [StaticReset]
     private static void ResetStatics()
@@ -57,14 +59,22 @@ public sealed class EventGameManager : Component
         remainingTime = default;
     }
 
-    protected override void Awake() => Singleton.Claim(ref ins, this);
+    protected override void Awake()
+    {
+        if (!Singleton.Claim(ref ins, this)) return;
+        AssetBundleNewLoader.ContentReady += ShowEventIconAndTimer;
+    }
 
     protected override void Start()
     {
         if (!GameManager.IsMainWorld) StartRoutine(EventTimer(false));
     }
 
-    protected override void OnDestroy() => Singleton.Release(ref ins, this);
+    protected override void OnDestroy()
+    {
+        if (ins == this) AssetBundleNewLoader.ContentReady -= ShowEventIconAndTimer;
+        Singleton.Release(ref ins, this);
+    }
 
     public static string GetEventId() => UplayerPrefs.GetString(WorldKeys.Main(ENUM_prefsKeys.EventId), "-1");
 
@@ -88,6 +98,8 @@ public sealed class EventGameManager : Component
         TimeManager.ins.IsLive() ? TimeManager.ins!.TimeStampToTimeElement(unixEnd)
         : TimeManager.TimeLeft(DateTime.UnixEpoch.AddSeconds(unixEnd), Runtime.Clock.UtcNow);
 
+    private static ENUM_raceType RaceType => GameManager.ins.IsLive() ? GameManager.ins!.enumRaceType : ENUM_raceType.central;
+
     /// <summary>One check of the current event, unless a content download was already started.</summary>
     public IEnumerator CheckingEveryFewMinutes()
     {
@@ -95,32 +107,71 @@ public sealed class EventGameManager : Component
         yield break;
     }
 
-    public void CheckExistEvent() => StartRoutine(CheckEventState(OnEventChecked));
-
-    /// <summary>
-    /// Asks for the current event. The backend's event calls are not asked yet, so every check answers
-    /// nothing (no answer), which is never read as the end of an event.
-    /// </summary>
-    public IEnumerator CheckEventState(Action<EventModel?> callback)
+    public void CheckExistEvent()
     {
-        var online = false;
-        if (WebRequest.ins.IsLive()) yield return WebRequest.ins!.CheckInternet(ok => online = ok, false);
-        callback(null);
+        if (ServerApi.ins.IsLive()) StartRoutine(ServerApi.ins!.CheckEventState(OnEventChecked));
+        else OnEventChecked(null);
     }
 
-    // Only the server's word that the event ended ("0"), or the saved end time running out, ends an event:
-    // a check that failed or was refused keeps the saved event and its countdown.
+    /// <summary>The model of the last check that found a running event.</summary>
+    public EventModel? eventModel;
+
+    // Only the server's word that no event runs ("0"), or the saved end time running out, ends an event:
+    // a check that failed or was refused (no model) keeps the saved event and its countdown.
     private void OnEventChecked(EventModel? model)
     {
-        if (model?.state == "1") return;
-        if (model?.state == "0")
+        if (!IsAlive) return;
+        if (model?.state == "1")
         {
-            TimeRunningOutEvent(GameManager.ins.IsLive() ? GameManager.ins!.enumRaceType : ENUM_raceType.central);
+            if (!TakeRunningEvent(model))
+            {
+                Runtime.Log.Warning("The event check answered an end time or level that is not a number; the saved event was kept.");
+                if (!GameManager.IsMainWorld) RestoreAndUpload();
+                return;
+            }
+            if (!GameManager.IsMainWorld) StartUploadLoop();
             return;
         }
-        if (GameManager.IsMainWorld) return;
+        if (model?.state == "0" && ServerApi.CheckInternetConnection())
+        {
+            TimeRunningOutEvent(RaceType);
+            return;
+        }
+        if (!GameManager.IsMainWorld) RestoreAndUpload();
+    }
+
+    // The running event's end, level and id; a new id clears the event world's keys. Both numbers are read
+    // before anything is written, so an unreadable answer leaves the saved event as it was.
+    private bool TakeRunningEvent(EventModel model)
+    {
+        if (!double.TryParse(model.end_time, NumberStyles.Float, CultureInfo.InvariantCulture, out var end) || double.IsNaN(end) || double.IsInfinity(end)
+            || !int.TryParse(model.level, NumberStyles.Integer, CultureInfo.InvariantCulture, out var level))
+            return false;
+        eventModel = model;
+        id = model.id;
+        UplayerPrefs.SetString(WorldKeys.Main(ENUM_prefsKeys.EventExpiredTime), model.end_time);
+        expiredTime = end;
+        remainingTime = TimeLeft(end);
+        UplayerPrefs.SetInt(WorldKeys.Main(ENUM_prefsKeys.EventUnlock), level);
+        if (GetEventId() != model.id)
+        {
+            UplayerPrefs.SetString(WorldKeys.Main(ENUM_prefsKeys.EventId), model.id);
+            newEventId = true;
+            DeleteEventPres();
+        }
+        CheckLevelAndStartLoadingEvent(false);
+        return true;
+    }
+
+    private void RestoreAndUpload()
+    {
         CheckOfflineExistEvent();
-        // One score-upload loop per event world, however often the check fails.
+        StartUploadLoop();
+    }
+
+    // One score-upload loop per event world, however often the check answers.
+    private void StartUploadLoop()
+    {
         if (UploadLoop is null || UploadLoop.IsDone) UploadLoop = StartRoutine(UpdateDataEveryFewMinutes(updateEventDataTime));
     }
 
@@ -136,7 +187,7 @@ public sealed class EventGameManager : Component
         {
             if (!fromOffline) state = true;
             loadingText = "Loading";
-            loadingTextShown = true;
+            if (AssetBundleNewLoader.ins.IsLive()) AssetBundleNewLoader.ins!.StartLoading();
             return;
         }
         ActivateDisabledEventIcon();
@@ -148,6 +199,7 @@ public sealed class EventGameManager : Component
     {
         if (!GameManager.IsMainWorld) return;
         ShowEventIcon();
+        face = EventButtonFace.Locked;
         remainingTimeText = "Unlock";
         loadingText = "lvl. " + UnlockLevel.ToString(CultureInfo.InvariantCulture);
         loadingTextShown = true;
@@ -156,7 +208,56 @@ public sealed class EventGameManager : Component
 
     public void ShowEventIcon() => eventIconShown = true;
 
-    public void HideEventIcon() => eventIconShown = false;
+    public void HideEventIcon()
+    {
+        eventIconShown = false;
+        face = EventButtonFace.Hidden;
+    }
+
+    /// <summary>The content loader starts the download: the button shows while the content comes.</summary>
+    public void ShowLoadingFace(bool sceneMissing)
+    {
+        if (!GameManager.IsMainWorld) return;
+        ShowEventIcon();
+        if (face != EventButtonFace.Running) face = EventButtonFace.Loading;
+        if (!sceneMissing) return;
+        remainingFontSize = normalRemainFontSize;
+        loadingTextShown = true;
+    }
+
+    /// <summary>The content is ready: the running face and its countdown, after the new-event window for a new id.</summary>
+    public void ShowEventIconAndTimer()
+    {
+        if (!IsAlive) return;
+        loadingTextShown = false;
+        remainingFontSize = normalRemainFontSize;
+        if (newEventId)
+        {
+            newEventId = false;
+            EventWindows.Current?.ResetEventTour();
+            StartRoutine(ShowEventIconAfterTutorial());
+            return;
+        }
+        ShowEventIcon();
+        if (GameManager.IsMainWorld) face = EventButtonFace.Running;
+        if (isTimeRunning) return;
+        isTimeRunning = true;
+        StartRoutine(EventTimer(true));
+    }
+
+    /// <summary>Waits until the player is outside the level's tour steps, then opens the "NEW EVENT" window.</summary>
+    public IEnumerator ShowEventIconAfterTutorial()
+    {
+        while (true)
+        {
+            var range = EventWindows.Current?.TourRange(CurrentLevelNumber());
+            var step = Tour.StepId;
+            if (range is not { } r || step < r.First || step > r.Last) break;
+            yield return new WaitForSeconds(1f);
+        }
+        EventWindows.Current?.OpenNewEventWindow();
+        ShowEventIconAndTimer();
+    }
 
     /// <summary>One second off the countdown (none on the first step); the end of the event at 0:0:0.</summary>
     public IEnumerator EventTimer(bool firstTime)
@@ -167,7 +268,8 @@ public sealed class EventGameManager : Component
             var t = remainingTime;
             if (t.H <= 0 && t.M <= 0 && t.S <= 0)
             {
-                TimeRunningOutEvent(GameManager.ins.IsLive() ? GameManager.ins!.enumRaceType : ENUM_raceType.central);
+                isTimeRunning = false;
+                TimeRunningOutEvent(RaceType);
                 yield break;
             }
             remainingTime = CountDown(t);
@@ -206,28 +308,90 @@ public sealed class EventGameManager : Component
         GetResultOfEvent();
     }
 
-    public void GetResultOfEvent() => StartRoutine(GetPlayerRewards(OnPlayerRewards));
-
-    /// <summary>After 7 s and the probe, the player's result of a finished event; {"status": "-1"} offline.</summary>
-    public IEnumerator GetPlayerRewards(Action<Dictionary<string, string>> callback)
+    public void GetResultOfEvent()
     {
-        yield return new WaitForSeconds(7f);
-        var online = false;
-        if (WebRequest.ins.IsLive()) yield return WebRequest.ins!.CheckInternet(ok => online = ok, false);
-        callback(new() { ["status"] = "-1" });
+        if (ServerApi.ins.IsLive()) StartRoutine(ServerApi.ins!.GetPlayerRewards(OnPlayerRewards));
     }
+
+    // Results already taken or on the window in this run: a second fetch that answers the same event
+    // (the start-up fetch and an event end can overlap) opens nothing.
+    private readonly HashSet<string> _handledResults = new(StringComparer.Ordinal);
 
     private void OnPlayerRewards(Dictionary<string, string> result)
     {
-        if (!result.TryGetValue("status", out var status) || status != "1") return;
-        if (!int.TryParse(result.GetValueOrDefault("reward"), NumberStyles.Integer, CultureInfo.InvariantCulture, out reward)) return;
-        rewardedEventId = result.GetValueOrDefault("event_id");
+        if (!IsAlive || !result.TryGetValue("status", out var status) || status != "1") return;
+        if (!int.TryParse(result.GetValueOrDefault("reward"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var diamonds)) return;
+        if (!int.TryParse(result.GetValueOrDefault("rank"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var rank)) return;
+        var eventId = result.GetValueOrDefault("event_id") ?? "";
+        if (!ServerApi.IsEventId(eventId) || !_handledResults.Add(eventId)) return;
+        if (!GrantLimits.Accepts(diamonds, GrantLimits.MaxDiamonds))
+        {
+            Runtime.Log.Warning($"The server's event reward of {diamonds} diamonds is outside 0 to {GrantLimits.MaxDiamonds}; it was not shown.");
+            return;
+        }
+        reward = diamonds;
+        rewardedEventId = eventId;
+        EventWindows.Current?.OpenEventRewardWindow(rank, reward);
+    }
+
+    public const string ConsumeFailedText = "There is a problem, Please Try later!";
+
+    /// <summary>True while the result window's confirm waits for the backend.</summary>
+    public bool IsConsuming { get; private set; }
+
+    /// <summary>
+    /// The result window's confirm: the backend takes the prize, then the diamonds are paid (and saved at once,
+    /// since the backend will not pay them again). Presses while a confirm is under way do nothing; offline the
+    /// window stays for another try.
+    /// </summary>
+    public void ConfirmButton()
+    {
+        if (IsConsuming) return;
+        if (rewardedEventId is null || !ServerApi.ins.IsLive())
+        {
+            EventWindows.Current?.CloseEventRewardWindow();
+            return;
+        }
+        IsConsuming = true;
+        StartRoutine(Consume(rewardedEventId));
+    }
+
+    private IEnumerator Consume(string eventId)
+    {
+        bool? consumed = null;
+        yield return ServerApi.ins!.ConsumEventReward(eventId, ok => consumed = ok);
+        IsConsuming = false;
+        if (consumed is null) yield break;
+        if (consumed == true && rewardedEventId == eventId)
+        {
+            rewardedEventId = null;
+            if (DiamondManager.ins.IsLive())
+            {
+                DiamondManager.ins!.AddFreeDiamond(reward);
+                DiamondManager.ins.SaveDiamondQuantity();
+            }
+            else DiamondManager.Add(reward);
+        }
+        else if (consumed == false) HudMessages.Show(Runtime, ConsumeFailedText);
+        EventWindows.Current?.CloseEventRewardWindow();
     }
 
     /// <summary>The event score upload every <paramref name="time"/> s while the event level is 7 or more.</summary>
     public IEnumerator UpdateDataEveryFewMinutes(int time)
     {
         while (CurrentLevelNumber() > 6)
+        {
+            if (ServerApi.ins.IsLive()) StartRoutine(ServerApi.ins!.UpdateEventData());
             yield return new WaitForSeconds(time);
+        }
     }
+}
+
+/// <summary>What the main world's event button shows.</summary>
+public enum EventButtonFace
+{
+    Hidden,
+    Locked,
+    Loading,
+    Running,
 }

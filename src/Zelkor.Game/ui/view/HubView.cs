@@ -68,7 +68,8 @@ internal static class HubView
         h.freeDeliveryWindow = Page(scene, full, "FreeDeliveryWindow", "Free Delivery", () => Hub?.CloseFreeDeliveryWindow());
         h.freeUpgradeWindow = Page(scene, full, "FreeUpgradeWindow", "Free Upgrade", () => Hub?.CloseFreeUpgradeWindow());
         h.unlockTourItemWindow = Page(scene, full, "UnlockTourItemWindow", "New Feature!", () => Hub?.CloseUnlockTourItemPage());
-        h.eventRewardWindow = Page(scene, full, "EventRewardWindow", "Event Reward", () => Hub?.CloseEventRewardWindow());
+        h.eventRewardWindow = EventViews.BuildRewardWindow(scene, full);
+        h.gameObject.AddComponent<EventWindowsHost>();
         h.RestoreDataPage = AccountViews.BuildRestoreData(scene, full);
         h.playServiceWindow = AccountViews.BuildLogin(scene, full);
         h.GameCenterObject = Page(scene, full, "GameCenterWindow", "Game Center", () => Hub?.CloseGameCenterService());

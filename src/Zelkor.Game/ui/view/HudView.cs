@@ -42,6 +42,7 @@ internal static class HudView
         var badges = hud.AddComponent<InGameNotificationGuiController>();
         var (daily, spinTag) = BuildSideButtons(scene, safe, badges);
         var rankText = BuildRankButton(scene, safe);
+        EventViews.BuildButton(scene, safe);
         BuildBottomBar(scene, safe, badges);
         BoosterHudView.Build(scene, safe);
         BuildMessageBox(scene, hud, c);

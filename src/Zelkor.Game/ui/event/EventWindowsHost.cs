@@ -1,0 +1,58 @@
+using System.Collections;
+using Zelkor.Engine.Objects;
+using Zelkor.Engine.Ui;
+using Zelkor.Game.Core;
+
+namespace Zelkor.Game.Ui;
+
+/// <summary>The event's windows as the event manager asks for them: the "NEW EVENT" window and the result window.</summary>
+public sealed class EventWindowsHost : Component, IEventWindows
+{
+    public const string NewEventTitle = "NEW EVENT";
+    public const string NewEventNote = "A new event has begun! Race a fresh fleet for the top ranks and win diamonds. Tap the flag to play.";
+
+    protected override void Awake() => EventWindows.Register(this);
+
+    protected override void OnDestroy() => EventWindows.Release(this);
+
+    private static HudEventHandler? Hub => HudEventHandler.ins.IsLive() ? HudEventHandler.ins : null;
+
+    public void OpenNewEventWindow()
+    {
+        var hub = Hub;
+        if (hub is null) return;
+        hub.OpenUnlockTourItemPage();
+        // The shared "unlocked" window turned into the event's: its title and note.
+        if (hub.unlockTourItemWindow?.GetComponentInChildren<Text>() is { } title) title.text = NewEventTitle;
+        if (hub.unlockTourItemWindow?.transform.Find("Panel/Content/Body")?.gameObject.GetComponent<Text>() is { } body) body.text = NewEventNote;
+    }
+
+    public void OpenEventRewardWindow(int rank, int reward)
+    {
+        var hub = Hub;
+        if (hub is null) return;
+        hub.eventRewardWindow?.GetComponent<EventRewardedGuiController>()?.SetPlayerRewardInfo(rank, reward);
+        StartRoutine(Open(hub));
+    }
+
+    private static IEnumerator Open(HudEventHandler hub)
+    {
+        yield return hub.OpenEventRewardWindow();
+    }
+
+    public void CloseEventRewardWindow() => Hub?.CloseEventRewardWindow();
+
+    public bool IsEventRewardWindowShown => WindowHub.IsShowing(Hub?.eventRewardWindow);
+
+    public (int First, int Last) TourRange(int level) => level switch
+    {
+        6 => (23, 24),
+        7 => (25, 26),
+        8 => (27, 28),
+        10 => (30, 38),
+        16 => (40, 41),
+        _ => (20, 22),
+    };
+
+    public void ResetEventTour() => UplayerPrefs.SetInt(ENUM_eventPrefsKeys.CurrentTutorialState_e, -1);
+}
