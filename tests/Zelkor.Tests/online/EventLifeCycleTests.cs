@@ -54,16 +54,22 @@ public sealed class EventLifeCycleTests : IDisposable
         return JsonDocument.Parse(auth.Content.ReadAsStringAsync().GetAwaiter().GetResult()).RootElement.GetProperty("result").GetProperty("token").GetString()!;
     }
 
-    private void Score(ZelkorServerHost server, string token, long coins)
+    // Posts a coin total as a score and answers the server's "result".
+    private JsonElement Post(ZelkorServerHost server, string path, string token, long coins)
     {
-        using var post = new HttpRequestMessage(HttpMethod.Post, server.BaseUrl + "/event/" + EventId + "/update_data")
+        using var post = new HttpRequestMessage(HttpMethod.Post, server.BaseUrl + path)
         {
             Content = new FormUrlEncodedContent([KeyValuePair.Create("total_coin_quantity", coins.ToString(CultureInfo.InvariantCulture))]),
         };
         post.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         using var answer = _http.Send(post);
-        Assert.True(answer.IsSuccessStatusCode);
+        var body = JsonDocument.Parse(answer.Content.ReadAsStringAsync().GetAwaiter().GetResult()).RootElement;
+        Assert.Equal(200, body.GetProperty("status").GetInt32());
+        return body.GetProperty("result").Clone();
     }
+
+    // The other player's rank in the running event, its score unchanged.
+    private long Rank(ZelkorServerHost server, string token) => Post(server, "/event/rank", token, 3000).GetProperty("rank").GetInt64();
 
     private static void Until(GameSceneRig rig, Func<bool> condition, double seconds = 60) =>
         rig.Host.RunUntil(condition, maxGameSeconds: seconds, sleepBetweenFrames: true);
@@ -106,7 +112,7 @@ public sealed class EventLifeCycleTests : IDisposable
 
         // Enter at event level 8: the check keeps this event's world and the score goes up at once and every 30 s.
         var other = OtherPlayer(server);
-        Score(server, other, 3000);
+        Post(server, "/event/" + EventId + "/update_data", other, 3000);
         UplayerPrefs.SetInt("currentLevelIndex_e", 8);
         var diamonds = DiamondManager.GetQuantity();
         Enter(rig, server.BaseUrl);
@@ -199,18 +205,6 @@ public sealed class EventLifeCycleTests : IDisposable
         using var answer = _http.Send(get);
         var body = JsonDocument.Parse(answer.Content.ReadAsStringAsync().GetAwaiter().GetResult()).RootElement.Clone();
         return [.. body.GetProperty("result").EnumerateArray()];
-    }
-
-    // The other player's rank in the running event after posting its score again.
-    private long Rank(ZelkorServerHost server, string token)
-    {
-        using var post = new HttpRequestMessage(HttpMethod.Post, server.BaseUrl + "/event/rank")
-        {
-            Content = new FormUrlEncodedContent([KeyValuePair.Create("total_coin_quantity", "3000")]),
-        };
-        post.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-        using var answer = _http.Send(post);
-        return JsonDocument.Parse(answer.Content.ReadAsStringAsync().GetAwaiter().GetResult()).RootElement.GetProperty("result").GetProperty("rank").GetInt64();
     }
 }
 
