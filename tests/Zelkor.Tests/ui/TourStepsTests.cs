@@ -66,10 +66,13 @@ public sealed class TourStepsTests
     }
 
     [Fact]
-    public void TheEventTableUsesOnlyWhatAnEventWorldShowsAndRests()
+    public void TheEventTableUsesOnlyWhatAnEventWorldShowsCarriesItsHintsAndRests()
     {
         var rows = Table(TutorialRepository.EventTablePath);
         Assert.All(rows[..^1], r => Assert.Contains(r.guide_type, new[] { TourSteps.Dialog, TourSteps.WorldObject, TourSteps.UnlockWindow, TourSteps.PassThrough }));
+        // The quest and time-warp hints show in both worlds and read these rows of the world's own table.
+        Assert.False(string.IsNullOrWhiteSpace(rows[28].dec));
+        Assert.False(string.IsNullOrWhiteSpace(rows[38].dec));
         AssertRests(rows);
     }
 

@@ -123,7 +123,7 @@ public sealed partial class TutorialManager : Component, ITourGate
     }
 
     /// <summary>A new event's tour starts over.</summary>
-    public void ResetEventTutorialPlayerPrefs() => UplayerPrefs.SetInt(SavedKeys.Name(ENUM_eventPrefsKeys.CurrentTutorialState_e), -1);
+    public static void ResetEventTutorialPlayerPrefs() => UplayerPrefs.SetInt(SavedKeys.Name(ENUM_eventPrefsKeys.CurrentTutorialState_e), -1);
 
     // ---- the trigger rule and the presentation ----
 
