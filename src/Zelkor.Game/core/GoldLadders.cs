@@ -68,9 +68,9 @@ public static class GoldLadder
         }
     }
 
-    /// <summary>Loads the built-in table at <paramref name="path"/>; an empty ladder when the game ships none.</summary>
-    public static STRUCT_shopItemProps[] LoadTable(string path) =>
-        TextAssets.Load(path) is { } text ? Parse(text, path) : [];
+    /// <summary>Loads the running world's table at <paramref name="path"/> (the event's own in an event world); an empty ladder when there is none.</summary>
+    public static STRUCT_shopItemProps[] LoadTable(Zelkor.Engine.Runtime runtime, string path) =>
+        GameTables.TryReadTableText(runtime, path) is { } text ? Parse(text, path) : [];
 
     /// <summary>Numbers the steps and marks those up to the owned one; answers the owned index kept in range.</summary>
     public static int ApplyOwned(STRUCT_shopItemProps[] items, int savedIndex)
@@ -101,7 +101,7 @@ public abstract class LadderRepository : Component
     protected abstract int NoneIndex { get; }
     protected abstract string SavedKey { get; }
 
-    public void LoadFromJson() => items = GoldLadder.LoadTable(TablePath);
+    public void LoadFromJson() => items = GoldLadder.LoadTable(Runtime, TablePath);
 
     protected void LoadOwned() => lastIsOwnedIndex = GoldLadder.ApplyOwned(items, UplayerPrefs.GetInt(SavedKey, -1));
 

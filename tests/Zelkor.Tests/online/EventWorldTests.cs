@@ -45,6 +45,35 @@ public sealed class EventWorldTests
         Assert.Equal(EventWorldDescription.SceneName, EventWorldDescription.Parse(description.Text("event/event.json")).Scene);
     }
 
+    [Fact]
+    public void TheEventWorldsLaddersAndQuestsComeFromItsBundleAndTheMainWorldKeepsItsOwn()
+    {
+        const string ladder = """[{"name":"Storm Deal","percentage":40,"price":7},{"name":"Gale Deal","percentage":60,"price":9}]""";
+        const string quests = """[{"Title":"Collect 3 level 2 aircraft","Status":"available","PrizeValue":2,"RequireQuantity":3,"RequireCarIndex":2,"raceType":"thunder","nextQuest":-1}]""";
+        void AddLadderAndQuests(Zelkor.Engine.Scenes.Scene s)
+        {
+            s.CreateObject("ladder").AddComponent<CarDiscountRepository>();
+            s.CreateObject("quests").AddComponent<Zelkor.Game.Rewards.QuestRepository>();
+        }
+        using (CoreScene.Start(ENUM_raceType.thunder, more: s =>
+        {
+            foreach (var t in new[] { "Jsons/REPO_car", "Jsons/REPO_carOrder", "Jsons/REPO_level" })
+                s.Runtime.Resources.AddText(BundleAssets.Table(t), GameTables.ReadBuiltIn(t)!);
+            s.Runtime.Resources.AddText(BundleAssets.Table("Jsons/REPO_carDiscount"), ladder);
+            s.Runtime.Resources.AddText(BundleAssets.Table("Jsons/REPO_quests"), quests);
+            AddLadderAndQuests(s);
+        }))
+        {
+            Assert.Equal(["Storm Deal", "Gale Deal"], CarDiscountRepository.ins!.GetAllItems().Select(i => i.name));
+            Assert.Equal("Collect 3 level 2 aircraft", Assert.Single(Zelkor.Game.Rewards.QuestRepository.ins!.Quests).Title);
+        }
+        using (CoreScene.Start(more: AddLadderAndQuests))
+        {
+            Assert.Equal(10, CarDiscountRepository.ins!.GetAllItems().Length);
+            Assert.True(Zelkor.Game.Rewards.QuestRepository.ins!.Quests.Length > 1);
+        }
+    }
+
     [Theory]
     [InlineData("""{"scene": "Other"}""")]
     [InlineData("""{"ground": "12345"}""")]

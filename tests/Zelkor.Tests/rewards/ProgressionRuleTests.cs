@@ -56,8 +56,8 @@ public sealed class ProgressionRuleTests
     [Fact]
     public void LadderTablesShipTheirTenStepsInOrder()
     {
-        var discount = GoldLadder.LoadTable("Jsons/REPO_carDiscount");
-        var earning = GoldLadder.LoadTable("Jsons/REPO_raceEarningIncrease");
+        var discount = GoldLadder.Parse(GameTables.ReadBuiltIn("Jsons/REPO_carDiscount")!, "Jsons/REPO_carDiscount");
+        var earning = GoldLadder.Parse(GameTables.ReadBuiltIn("Jsons/REPO_raceEarningIncrease")!, "Jsons/REPO_raceEarningIncrease");
         Assert.Equal([5, 15, 25, 35, 50, 55, 60, 65, 75, 85], discount.Select(s => s.percentage));
         Assert.Equal([5, 10, 20, 40, 70, 110, 160, 225, 500, 1000], earning.Select(s => s.percentage));
         Assert.All(discount.Concat(earning), s => Assert.Matches("^[0-9A-F]{6}$", s.hexColor));

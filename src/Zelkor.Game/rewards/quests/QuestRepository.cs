@@ -72,8 +72,9 @@ public sealed class QuestRepository : Component
 
     private int Today => TimeManager.DayNumber(Runtime.Clock.LocalNow);
 
-    private static STRUCT_quest[] LoadTable(string path, bool daily) =>
-        TextAssets.Load(path) is { } text ? ParseTable(text, path, daily) : [];
+    // The event world plays its own bundle's quest tables; their statuses stay shared with the main world.
+    private STRUCT_quest[] LoadTable(string path, bool daily) =>
+        GameTables.TryReadTableText(Runtime, path) is { } text ? ParseTable(text, path, daily) : [];
 
     /// <summary>Reads a quest table (a JSON array, or an object whose "array" holds it); row ids become positions.</summary>
     public static STRUCT_quest[] ParseTable(string json, string source, bool daily)
