@@ -70,6 +70,7 @@ internal static class ProceduralArt
         [SpriteNames.ButtonYellow] = (c, _) => UiPainter.Button(c, Palette.Yellow),
         [SpriteNames.ButtonGrey] = (c, _) => UiPainter.Button(c, Palette.Grey),
         [SpriteNames.ButtonRound] = (c, _) => UiPainter.RoundButton(c, Palette.Sky),
+        [SpriteNames.ButtonRoundOrange] = (c, _) => UiPainter.RoundButton(c, Palette.Orange),
         [SpriteNames.BarBack] = (c, _) => UiPainter.BarBack(c),
         [SpriteNames.BarFill] = (c, _) => UiPainter.BarFill(c, Palette.Green),
         [SpriteNames.SliderKnob] = (c, _) => UiPainter.Knob(c),

@@ -4,19 +4,19 @@ using System.Text.Json;
 namespace Zelkor.Game.Core;
 
 /// <summary>
-/// The event world as the "event" bundle describes it (data only): the scene it is, the title and line the
-/// world shows, the ground colour behind the lot, the booster label's text and the names of the world's
+/// The event world as the "event" bundle describes it (data only): the scene it is, the title the world
+/// shows, the ground colour behind the lot, the booster label's text and the names of the world's
 /// objects that appear once it is prepared. Every field is checked; a description that breaks a rule is
 /// refused as a whole.
 /// </summary>
-public sealed record EventWorldDescription(string Scene, string Title, string Subtitle, (byte R, byte G, byte B) Ground, string Booster, IReadOnlyList<string> Show)
+public sealed record EventWorldDescription(string Scene, string Title, (byte R, byte G, byte B) Ground, string Booster, IReadOnlyList<string> Show)
 {
     public const string SceneName = "Event";
     public const int MaxText = 48;
     public const int MaxShown = 16;
 
     /// <summary>What the world looks like when it runs without a downloaded description (the test switch).</summary>
-    public static readonly EventWorldDescription Default = new(SceneName, "EVENT WORLD", "", (63, 92, 122), "Disable", []);
+    public static readonly EventWorldDescription Default = new(SceneName, "EVENT WORLD", (74, 86, 150), "Disable", []);
 
     /// <exception cref="FormatException">The text is not a usable description; the message names the field.</exception>
     public static EventWorldDescription Parse(string json)
@@ -28,7 +28,7 @@ public sealed record EventWorldDescription(string Scene, string Title, string Su
             if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the event description is not a JSON object");
             var scene = Text(root, "scene", SceneName);
             if (scene != SceneName) throw new FormatException($"the event description names the scene \"{scene}\", the game has \"{SceneName}\"");
-            return new EventWorldDescription(scene, Text(root, "title", Default.Title), Text(root, "subtitle", ""), Colour(root), Text(root, "booster", Default.Booster), Names(root));
+            return new EventWorldDescription(scene, Text(root, "title", Default.Title), Colour(root), Text(root, "booster", Default.Booster), Names(root));
         }
         catch (JsonException e)
         {

@@ -96,6 +96,8 @@ public static class SpriteNames
     public const string ButtonYellow = "ui_button_yellow";
     public const string ButtonGrey = "ui_button_grey";
     public const string ButtonRound = "ui_button_round";
+    /// <summary>The round button in orange: the event world's way back stands apart from the blue side buttons.</summary>
+    public const string ButtonRoundOrange = "ui_button_round_orange";
     public const string BarBack = "ui_bar_back";
     public const string BarFill = "ui_bar_fill";
     public const string SliderKnob = "ui_knob";
@@ -228,7 +230,7 @@ public static class SpriteNames
         Ui(Header, 160, 112, new Vector4(52, 40, 52, 40)), Ui(Ribbon, 320, 112, new Vector4(96, 40, 96, 40)),
         Ui(ButtonGreen, 160, 120, ButtonBorder), Ui(ButtonBlue, 160, 120, ButtonBorder), Ui(ButtonOrange, 160, 120, ButtonBorder),
         Ui(ButtonRed, 160, 120, ButtonBorder), Ui(ButtonPurple, 160, 120, ButtonBorder), Ui(ButtonYellow, 160, 120, ButtonBorder),
-        Ui(ButtonGrey, 160, 120, ButtonBorder), Ui(ButtonRound, 128, 128),
+        Ui(ButtonGrey, 160, 120, ButtonBorder), Ui(ButtonRound, 128, 128), Ui(ButtonRoundOrange, 128, 128),
         Ui(BarBack, 96, 48, new Vector4(24)), Ui(BarFill, 96, 48, new Vector4(24)), Ui(SliderKnob, 80, 80),
         Ui(ToggleOn, 144, 80), Ui(ToggleOff, 144, 80), Ui(Badge, 56, 56), Ui(InputField, 128, 96, new Vector4(36)),
         Ui(Tab, 160, 112, new Vector4(48, 24, 48, 48)), Ui(TabActive, 160, 112, new Vector4(48, 24, 48, 48)), Ui(Pill, 112, 64, new Vector4(32)),

@@ -130,7 +130,7 @@ public sealed class EventWorldTests
         Assert.Equal(-1, ParkingLotManager.ins.GetCarIndexBySlotIndex(2));
         Assert.NotNull(rig.Host.Runtime.Resources.LoadText(BundleAssets.Table("Jsons/REPO_level")));
         Assert.Same(rig.Host.Runtime.Resources.LoadTemplate("Prefabs/Motors/motor2/isometric"), CarRepository.GetCarByIndex(2).isometricView);
-        Assert.Equal(Color.FromBytes(63, 92, 122), Camera.main!.backgroundColor);
+        Assert.Equal(Color.FromBytes(74, 86, 150), Camera.main!.backgroundColor);
         var safe = rig.Host.Runtime.Scenes.ActiveScene.GetRootGameObjects().Single(r => r.name == "HudCanvas").transform.Find("Hud/Safe")!;
         Assert.True(safe.Find(EventWorldView.TitleName)!.gameObject.activeInHierarchy);
 

@@ -178,8 +178,8 @@ public sealed partial class HudEventHandler
 
     private void AwakeTestButtons()
     {
-        if (!GameManager.IsMainWorld) return;
-        var on = DevelopmentManager.ins.IsLive() && DevelopmentManager.ins!.MediationTestSuite;
+        // The ad test buttons belong to the main world only; the event world hides them too.
+        var on = GameManager.IsMainWorld && DevelopmentManager.ins.IsLive() && DevelopmentManager.ins!.MediationTestSuite;
         if (mediationTestButton.IsLive()) mediationTestButton!.SetActive(on);
         if (showAdsButton.IsLive()) showAdsButton!.SetActive(on);
     }

@@ -14,8 +14,6 @@ public static class EventWorldView
 {
     public const string TitleName = "EventTitle";
     public const string BackName = "EventBackButton";
-    private static readonly Color Plate = Color.FromBytes(28, 40, 86, 225);
-    private static readonly Color BackBlue = Color.FromBytes(255, 170, 60);
 
     /// <summary>The title plate and the back button, by object name; none when the scene has no HUD.</summary>
     public static IReadOnlyDictionary<string, GameObject> Build(Scene scene, EventWorldDescription description, Action back)
@@ -23,17 +21,18 @@ public static class EventWorldView
         var safe = scene.GetRootGameObjects().FirstOrDefault(r => r.name == "HudCanvas")?.transform.Find("Hud/Safe");
         if (safe is null) return new Dictionary<string, GameObject>();
 
-        var title = UiKit.Node(scene, TitleName, safe, 300, description.Subtitle.Length > 0 ? 70 : 48).At(0.5f, 1, 0, -HudLayout.TopBarHeight - 44);
-        title.Img(SpriteNames.ButtonRound, Plate, sliced: true);
-        var heading = UiKit.Node(scene, "Title", title.transform, 288, 40).At(0.5f, 1, 0, -24);
-        heading.Label(description.Title, 28, UiKit.Gold);
-        if (description.Subtitle.Length > 0)
-            UiKit.Node(scene, "Subtitle", title.transform, 288, 24).At(0.5f, 0, 0, 16).Label(description.Subtitle, 15, UiKit.Cream, shadow: false);
+        // Left of the income line, the twin of the rank pill on its right.
+        var title = UiKit.Node(scene, TitleName, safe, 122, 46).At(0, 1, 14, -HudLayout.TopBarHeight - 80);
+        title.Img(SpriteNames.ButtonPurple, sliced: true);
+        var heading = UiKit.Node(scene, "Title", title.transform).Fill(8, 0, 8, 0).Label(description.Title, 20, UiKit.Gold);
+        heading.bestFit = true;
+        (heading.minFontSize, heading.maxFontSize) = (11, 20);
 
-        var button = UiKit.Node(scene, BackName, safe, HudLayout.SideButton, HudLayout.SideButton).At(0, 1, 14 + HudLayout.SideButton / 2, -HudLayout.TopBarHeight - 150);
-        button.Btn(back, SpriteNames.ButtonRound, BackBlue);
-        UiKit.Icon(button, "Icon", SpriteNames.IconBack, 52, 0.5f, 0.5f, 0, 6);
-        UiKit.Node(scene, "Caption", button.transform, 120, 28).At(0.5f, 0, 0, -18).Label("Main Lot", 18, Color.white);
+        // Where the main world's daily button stands; the event world has no daily calendar.
+        var button = UiKit.Node(scene, BackName, safe, HudLayout.SideButton, HudLayout.SideButton).At(0, 1, 14, -HudLayout.TopBarHeight - 150);
+        button.Btn(back, SpriteNames.ButtonRoundOrange);
+        UiKit.Icon(button, "Icon", SpriteNames.IconBack, 52, 0.5f, 0.5f, 0, 4);
+        UiKit.Node(scene, "Caption", button.transform, 120, 28).At(0.5f, 0, 0, -18).Label("Main Lot", 20, Color.white);
         return new Dictionary<string, GameObject> { [TitleName] = title, [BackName] = button };
     }
 }
