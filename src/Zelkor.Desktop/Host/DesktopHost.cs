@@ -30,7 +30,6 @@ namespace Zelkor.Desktop.Host;
 internal sealed class DesktopHost : IFrameService
 {
     public const string Title = "Zelkor";
-    public const int DefaultWindowHeight = 960;
     public const int DefaultFrameRate = 60;
     private static readonly Raylib_cs.Color Bars = new(14, 19, 36, 255);
 
@@ -46,6 +45,9 @@ internal sealed class DesktopHost : IFrameService
     private RenderTexture2D _canvas;
     private Letterbox _letterbox;
     private int _frameRate;
+    private (int Width, int Height) _device = (Screen.Phone.Width, Screen.Phone.Height);
+    private (int Width, int Height) _openedWindow;
+    private (int, int) _lastWindow;
     private readonly ScreenAwake _screenAwake = new();
     private readonly QuitSignals _signals;
 
@@ -113,12 +115,13 @@ internal sealed class DesktopHost : IFrameService
         // The splash's connectivity probe then waits only for this server's start.
         if (backend is not null) runtime.Register<ILocalBackend>(backend);
         DesktopPlatform.Register(runtime, new DesktopPlatformOptions { KeepReminders = true, KeepAnalytics = true, OpenedNotification = options.Notification });
-        if (string.Equals(Environment.GetEnvironmentVariable("ZELKOR_DEVICE"), "tablet", StringComparison.OrdinalIgnoreCase))
-            runtime.Screen.Set(Screen.Tablet.Width, Screen.Tablet.Height, Screen.Tablet.Dpi);
+        var device = ChooseDevice(options, GameSettings.Current, Environment.GetEnvironmentVariable("ZELKOR_DEVICE"), log);
+        var deviceScreen = WindowShape.ScreenFor(device);
+        runtime.Screen.Set(deviceScreen.Width, deviceScreen.Height, DpiOf(device));
         ApplySafeAreaSetting(GameSettings.Current, runtime.Screen, log);
         SpriteNames.Declare(runtime.Sprites);
 
-        var host = new DesktopHost(options, runtime, app, log, signals);
+        var host = new DesktopHost(options, runtime, app, log, signals) { _device = device };
         try
         {
             return host.Loop(startScene, started);
@@ -128,6 +131,25 @@ internal sealed class DesktopHost : IFrameService
             prefs.Dispose();
         }
     }
+
+    /// <summary>The device the window plays: <c>--size</c>, else the window-size setting, else the tablet of
+    /// ZELKOR_DEVICE=tablet, else the 1 : 2 phone. A setting that does not read is named and left aside.</summary>
+    internal static (int Width, int Height) ChooseDevice(HostOptions options, GameSettings settings, string? deviceVariable, Log log)
+    {
+        if (options.Size is { } size) return size;
+        if (settings.WindowSize is { Length: > 0 } text)
+        {
+            if (WindowShape.TryParse(text, out var fromSetting, out var problem)) return fromSetting;
+            log.Warning($"Window: {GameSettings.WindowSizeKey}: {problem}; the default phone is used.");
+        }
+        return string.Equals(deviceVariable, "tablet", StringComparison.OrdinalIgnoreCase)
+            ? (Screen.Tablet.Width, Screen.Tablet.Height)
+            : (Screen.Phone.Width, Screen.Phone.Height);
+    }
+
+    /// <summary>A tablet-shaped device has a tablet's density, any other a phone's.</summary>
+    internal static float DpiOf((int Width, int Height) device) =>
+        device.Height <= device.Width * 1.6f ? Screen.Tablet.Dpi : Screen.Phone.Dpi;
 
     /// <summary>Reports the safe area of the safe-area setting (top and bottom insets in HUD canvas units) on the device screen.</summary>
     internal static void ApplySafeAreaSetting(GameSettings settings, Screen screen, Log log)
@@ -154,14 +176,18 @@ internal sealed class DesktopHost : IFrameService
 
     private int Loop(string startScene, Stopwatch started)
     {
-        var screen = _runtime.Screen;
-        var windowHeight = DefaultWindowHeight;
-        var windowWidth = (int)MathF.Round(windowHeight * screen.width / (float)screen.height);
+        var (windowWidth, windowHeight) = WindowShape.WindowFor(_device, 0, 0);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Always run: raylib would otherwise stop inside WindowShouldClose while minimised, so the game
         // would never hear of the pause (no save, no reminders) and could not be closed from the taskbar.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(windowWidth, windowHeight, Title);
+        // The monitor is known once the window is open: a device too large for it is scaled down to fit.
+        var monitor = Raylib.GetCurrentMonitor();
+        var fitted = WindowShape.WindowFor(_device, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (fitted != (windowWidth, windowHeight)) Raylib.SetWindowSize(fitted.Width, fitted.Height);
+        _openedWindow = fitted;
+        _log.Info($"Window: {fitted.Width}x{fitted.Height} for a {_device.Width}x{_device.Height} device; the game's screen is {_runtime.Screen.width}x{_runtime.Screen.height}.");
         GraphicsFacts.Fill(_app.Device);
         _log.Info($"Graphics: {_app.Device.graphicsDeviceName}, {_app.Device.graphicsDeviceVersion}.");
         Raylib.SetWindowMinSize(160, 240);
@@ -318,6 +344,7 @@ internal sealed class DesktopHost : IFrameService
     /// </summary>
     private void FitCanvas()
     {
+        FollowWindowShape();
         var screen = _runtime.Screen;
         _letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), screen.width, screen.height);
         var w = Math.Max(1, (int)MathF.Ceiling(screen.width * _letterbox.Scale));
@@ -326,6 +353,25 @@ internal sealed class DesktopHost : IFrameService
         if (Raylib.IsRenderTextureValid(_canvas)) Raylib.UnloadRenderTexture(_canvas);
         _canvas = Raylib.LoadRenderTexture(w, h);
         Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
+    }
+
+    /// <summary>
+    /// A window resized to another shape gives the game a screen of that shape (within the known shapes), so
+    /// the camera and the HUD fit it from the next frame; the window it opened at keeps the device's own screen.
+    /// </summary>
+    private void FollowWindowShape()
+    {
+        var window = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (window == _lastWindow) return;
+        _lastWindow = window;
+        var (w, h) = window == _openedWindow
+            ? WindowShape.ScreenFor(_device)
+            : WindowShape.ScreenForWindow(_device.Width, window.Item1, window.Item2);
+        var screen = _runtime.Screen;
+        if (screen.width == w && screen.height == h) return;
+        screen.Set(w, h, screen.dpi);
+        ApplySafeAreaSetting(GameSettings.Current, screen, _log);
+        _log.Info($"Window: {window.Item1}x{window.Item2}; the game's screen is now {w}x{h}.");
     }
 
     private void FeedInput()

@@ -6,12 +6,13 @@ namespace Zelkor.Desktop.Host;
 internal sealed record HostOptions
 {
     public const string Usage =
-        "usage: Zelkor.Desktop [--frames N] [--screenshot PATH.png] [--data-dir DIR] [--scene NAME] [--notification PAIRS]\n" +
+        "usage: Zelkor.Desktop [--frames N] [--screenshot PATH.png] [--data-dir DIR] [--scene NAME] [--notification PAIRS] [--size WxH]\n" +
         "  --frames N         run N frames, then quit through the normal quit path\n" +
         "  --screenshot PATH  write a PNG of the last frame (of the window) to PATH\n" +
         "  --data-dir DIR     keep saves in DIR instead of the user's data folder\n" +
         "  --scene NAME       start the registered scene NAME instead of the first one\n" +
-        "  --notification PAIRS  the game was opened from a reminder with these extras (type=...&rewardId=...)";
+        "  --notification PAIRS  the game was opened from a reminder with these extras (type=...&rewardId=...)\n" +
+        "  --size WxH         play on a device of W x H pixels (e.g. 1080x1920, 1536x2048): the window takes its shape";
 
     /// <summary>Frames to run before quitting; null runs until the window closes.</summary>
     public int? Frames { get; init; }
@@ -23,6 +24,8 @@ internal sealed record HostOptions
     /// <summary>The extras of the notification the game was opened from, as URL-escaped pairs.</summary>
     public string? Notification { get; init; }
     public bool ShowHelp { get; init; }
+    /// <summary>The device's pixel size the window takes the shape of, when given.</summary>
+    public (int Width, int Height)? Size { get; init; }
 
     /// <summary>Reads the flags (<c>--flag value</c> or <c>--flag=value</c>); a bad flag throws with a message for the user.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
@@ -69,6 +72,11 @@ internal sealed record HostOptions
                     break;
                 case "--notification":
                     options = options with { Notification = Value() };
+                    break;
+                case "--size":
+                    var size = Value();
+                    if (!WindowShape.TryParse(size, out var device, out var problem)) throw new HostOptionsException($"--size: {problem}.");
+                    options = options with { Size = device };
                     break;
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };

@@ -15,11 +15,11 @@ namespace Zelkor.Game.Scenes;
 public static class LotSceneBuilder
 {
     /// <summary>
-    /// Half the visible height of the portrait design (a 1 : 2 phone): wide enough that the race loop runs
-    /// around the largest lot with the lane signs beside it, and tall enough for the HUD's bars above and
-    /// below the loop.
+    /// Half the visible height of the portrait design (a 1 : 2 phone). The race loop, round the largest lot
+    /// with the lane signs beside it, fits between the HUD's side columns on the narrowest phone the camera
+    /// fitting knows (9 : 19), and between its top band and bottom bar on the widest (9 : 16).
     /// </summary>
-    public const float OrthographicSize = 6.2f;
+    public const float OrthographicSize = 8.37f;
 
     public static void Add(Scene scene)
     {

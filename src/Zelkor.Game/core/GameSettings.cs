@@ -232,6 +232,12 @@ public sealed class GameSettings
     public const int MaxClockShiftMinutes = 366 * 24 * 60;
 
     public TimeSpan ClockShift => TimeSpan.FromMinutes(Math.Clamp(GetInt(ClockShiftKey, 0), -MaxClockShiftMinutes, MaxClockShiftMinutes));
+    // The device the desktop window plays: "WIDTHxHEIGHT" in pixels (e.g. "1080x1920"); the window takes
+    // its shape. Unset: a 1 : 2 phone (or the tablet of ZELKOR_DEVICE=tablet).
+    public const string WindowSizeKey = "window.size";
+
+    public string WindowSize => GetString(WindowSizeKey, "").Trim();
+
     // Trying a notched phone: "top,bottom" insets of the screen's safe area in HUD canvas units (e.g.
     // "44,34"). Unset: the whole screen is safe.
     public const string SafeAreaKey = "screen.safeArea";

@@ -45,14 +45,17 @@ public static class GameUi
         managers.AddComponent<CrossRewardHandler>();
     }
 
-    /// <summary>A screen canvas of the HUD's reference size, matched on width, drawn at <paramref name="sortingOrder"/>.</summary>
+    /// <summary>
+    /// A screen canvas of the HUD's reference size drawn at <paramref name="sortingOrder"/>. The whole
+    /// reference always fits: a phone taller than 1 : 2 gets a taller canvas, a wider phone or a tablet a
+    /// wider one, so the HUD keeps its size against the world on every shape.
+    /// </summary>
     internal static GameObject CreateCanvas(Scene scene, string name, int sortingOrder)
     {
         var root = scene.CreateObject(name);
         var canvas = root.AddComponent<Canvas>();
         canvas.referenceResolution = HudLayout.Reference;
-        canvas.matchMode = ScreenMatchMode.MatchWidthOrHeight;
-        canvas.matchWidthOrHeight = 0f;
+        canvas.matchMode = ScreenMatchMode.Expand;
         canvas.sortingOrder = sortingOrder;
         root.AddComponent<RectTransform>();
         return root;

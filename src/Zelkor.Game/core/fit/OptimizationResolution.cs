@@ -65,6 +65,8 @@ public sealed class OptimizationResolution : Component
     public static event Action? TabletShapeFitted;
     /// <summary>Raised with the leaderboard list's anchors (min, max) when the shape is a known one.</summary>
     public static event Action<float, float>? LeaderboardAnchorsChosen;
+    /// <summary>Raised after the camera was fitted again to a screen that changed (a resized window).</summary>
+    public static event Action? Refitted;
 
     [StaticReset]
     private static void ResetStatics()
@@ -72,6 +74,7 @@ public sealed class OptimizationResolution : Component
         ScreenAspect = 2f;
         TabletShapeFitted = null;
         LeaderboardAnchorsChosen = null;
+        Refitted = null;
     }
 
     public static bool IpadResolution() => IsTabletShape(ScreenAspect);
@@ -117,6 +120,25 @@ public sealed class OptimizationResolution : Component
         if (CoinPos is not null) coinPos_position = CoinPos.position;
         SetCameraorthographicSize();
         if (currencyPos is not null) currencyPos_position = currencyPos.position;
+    }
+
+    protected override void OnEnable() => Runtime.Screen.Changed += OnScreenChanged;
+    protected override void OnDisable() => Runtime.Screen.Changed -= OnScreenChanged;
+
+    // A desktop window can change its shape while the game runs.
+    private void OnScreenChanged()
+    {
+        SetCameraorthographicSize();
+        Refitted?.Invoke();
+    }
+
+    /// <summary>Sets the camera to a size in the table's units (the banner layout's sizes), with the safe-area addition.</summary>
+    public void SetTableSize(float size)
+    {
+        var camera = mainCamera ?? Camera.main;
+        if (camera is null || !float.IsFinite(size) || size <= 0) return;
+        SetSize(camera, size);
+        IncreaseOrthoSize();
     }
 
     public void SetCameraorthographicSize()

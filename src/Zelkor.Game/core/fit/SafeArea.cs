@@ -19,6 +19,16 @@ public sealed class SafeAreaDetection : Component
 
     protected override void Awake() => _safeArea = Runtime.Screen.safeArea;
 
+    // A resized desktop window brings a new screen and safe area; a phone's never changes.
+    protected override void OnEnable() => Runtime.Screen.Changed += OnScreenChanged;
+    protected override void OnDisable() => Runtime.Screen.Changed -= OnScreenChanged;
+
+    private void OnScreenChanged()
+    {
+        _safeArea = Runtime.Screen.safeArea;
+        Announce(_safeArea);
+    }
+
     /// <summary>Tells the panels of a new safe area.</summary>
     public static void Announce(Rect area) => OnSafeAreaChanged?.Invoke(area);
 }

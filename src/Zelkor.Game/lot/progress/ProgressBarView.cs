@@ -20,10 +20,15 @@ internal static class ProgressBarView
     private const float CarSize = 58;
 
     /// <summary>
-    /// The bar's anchor in the world: on the inner edge of the top straight, right of the start line and
-    /// left of the side buttons, so that even the tallest lot keeps its top row clear.
+    /// The bar's anchor in the world: above the top straight, right of the start line and the finish flag,
+    /// so the lap labels rising inside the loop and the racers on the straight stay clear of it.
     /// </summary>
-    public static Vector2 Anchor => new(0.72f, RacePathLayout.Default.top - 0.52f);
+    public static Vector2 Anchor => new(1.25f, RacePathLayout.Default.Outer.Top + AboveLoop);
+
+    /// <summary>From the loop's outer edge up to the bar's centre; the bar with its pictures is about a unit tall.</summary>
+    public const float AboveLoop = 0.62f;
+    /// <summary>The bar's top over the loop's outer edge, with some air.</summary>
+    public const float TopAboveLoop = AboveLoop + 0.6f;
 
     /// <summary>The bar object (hidden until the first update), or none when the scene has no HUD.</summary>
     public static GameObject? Build(Scene scene, Transform anchorParent)

@@ -11,16 +11,21 @@ public sealed record RacePathLayout(float left, float right, float bottom, float
 {
     /// <summary>
     /// The shipped loop, its start line at the lot's race start anchor. The start, the end point and the
-    /// flag sit on the top straight, left of the middle beside slot 1: the HUD's side buttons stand over
-    /// the side straights from just under the top bar down to the middle of the screen, and a finish
-    /// there would be hidden by them.
+    /// flag sit on the top straight, left of the middle beside slot 1, with the next-level bar above the
+    /// straight to their right.
     /// </summary>
     public static readonly RacePathLayout Default = Around(LotLayoutFile.BuiltIn.anchors.raceStartPoint);
 
-    /// <summary>Outer x of the side straights: the loop's sides run along the screen edges, clear of the largest lot.</summary>
-    public const float SideX = 2.62f;
-    /// <summary>The bottom straight, just above the HUD's bottom bar.</summary>
+    /// <summary>The side straights' centre lines: clear of the largest lot and of the lane signs inside, and
+    /// of the HUD's side columns outside.</summary>
+    public const float SideX = 2.38f;
+    /// <summary>The bottom straight's centre line.</summary>
     public const float BottomY = -4.26f;
+    /// <summary>Half the runway's width (its tiles are a unit wide, the road 164 of their 192 pixels).</summary>
+    public const float HalfWidth = 0.43f;
+
+    /// <summary>The loop's outer edge: left, right, bottom and top.</summary>
+    public (float Left, float Right, float Bottom, float Top) Outer => (left - HalfWidth, right + HalfWidth, bottom - HalfWidth, top + HalfWidth);
 
     /// <summary>The loop whose top straight passes <paramref name="start"/>.</summary>
     public static RacePathLayout Around(Vector2 start) =>

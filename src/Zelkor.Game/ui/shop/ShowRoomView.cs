@@ -96,10 +96,10 @@ internal static class ShowRoomView
     {
         var safe = scene.GetRootGameObjects().FirstOrDefault(r => r.name == "HudCanvas")?.transform.Find("Hud/Safe");
         if (safe is null) return;
-        var b = UiKit.Node(scene, "ShowRoomButton", safe, HudLayout.SideButton, HudLayout.SideButton).At(0, 1, 14, -HudLayout.TopBarHeight - 150 - 336);
+        var b = UiKit.Node(scene, "ShowRoomButton", safe, HudLayout.SideButton, HudLayout.SideButton).AtSide(0, 3);
         b.Btn(() => Hub?.OpenCarExhibition(), SpriteNames.ButtonRound, Color.FromBytes(70, 130, 230));
-        UiKit.Icon(b, "Icon", SpriteNames.Car(20), 64, 0.5f, 0.5f, 0, 4);
-        UiKit.Node(scene, "Caption", b.transform, 120, 28).At(0.5f, 0, 0, -18).Label("Show Room", 18, Color.white);
+        UiKit.Icon(b, "Icon", SpriteNames.Car(20), 54, 0.5f, 0.5f, 0, 3);
+        HudLayout.SideCaption(scene, b, "Show Room");
         b.AddComponent<ShowFromLevel>().level = ButtonLevel;
     }
 }

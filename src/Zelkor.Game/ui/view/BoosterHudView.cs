@@ -83,15 +83,14 @@ internal static class BoosterHudView
 
     private static void AutoMergeButton(Scene scene, GameObject safe)
     {
-        // Under the right column of side buttons, beside the lot.
-        var b = UiKit.Node(scene, "AutoMergeButton", safe.transform, HudLayout.SideButton, HudLayout.SideButton)
-            .At(1, 1, -14, -HudLayout.TopBarHeight - 150 - 336);
+        // At the foot of the right column of side buttons.
+        var b = UiKit.Node(scene, "AutoMergeButton", safe.transform, HudLayout.SideButton, HudLayout.SideButton).AtSide(1, 3);
         var control = b.AddComponent<AutoMergeControl>();
         b.Btn(control.Buy, SpriteNames.ButtonRound, Color.FromBytes(150, 90, 230));
-        UiKit.Icon(b, "Icon", SpriteNames.IconAutoMerge, 56, 0.5f, 0.5f, 0, 4);
-        var caption = UiKit.Node(scene, "Caption", b.transform, 110, 28).At(0.5f, 0, 0, -18).Label("Auto", 20, Color.white);
+        UiKit.Icon(b, "Icon", SpriteNames.IconAutoMerge, 46, 0.5f, 0.5f, 0, 3);
+        var caption = HudLayout.SideCaption(scene, b, "Auto");
 
-        var bar = UiKit.Node(scene, "RunBar", b.transform, 86, 16).At(0.5f, 1, 0, 14);
+        var bar = UiKit.Node(scene, "RunBar", b.transform, HudLayout.SideButton, 14).At(0.5f, 1, 0, 12);
         bar.Img(SpriteNames.BarBack, Color.white, sliced: true);
         var fill = UiKit.Node(scene, "Fill", bar.transform).Fill(3, 3, 3, 3).Img(SpriteNames.BarFill, Color.FromBytes(190, 130, 255));
         (fill.type, fill.fillMethod, fill.fillAmount) = (ImageType.Filled, FillMethod.Horizontal, 0f);

@@ -22,19 +22,18 @@ internal static class EventViews
         var holder = UiKit.Node(scene, "EventButtonHolder", safe.transform, 1, 1).At(0, 1, 0, 0);
         var gui = holder.AddComponent<EventButtonGui>();
 
-        var b = UiKit.Node(scene, "EventButton", safe.transform, HudLayout.SideButton + 12, HudLayout.SideButton + 12)
-            .At(0, 1, 8, -HudLayout.TopBarHeight - 150 - 448);
+        var b = UiKit.Node(scene, "EventButton", safe.transform, HudLayout.SideButton, HudLayout.SideButton).AtSide(0, 4);
         gui.background = b.Btn(gui.Tap, SpriteNames.ButtonRound, gui.runningTint).targetGraphic as Image;
-        UiKit.Icon(b, "Icon", SpriteNames.FinishFlag, 58, 0.5f, 0.5f, 0, 10);
-        var lockIcon = UiKit.Icon(b, "Lock", SpriteNames.IconLock, 34, 1f, 1f, -6, -6);
+        UiKit.Icon(b, "Icon", SpriteNames.FinishFlag, 48, 0.5f, 0.5f, 0, 8);
+        var lockIcon = UiKit.Icon(b, "Lock", SpriteNames.IconLock, 28, 1f, 1f, -4, -4);
 
-        var pill = UiKit.Node(scene, "Countdown", b.transform, 132, 34).At(0.5f, 0f, 0, -10);
+        var pill = UiKit.Node(scene, "Countdown", b.transform, HudLayout.CaptionWidth, 30).At(0.5f, 0f, 0, -12);
         pill.Img(SpriteNames.Pill, new Color(0.05f, 0.06f, 0.16f, 0.85f), sliced: true);
-        var time = UiKit.LabelChild(pill, "RemainingTime", "", 20, Color.white);
-        (time.bestFit, time.minFontSize) = (true, 12);
-        var second = UiKit.Node(scene, "LoadingText", b.transform, 132, 26).At(0.5f, 0f, 0, -40);
-        var loading = second.Label("", 18, UiKit.Gold);
-        (loading.bestFit, loading.minFontSize) = (true, 12);
+        var time = UiKit.LabelChild(pill, "RemainingTime", "", 18, Color.white);
+        (time.bestFit, time.minFontSize) = (true, 11);
+        var second = UiKit.Node(scene, "LoadingText", b.transform, HudLayout.CaptionWidth, 24).At(0.5f, 0f, 0, -36);
+        var loading = second.Label("", 16, UiKit.Gold);
+        (loading.bestFit, loading.minFontSize) = (true, 10);
 
         (gui.face, gui.remainingTimeText, gui.loadingText, gui.lockIcon) = (b, time, loading, lockIcon.gameObject);
         b.SetActive(false);

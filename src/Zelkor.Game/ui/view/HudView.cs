@@ -4,16 +4,43 @@ using Zelkor.Engine.Rendering;
 using Zelkor.Engine.Scenes;
 using Zelkor.Engine.Ui;
 using Zelkor.Game.Core;
+using Zelkor.Game.Lot;
 
 namespace Zelkor.Game.Ui;
 
-/// <summary>The HUD canvas's fixed measures (canvas units of the 540 x 1080 reference, y up).</summary>
+/// <summary>
+/// The HUD canvas's fixed measures (canvas units of the 540 x 1080 reference, y up). The HUD keeps to three
+/// bands the world never enters: the top band (bars, coins, income), the bottom bar, and a slim column down
+/// each side between them, outside the race loop.
+/// </summary>
 internal static class HudLayout
 {
     public static readonly Vector2 Reference = new(540, 1080);
     public const float TopBarHeight = 124;
     public const float BottomBarHeight = 128;
-    public const float SideButton = 82;
+    /// <summary>The top band's depth from the safe area's top: the top bar, the coin panel and the income row.</summary>
+    public const float TopBand = 252;
+    public const float SideButton = 66;
+    /// <summary>From the screen edge to a side button.</summary>
+    public const float SideMargin = 6;
+    /// <summary>A side column's width: a button with its margin and a little air towards the world.</summary>
+    public const float SideColumn = SideMargin + SideButton + 4;
+    /// <summary>From one side button's top to the next: the button and its caption.</summary>
+    public const float SidePitch = 94;
+    /// <summary>The side buttons' captions are as wide as the column.</summary>
+    public const float CaptionWidth = SideColumn;
+
+    /// <summary>Places a side button at <paramref name="row"/> (0 at the top) of the left (side 0) or right (side 1) column.</summary>
+    public static GameObject AtSide(this GameObject button, float side, int row) =>
+        button.At(side, 1, side == 0 ? SideMargin : -SideMargin, -(TopBand + 6) - row * SidePitch);
+
+    /// <summary>A side button's caption under it, shrunk rather than wider than the column.</summary>
+    public static Text SideCaption(Scene scene, GameObject button, string caption)
+    {
+        var text = UiKit.Node(scene, "Caption", button.transform, CaptionWidth, 26).At(0.5f, 0, 0, -20).Label(caption, 18, Color.white);
+        (text.bestFit, text.minFontSize, text.maxFontSize) = (true, 12, 18);
+        return text;
+    }
 }
 
 /// <summary>
@@ -43,8 +70,11 @@ internal static class HudView
         var (daily, spinTag) = BuildSideButtons(scene, safe, badges);
         var rankText = BuildRankButton(scene, safe);
         EventViews.BuildButton(scene, safe);
-        BuildBottomBar(scene, safe, badges);
+        var bottomBar = BuildBottomBar(scene, safe, badges);
         BoosterHudView.Build(scene, safe);
+        var loop = RacePathLayout.Default.Outer;
+        hud.AddComponent<WorldFraming>(f => (f.safe, f.bottomBar, f.worldTop, f.worldBottom) =
+            (safe.Rect(), bottomBar.Rect(), loop.Top + ProgressBarView.TopAboveLoop, loop.Bottom - 0.1f));
         BuildMessageBox(scene, hud, c);
 
         var marker = UiKit.Node(scene, "CenterCoin", hud.transform, 64, 64).At(0, 0);
@@ -127,18 +157,17 @@ internal static class HudView
 
     private static (GameObject Daily, GameObject SpinTag) BuildSideButtons(Scene scene, GameObject safe, InGameNotificationGuiController badges)
     {
-        var top = -HudLayout.TopBarHeight - 150;
-        var daily = SideButton(scene, safe, "DailyButton", SpriteNames.IconDaily, "Daily", 0, top, () => HudEventHandler.ins?.OpenDailyRewardsWindow());
+        var daily = SideButton(scene, safe, "DailyButton", SpriteNames.IconDaily, "Daily", 0, 0, () => HudEventHandler.ins?.OpenDailyRewardsWindow());
         badges.dailyRewardTag = Badge(scene, daily, "DailyTag", active: false);
         daily.SetActive(false);
-        var spin = SideButton(scene, safe, "SpinButton", SpriteNames.IconSpin, "Spin", 0, top - 112, () => HudEventHandler.ins?.OpenLuckySpin());
+        var spin = SideButton(scene, safe, "SpinButton", SpriteNames.IconSpin, "Spin", 0, 1, () => HudEventHandler.ins?.OpenLuckySpin());
         var spinTag = Badge(scene, spin, "SpinTag", active: true);
         badges.spineFreeTag = spinTag;
-        SideButton(scene, safe, "SpeedButton", SpriteNames.IconBoostX2, "Speed", 0, top - 224, () => HudEventHandler.ins?.OpenSpeedXTwo());
-        var quests = SideButton(scene, safe, "QuestButton", SpriteNames.IconQuests, "Quests", 1, top, () => HudEventHandler.ins?.OpenQuestWindow());
+        SideButton(scene, safe, "SpeedButton", SpriteNames.IconBoostX2, "Speed", 0, 2, () => HudEventHandler.ins?.OpenSpeedXTwo());
+        var quests = SideButton(scene, safe, "QuestButton", SpriteNames.IconQuests, "Quests", 1, 0, () => HudEventHandler.ins?.OpenQuestWindow());
         badges.questNewTag = Badge(scene, quests, "QuestTag", active: false);
-        SideButton(scene, safe, "WarpButton", SpriteNames.IconTimer, "Warps", 1, top - 112, () => HudEventHandler.ins?.OpenBoostWindow());
-        SideButton(scene, safe, "MemberButton", SpriteNames.IconCrown, "VIP", 1, top - 224, () => HudEventHandler.ins?.OpenMemberWindow());
+        SideButton(scene, safe, "WarpButton", SpriteNames.IconTimer, "Warps", 1, 1, () => HudEventHandler.ins?.OpenBoostWindow());
+        SideButton(scene, safe, "MemberButton", SpriteNames.IconCrown, "VIP", 1, 2, () => HudEventHandler.ins?.OpenMemberWindow());
         return (daily, spinTag);
     }
 
@@ -157,24 +186,23 @@ internal static class HudView
     /// <summary>A red "!" badge on a button's corner.</summary>
     private static GameObject Badge(Scene scene, GameObject button, string name, bool active)
     {
-        var tag = UiKit.Node(scene, name, button.transform, 34, 34).At(1, 1, 4, 4);
+        var tag = UiKit.Node(scene, name, button.transform, 28, 28).At(1, 1, 2, 2);
         tag.Img(SpriteNames.Badge);
-        UiKit.LabelChild(tag, "Text", "!", 22, Color.white, shadow: false);
+        UiKit.LabelChild(tag, "Text", "!", 19, Color.white, shadow: false);
         tag.SetActive(active);
         return tag;
     }
 
-    private static GameObject SideButton(Scene scene, GameObject safe, string name, string icon, string caption, float side, float y, Action onClick)
+    private static GameObject SideButton(Scene scene, GameObject safe, string name, string icon, string caption, float side, int row, Action onClick)
     {
-        var b = UiKit.Node(scene, name, safe.transform, HudLayout.SideButton, HudLayout.SideButton).At(side, 1, side == 0 ? 14 : -14, y);
+        var b = UiKit.Node(scene, name, safe.transform, HudLayout.SideButton, HudLayout.SideButton).AtSide(side, row);
         b.Btn(onClick, SpriteNames.ButtonRound, Color.FromBytes(70, 130, 230));
-        UiKit.Icon(b, "Icon", icon, 56, 0.5f, 0.5f, 0, 4);
-        var cap = UiKit.Node(scene, "Caption", b.transform, 110, 28).At(0.5f, 0, 0, -18);
-        cap.Label(caption, 20, Color.white);
+        UiKit.Icon(b, "Icon", icon, 46, 0.5f, 0.5f, 0, 3);
+        HudLayout.SideCaption(scene, b, caption);
         return b;
     }
 
-    private static void BuildBottomBar(Scene scene, GameObject safe, InGameNotificationGuiController badges)
+    private static GameObject BuildBottomBar(Scene scene, GameObject safe, InGameNotificationGuiController badges)
     {
         var bar = UiKit.Node(scene, "BottomBar", safe.transform);
         bar.Rect().SetAnchors(Vector2.Zero, new Vector2(1, 0));
@@ -192,6 +220,7 @@ internal static class HudView
         badges.shopFreeTag = Badge(scene, shop, "ShopTag", active: false);
         BarButton(scene, bar, "ExchangeButton", SpriteNames.GoldBar, "Gold", 104, SpriteNames.ButtonOrange, () => HudEventHandler.ins?.OpenCurrencyExchange());
         BarButton(scene, bar, "GemButton", SpriteNames.Diamond, "Gems", 200, SpriteNames.ButtonBlue, () => HudEventHandler.ins?.OpenDiamondShop(false));
+        return bar;
     }
 
     private static void BarButton(Scene scene, GameObject bar, string name, string icon, string caption, float x, string sprite, Action onClick)

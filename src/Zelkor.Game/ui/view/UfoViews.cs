@@ -19,16 +19,18 @@ internal static class UfoViews
     public const int Sorting = 40;
     /// <summary>Seconds from entering the screen on the left to leaving it on the right.</summary>
     public const float FlightSeconds = 14f;
-    /// <summary>Where the flight starts, left of the screen; the manager stands there.</summary>
-    public static readonly Vector3 FlightStart = new(-4.3f, -2.4f, -1f);
-    private static readonly Vector3 FlightEnd = new(4.3f, 1.6f, -1f);
+    /// <summary>Where the flight starts, left of a phone's screen; the manager stands there.</summary>
+    public static readonly Vector3 FlightStart = new(-PhoneReach, -2.4f, -1f);
+    private static readonly Vector3 FlightEnd = new(PhoneReach, 1.6f, -1f);
+    /// <summary>How far out the flights start and end: past the edge of the widest phone, and of a tablet.</summary>
+    public const float PhoneReach = 5.2f, TabletReach = 7.4f;
     // Nose up in the picture; turned towards the flight's direction.
     private static readonly float Heading = MathF.Atan2(FlightEnd.Y - FlightStart.Y, FlightEnd.X - FlightStart.X) * 180f / MathF.PI - 90f;
 
-    private static AnimatorController? _controller;
+    private static AnimatorController? _controller, _tabletController;
 
     [Zelkor.Engine.StaticReset]
-    private static void ResetStatics() => _controller = null;
+    private static void ResetStatics() => _controller = _tabletController = null;
 
     public static ObjectTemplate Flyer() => new("Helicopter", BuildFlyer);
 
@@ -73,6 +75,7 @@ internal static class UfoViews
         sound.AddComponent<HelicopterSound>();
 
         var animator = root.AddComponent<Animator>(a => a.controller = Controller());
+        root.AddComponent<UfoAnimationResizer>(r => r.ipadUfo = TabletController());
         root.AddComponent<UfoController>(u => u.animator = animator);
     }
 
@@ -83,12 +86,21 @@ internal static class UfoViews
         return new Vector3(upright.X * cos - upright.Y * sin, upright.X * sin + upright.Y * cos, 0);
     }
 
-    public static AnimatorController Controller()
+    public static AnimatorController Controller() => _controller ??= Flights(FlightStart, FlightEnd);
+
+    /// <summary>The same flights over a tablet's wider world: the same line, begun and ended further out.</summary>
+    public static AnimatorController TabletController()
     {
-        if (_controller is not null) return _controller;
-        var d = FlightEnd - FlightStart;
+        var stretch = TabletReach / PhoneReach;
+        var middle = (FlightStart + FlightEnd) / 2f;
+        return _tabletController ??= Flights(middle + (FlightStart - middle) * stretch, middle + (FlightEnd - middle) * stretch);
+    }
+
+    private static AnimatorController Flights(Vector3 from, Vector3 to)
+    {
+        var d = to - from;
         var side = Vector3.Normalize(new Vector3(-d.Y, d.X, 0)) * 0.35f;
-        Vector3 At(float f, float sway) => FlightStart + d * f + side * sway;
+        Vector3 At(float f, float sway) => from + d * f + side * sway;
         var fly = new AnimationClip(UfoController.FlyState, FlightSeconds, loop: false)
             .Position(
                 new Key<Vector3>(0f, At(0f, 0f), Ease.InOutSine),
@@ -101,10 +113,11 @@ internal static class UfoViews
         var hover = new Vector3(0.4f, 1.6f, -1f);
         var first = new AnimationClip(UfoController.FirstTimeState, 6f, loop: false)
             .Position(
-                new Key<Vector3>(0f, FlightStart, Ease.OutCubic),
+                new Key<Vector3>(0f, from, Ease.OutCubic),
                 new Key<Vector3>(6f, hover))
+            .Event(6f, nameof(UfoAnimationResizer.GetHeliPosition))
             .Event(6f, nameof(UfoController.StartHeliTut));
-        return _controller = new AnimatorController("helicopter")
+        return new AnimatorController("helicopter")
             .State(UfoController.FlyState, fly)
             .State(UfoController.FirstTimeState, first);
     }
