@@ -62,6 +62,8 @@ public static class GameScenes
         AddSound(scene);
         AddLot(scene);
         AddRace(scene);
+        // The banner's relayout moves parts of the HUD, the camera and the race.
+        BannerLayout.Build(scene);
         Add<SceneLinks>(scene, "SceneLinks");
         if (!main) EventWorldBuilder.Add(scene);
         // Over the game until the loading road has run; after the sound, whose start it takes over.

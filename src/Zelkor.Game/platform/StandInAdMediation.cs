@@ -30,7 +30,9 @@ public static class StandInModes
 /// ad is a card in the game window that says it stands in for an advertisement: it counts down
 /// <see cref="WatchSeconds"/> seconds of real time, then the reward is earned; closing it earlier earns
 /// nothing. In <see cref="StandInMode.None"/> nothing ever loads ("no ad available"). The card's view attaches
-/// itself (<see cref="AttachScreen"/>); without one an ad fails to show. No banner ever loads.
+/// itself (<see cref="AttachScreen"/>); without one an ad fails to show. The banner is a strip at the bottom
+/// of the window that says it stands in for a banner advertisement (<see cref="BannerVisible"/>); in
+/// <see cref="StandInMode.None"/> no banner loads.
 /// </summary>
 public sealed class StandInAdMediation(StandInMode mode) : IAdMediation
 {
@@ -55,6 +57,11 @@ public sealed class StandInAdMediation(StandInMode mode) : IAdMediation
     /// <summary>Raised when a card shows or goes.</summary>
     public event Action? CardChanged;
 
+    /// <summary>The banner strip shows.</summary>
+    public bool BannerVisible { get; private set; }
+    /// <summary>Raised when the banner strip shows or goes.</summary>
+    public event Action? BannerChanged;
+
     public event Action<string>? RewardedLoaded;
     public event Action<string, int>? RewardedLoadFailed;
     public event Action<string>? RewardedDisplayed;
@@ -64,7 +71,7 @@ public sealed class StandInAdMediation(StandInMode mode) : IAdMediation
     public event Action<string>? RewardedHidden;
     public event Action<string>? RewardReceived;
     public event Action<AdRevenue>? RevenuePaid;
-    public event Action<string>? BannerLoaded { add { } remove { } }
+    public event Action<string>? BannerLoaded;
     public event Action<string, int>? BannerLoadFailed;
     public event Action<string>? BannerClicked { add { } remove { } }
     public event Action<AdRevenue>? BannerRevenuePaid { add { } remove { } }
@@ -133,9 +140,20 @@ public sealed class StandInAdMediation(StandInMode mode) : IAdMediation
 
     public void SetMuted(bool muted) => Muted = muted;
 
-    public void CreateBanner(string adUnitId, float r, float g, float b, float a) => BannerLoadFailed?.Invoke(adUnitId, 204);
+    public void CreateBanner(string adUnitId, float r, float g, float b, float a)
+    {
+        if (mode == StandInMode.None) BannerLoadFailed?.Invoke(adUnitId, 204);
+        else BannerLoaded?.Invoke(adUnitId);
+    }
 
-    public void ShowBanner(string adUnitId) { }
+    public void ShowBanner(string adUnitId) => SetBanner(mode == StandInMode.StandIn);
 
-    public void HideBanner(string adUnitId) { }
+    public void HideBanner(string adUnitId) => SetBanner(false);
+
+    private void SetBanner(bool visible)
+    {
+        if (BannerVisible == visible) return;
+        BannerVisible = visible;
+        BannerChanged?.Invoke();
+    }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Rendering;
 using Zelkor.Engine.Scenes;
@@ -25,7 +26,11 @@ internal static class StandInViews
     public static void Build(Scene scene)
     {
         var root = GameUi.CreateCanvas(scene, "StandInCanvas", CanvasSortingOrder);
-        if (root.Runtime.TryGet<IAdMediation>() is StandInAdMediation ads) BuildAdCard(scene, root.transform, ads);
+        if (root.Runtime.TryGet<IAdMediation>() is StandInAdMediation ads)
+        {
+            BuildBannerStrip(scene, root.transform, ads);
+            BuildAdCard(scene, root.transform, ads);
+        }
         if (root.Runtime.TryGet<IStore>() is StandInStore store) BuildStoreDialog(scene, root.transform, store);
     }
 
@@ -75,6 +80,27 @@ internal static class StandInViews
         (view.secondsText, view.sweep, view.statusText, view.earnedIcon) = (seconds, sweep, status, done.gameObject);
         (view.closeButton, view.closeIcon, view.closeHint) = (closeButton, closeIcon, closeHint);
         view.Attach(ads);
+    }
+
+    // The banner: a strip along the bottom edge, as tall as the room the HUD makes for it.
+    private static void BuildBannerStrip(Scene scene, Transform canvas, StandInAdMediation ads)
+    {
+        var strip = UiKit.Node(scene, "BannerStrip", canvas);
+        strip.Rect().SetAnchors(Vector2.Zero, new Vector2(1, 0));
+        strip.Rect().pivot = new Vector2(0.5f, 0);
+        strip.Rect().sizeDelta = new Vector2(0, HudLayout.BannerHeight);
+        strip.Img(SpriteNames.White, Night, catchesPointer: true);
+        var edge = UiKit.Node(scene, "Edge", strip.transform);
+        edge.Rect().SetAnchors(new Vector2(0, 1), Vector2.One);
+        (edge.Rect().pivot, edge.Rect().sizeDelta) = (new Vector2(0.5f, 1), new Vector2(0, 3));
+        edge.Img(SpriteNames.White, UiKit.Gold.WithAlpha(0.8f));
+        var tag = UiKit.Node(scene, "Tag", strip.transform, 92, 34).At(0, 0.5f, 14, 0);
+        tag.Img(null, UiKit.Gold).cornerRadius = 17;
+        UiKit.LabelChild(tag, "Caption", "AD", 20, UiKit.Ink, shadow: false);
+        var text = UiKit.Node(scene, "Text", strip.transform).Fill(120, 6, 14, 6)
+            .Label("This strip stands in for a banner advertisement. No ad network is reached.", 19, Muted, TextAnchor.MiddleLeft, bold: false, shadow: false);
+        (text.wrap, text.bestFit, text.minFontSize) = (true, true, 12);
+        strip.AddComponent<BannerStandInView>().Attach(ads);
     }
 
     private static void BuildStoreDialog(Scene scene, Transform canvas, StandInStore store)
@@ -148,6 +174,26 @@ internal sealed class AdStandInCardView : Component
             back.color = earned ? StandInViews.EarnedGreen : StandInViews.CloseGrey;
         if (closeIcon is not null) closeIcon.sprite = earned ? SpriteNames.IconCheck : SpriteNames.IconClose;
     }
+}
+
+/// <summary>Shows the stand-in banner strip while the ad service shows a banner.</summary>
+internal sealed class BannerStandInView : Component
+{
+    private StandInAdMediation? _ads;
+
+    public void Attach(StandInAdMediation ads)
+    {
+        _ads = ads;
+        ads.BannerChanged += Refresh;
+        Refresh();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_ads is not null) _ads.BannerChanged -= Refresh;
+    }
+
+    private void Refresh() => gameObject.SetActive(_ads?.BannerVisible == true);
 }
 
 /// <summary>Shows the stand-in store dialog while the store asks about a purchase.</summary>

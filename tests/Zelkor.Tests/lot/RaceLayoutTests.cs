@@ -6,6 +6,7 @@ using Zelkor.Engine.Rendering;
 using Zelkor.Engine.Ui;
 using Zelkor.Game.Core;
 using Zelkor.Game.Lot;
+using Zelkor.Game.Platform;
 using Zelkor.Game.Shop;
 
 namespace Zelkor.Tests.Lot;
@@ -45,27 +46,34 @@ public sealed class RaceLayoutTests
     private static Rect Around(Vector3 at, float halfWidth, float halfHeight) =>
         new(at.X - halfWidth, at.Y - halfHeight, 2 * halfWidth, 2 * halfHeight);
 
-    public static TheoryData<int, int, float, int, bool, int> Shapes()
+    public static TheoryData<int, int, float, int, bool, int, bool> Shapes()
     {
-        var data = new TheoryData<int, int, float, int, bool, int>();
+        var data = new TheoryData<int, int, float, int, bool, int, bool>();
         // 9:16, 1:2, 9:19, 9:20, 9:19.5 with a notch, 5:8 and 3:4 tablets.
         (int W, int H, float Top)[] screens = [(1080, 1920, 0), (1080, 2160, 0), (1080, 2280, 0), (1080, 2400, 0), (1080, 2340, 44), (1200, 1920, 0), (1536, 2048, 0)];
         foreach (var (w, h, top) in screens)
         {
-            data.Add(w, h, top, 1, false, 2);   // the first level: the stack's two signs at its top
-            data.Add(w, h, top, 8, true, 8);    // a member's widest lot, three columns, with ten lanes
+            data.Add(w, h, top, 1, false, 2, false);   // the first level: the stack's two signs at its top
+            data.Add(w, h, top, 8, true, 8, false);    // a member's widest lot, three columns, with ten lanes
         }
+        // The banner's strip raises the bottom of the HUD and changes the camera.
+        foreach (var (w, h, top) in new[] { screens[0], screens[2], screens[4], screens[6] }) data.Add(w, h, top, 8, true, 8, true);
         return data;
     }
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void No_hud_control_covers_the_race_or_the_lot_or_leaves_the_screen(int width, int height, float topInset, int level, bool member, int signs)
+    public void No_hud_control_covers_the_race_or_the_lot_or_leaves_the_screen(int width, int height, float topInset, int level, bool member, int signs, bool banner)
     {
         using var rig = new LotRig(level: level, slots: 13, signs: signs, cars: RaceSceneTests.Table(),
             beforeBuild: () => MemberShipManager.ins!.isMember = member, windowSprites: true,
-            platform: r => r.Screen.Set(width, height, 440, topInset > 0 ? SafeAreaControl.ScreenArea(width, height, topInset, 0, width / 540f) : null));
-        rig.Host.Step();
+            platform: r =>
+            {
+                r.Register<IAdMediation>(new StandInAdMediation(StandInMode.StandIn));
+                r.Screen.Set(width, height, 440, topInset > 0 ? SafeAreaControl.ScreenArea(width, height, topInset, 0, width / 540f) : null);
+            });
+        if (banner) IAP.BannerManager.ins!.CheckForBanner(isItSubPage: true, destroyBanner: false);
+        rig.Host.Step(2);
         var stack = RacePathLimitationManager.ins!;
         Assert.Equal(signs + (member ? 2 : 0), stack.signs.Count);
         var end = EndpointController.ins!;
@@ -108,6 +116,9 @@ public sealed class RaceLayoutTests
         var safe = hud.Find("Safe")!;
         var controls = Controls.Select(c => (c, Seen(safe.Find(c)!))).ToList();
         controls.Add(("NextLevelBar", Seen(hud.Find("NextLevelBar")!)));
+        var strip = roots.Single(r => r.name == "StandInCanvas").transform.Find("BannerStrip")!;
+        Assert.Equal(banner, strip.gameObject.activeSelf);
+        if (banner) controls.Add(("banner strip", Seen(strip)));
         var screen = rig.Host.Runtime.Screen;
         var safeArea = screen.safeArea;
         foreach (var (control, rect) in controls)

@@ -27,6 +27,8 @@ internal static class HudLayout
     public const float SideColumn = SideMargin + SideButton + 4;
     /// <summary>From one side button's top to the next: the button and its caption.</summary>
     public const float SidePitch = 94;
+    /// <summary>The banner's strip along the bottom edge; the HUD's bottom parts move up by as much while it shows.</summary>
+    public const float BannerHeight = 84;
     /// <summary>The side buttons' captions are as wide as the column.</summary>
     public const float CaptionWidth = SideColumn;
 
