@@ -29,10 +29,10 @@ public static class EventWorldView
         (heading.minFontSize, heading.maxFontSize) = (11, 20);
 
         // Where the main world's daily button stands; the event world has no daily calendar.
-        var button = UiKit.Node(scene, BackName, safe, HudLayout.SideButton, HudLayout.SideButton).At(0, 1, 14, -HudLayout.TopBarHeight - 150);
+        var button = UiKit.Node(scene, BackName, safe, HudLayout.SideButton, HudLayout.SideButton).AtSide(0, 0);
         button.Btn(back, SpriteNames.ButtonRoundOrange);
-        UiKit.Icon(button, "Icon", SpriteNames.IconBack, 52, 0.5f, 0.5f, 0, 4);
-        UiKit.Node(scene, "Caption", button.transform, 120, 28).At(0.5f, 0, 0, -18).Label("Main Lot", 20, Color.white);
+        UiKit.Icon(button, "Icon", SpriteNames.IconBack, 44, 0.5f, 0.5f, 0, 3);
+        HudLayout.SideCaption(scene, button, "Main Lot");
         return new Dictionary<string, GameObject> { [TitleName] = title, [BackName] = button };
     }
 }
