@@ -50,7 +50,15 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Counts changes to the object tree and its components, so lookups up the tree can be cached.</summary>
     internal long HierarchyVersion { get; private set; }
 
-    internal void HierarchyChanged() => HierarchyVersion++;
+    internal void HierarchyChanged()
+    {
+        HierarchyVersion++;
+        ActivationVersion++;
+    }
+
+    /// <summary>Moves on whenever an object's active flag, life or parent changes: kept activity answers hold until then.</summary>
+    internal long ActivationVersion { get; private set; }
+    internal void ActivationChanged() => ActivationVersion++;
 
     /// <summary>Components alive (all scenes), for diagnostics and benchmarks.</summary>
     public int ComponentCount => Lifecycle.LiveComponentCount;

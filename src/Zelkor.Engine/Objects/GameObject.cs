@@ -32,7 +32,21 @@ public sealed class GameObject
     public bool IsAlive { get; private set; } = true;
     public IReadOnlyList<Component> Components => _components;
 
-    public bool activeInHierarchy => IsAlive && _activeSelf && (transform.parent?.gameObject.activeInHierarchy ?? true);
+    public bool activeInHierarchy
+    {
+        get
+        {
+            // Asked for every component every frame: kept until any activation in the runtime changes.
+            var version = Runtime.ActivationVersion;
+            if (_activeVersion == version) return _active;
+            _active = IsAlive && _activeSelf && (transform.parent?.gameObject.activeInHierarchy ?? true);
+            _activeVersion = version;
+            return _active;
+        }
+    }
+
+    private bool _active;
+    private long _activeVersion = -1;
 
     public bool CompareTag(string value) => tag == value;
 
@@ -40,6 +54,7 @@ public sealed class GameObject
     {
         if (!IsAlive || _activeSelf == value) return;
         _activeSelf = value;
+        Runtime.ActivationChanged();
         Runtime.Lifecycle.RefreshActivation(this);
     }
 

@@ -4,7 +4,7 @@ namespace Zelkor.Engine.Objects;
 
 /// <summary>
 /// A 2D transform with depth: position (x, y, z as depth), rotation in degrees about z and scale, relative
-/// to the parent. World values are derived on read.
+/// to the parent. World values are derived on read and kept until this transform or one above it changes.
 /// </summary>
 public sealed class Transform
 {
@@ -12,6 +12,12 @@ public sealed class Transform
     private Vector3 _localPosition;
     private Vector3 _localScale = Vector3.One;
     private float _localRotation;
+    // The world values as last derived. A stale transform has only stale transforms below it, so a
+    // change stops walking down at the first one already stale.
+    private bool _worldStale = true;
+    private Vector3 _worldPosition;
+    private Vector3 _worldScale;
+    private float _worldRotation;
 
     internal Transform(GameObject owner) => gameObject = owner;
 
@@ -21,44 +27,89 @@ public sealed class Transform
     public int childCount => _children.Count;
     public IReadOnlyList<Transform> Children => _children;
 
-    public Vector3 localPosition { get => _localPosition; set => _localPosition = value; }
-    public Vector3 localScale { get => _localScale; set => _localScale = value; }
+    public Vector3 localPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; Changed(); }
+    }
+
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set { _localScale = value; Changed(); }
+    }
+
     /// <summary>Rotation about z in degrees, relative to the parent.</summary>
-    public float localRotation { get => _localRotation; set => _localRotation = value; }
+    public float localRotation
+    {
+        get => _localRotation;
+        set { _localRotation = value; Changed(); }
+    }
 
     /// <summary>World rotation about z in degrees.</summary>
     public float rotation
     {
-        get => parent is null ? _localRotation : parent.rotation + _localRotation;
-        set => _localRotation = parent is null ? value : value - parent.rotation;
+        get { Derive(); return _worldRotation; }
+        set { _localRotation = parent is null ? value : value - parent.rotation; Changed(); }
     }
 
     /// <summary>World scale (product of the chain).</summary>
-    public Vector3 lossyScale => parent is null ? _localScale : parent.lossyScale * _localScale;
+    public Vector3 lossyScale
+    {
+        get { Derive(); return _worldScale; }
+    }
 
     /// <summary>World position.</summary>
     public Vector3 position
     {
-        get => parent is null ? _localPosition : parent.TransformPoint(_localPosition);
-        set => _localPosition = parent is null ? value : parent.InverseTransformPoint(value);
+        get { Derive(); return _worldPosition; }
+        set { _localPosition = parent is null ? value : parent.InverseTransformPoint(value); Changed(); }
+    }
+
+    private void Changed()
+    {
+        if (_worldStale) return;
+        _worldStale = true;
+        for (var i = 0; i < _children.Count; i++) _children[i].Changed();
+    }
+
+    private void Derive()
+    {
+        if (!_worldStale) return;
+        if (parent is null)
+        {
+            _worldPosition = _localPosition;
+            _worldRotation = _localRotation;
+            _worldScale = _localScale;
+        }
+        else
+        {
+            parent.Derive();
+            _worldRotation = parent._worldRotation + _localRotation;
+            _worldScale = parent._worldScale * _localScale;
+            _worldPosition = parent.TransformPoint(_localPosition);
+        }
+        _worldStale = false;
     }
 
     /// <summary>A point in this transform's space to world space.</summary>
     public Vector3 TransformPoint(Vector3 local)
     {
-        var scale = lossyScale;
+        Derive();
+        var scale = _worldScale;
         var scaled = new Vector2(local.X * scale.X, local.Y * scale.Y);
-        var rotated = Rotate(scaled, rotation);
-        var origin = position;
+        var rotated = Rotate(scaled, _worldRotation);
+        var origin = _worldPosition;
         return new Vector3(origin.X + rotated.X, origin.Y + rotated.Y, origin.Z + local.Z);
     }
 
     /// <summary>A world point to this transform's space.</summary>
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        var origin = position;
-        var d = Rotate(new Vector2(world.X - origin.X, world.Y - origin.Y), -rotation);
-        var scale = lossyScale;
+        Derive();
+        var origin = _worldPosition;
+        var d = Rotate(new Vector2(world.X - origin.X, world.Y - origin.Y), -_worldRotation);
+        var scale = _worldScale;
         return new Vector3(
             scale.X == 0 ? 0 : d.X / scale.X,
             scale.Y == 0 ? 0 : d.Y / scale.Y,
@@ -86,12 +137,14 @@ public sealed class Transform
         parent?._children.Remove(this);
         parent = newParent;
         newParent?._children.Add(this);
+        Changed();
         if (worldPositionStays)
         {
             position = world;
             rotation = worldRotation;
             var ps = newParent?.lossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            Changed();
         }
         gameObject.OnParentChanged(wasRoot);
     }
@@ -136,6 +189,7 @@ public sealed class Transform
     {
         parent?._children.Remove(this);
         parent = null;
+        Changed();
         gameObject.Runtime.HierarchyChanged();
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Zelkor.Engine.App;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Rendering;
@@ -26,9 +27,11 @@ public sealed class Physics2D : IFrameService
     public const int AllLayers = ~0;
 
     private readonly List<Collider2D> _colliders = [];
-    // Contacts by the pair's ids (lower id in the high half), each with the order its callbacks go in.
-    private Dictionary<long, (Collider2D, Collider2D)> _contacts = [];
-    private Dictionary<long, (Collider2D, Collider2D)> _next = [];
+    // Contacts by the pair's ids (lower id in the high half): the order its callbacks go in, and the
+    // last pass that found it.
+    private readonly Dictionary<long, Contact> _contacts = [];
+    private readonly List<long> _gone = [];
+    private long _pass;
     private int _lastId;
     private readonly List<(Collider2D, Collider2D)> _exits = [];
     private readonly List<(Collider2D A, Collider2D B, bool Enter)> _events = [];
@@ -37,6 +40,7 @@ public sealed class Physics2D : IFrameService
     private ShapeData[] _shapes = [];
     private Rect[] _bounds = [];
     private Rigidbody2D?[] _bodies = [];
+    private int[] _layers = [];
     private float[] _sweepKeys = [];
     private int[] _sweepOrder = [];
     private long[] _pairs = [];
@@ -47,6 +51,31 @@ public sealed class Physics2D : IFrameService
     /// <summary>Enabled colliders, in enable order.</summary>
     public IReadOnlyList<Collider2D> Colliders => _colliders;
     public int contactCount => _contacts.Count;
+
+    // For each layer, the layers its colliders meet in contacts (all of them unless told otherwise).
+    private readonly int[] _meets = [.. Enumerable.Repeat(AllLayers, 32)];
+
+    /// <summary>
+    /// Colliders on the two layers (0..31) take part in no contact with each other from the next contact
+    /// phase on (or again, with <paramref name="ignore"/> false); queries still find them all.
+    /// </summary>
+    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        if ((uint)layer1 > 31 || (uint)layer2 > 31) throw new ArgumentOutOfRangeException(nameof(layer1), "Layers are 0 to 31.");
+        if (ignore)
+        {
+            _meets[layer1] &= ~(1 << layer2);
+            _meets[layer2] &= ~(1 << layer1);
+        }
+        else
+        {
+            _meets[layer1] |= 1 << layer2;
+            _meets[layer2] |= 1 << layer1;
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layer1, int layer2) =>
+        (uint)layer1 <= 31 && (uint)layer2 <= 31 && (_meets[layer1] & (1 << layer2)) == 0;
 
     internal long NextSequence() => ++_sequence;
     internal void Add(Collider2D c)
@@ -63,7 +92,7 @@ public sealed class Physics2D : IFrameService
     /// <summary>Finds the overlaps and sends enter, stay and exit.</summary>
     public void UpdateContacts()
     {
-        _next.Clear();
+        var pass = ++_pass;
         var n = Snapshot();
         var pairCount = FindPairs(n);
         _events.Clear();
@@ -73,18 +102,22 @@ public sealed class Physics2D : IFrameService
             var j = (int)(_pairs[p] % n);
             var a = _snapshot[i];
             var b = _snapshot[j];
-            var key = Key(a, b);
-            // A pair in contact keeps the order it first met in.
-            var known = _contacts.TryGetValue(key, out var pair);
-            if (!known) pair = (a, b);
-            _next.Add(key, pair);
-            _events.Add((pair.Item1, pair.Item2, !known));
+            // One lookup finds or adds the pair; a pair in contact keeps the order it first met in.
+            ref var contact = ref CollectionsMarshal.GetValueRefOrAddDefault(_contacts, Key(a, b), out var known);
+            if (!known) contact = new Contact(a, b);
+            contact.Pass = pass;
+            _events.Add((contact.A, contact.B, !known));
         }
         _exits.Clear();
-        foreach (var (key, pair) in _contacts)
-            if (!_next.ContainsKey(key)) _exits.Add(pair);
+        _gone.Clear();
+        foreach (var (key, contact) in _contacts)
+        {
+            if (contact.Pass == pass) continue;
+            _exits.Add((contact.A, contact.B));
+            _gone.Add(key);
+        }
+        foreach (var key in _gone) _contacts.Remove(key);
         _exits.Sort(static (x, y) => Compare(x, y));
-        (_contacts, _next) = (_next, _contacts);
         // The snapshot's references are dropped before the callbacks, which may destroy colliders.
         Array.Clear(_snapshot, 0, n);
         Array.Clear(_bodies, 0, n);
@@ -117,10 +150,12 @@ public sealed class Physics2D : IFrameService
             _shapes = new ShapeData[size];
             _bounds = new Rect[size];
             _bodies = new Rigidbody2D?[size];
+            _layers = new int[size];
             _sweepKeys = new float[size];
             _sweepOrder = new int[size];
         }
         _colliders.CopyTo(_snapshot);
+        double sx = 0, sxx = 0, sy = 0, syy = 0;
         for (var i = 0; i < n; i++)
         {
             var c = _snapshot[i];
@@ -128,15 +163,28 @@ public sealed class Physics2D : IFrameService
             _bounds[i] = _shapes[i].Bounds;
             var body = c.attachedRigidbody;
             _bodies[i] = body is { simulated: true } && body.isActiveAndEnabled ? body : null;
-            _sweepKeys[i] = _bounds[i].xMin;
+            _layers[i] = c.gameObject.layer & 31;
+            var centre = _shapes[i].Center;
+            sx += centre.X;
+            sxx += (double)centre.X * centre.X;
+            sy += centre.Y;
+            syy += (double)centre.Y * centre.Y;
+        }
+        // The sweep runs along the axis the colliders spread over most (y in a portrait lot).
+        _sweepAlongY = n > 0 && syy - sy * sy / n > sxx - sx * sx / n;
+        for (var i = 0; i < n; i++)
+        {
+            _sweepKeys[i] = _sweepAlongY ? _bounds[i].yMin : _bounds[i].xMin;
             _sweepOrder[i] = i;
         }
         return n;
     }
 
-    // Sweep and prune along x: only colliders whose x extents meet are tested further. The pairs come
-    // back as (first * n + second) with first before second in enable order, sorted, so callbacks keep
-    // the order of an all-pairs walk.
+    private bool _sweepAlongY;
+
+    // Sweep and prune along one axis: only colliders whose extents on it meet are tested further. The
+    // pairs come back as (first * n + second) with first before second in enable order, sorted, so
+    // callbacks keep the order of an all-pairs walk.
     private int FindPairs(int n)
     {
         Array.Sort(_sweepKeys, _sweepOrder, 0, n);
@@ -144,15 +192,18 @@ public sealed class Physics2D : IFrameService
         for (var s = 0; s < n; s++)
         {
             var i = _sweepOrder[s];
-            var xMax = _bounds[i].xMax;
-            for (var t = s + 1; t < n && _sweepKeys[t] <= xMax; t++)
+            var max = _sweepAlongY ? _bounds[i].yMax : _bounds[i].xMax;
+            var meets = _meets[_layers[i]];
+            for (var t = s + 1; t < n && _sweepKeys[t] <= max; t++)
             {
                 var j = _sweepOrder[t];
+                // The cheap tests first: most candidates of a sweep are racers that never meet each other.
+                if ((meets & (1 << _layers[j])) == 0) continue;
+                if (!Touching(_bounds[i], _bounds[j])) continue;
                 var (lo, hi) = i < j ? (i, j) : (j, i);
                 if (!_snapshot[lo].isTrigger && !_snapshot[hi].isTrigger) continue;
                 if (_bodies[lo] is null && _bodies[hi] is null) continue;
                 if (_bodies[lo] is not null && _bodies[lo] == _bodies[hi]) continue;
-                if (!Touching(_bounds[lo], _bounds[hi])) continue;
                 if (!Shapes.Overlap(_shapes[lo], _shapes[hi])) continue;
                 if (count == _pairs.Length) Array.Resize(ref _pairs, Math.Max(16, count * 2));
                 _pairs[count++] = (long)lo * n + hi;
@@ -175,6 +226,13 @@ public sealed class Physics2D : IFrameService
     {
         var c = x.Item1.EnableSequence.CompareTo(y.Item1.EnableSequence);
         return c != 0 ? c : x.Item2.EnableSequence.CompareTo(y.Item2.EnableSequence);
+    }
+
+    private struct Contact(Collider2D a, Collider2D b)
+    {
+        public readonly Collider2D A = a;
+        public readonly Collider2D B = b;
+        public long Pass;
     }
 
     private enum Kind { Enter, Stay, Exit }

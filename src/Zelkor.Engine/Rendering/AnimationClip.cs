@@ -145,14 +145,9 @@ public sealed class AnimationClip(string name, float length, bool loop = true)
         var go = target.gameObject;
         if (track.Loop is { } loopPath)
         {
-            var phase = time / length;
-            var p = loopPath.Evaluate(phase);
+            var (p, d) = loopPath.EvaluateWithTangent(time / length);
             SetPosition(target, new Vector2(p.X, p.Y));
-            if (track.Orient)
-            {
-                var d = loopPath.Tangent(phase);
-                target.localRotation = MathF.Atan2(d.Y, d.X) * 180f / MathF.PI + track.OrientOffset;
-            }
+            if (track.Orient) target.localRotation = MathF.Atan2(d.Y, d.X) * 180f / MathF.PI + track.OrientOffset;
             return;
         }
         if (track.property == TrackProperty.Sprite)

@@ -42,6 +42,14 @@ public sealed class ClosedPath
         return d == Vector2.Zero ? Vector2.UnitX : Vector2.Normalize(d);
     }
 
+    /// <summary><see cref="Evaluate"/> and <see cref="Tangent"/> at once, the segment found once.</summary>
+    public (Vector2 Point, Vector2 Tangent) EvaluateWithTangent(float phase)
+    {
+        var (i, f) = Locate(phase);
+        var d = _points[i + 1] - _points[i];
+        return (Vector2.Lerp(_points[i], _points[i + 1], f), d == Vector2.Zero ? Vector2.UnitX : Vector2.Normalize(d));
+    }
+
     private (int Segment, float Fraction) Locate(float phase)
     {
         var frac = phase - MathF.Floor(phase);

@@ -176,21 +176,28 @@ public sealed class ParticleEmitter : Component, ISorted
     public void Simulate(float dt)
     {
         if (dt <= 0) return;
+        // The settings read once: every racer's exhaust runs this for each of its particles every frame.
+        var pull = gravity * dt;
+        var toSize = endSize;
+        var toColor = endColor;
+        var alphaOnly = fadeGradientAlpha && startColorGradient is not null;
+        var all = _particles;
         var w = 0;
         for (var i = 0; i < _count; i++)
         {
-            ref var p = ref _particles[i];
+            ref var p = ref all[i];
             p.age += dt;
             if (p.age >= p.lifetime) continue;
-            p.velocity += gravity * dt;
+            p.velocity += pull;
             p.position += p.velocity * dt;
             p.rotation += p.angularVelocity * dt;
             var t = p.progress;
-            p.size = p.startSize + (endSize - p.startSize) * t;
-            p.color = fadeGradientAlpha && startColorGradient is not null
-                ? p.startColor.WithAlpha(float.Lerp(p.startColor.a, endColor.a, t))
-                : Color.Lerp(p.startColor, endColor, t);
-            _particles[w++] = p;
+            p.size = p.startSize + (toSize - p.startSize) * t;
+            p.color = alphaOnly
+                ? p.startColor.WithAlpha(float.Lerp(p.startColor.a, toColor.a, t))
+                : Color.Lerp(p.startColor, toColor, t);
+            if (w != i) all[w] = p;
+            w++;
         }
         _count = w;
         if (!isPlaying) return;

@@ -52,7 +52,16 @@ public sealed class CarController : Component, ITriggerHandler
 
     private static bool MainWorld => GameManager.IsMainWorld;
 
-    protected override void Awake() => _animator = GetComponent<Animator>();
+    /// <summary>Racers fly on a layer of their own that meets no other racer: all a racer hears is the end point.</summary>
+    public const int Layer = 10;
+
+    protected override void Awake()
+    {
+        _animator = GetComponent<Animator>();
+        // Bunched racers would otherwise make contacts by the square of their number, all of them unheard.
+        gameObject.layer = Layer;
+        Runtime.Physics.IgnoreLayerCollision(Layer, Layer);
+    }
 
     protected override void Start()
     {

@@ -150,6 +150,29 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void LayersToldToIgnoreEachOtherMakeNoContactsUntilToldAgain()
+    {
+        using var w = new World();
+        var a = w.Circle("a", Vector2.Zero, body: true);
+        var b = w.Circle("b", new Vector2(0.3f, 0), body: true);
+        var gate = w.Box("gate", Vector2.Zero, Vector2.One);
+        a.layer = b.layer = 10;
+        w.Host.Runtime.Physics.IgnoreLayerCollision(10, 10);
+        w.Host.Step();
+        // The two on layer 10 miss each other; each still meets the gate on layer 0.
+        Assert.Equal(["a+gate", "gate+a", "b+gate", "gate+b"], w.Journal);
+        Assert.True(w.Host.Runtime.Physics.GetIgnoreLayerCollision(10, 10));
+        Assert.False(w.Host.Runtime.Physics.GetIgnoreLayerCollision(10, 0));
+
+        w.Journal.Clear();
+        w.Host.Runtime.Physics.IgnoreLayerCollision(10, 10, ignore: false);
+        gate.SetActive(false);
+        w.Host.Step();
+        // Enters before exits; the switched-off gate hears nothing.
+        Assert.Equal(["a+b", "b+a", "a-gate", "b-gate"], w.Journal);
+    }
+
+    [Fact]
     public void ABodyAddedOrLeftUpTheTreeIsSeenAtTheNextContacts()
     {
         using var w = new World();
