@@ -224,4 +224,32 @@ public sealed class TourStepsTests
         Assert.Equal(before + 3, DiamondManager.quantity);
         Assert.False(page.IsShown);
     }
+
+    [Theory]
+    [InlineData("spin", 4, ENUM_prefsKeys.luckySpinTutorialState)]
+    [InlineData("quest", 9, ENUM_prefsKeys.questTutorialState)]
+    [InlineData("warp", 12, ENUM_prefsKeys.warpTutorialState)]
+    [InlineData("tournament", 7, ENUM_prefsKeys.tournamentTutorialState)]
+    public void AFeatureHintShowsAtItsLevelOnceAndNotBefore(string window, int level, ENUM_prefsKeys key)
+    {
+        foreach (var at in new[] { level - 1, level })
+        {
+            using var rig = new LotRig(level: at);
+            var hub = HudEventHandler.ins!;
+            void Open()
+            {
+                switch (window)
+                {
+                    case "spin": hub.OpenLuckySpin(); hub.CloseLuckySpin(); break;
+                    case "quest": hub.OpenQuestWindow(); hub.CloseQuestWindow(); break;
+                    case "warp": hub.OpenBoostWindow(); hub.CloseBoostWindow(); break;
+                    default: hub.LeaderboardTutorial(); break;
+                }
+            }
+            TourElementHandler.unlockedItemState = false;
+            Open();
+            Assert.Equal(at == level ? 0 : 1, UplayerPrefs.GetInt(key, -1));
+            Assert.Equal(at == level, TourElementHandler.unlockedItemState);
+        }
+    }
 }

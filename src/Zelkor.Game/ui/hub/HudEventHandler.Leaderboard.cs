@@ -66,6 +66,13 @@ public sealed partial class HudEventHandler
         OpenLoadingAnimation();
         Click();
         NoTopBar();
+        LeaderboardTutorial();
+    }
+
+    /// <summary>The tournament's one-time hint, from level 7 in the main world.</summary>
+    public void LeaderboardTutorial()
+    {
+        if (!InEventWorld) TourHint(4, LeaderboardLevel, ENUM_prefsKeys.tournamentTutorialState, 26);
     }
 
     /// <summary>Opens the window on the list around the player and fetches it when due.</summary>
