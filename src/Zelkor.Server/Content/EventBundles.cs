@@ -52,8 +52,9 @@ public static class EventBundles
         if (!Directory.Exists(source)) return false;
         try
         {
+            var bundles = Build(source);
             var android = Directory.CreateDirectory(Path.Combine(outputDir, "Android")).FullName;
-            foreach (var (name, bytes) in Build(source))
+            foreach (var (name, bytes) in bundles)
             {
                 Replace(Path.Combine(android, name), bytes);
                 Replace(Path.Combine(android, name + ".manifest"), Encoding.ASCII.GetBytes(Manifest(name, bytes, EntryCount(bytes))));
