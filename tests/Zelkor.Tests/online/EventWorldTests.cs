@@ -87,12 +87,11 @@ public sealed class EventWorldTests
     public void ADescriptionTheWorldCannotUseIsRefused(string json) =>
         Assert.Throws<FormatException>(() => EventWorldDescription.Parse(json));
 
-    [Fact]
-    public async Task ALevelSevenPlayerEntersTheShippedEventWorldPlaysItAndComesBackToAnUntouchedMainWorld()
+    // A level-7 player with an event running for two more days (the main world restores its countdown, the
+    // event world counts it down), a main-world lot and an event-world lot of its own.
+    private static GameSceneRig LevelSevenPlayer(string bundles)
     {
-        using var folder = new TempFolder();
-        await using var server = await ZelkorServerHost.StartAsync(new ServerOptions { DataDir = folder.File("data") });
-        using var rig = new GameSceneRig();
+        var rig = new GameSceneRig();
         rig.Host.Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         rig.OpenSaves();
         UplayerPrefs.SetInt(nameof(ENUM_prefsKeys.currentLevelIndex), 7);
@@ -105,18 +104,31 @@ public sealed class EventWorldTests
         UplayerPrefs.SetString(nameof(ENUM_eventPrefsKeys.coinQuantity_e), "900");
         UplayerPrefs.SetInt(nameof(ENUM_eventPrefsKeys.LastFreeCar_e), 2);
         UplayerPrefs.SetInt(nameof(ENUM_eventPrefsKeys.CurrentTutorialState_e), 40);
-        // An event runs for two more days (the main world restores its countdown, the event world counts it down).
         var end = new DateTimeOffset(rig.Host.Clock.UtcNow).AddDays(2).ToUnixTimeSeconds();
         UplayerPrefs.SetString(nameof(ENUM_prefsKeys.EventExpiredTime), end.ToString(System.Globalization.CultureInfo.InvariantCulture));
         rig.Start();
-        WebRequest.assetBundleBaseUrl = server.BundleBaseUrl;
+        WebRequest.assetBundleBaseUrl = bundles;
         rig.WaitForSplashPage();
+        return rig;
+    }
 
+    // The download as the level gate starts it, then the event button's tap once the content is ready.
+    private static void EnterTheEvent(GameSceneRig rig)
+    {
         var loader = AssetBundleNewLoader.ins!;
         loader.StartLoading();
         rig.Host.RunUntil(() => loader.canLoadEvent, sleepBetweenFrames: true);
         loader.LoadEventScene();
         rig.Host.RunUntil(() => rig.Host.Runtime.Scenes.ActiveScene.name == GameScenes.Event);
+    }
+
+    [Fact]
+    public async Task ALevelSevenPlayerEntersTheShippedEventWorldPlaysItAndComesBackToAnUntouchedMainWorld()
+    {
+        using var folder = new TempFolder();
+        await using var server = await ZelkorServerHost.StartAsync(new ServerOptions { DataDir = folder.File("data") });
+        using var rig = LevelSevenPlayer(server.BundleBaseUrl);
+        EnterTheEvent(rig);
         var atEntry = MainWorldKeys.ToDictionary(k => k, k => UplayerPrefs.GetString(k, "-1"));
         Assert.Equal("""{"1":6,"2":6,"3":4}""", atEntry[nameof(ENUM_prefsKeys.CarsInTheParkingLot)]);
 
@@ -148,12 +160,28 @@ public sealed class EventWorldTests
         Assert.Equal(7, LevelManager.ins!.currentLevel.index);
         Assert.Equal(6, ParkingLotManager.ins!.GetCarIndexBySlotIndex(1));
         Assert.Equal(4, ParkingLotManager.ins.GetCarIndexBySlotIndex(3));
-        var again = AssetBundleNewLoader.ins!;
-        again.StartLoading();
-        rig.Host.RunUntil(() => again.canLoadEvent, sleepBetweenFrames: true);
-        again.LoadEventScene();
-        rig.Host.RunUntil(() => rig.Host.Runtime.Scenes.ActiveScene.name == GameScenes.Event);
+        EnterTheEvent(rig);
         rig.Host.Advance(1);
         Assert.Equal(3, LevelManager.ins!.currentLevel.index);
+    }
+
+    [Fact]
+    public async Task WhenTheEventsTimeRunsOutTheEventWorldSavesItselfAndReturnsToTheMainWorld()
+    {
+        using var folder = new TempFolder();
+        await using var server = await ZelkorServerHost.StartAsync(new ServerOptions { DataDir = folder.File("data") });
+        using var rig = LevelSevenPlayer(server.BundleBaseUrl);
+        EnterTheEvent(rig);
+        rig.WaitForSplashPage();
+        CoinManager.Add(100);
+        EventGameManager.remainingTime = new(0, 0, 2);
+
+        rig.Host.RunUntil(() => rig.Host.Runtime.Scenes.ActiveScene.name == GameScenes.Main, maxGameSeconds: 5);
+        Assert.Equal("-1", UplayerPrefs.GetString(nameof(ENUM_prefsKeys.EventExpiredTime), ""));
+        Assert.Equal("1000", UplayerPrefs.GetString(nameof(ENUM_eventPrefsKeys.coinQuantity_e), ""));
+        rig.WaitForSplashPage();
+        Assert.True(GameManager.IsMainWorld);
+        Assert.Equal(7, LevelManager.ins!.currentLevel.index);
+        Assert.Equal(123456, CoinManager.quantity);
     }
 }
