@@ -127,7 +127,9 @@ public sealed class AssetBundleNewLoader : Component
             {
                 case 0:
                     Repositories = TablesOf(bundle);
-                    foreach (var (key, text) in Repositories) Runtime.Resources.AddText(BundleAssets.Root + "/" + key, text);
+                    // Only tables go beside the tables: nothing of this bundle can stand in for the world's description.
+                    foreach (var (key, text) in Repositories)
+                        if (key.StartsWith("jsons/", StringComparison.Ordinal)) Runtime.Resources.AddText(BundleAssets.Root + "/" + key, text);
                     break;
                 case 1:
                     (Isometric, TopDown) = ViewsOf(bundle, path => Runtime.Resources.LoadTemplate(path));
