@@ -173,7 +173,7 @@ public static class GameScenes
         ShowRoomView.BuildButton(scene);
         Add<RateUsManager>(scene, "RateUsManager");
         Add<TutorialRepository>(scene, "TutorialRepository");
-        Add<TourElementHandler>(scene, "TourElementHandler").handObject = TourHand.In(scene);
+        TourView.Build(scene);
         Add<InGameTutorial>(scene, "InGameTutorial");
     }
 

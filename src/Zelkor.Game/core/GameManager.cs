@@ -144,7 +144,11 @@ public sealed partial class GameManager : Component
 
     public IEnumerator VeryLateStart()
     {
-        if (IsMainWorld) yield return new WaitForSeconds(1f);
+        if (IsMainWorld)
+        {
+            yield return new WaitForSeconds(1f);
+            TourItems.LevelCatchUp();
+        }
         if (!TimeIsCorrect) yield break;
         isRunnningGame = false;
         if (!EarningBoosterManager.ins.IsLive()) yield break;

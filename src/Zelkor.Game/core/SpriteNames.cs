@@ -148,6 +148,13 @@ public static class SpriteNames
 
     public const string IconEdit = "icon_edit";
 
+    // ---- the tour ----
+    /// <summary>A dark square with a soft round opening: the spotlight's centre.</summary>
+    public const string TourSpotlight = "tour_spotlight";
+    public const string TourBubbleTail = "tour_bubble_tail";
+    public const int TourGuides = 3;
+    public static string TourGuide(int figure) => "tour_guide_" + figure.ToString(CultureInfo.InvariantCulture);
+
     // ---- the shared picture sheet: country flags and player avatars ----
     /// <summary>The sheet's resource path; its pictures are named word, underscore, sheet number.</summary>
     public const string PictureSheetPath = "Sprite/Atlas-5";
@@ -242,6 +249,7 @@ public static class SpriteNames
         Ui(IconCheck, 96, 96), Ui(IconVideo, 96, 96), Ui(IconGift, 96, 96), Ui(IconTrophy, 96, 96), Ui(IconCrown, 96, 96),
         Ui(IconInfo, 96, 96), Ui(IconBack, 96, 96), Ui(IconTimer, 96, 96), Ui(IconArrowUp, 96, 96), Ui(IconShare, 96, 96),
         Ui(IconUser, 96, 96), Ui(IconMail, 96, 96), Ui(IconEdit, 96, 96),
+        Ui(TourSpotlight, 256, 256), Ui(TourBubbleTail, 64, 64), .. Enumerable.Range(0, TourGuides).Select(n => Ui(TourGuide(n), 240, 330)),
         .. Enumerable.Range(0, SheetFlags).Select(n => Ui(Flag(n), 120, 80)), Ui(SheetBlank, 128, 128),
         .. Enumerable.Range(SheetFirstAvatar, SheetAvatars).Select(n => Ui(Avatar(n), 128, 128)),
         .. Enumerable.Range(0, GloryBadges).SelectMany(j => new[] { Ui(Glory(j), 128, 128), Ui(GloryDim(j), 128, 128) }),

@@ -9,11 +9,10 @@ namespace Zelkor.Game.Ui;
 
 /// <summary>
 /// Builds the show room: its page (a scrolled column of high vehicles with their earnings, price and buy
-/// button), the sale-car pop-up, and the HUD button that opens the page from player level 8.
+/// button), the sale-car pop-up, and the HUD button that opens the page (hidden until the tour or the player's level reveals it).
 /// </summary>
 internal static class ShowRoomView
 {
-    public const int ButtonLevel = 8;
     private const float RowHeight = 150;
 
     private static HudEventHandler? Hub => HudEventHandler.ins;
@@ -91,7 +90,7 @@ internal static class ShowRoomView
         w.Root.SetActive(false);
     }
 
-    /// <summary>The HUD's round show-room button under the left column; it shows from player level 8.</summary>
+    /// <summary>The HUD's round show-room button under the left column.</summary>
     public static void BuildButton(Scene scene)
     {
         var safe = scene.GetRootGameObjects().FirstOrDefault(r => r.name == "HudCanvas")?.transform.Find("Hud/Safe");
@@ -100,20 +99,5 @@ internal static class ShowRoomView
         b.Btn(() => Hub?.OpenCarExhibition(), SpriteNames.ButtonRound, Color.FromBytes(70, 130, 230));
         UiKit.Icon(b, "Icon", SpriteNames.Car(20), 54, 0.5f, 0.5f, 0, 3);
         HudLayout.SideCaption(scene, b, "Show Room");
-        b.AddComponent<ShowFromLevel>().level = ButtonLevel;
-    }
-}
-
-/// <summary>Shows its button from a player level on (faded and untouchable below it).</summary>
-internal sealed class ShowFromLevel : Engine.Objects.Component
-{
-    public int level;
-    private CanvasGroup? _group;
-
-    protected override void Update()
-    {
-        _group ??= GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
-        var open = LevelManager.ins.IsLive() && LevelManager.ins!.currentLevel.index >= level;
-        (_group.alpha, _group.interactable, _group.blocksRaycasts) = (open ? 1f : 0f, open, open);
     }
 }

@@ -67,7 +67,7 @@ internal static class HubView
         h.tournamentWindow = LeaderboardView.Build(scene, full, h);
         h.freeDeliveryWindow = Page(scene, full, "FreeDeliveryWindow", "Free Delivery", () => Hub?.CloseFreeDeliveryWindow());
         h.freeUpgradeWindow = Page(scene, full, "FreeUpgradeWindow", "Free Upgrade", () => Hub?.CloseFreeUpgradeWindow());
-        h.unlockTourItemWindow = Page(scene, full, "UnlockTourItemWindow", "New Feature!", () => Hub?.CloseUnlockTourItemPage());
+        h.unlockTourItemWindow = UnlockWindowView.Build(scene, full);
         h.eventRewardWindow = EventViews.BuildRewardWindow(scene, full);
         h.gameObject.AddComponent<EventWindowsHost>();
         h.RestoreDataPage = AccountViews.BuildRestoreData(scene, full);
