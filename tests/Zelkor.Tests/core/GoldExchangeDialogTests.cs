@@ -14,7 +14,8 @@ public sealed class GoldExchangeDialogTests
 {
     private static GoldHudManager Open(GameSceneRig rig)
     {
-        rig.Host.Advance(0.5);
+        // The HUD shows the exchange button once the start-up catch-up has revealed what the player earned.
+        rig.Host.Advance(1.2);
         HudEventHandler.ins!.Runtime.Scenes.FindObjectsOfType<Button>().Single(b => b.name == "ExchangeButton").Click();
         Assert.True(HudEventHandler.ins.CurrencyExchangeWindow!.activeSelf);
         return GoldHudManager.ins!;

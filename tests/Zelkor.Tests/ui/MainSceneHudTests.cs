@@ -16,7 +16,7 @@ public sealed class MainSceneHudTests
     public void TheMainSceneShowsTheBalancesAndAWindowLocksTheWorldUntilItCloses()
     {
         using var rig = GameSceneRig.Started();
-        rig.Host.Advance(0.5);
+        rig.Host.Advance(1.2);
         var hud = GameHudController.ins!;
         Assert.Equal(CommonFunctions.GetShowableCoinWithUnit(CoinManager.quantity), hud.coinText!.text);
         Assert.Equal("0", hud.diamondQuantityText!.text);

@@ -304,7 +304,8 @@ public sealed class BuyButtonTests
         rig.Host.Advance(0.5);
         Assert.True(HudEventHandler.IsShowing(HudEventHandler.ins.shopWindow));
         rig.Host.Advance(0.3);
-        Assert.Equal(currentCarButtonController.ShopTourText, GameHudController.ins!.messageText!.text);
+        Assert.Equal(currentCarButtonController.ShopTourText, TourElementHandler.ins!.justinText!.text);
+        Assert.True(TourElementHandler.ins.driverPack!.activeSelf);
         Assert.Equal(1, rig.Host.Prefs.GetInt(PlainPrefsKeys.carBuyTour, 0));
         Assert.False(button.buyButton.interactable);
         Assert.Equal(0, rig.Lot.usedParkingLot.Count);
@@ -317,6 +318,8 @@ public sealed class BuyButtonTests
     {
         using var rig = new ShopRig(highest: 12, online: true);
         var free = VideoCarButtonController.ins!;
+        // The button joins the HUD with the start-up catch-up.
+        rig.Host.Advance(1.2);
         rig.Host.Step(10);
         Assert.Equal(6, free.carIndex);                    // the button level one row down the order table
         free.BuyCar();

@@ -195,13 +195,16 @@ internal static class TourView
     private static void Targets(Scene scene, Transform? safe, HudEventHandler hub)
     {
         var owner = scene.CreateObject("TutorialElementPosition");
-        var targets = owner.AddComponent<TutorialElementPosition>();
-        if (safe is null) return;
+        if (safe is null)
+        {
+            owner.AddComponent<TutorialElementPosition>();
+            return;
+        }
         RectTransform? Hud(string path) => safe.Find(path)?.gameObject.GetComponent<RectTransform>();
         static RectTransform? In(GameObject? window, string name) =>
             window is null ? null : Descendant(window.transform, name)?.gameObject.GetComponent<RectTransform>();
 
-        var list = targets.elementPosition;
+        var list = new STRUCT_tourElementPos[TutorialElementPosition.Count];
         void Set(int i, RectTransform? rt) => list[i] = new STRUCT_tourElementPos { pos = rt, scale = ScaleFor(rt) };
         Set(TutorialElementPosition.QuickBuy, Hud("QuickBuyButton"));
         Set(TutorialElementPosition.SpeedButton, Hud("SpeedButton"));
@@ -223,8 +226,13 @@ internal static class TourView
         Set(TutorialElementPosition.BoostTab, In(hub.shopWindow, "BoostShopTab"));
         Set(TutorialElementPosition.DailyReward, Hud("DailyButton"));
         Set(TutorialElementPosition.ShowRoom, Hud("ShowRoomButton"));
-        targets.BottomButtons = safe.Find("BottomBar")?.gameObject;
-        targets.VideoButton = safe.Find("VideoCarButton")?.gameObject;
+        // Filled before it wakes: waking hides the controls the player has yet to earn.
+        owner.AddComponent<TutorialElementPosition>(t =>
+        {
+            t.elementPosition = list;
+            t.BottomButtons = safe.Find("BottomBar")?.gameObject;
+            t.VideoButton = safe.Find("VideoCarButton")?.gameObject;
+        });
     }
 
     private static Vector3 ScaleFor(RectTransform? rt) => rt is null ? Vector3.One : ScaleFor(rt.rect.size);

@@ -50,20 +50,19 @@ public sealed class TutorialElementPosition : Component
     [StaticReset]
     private static void ResetStatics() => Singleton.Reset(ref ins);
 
-    protected override void Awake() => Singleton.Claim(ref ins, this);
+    protected override void Awake()
+    {
+        if (!Singleton.Claim(ref ins, this)) return;
+        // After the controls woke (their managers registered) and before they start, so a control that
+        // starts a routine starts it when it is first shown.
+        if (!GameManager.IsMainWorld) return;
+        foreach (var i in StartHidden) SetTarget(i, false);
+        if (VideoButton.IsLive()) VideoButton!.SetActive(false);
+    }
 
     protected override void OnDestroy() => Singleton.Release(ref ins, this);
 
-    protected override void Start()
-    {
-        // Hidden after every control woke, so their managers registered first.
-        if (GameManager.IsMainWorld)
-        {
-            foreach (var i in StartHidden) SetTarget(i, false);
-            if (VideoButton.IsLive()) VideoButton!.SetActive(false);
-        }
-        StartRoutine(SetActiveIcon());
-    }
+    protected override void Start() => StartRoutine(SetActiveIcon());
 
     /// <summary>The control of target <paramref name="index"/>; none when the list has no such entry.</summary>
     public RectTransform? Target(int index) =>

@@ -39,7 +39,7 @@ internal static class UnlockWindowView
 
         controller.continueButton = WindowChrome.Action(w, "Continue", "CONTINUE", () => controller.CloseWindow(false), SpriteNames.ButtonGreen, width: 280, y: 24)
             .GetComponent<Button>();
-        var play = WindowChrome.Action(w, "EventButton", "PLAY EVENT", () => { }, SpriteNames.ButtonOrange, width: 280, y: 24);
+        var play = WindowChrome.Action(w, "EventButton", "PLAY EVENT", () => controller.EnterEvent(), SpriteNames.ButtonOrange, width: 280, y: 24);
         controller.eventButton = play.GetComponent<Button>();
         play.SetActive(false);
         var game = WindowChrome.Action(w, "MiniGameButton", "PLAY", () => controller.CloseWindow(false), SpriteNames.ButtonBlue, width: 280, y: 24);

@@ -124,6 +124,13 @@ public sealed class UnlockedIemGuiController : Component, ITourItems
         Show(eventButton, true);
     }
 
+    /// <summary>The event form's button: the event's world loads and the window closes.</summary>
+    public void EnterEvent()
+    {
+        if (AssetBundleNewLoader.ins.IsLive()) AssetBundleNewLoader.ins!.LoadEventScene();
+        CloseWindow(true);
+    }
+
     /// <summary>The mini-game form: its tab takes the normal tab's place.</summary>
     public void SetMiniGameGui()
     {

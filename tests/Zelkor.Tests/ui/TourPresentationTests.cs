@@ -1,0 +1,177 @@
+using System.Numerics;
+using Zelkor.Engine.Ui;
+using Zelkor.Game.Core;
+using Zelkor.Game.Lot;
+using Zelkor.Game.Ui;
+using Zelkor.Tests.Core;
+using T = Zelkor.Game.Ui.TutorialElementPosition;
+
+namespace Zelkor.Tests.Ui;
+
+public sealed class TourCatchUpTests
+{
+    // Level, test switch -> the step a player without tour progress is placed on (0: none) and the icons shown.
+    [Theory]
+    [InlineData(1, false, 0, "")]
+    [InlineData(2, false, 14, "1,9")]
+    [InlineData(3, false, 19, "1,9")]
+    [InlineData(5, false, 20, "1,9,13")]
+    [InlineData(7, false, 28, "1,9,13,5")]
+    [InlineData(8, false, 29, "1,9,13,5,19")]
+    [InlineData(9, false, 30, "1,9,13,5,19,15")]
+    [InlineData(11, false, 40, "1,9,13,5,19,15,6,14")]
+    [InlineData(16, false, 43, "1,9,13,5,19,15,6,14")]
+    [InlineData(16, true, 40, "1,9,13,5,19,15,6,14")]
+    public void AReturningPlayerIsPlacedOnTheStepThatFitsTheLevel(int level, bool testSwitch, int step, string shown)
+    {
+        var place = TourCatchUp.StepForLevel(level, testSwitch);
+        Assert.Equal(step == 0 ? null : step, place.Step);
+        Assert.Equal(shown, string.Join(",", place.Targets));
+    }
+
+    // Saved step, level -> the icons already earned, whether the video button joins the bottom row, achievements.
+    [Theory]
+    [InlineData(1, 1, "", false, "")]
+    [InlineData(13, 2, "1,9", false, "")]
+    [InlineData(16, 2, "1,9", true, "")]
+    [InlineData(5, 8, "5", false, "Tournament")]
+    [InlineData(20, 3, "1,9,13", true, "LuckySpin")]
+    [InlineData(28, 3, "1,9,5,19,13", true, "Tournament,LuckySpin")]
+    [InlineData(30, 3, "1,9,5,19,15,13", true, "Tournament,LuckySpin")]
+    [InlineData(12, 11, "5,6", false, "Tournament,CurrencyExchange")]
+    [InlineData(40, 12, "1,9,5,19,15,13,6,14", true, "Tournament,LuckySpin,CurrencyExchange")]
+    public void TheIconCatchUpShowsWhatTheStepOrLevelEarned(int step, int level, string shown, bool bottomRow, string achievements)
+    {
+        var icons = TourCatchUp.IconsByStep(step, level);
+        Assert.Equal(shown, string.Join(",", icons.Targets));
+        Assert.Equal(bottomRow, icons.BottomRow);
+        Assert.Equal(achievements, string.Join(",", icons.Achievements));
+    }
+
+    [Theory]
+    [InlineData(9, "", "")]
+    [InlineData(10, "15", "1")]
+    [InlineData(13, "15,6,14", "1,2")]
+    [InlineData(17, "15,6,14", "1,2,3")]
+    public void TheLevelCatchUpShowsIconsAndSetsFlags(int level, string shown, string flags)
+    {
+        var items = TourCatchUp.ByLevel(level);
+        Assert.Equal(shown, string.Join(",", items.Targets));
+        Assert.Equal(flags, string.Join(",", items.Flags));
+    }
+}
+
+[Collection("Scene")]
+public sealed class TourPresentationTests
+{
+    private static TourElementHandler View => TourElementHandler.ins!;
+    private static TutorialManager Tour => TutorialManager.ins!;
+    private static UnlockedIemGuiController Unlock => UnlockedIemGuiController.ins!;
+
+    private static GameSceneRig Started()
+    {
+        var rig = GameSceneRig.Started();
+        rig.WaitForSplashPage();
+        rig.Host.Advance(1.2);
+        return rig;
+    }
+
+    private static void Press(GameSceneRig rig, Vector2 canvasPoint)
+    {
+        var scale = View.GetComponent<RectTransform>()!.rootCanvas!.scaleFactor;
+        var input = rig.Host.Runtime.Input;
+        input.SetPointer(canvasPoint * scale, true);
+        rig.Host.Step();
+        input.SetPointer(canvasPoint * scale, false);
+        rig.Host.Step();
+    }
+
+    [Fact]
+    public void ATourUnlockCloseMovesTheTourOnOnceAndTheEventFormNever()
+    {
+        using var rig = Started();
+        var hub = HudEventHandler.ins!;
+        var spin = T.ins!.Target(T.LuckySpin)!.gameObject;
+        spin.SetActive(false);
+
+        // A window left open from before closes first, so its closer cannot open the gate behind the unlock window.
+        hub.OpenShop();
+        Tour.SetCurrentTutorial(UnlockedIemGuiController.LuckySpinStep);
+        View.SetUnlockedItemHandler(UnlockedIemGuiController.LuckySpinStep);
+        Assert.True(HudEventHandler.IsShowing(hub.unlockTourItemWindow));
+        Assert.False(HudEventHandler.IsShowing(hub.shopWindow));
+        Assert.False(EventHandleManager.IsOpen);
+        Assert.Equal("LUCKYSPIN UNLOCKED!", Unlock.title!.text);
+        Assert.True(spin.activeSelf);
+        Assert.True(Tour.GetItemState(UnlockedIemGuiController.SpinFlag));
+
+        Unlock.CloseWindow(false);
+        Unlock.CloseWindow(false);
+        Assert.Equal(UnlockedIemGuiController.LuckySpinStep + 1, Tour.GetCurrentTutorialId());
+        Assert.False(HudEventHandler.IsShowing(hub.unlockTourItemWindow));
+        Assert.True(EventHandleManager.IsOpen);
+
+        hub.OpenUnlockTourItemPage();
+        Unlock.SetEventGui();
+        Assert.Equal(UnlockedIemGuiController.EventTitle, Unlock.title!.text);
+        Assert.True(Unlock.eventButton!.gameObject.activeSelf);
+        Unlock.CloseWindow(false);
+        Assert.Equal(UnlockedIemGuiController.LuckySpinStep + 1, Tour.GetCurrentTutorialId());
+
+        // The next tour item does not offer the event's stale button.
+        hub.OpenUnlockTourItemPage();
+        Unlock.SetGuiItem(UnlockedIemGuiController.QuestStep);
+        Assert.False(Unlock.eventButton.gameObject.activeSelf);
+        Assert.Equal("QUEST UNLOCKED!", Unlock.title.text);
+    }
+
+    [Fact]
+    public void TheClickCatcherRunsTheControlsActionThenEndsTheStepAndTheSpotlightHoldsEverythingElse()
+    {
+        using var rig = Started();
+        var lot = ParkingLotManager.ins!;
+        var firstFree = lot.freeParkingLotIndexes[0];
+        var cars = lot.usedParkingLot.Count;
+        Tour.SetCurrentTutorial(3);
+        View.SetUiHandler(3);
+        Assert.True(View.ClickCatcherActive);
+        Assert.True(View.darkPanel!.activeSelf);
+        rig.Host.Advance(TourElementHandler.SpotlightSeconds + 0.1);
+
+        // A tap beside the opening lands on the dark layer: the career page stays shut.
+        var career = T.ins!.BottomButtons!.transform.Find("CareerButton")!.gameObject.GetComponent<RectTransform>()!.canvasRect.center;
+        Press(rig, career);
+        Assert.False(HudEventHandler.IsShowing(HudEventHandler.ins!.userInfoWindow));
+        Assert.Equal(3, Tour.GetCurrentTutorialId());
+
+        Press(rig, T.ins.Target(T.QuickBuy)!.canvasRect.center);
+        Assert.Equal(cars + 1, lot.usedParkingLot.Count);
+        Assert.True(lot.usedParkingLot.ContainsKey(firstFree));
+        Assert.Equal(4, Tour.GetCurrentTutorialId());
+        Assert.False(View.darkPanel.activeSelf);
+        Assert.Equal(new Vector2(TourElementHandler.OpenScale), View.darkPanel.GetComponent<RectTransform>()!.localScale);
+    }
+
+    // Step, hint marker -> whether the dialog hides and whether the tour moves on.
+    [Theory]
+    [InlineData(5, false, true, true)]
+    [InlineData(1, false, false, true)]   // the first step's figure stays to say the next line
+    [InlineData(5, true, true, false)]    // a hint ends without moving the tour
+    public void ADialogEndsWithItsExitAnimation(int step, bool hint, bool hides, bool advances)
+    {
+        using var rig = Started();
+        Tour.SetCurrentTutorial(step);
+        TourElementHandler.unlockedItemState = hint;
+        View.SetJustinInfo("Hello, captain!", step, 2);
+        Assert.True(View.driverPack!.activeSelf);
+        Assert.Equal([false, false, true], View.justinFigures.Select(f => f!.activeSelf));
+        Assert.Equal("Hello, captain!", View.justinText!.text);
+
+        View.ClickEventerWindow();
+        View.ClickEventerWindow();
+        rig.Host.Advance(0.6);
+        Assert.Equal(!hides, View.justinBox!.activeSelf);
+        Assert.Equal(advances ? step + 1 : step, Tour.GetCurrentTutorialId());
+        Assert.False(TourElementHandler.unlockedItemState);
+    }
+}
