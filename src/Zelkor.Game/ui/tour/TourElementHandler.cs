@@ -270,8 +270,6 @@ public sealed class TourElementHandler : Component
         if (action is not null) buttonHandler.onClick.AddListener(() => RunAction(action));
         buttonHandler.onClick.AddListener(ButtonHandler);
         buttonHandler.gameObject.SetActive(true);
-        buttonHandler.transform.SetAsLastSibling();
-        handObject?.transform.SetAsLastSibling();
     }
 
     // A failing action must not keep the tour from moving on.
@@ -541,7 +539,6 @@ public sealed class TourElementHandler : Component
     {
         if (!driverPack.IsLive()) return;
         driverPack!.SetActive(true);
-        driverPack.transform.SetAsLastSibling();
         _dialogWaits = true;
     }
 

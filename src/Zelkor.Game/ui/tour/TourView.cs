@@ -34,6 +34,8 @@ internal static class TourView
         handler.darkPanel = Spotlight(scene, layer);
         handler.buttonHandler = ClickCatcher(scene, layer);
         Dialogs(scene, layer, handler);
+        // The tour's own skip button stays over what a step draws, and the hand over everything.
+        layer.Find(TourPanels.SkipName)?.SetAsLastSibling();
         handler.handObject?.transform.SetAsLastSibling();
 
         Targets(scene, canvas.transform.Find("Hud/Safe"), hub);
@@ -88,8 +90,9 @@ internal static class TourView
     private static void Dialogs(Scene scene, Transform layer, TourElementHandler handler)
     {
         var pack = UiKit.Node(scene, "DriverPack", layer).Fill();
-        pack.Img(SpriteNames.White, new Color(0.02f, 0.03f, 0.09f, 0.42f), catchesPointer: true);
+        pack.Img(SpriteNames.White, new Color(0, 0, 0, 0.01f), catchesPointer: true);
         pack.Btn(handler.ClickEventerWindow).pressedScale = 1f;
+        UiKit.Node(scene, "Dim", pack.transform).Fill().Img(SpriteNames.White, new Color(0.02f, 0.03f, 0.09f, 0.45f));
         handler.driverPack = pack;
 
         // The side panel: a banner without a figure.
@@ -114,10 +117,10 @@ internal static class TourView
             f.SetActive(i == 0);
             handler.justinFigures[i] = f;
         }
-        var bubble = UiKit.Node(scene, "Bubble", box.transform, 296, 230).At(1f, 0f, -10, 120);
+        var bubble = UiKit.Node(scene, "Bubble", box.transform, 300, 240).At(1f, 0f, -8, 116);
         bubble.Img(SpriteNames.Panel, UiKit.Cream, sliced: true);
         UiKit.Node(scene, "Tail", bubble.transform, 44, 44).At(0f, 0f, -30, 36).Img(SpriteNames.TourBubbleTail, UiKit.Cream);
-        handler.justinText = UiKit.Node(scene, "Text", bubble.transform).Fill(22, 46, 22, 20).Label("", 24, UiKit.Ink, shadow: false);
+        handler.justinText = UiKit.Node(scene, "Text", bubble.transform).Fill(30, 48, 30, 24).Label("", 22, UiKit.Ink, bold: false, shadow: false);
         (handler.justinText.wrap, handler.justinText.bestFit, handler.justinText.minFontSize) = (true, true, 16);
         TapHint(scene, bubble, WindowChrome.TabText);
         handler.justinBox = box;

@@ -86,7 +86,10 @@ public sealed partial class TutorialManager : Component, ITourGate
     // A main-world level-up may start the step that waits for that level.
     private void OnLevelReached(int level)
     {
-        if (GameManager.IsMainWorld) ShouldShowTutorial(level);
+        if (!GameManager.IsMainWorld) return;
+        // The unlock window catches up the level's icons and flags before a step of that level may show.
+        UnlockedIemGuiController.ins?.SetGuiItem(UnlockedIemGuiController.LevelCatchUpId);
+        ShouldShowTutorial(level);
     }
 
     // ---- start, load and save ----
