@@ -64,6 +64,8 @@ public sealed class SpeedWindowTests
     public void ThreeDiamondsBuyTwoMinutesThirtyThatTheWindowAndTheHudButtonCountDown()
     {
         using var rig = Rig();
+        // The HUD's speed button joins with the start-up catch-up.
+        rig.Host.Advance(1.2);
         HudEventHandler.ins!.OpenSpeedXTwo();
         Assert.Equal("00:00", Gui.timerText!.text);
         Assert.True(HudButton.nitroImage!.activeSelf);
