@@ -102,10 +102,7 @@ internal static class TourView
         handler.infoText.wrap = true;
         TapHint(scene, side, UiKit.Gold);
         handler.sidePanel = side;
-        handler.animator = side.AddComponent<Animator>();
-        handler.animator.useUnscaledTime = true;
-        handler.animator.controller = SideController();
-        Receiver(side, pack);
+        handler.animator = Animated(side, pack, SideController());
 
         // The character box: the speaking figure beside its speech bubble.
         var box = UiKit.Node(scene, "JustinBox", pack.transform, 540, 380).At(0.5f, 0f, BoxRest.X, BoxRest.Y);
@@ -124,10 +121,7 @@ internal static class TourView
         (handler.justinText.wrap, handler.justinText.bestFit, handler.justinText.minFontSize) = (true, true, 16);
         TapHint(scene, bubble, WindowChrome.TabText);
         handler.justinBox = box;
-        handler.justinAnimator = box.AddComponent<Animator>();
-        handler.justinAnimator.useUnscaledTime = true;
-        handler.justinAnimator.controller = BoxController();
-        Receiver(box, pack);
+        handler.justinAnimator = Animated(box, pack, BoxController());
 
         side.SetActive(false);
         box.SetActive(false);
@@ -141,10 +135,15 @@ internal static class TourView
         hint.AddComponent<Pulse>().amount = 0.04f;
     }
 
-    private static void Receiver(GameObject animated, GameObject pack)
+    // A dialog's animator, beside the receiver of its exit events.
+    private static Animator Animated(GameObject dialog, GameObject pack, AnimatorController controller)
     {
-        var r = animated.AddComponent<DriverPackController>();
-        (r.driverPack, r.justinBox) = (pack, pack.transform.Find("JustinBox")?.gameObject);
+        var animator = dialog.AddComponent<Animator>();
+        animator.useUnscaledTime = true;
+        animator.controller = controller;
+        var r = dialog.AddComponent<DriverPackController>();
+        (r.driverPack, r.justinBox) = (pack, pack.transform.Find("JustinBox")?.gameObject ?? dialog);
+        return animator;
     }
 
     private static Vector3 Left(Vector3 rest) => rest with { X = Offstage };
