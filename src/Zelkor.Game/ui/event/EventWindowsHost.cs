@@ -8,9 +8,6 @@ namespace Zelkor.Game.Ui;
 /// <summary>The event's windows as the event manager asks for them: the "NEW EVENT" window and the result window.</summary>
 public sealed class EventWindowsHost : Component, IEventWindows
 {
-    public const string NewEventTitle = "NEW EVENT";
-    public const string NewEventNote = "A new event has begun! Race a fresh fleet for the top ranks and win diamonds. Tap the flag to play.";
-
     protected override void Awake() => EventWindows.Register(this);
 
     protected override void OnDestroy() => EventWindows.Release(this);
@@ -22,9 +19,8 @@ public sealed class EventWindowsHost : Component, IEventWindows
         var hub = Hub;
         if (hub is null) return;
         hub.OpenUnlockTourItemPage();
-        // The shared "unlocked" window turned into the event's: its title and note.
-        if (hub.unlockTourItemWindow?.GetComponentInChildren<Text>() is { } title) title.text = NewEventTitle;
-        if (hub.unlockTourItemWindow?.transform.Find("Panel/Content/Body")?.gameObject.GetComponent<Text>() is { } body) body.text = NewEventNote;
+        // The shared unlock window takes the event's form.
+        UnlockedIemGuiController.ins?.SetEventGui();
     }
 
     public void OpenEventRewardWindow(int rank, int reward)

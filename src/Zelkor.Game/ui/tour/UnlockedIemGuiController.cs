@@ -118,7 +118,7 @@ public sealed class UnlockedIemGuiController : Component, ITourItems
         isEvent = true;
         _tourItemOpen = false;
         if (title is not null) title.text = EventTitle;
-        if (line is not null) line.text = "A new event has started! Race for the top and win big prizes.";
+        if (line is not null) line.text = "A new event has begun! Race a fresh fleet for the top ranks and win diamonds.";
         if (icon is not null) icon.sprite = eventIcon;
         Show(continueButton, false);
         Show(eventButton, true);
