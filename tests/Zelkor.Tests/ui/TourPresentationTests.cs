@@ -87,6 +87,21 @@ public sealed class TourPresentationTests
     }
 
     [Fact]
+    public void EveryTargetFindsItsControlAndTheUnearnedOnesStartHidden()
+    {
+        using var rig = new GameSceneRig(tour: true);
+        rig.OpenSaves();
+        rig.Start();
+        var targets = T.ins!;
+        // 4 lends only its spotlight scale, 11 is pointed at when its step comes, 16 is unused.
+        var missing = Enumerable.Range(0, T.Count).Where(i => i is not (T.HelicopterFree or T.FirstEarningUpgrade or 16) && targets.Target(i) is null);
+        Assert.Empty(missing);
+        Assert.All(T.StartHidden, i => Assert.False(targets.IsShown(i), $"target {i} shows"));
+        Assert.False(targets.VideoButton!.activeSelf);
+        Assert.True(targets.IsShown(T.QuickBuy));
+    }
+
+    [Fact]
     public void ATourUnlockCloseMovesTheTourOnOnceAndTheEventFormNever()
     {
         using var rig = Started();
