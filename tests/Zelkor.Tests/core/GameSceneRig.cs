@@ -67,10 +67,12 @@ internal sealed class GameSceneRig : IDisposable
         return scene;
     }
 
+    // Both worlds' tours: a test may switch the scene to the event world before its first frame.
     private static void RestTheTour()
     {
-        var key = WorldKeys.Pick(ENUM_prefsKeys.CurrentTutorialState, ENUM_eventPrefsKeys.CurrentTutorialState_e);
-        if (UplayerPrefs.IsOpen && !UplayerPrefs.HasKey(key)) UplayerPrefs.SetInt(key, TutorialRepository.tutorial.Length);
+        if (!UplayerPrefs.IsOpen) return;
+        foreach (var key in new[] { SavedKeys.Name(ENUM_prefsKeys.CurrentTutorialState), SavedKeys.Name(ENUM_eventPrefsKeys.CurrentTutorialState_e) })
+            if (!UplayerPrefs.HasKey(key)) UplayerPrefs.SetInt(key, TutorialRepository.tutorial.Length);
     }
 
     /// <summary>Runs frames until the loading road has hidden the splash page, which catches every touch while it shows.</summary>
