@@ -139,6 +139,7 @@ public static class GameScenes
         Add<EventGameManager>(scene, "EventGameManager");
         if (main) Add<AssetBundleNewLoader>(scene, "AssetBundleNewLoader");
         Add<GooglePlayServiceManager>(scene, "GooglePlayServiceManager");
+        Add<GameCenterServiceManager>(scene, "GameCenterServiceManager");
         Add<GameServerController>(scene, "GameServerController");
     }
 

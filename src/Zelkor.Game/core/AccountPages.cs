@@ -16,6 +16,11 @@ public interface IAccountPages
     void CloseRestoreAccount();
     /// <summary>The restore-data page (the backend's saved game for this device); opening it turns world touch off.</summary>
     void OpenRestoreDataPage();
+    /// <summary>The career page's Game Center button text (the player's name, or the signed-out label).</summary>
+    void SetGameCenterButtonText(string text);
+    void CloseGameCenterService();
+    /// <summary>Asks a player whose Game Center session ended to sign in again.</summary>
+    void OpenLoginWarning();
     void CloseRestoreDataPage();
     bool IsDailyRewardsShowing { get; }
 }

@@ -221,6 +221,12 @@ public sealed class GameSettings
     public string PrivacyPolicyUrl => GetString(PrivacyPolicyUrlKey, "").Trim();
     public string SocialBaseUrl => GetString(SocialBaseUrlKey, "https://www.instagram.com/").Trim();
 
+    // The phone platform the game reports: "android" (the default) signs in as the Play Games twin, "ios" as
+    // the Game Center twin. Both sign in to the game's own accounts on the desktop.
+    public const string DevicePlatformKey = "device.platform";
+
+    public bool GameCenterPlatform => string.Equals(GetString(DevicePlatformKey, "android").Trim(), "ios", StringComparison.OrdinalIgnoreCase);
+
     // The app's identifier in its store (the rate prompt opens its store page); empty uses the platform's own.
     public const string AppIdKey = "app.id";
 

@@ -9,6 +9,9 @@ public interface IMembership
 
     /// <summary>Seconds of membership left.</summary>
     float RemainingTime { get; }
+
+    /// <summary>Ends the membership on this device (a sign-out that wiped the save).</summary>
+    void RemoveMemberShipData();
 }
 
 /// <summary>The registered membership, if any: lots, rules and rewards ask it here.</summary>
@@ -24,6 +27,8 @@ public static class Membership
 
     /// <summary>True while a live membership has time left.</summary>
     public static bool HasTimeLeft => Slot.Current is { RemainingTime: > 0 };
+
+    public static void End() => Slot.Current?.RemoveMemberShipData();
 
     public static void Register(IMembership membership) => Slot.Register(membership);
 

@@ -38,7 +38,8 @@ public sealed class GooglePlayServiceManager : Component
 
     protected override void Awake()
     {
-        if (!Singleton.Claim(ref ins, this)) return;
+        // A device that reports iOS signs in through the Game Center twin.
+        if (GameSettings.Current.GameCenterPlatform || !Singleton.Claim(ref ins, this)) return;
         isFirst = UplayerPrefs.GetInt(WorldKeys.Main(ENUM_prefsKeys.PlayServiceSignIn), -1);
         if (isFirst == 2)
         {
@@ -51,14 +52,11 @@ public sealed class GooglePlayServiceManager : Component
 
     private IGameAccounts? Accounts => Runtime.TryGet<IGameAccounts>();
 
-    private static ServerApi? Api => ServerApi.ins.IsLive() ? ServerApi.ins : null;
+    private static ServerApi? Api => PlatformAccount.Api;
 
-    private static void SetRestoring(bool on)
-    {
-        if (Api is { } api) api.isRestoring = on;
-    }
+    private static void SetRestoring(bool on) => PlatformAccount.SetRestoring(on);
 
-    private static void CloseLoading() => WindowHub.Current?.CloseLoadingPage();
+    private static void CloseLoading() => PlatformAccount.CloseLoading();
 
     public bool GetConnectionState() => Accounts is { IsSignedIn: true };
 
@@ -172,26 +170,7 @@ public sealed class GooglePlayServiceManager : Component
     public void SignOut()
     {
         if (!GetConnectionState() || Api is not { } api) return;
-        if (GameManager.ins.IsLive()) GameManager.ins!.SaveToPrefab();
-        api.isRestoring = false;
-        api.UpdateGameInfoImportant(uploaded =>
-        {
-            if (!uploaded)
-            {
-                CloseLoading();
-                return;
-            }
-            var accounts = Accounts!;
-            accounts.SignOut(ended =>
-            {
-                if (!ended)
-                {
-                    Runtime.Log.Warning("The server did not confirm the sign-out; the session is forgotten here.");
-                    accounts.Forget();
-                }
-                WipeAndStartOver();
-            });
-        }, false);
+        PlatformAccount.UploadThenEndSession(api, Accounts!, Runtime.Log, CloseLoading, WipeAndStartOver);
     }
 
     private void WipeAndStartOver()

@@ -11,7 +11,7 @@ public sealed partial class ServerApi
 
     private static void LoginFailed()
     {
-        if (GooglePlayServiceManager.ins.IsLive()) GooglePlayServiceManager.ins!.SignOutForLoadFailed(false);
+        PlatformAccount.FailureReset(false);
     }
 
     /// <summary>The account step: without a cloud document the device's progress is uploaded; with one the restore-choice page opens.</summary>
@@ -56,7 +56,7 @@ public sealed partial class ServerApi
         var id = PlayerId();
         if (id.Length <= 4)
         {
-            if (GooglePlayServiceManager.ins.IsLive()) GooglePlayServiceManager.ins!.SignOutForLoadFailed(silence);
+            PlatformAccount.FailureReset(silence);
             return null;
         }
         path = id;

@@ -46,11 +46,7 @@ public sealed partial class ServerApi
     private IGameAccounts? Accounts => Runtime.TryGet<IGameAccounts>();
 
     /// <summary>The signed-in player's id, or empty.</summary>
-    private string PlayerId()
-    {
-        var play = GooglePlayServiceManager.ins;
-        return play.IsLive() ? play!.GetEmailAddress() : "";
-    }
+    private static string PlayerId() => PlatformAccount.PlayerId();
 
     // A snapshot leaves only for a real account and a save that loaded, so a blank or half-read save never
     // replaces the account's copy.
@@ -65,7 +61,7 @@ public sealed partial class ServerApi
 
     private static void SilentReset()
     {
-        if (GooglePlayServiceManager.ins.IsLive()) GooglePlayServiceManager.ins!.SignOutForLoadFailed(true);
+        PlatformAccount.FailureReset(true);
     }
 
     /// <summary>Uploads the snapshot without waiting for the outcome.</summary>

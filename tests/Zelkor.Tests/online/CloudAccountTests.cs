@@ -26,12 +26,18 @@ public sealed class CloudAccountTests : IAsyncLifetime
     }
 
     // A game on its own save folder, started and past its splash page, talking to the server.
-    private GameSceneRig Game(Action? beforeStart = null, bool cloudReady = true)
+    // With gameCenter the device reports iOS and signs in through the Game Center twin.
+    private GameSceneRig Game(Action? beforeStart = null, bool cloudReady = true, bool gameCenter = false, Action<Zelkor.Engine.Runtime>? platform = null)
     {
-        var rig = new GameSceneRig(backend: _server.BaseUrl, platform: cloudReady ? null : r => r.Register<ICloudServices>(new DesktopCloudServices(false)));
+        var rig = new GameSceneRig(backend: _server.BaseUrl, platform: r =>
+        {
+            if (!cloudReady) r.Register<ICloudServices>(new DesktopCloudServices(false));
+            platform?.Invoke(r);
+        });
         GameSettings.Use(GameSettings.FromJson($$"""
             { "save": { "password": "{{TestSaves.Password}}", "oldPassword": "{{TestSaves.OldPassword}}", "salt": "{{TestSaves.Salt}}" },
-              "backend": { "baseUrl": "{{_server.BaseUrl}}", "serverTimeUrl": "{{_server.BaseUrl}}/time", "connectionCheckUrl": "{{_server.BaseUrl}}/probe" } }
+              "backend": { "baseUrl": "{{_server.BaseUrl}}", "serverTimeUrl": "{{_server.BaseUrl}}/time", "connectionCheckUrl": "{{_server.BaseUrl}}/probe" },
+              "device": { "platform": "{{(gameCenter ? "ios" : "android")}}" } }
             """));
         rig.OpenSaves();
         beforeStart?.Invoke();
@@ -43,10 +49,19 @@ public sealed class CloudAccountTests : IAsyncLifetime
     private static void Until(GameSceneRig rig, Func<bool> condition, double seconds = 40) =>
         rig.Host.RunUntil(condition, maxGameSeconds: seconds, realTimeout: TimeSpan.FromSeconds(30), sleepBetweenFrames: true);
 
-    private static void SignIn(GameSceneRig rig, string name, bool register)
+    private static void SignIn(GameSceneRig rig, string name, bool register, bool gameCenter = false)
     {
-        HudEventHandler.ins!.OpenPlayService();
-        var window = HudEventHandler.ins.playServiceWindow!.GetComponent<GooglePlayGuiController>()!;
+        AccountWindowController window;
+        if (gameCenter)
+        {
+            HudEventHandler.ins!.OpenGameCenter();
+            window = HudEventHandler.ins.GameCenterObject!.GetComponent<GameCenterGuiController>()!;
+        }
+        else
+        {
+            HudEventHandler.ins!.OpenPlayService();
+            window = HudEventHandler.ins.playServiceWindow!.GetComponent<GooglePlayGuiController>()!;
+        }
         window.nameField!.text = name;
         window.passwordField!.text = "correct horse battery";
         if (register) window.RegisterButton();
@@ -336,5 +351,91 @@ public sealed class CloudAccountTests : IAsyncLifetime
         Until(rig, () => GameManager.ins.IsLive() && GameManager.ins != game && DiamondManager.quantity == 500);
         Assert.Equal((4, token, 1), (UplayerPrefs.GetInt("currentLevelIndex", -1), UplayerPrefs.GetString("Token", "-1"), UplayerPrefs.GetInt("RestoredData", -1)));
         Assert.True(RestoreGameDataManager.isRestoredGame);
+    }
+
+    // ---- the Game Center twin (a device that reports iOS) ----
+
+    [Fact]
+    public void GameCenter_TwoSaveFoldersOneAccount_TheWindowsSignInOffersAndRestoresTheFirstFoldersProgress()
+    {
+        string player;
+        using (var first = Game(beforeStart: () => UplayerPrefs.SetString("DiamondQuantity", "222"), gameCenter: true))
+        {
+            Assert.False(GooglePlayServiceManager.ins.IsLive());
+            HudEventHandler.ins!.OpenUserInfoWindow();
+            var career = CareerHudManager.ins!;
+            Assert.Equal((false, true, GameCenterServiceManager.SignedOutText),
+                (career.GooglePlaySignIn!.activeSelf, career.GameCenterSignIn!.activeSelf, career.gameCenterButtonText!.text));
+            HudEventHandler.ins.CloseUserInfoWindow();
+
+            SignIn(first, "pilot_gc", register: true, gameCenter: true);
+            // No document: the device's progress becomes the account's and the game restarts signed in again.
+            Until(first, () => UplayerPrefs.GetInt("PlayServiceSignIn", -1) == 2);
+            Assert.Equal("true", UplayerPrefs.GetString("signIn", ""));
+            player = Accounts(first).PlayerId;
+            Assert.Equal(("pilot_gc", player), (UplayerPrefs.GetString("GameCenterEmail", ""), UplayerPrefs.GetString("GameCenterTokenId", "")));
+            Until(first, () => GameCenterServiceManager.ins.IsLive() && GameCenterServiceManager.ins!.GetConnectionState() && !ServerApi.ins!.isRestoring);
+            Assert.Equal("222", (string)Document(first, player).Fields["DiamondQuantity"]!);
+        }
+
+        using var second = Game(gameCenter: true);
+        SignIn(second, "pilot_gc", register: false, gameCenter: true);
+        var page = HudEventHandler.ins!.restoreAccount!;
+        Until(second, () => page.activeInHierarchy);
+        var choice = page.GetComponent<RestoreWithAccountGuiController>()!;
+        Assert.Equal("Diamond=222", choice.diamondAccount!.text);
+        choice.RestoreAccountButton();
+        Until(second, () => DiamondManager.quantity == 222 && !page.activeInHierarchy);
+        // The restarted game is still signed in to the account and writes to it again.
+        Until(second, () => GameCenterServiceManager.ins.IsLive() && GameCenterServiceManager.ins!.GetConnectionState() && !ServerApi.ins!.isRestoring);
+        Assert.Equal(player, Accounts(second).PlayerId);
+    }
+
+    [Fact]
+    public void GameCenter_TheLoginWarningSignsInAgainWithoutTheRestoreChoiceAndSignOutWipesTheMembership()
+    {
+        // An account made elsewhere; this device was signed in to it, and the session it kept has been ended.
+        using (var elsewhere = Game())
+        {
+            SignIn(elsewhere, "pilot_warn", register: true);
+            RestartedSignedIn(elsewhere);
+        }
+        using var rig = Game(gameCenter: true, beforeStart: () => UplayerPrefs.SetInt("GameCenterServiceSignIn", 1), platform: r =>
+        {
+            var folder = r.TryGet<Zelkor.Engine.App.AppServices>()!.DataFolder!;
+            File.WriteAllText(Path.Combine(folder, "account-session"), "an-ended-session\npilot_warn\n");
+            r.Register<IGameAccounts>(DesktopGameAccounts.ForApp(r, () => _server.BaseUrl));
+        });
+        var warning = HudEventHandler.ins!.loginWarningWindow!;
+        Until(rig, () => warning.activeSelf);
+        Assert.False(ServerApi.ins!.isRestoring);
+
+        var form = warning.GetComponent<LoginWarningGuiController>()!;
+        form.nameField!.text = "pilot_warn";
+        form.passwordField!.text = "correct horse battery";
+        HudEventHandler.ins.SignInGameCenterInLoginWarning();
+        var gameCenter = GameCenterServiceManager.ins!;
+        Until(rig, () => gameCenter.GetConnectionState() && !ServerApi.ins.isRestoring);
+        Assert.False(warning.activeSelf);
+        Assert.Equal((1, "pilot_warn"), (UplayerPrefs.GetInt("GameCenterServiceSignIn", 0), UplayerPrefs.GetString("GameCenterEmail", "")));
+        Assert.Equal(Accounts(rig).PlayerId, UplayerPrefs.GetString("GameCenterTokenId", ""));
+        rig.Host.Advance(3);
+        Assert.False(HudEventHandler.ins.restoreAccount!.activeSelf);
+        Assert.NotEqual(2, UplayerPrefs.GetInt("PlayServiceSignIn", -1));
+
+        // Signed in already: the warning's button only says so.
+        HudEventHandler.ins.OpenLoginWarning();
+        (form.nameField.text, form.passwordField.text) = ("pilot_warn", "correct horse battery");
+        HudEventHandler.ins.SignInGameCenterInLoginWarning();
+        Assert.Equal(HudEventHandler.AlreadySignedInText, HudMessages.Last);
+
+        Zelkor.Game.Shop.MemberShipManager.ins!.isMember = true;
+        UplayerPrefs.SetString("DiamondQuantity", "64");
+        HudEventHandler.ins.OpenGameCenter();
+        HudEventHandler.ins.GameCenterObject!.GetComponent<GameCenterGuiController>()!.SignButton();
+        Until(rig, () => UplayerPrefs.GetInt("GameCenterServiceSignIn", 0) == -1 && !UplayerPrefs.HasKey("GameCenterEmail"));
+        Assert.False(Membership.IsMember);
+        Until(rig, () => GameCenterServiceManager.ins.IsLive() && GameCenterServiceManager.ins != gameCenter);
+        Assert.False(GameCenterServiceManager.ins!.GetConnectionState());
     }
 }

@@ -15,6 +15,7 @@ public sealed partial class HudEventHandler
     public GameObject? RestoreDataPage;
     public GameObject? playServiceWindow;
     public GameObject? GameCenterObject;
+    public GameObject? loginWarningWindow;
     public GameObject? restoreAccount;
     public GameObject? forceUpdateWindow;
     public GameObject? TimeWarningWindow;
@@ -105,7 +106,75 @@ public sealed partial class HudEventHandler
     {
         Click();
         Show(GameCenterObject);
+        if (GameCenterObject.IsLive()) GameCenterObject!.GetComponent<GameCenterGuiController>()?.Refresh();
     }
+
+    public void SetGameCenterButtonText(string text)
+    {
+        if (CareerHudManager.ins.IsLive() && CareerHudManager.ins!.gameCenterButtonText is { } caption) caption.text = text;
+    }
+
+    void IAccountPages.CloseGameCenterService()
+    {
+        if (IsShowing(GameCenterObject)) CloseGameCenterService();
+    }
+
+    public void OpenLoginWarning()
+    {
+        if (IsShowing(loginWarningWindow)) return;
+        GateOff();
+        Show(loginWarningWindow);
+    }
+
+    public void CloseLoginWarning()
+    {
+        Guard(() => Hide(loginWarningWindow));
+        Click();
+        GateOnIfFree();
+    }
+
+    /// <summary>
+    /// The login-warning window's sign-in: signs the device in to Game Center again with the typed name and
+    /// password (without the restore choice, unless the Game Center window was used before).
+    /// </summary>
+    public void SignInGameCenterInLoginWarning()
+    {
+        var typed = loginWarningWindow.IsLive() ? loginWarningWindow!.GetComponent<LoginWarningGuiController>()?.Take() : null;
+        if (typed is null) return;
+        CloseLoginWarning();
+        OpenLoadingPage(false);
+        var gameCenter = GameCenterServiceManager.ins;
+        if (!gameCenter.IsLive())
+        {
+            CloseLoadingPage();
+            return;
+        }
+        if (gameCenter!.GetConnectionState())
+        {
+            CloseLoadingPage();
+            HudMessages.Show(Runtime, AlreadySignedInText);
+            return;
+        }
+        if (GameManager.ins.IsLive()) GameManager.ins!.SaveToPrefab();
+        if (!WebRequest.ins.IsLive())
+        {
+            CloseLoadingPage();
+            HudMessages.Show(Runtime, GooglePlayServiceManager.CheckConnectionText);
+            return;
+        }
+        // The sign-in closes the loading page when it ends, whichever way.
+        StartRoutine(WebRequest.ins!.CheckInternet(online =>
+        {
+            if (online && gameCenter.IsLive()) gameCenter.OnConnectClick(typed);
+            else
+            {
+                CloseLoadingPage();
+                HudMessages.Show(Runtime, GooglePlayServiceManager.CheckConnectionText);
+            }
+        }, false));
+    }
+
+    public const string AlreadySignedInText = "Already Signed in!";
 
     public void CloseGameCenterService()
     {
@@ -118,7 +187,7 @@ public sealed partial class HudEventHandler
     {
         if (restoreAccount is null)
         {
-            if (GooglePlayServiceManager.ins.IsLive()) GooglePlayServiceManager.ins!.SignOutForLoadFailed(false);
+            PlatformAccount.FailureReset(false);
             return;
         }
         GateOff();

@@ -166,7 +166,7 @@ public sealed partial class HudEventHandler
     /// <summary>Uploads the cloud snapshot 3 s (real time) after a progress page, for a signed-in player.</summary>
     public IEnumerator SendUpdateGameInfoCoroutine(int turn)
     {
-        if (!GooglePlayServiceManager.ins.IsLive() || !GooglePlayServiceManager.ins!.GetConnectionState()) yield break;
+        if (!PlatformAccount.IsSignedIn) yield break;
         yield return new WaitForSecondsRealtime(3f);
         SendUpdateGameInfo(turn);
     }

@@ -54,6 +54,7 @@ public sealed class CareerHudManager : Component
     /// <summary>May be absent.</summary>
     public Text? userId;
     public Text? googleButtonText;
+    public Text? gameCenterButtonText;
     public GameObject? GooglePlaySignIn;
     public GameObject? GameCenterSignIn;
     /// <summary>The word for what the discount applies to.</summary>
@@ -114,8 +115,12 @@ public sealed class CareerHudManager : Component
 
         restoreDataButton?.SetActive(GameManager.IsMainWorld);
         if (!GameManager.IsMainWorld) return;
-        GooglePlaySignIn?.SetActive(true);
-        GameCenterSignIn?.SetActive(false);
+        // The device's platform decides which account button shows.
+        var gameCenterDevice = GameSettings.Current.GameCenterPlatform;
+        GooglePlaySignIn?.SetActive(!gameCenterDevice);
+        GameCenterSignIn?.SetActive(gameCenterDevice);
+        var gameCenter = GameCenterServiceManager.ins;
+        Set(gameCenterButtonText, gameCenter.IsLive() && gameCenter!.GetConnectionState() ? gameCenter.GetGamerUsername() : GameCenterServiceManager.SignedOutText);
         var play = GooglePlayServiceManager.ins;
         if (play.IsLive() && play!.GetConnectionState()) Set(googleButtonText, play.GetGamerUsername());
         else Set(googleButtonText, TapToLoginText);

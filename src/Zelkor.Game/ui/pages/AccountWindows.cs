@@ -8,14 +8,11 @@ using Zelkor.Game.Online;
 namespace Zelkor.Game.Ui;
 
 /// <summary>
-/// The account window: signed out it takes a name and a password (sign in, or create the account); signed in
+/// An account window: signed out it takes a name and a password (sign in, or create the account); signed in
 /// it shows who is signed in and signs out. The password is read once for the attempt and cleared.
 /// </summary>
-public sealed class GooglePlayGuiController : Component
+public abstract class AccountWindowController : Component
 {
-    public const string LoginTitle = "Account Login";
-    public const string LogoutTitle = "Account Logout";
-    public const string LoginNote = "If you log in, all information, including your level, Planes you have received, purchases, etc., will be held liable.";
     public const string NameRuleText = "The name takes 3 to 24 letters, digits, '_', '.' or '-'.";
     public const string PasswordRuleText = "The password takes 8 to 128 characters.";
 
@@ -24,18 +21,21 @@ public sealed class GooglePlayGuiController : Component
     public InputField? nameField, passwordField;
     public GameObject? credentials, registerButton;
 
-    public static string LogoutNote(string name) =>
-        $"You are logged in as {name}. Logging out keeps your progress in your account and starts this device over.";
+    protected abstract bool SignedIn { get; }
+    protected abstract (string Title, string Button, string Note) Texts(bool signedIn);
+    protected abstract void SignOut();
+    /// <summary>Starts the sign-in with the typed credentials; the device is online.</summary>
+    protected abstract void Connect(AccountCredentials typed);
 
     protected override void OnEnable() => Refresh();
 
     public void Refresh()
     {
-        var play = GooglePlayServiceManager.ins;
-        var signedIn = play.IsLive() && play!.GetConnectionState();
-        Set(titleText, signedIn ? LogoutTitle : LoginTitle);
-        Set(buttontext, signedIn ? "Logout" : "Login");
-        Set(noteText, signedIn ? LogoutNote(play!.GetGamerUsername()) : LoginNote);
+        var signedIn = SignedIn;
+        var (title, button, note) = Texts(signedIn);
+        Set(titleText, title);
+        Set(buttontext, button);
+        Set(noteText, note);
         credentials?.SetActive(!signedIn);
         registerButton?.SetActive(!signedIn);
         if (signButton is not null) signButton.interactable = true;
@@ -53,28 +53,33 @@ public sealed class GooglePlayGuiController : Component
         return password.Length is < 8 or > 128 ? PasswordRuleText : null;
     }
 
+    /// <summary>The typed credentials, the password field cleared; null (and the player told why) when they may not be sent.</summary>
+    public static AccountCredentials? Take(InputField? nameField, InputField? passwordField, bool register, Engine.Runtime runtime)
+    {
+        var name = nameField?.text.Trim() ?? "";
+        var password = passwordField?.text ?? "";
+        if (CheckCredentials(name, password) is { } problem)
+        {
+            HudMessages.Show(runtime, problem);
+            return null;
+        }
+        passwordField?.SetTextWithoutNotify("");
+        return new AccountCredentials(name, password, register);
+    }
+
     public void SignButton() => Sign(register: false);
 
     public void RegisterButton() => Sign(register: true);
 
     private void Sign(bool register)
     {
-        var play = GooglePlayServiceManager.ins;
-        if (!play.IsLive()) return;
-        if (play!.GetConnectionState())
+        if (SignedIn)
         {
             WindowHub.Current?.OpenLoadingPage(false);
-            play.SignOut();
+            SignOut();
             return;
         }
-        var name = nameField?.text.Trim() ?? "";
-        var password = passwordField?.text ?? "";
-        if (CheckCredentials(name, password) is { } problem)
-        {
-            HudMessages.Show(Runtime, problem);
-            return;
-        }
-        passwordField?.SetTextWithoutNotify("");
+        if (Take(nameField, passwordField, register, Runtime) is not { } typed) return;
         WindowHub.Current?.OpenLoadingPage(false);
         if (GameManager.ins.IsLive()) GameManager.ins!.SaveToPrefab();
         var web = WebRequest.ins;
@@ -91,7 +96,7 @@ public sealed class GooglePlayGuiController : Component
                 return;
             }
             if (ServerApi.ins.IsLive()) ServerApi.ins!.isRestoring = true;
-            if (GooglePlayServiceManager.ins.IsLive()) GooglePlayServiceManager.ins!.OnConnectClick(true, new AccountCredentials(name, password, register));
+            Connect(typed);
         }, false));
     }
 
@@ -100,6 +105,73 @@ public sealed class GooglePlayGuiController : Component
         WindowHub.Current?.CloseLoadingPage();
         HudMessages.Show(Runtime, GooglePlayServiceManager.CheckConnectionText);
     }
+}
+
+/// <summary>The account window of a device that reports Android (the Play Games twin).</summary>
+public sealed class GooglePlayGuiController : AccountWindowController
+{
+    public const string LoginTitle = "Account Login";
+    public const string LogoutTitle = "Account Logout";
+    public const string LoginNote = "If you log in, all information, including your level, Planes you have received, purchases, etc., will be held liable.";
+
+    public static string LogoutNote(string name) =>
+        $"You are logged in as {name}. Logging out keeps your progress in your account and starts this device over.";
+
+    private static GooglePlayServiceManager? Play => GooglePlayServiceManager.ins.IsLive() ? GooglePlayServiceManager.ins : null;
+
+    protected override bool SignedIn => Play?.GetConnectionState() == true;
+
+    protected override (string, string, string) Texts(bool signedIn) =>
+        signedIn ? (LogoutTitle, "Logout", LogoutNote(Play!.GetGamerUsername())) : (LoginTitle, "Login", LoginNote);
+
+    protected override void SignOut() => Play?.SignOut();
+
+    protected override void Connect(AccountCredentials typed) => Play?.OnConnectClick(true, typed);
+}
+
+/// <summary>The account window of a device that reports iOS (the Game Center twin).</summary>
+public sealed class GameCenterGuiController : AccountWindowController
+{
+    public const string LoginTitle = "Login Game Center";
+    public const string LogoutTitle = "Logout Game Center";
+    public const string LoginNote = "if you logged in, all information, including your level, planes you have received, purchase, etc., trasferred we will not be held liable.";
+    public const string LogoutNote = "Are you sure, you want to logout? If you logged out, From now, your information include your level, Planes you have received, purchase , etc.,Will not be saved and we will not be held liable.";
+
+    private static GameCenterServiceManager? GameCenter => GameCenterServiceManager.ins.IsLive() ? GameCenterServiceManager.ins : null;
+
+    protected override bool SignedIn => GameCenter?.GetConnectionState() == true;
+
+    protected override (string, string, string) Texts(bool signedIn) =>
+        signedIn ? (LogoutTitle, "Logout", LogoutNote) : (LoginTitle, "Login", LoginNote);
+
+    protected override void SignOut()
+    {
+        if (GameCenter is { } gameCenter) gameCenter.SignOut();
+        else WindowHub.Current?.CloseLoadingPage();
+    }
+
+    protected override void Connect(AccountCredentials typed)
+    {
+        if (GameCenter is not { } gameCenter)
+        {
+            WindowHub.Current?.CloseLoadingPage();
+            return;
+        }
+        gameCenter.MarkWindowSignIn();
+        gameCenter.OnConnectClick(typed);
+    }
+}
+
+/// <summary>The login-warning window: the device was signed in to Game Center and its session has ended.</summary>
+public sealed class LoginWarningGuiController : Component
+{
+    public const string Title = "Sign In Again";
+    public const string Note = "Your Game Center session has ended. Sign in again so your progress keeps being saved to your account.";
+
+    public InputField? nameField, passwordField;
+
+    /// <summary>The typed credentials (the password field cleared), or null with the player told what to fix.</summary>
+    public AccountCredentials? Take() => AccountWindowController.Take(nameField, passwordField, register: false, Runtime);
 }
 
 /// <summary>The restore-choice page: this device's progress beside the account's; either is kept and the game restarts.</summary>
@@ -153,7 +225,6 @@ public sealed class RestoreWithAccountGuiController : Component
     {
         WindowHub.Current?.OpenLoadingPage(false);
         var api = ServerApi.ins;
-        var play = GooglePlayServiceManager.ins;
-        if (api.IsLive()) api!.StartRoutine(api.SwitchToUserAccount(play.IsLive() ? play!.GetTokenId() : null));
+        if (api.IsLive()) api!.StartRoutine(api.SwitchToUserAccount(PlatformAccount.TokenId));
     }
 }

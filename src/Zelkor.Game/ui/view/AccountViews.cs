@@ -13,29 +13,56 @@ internal static class AccountViews
     private static readonly Color Soft = Color.FromBytes(112, 118, 140);
     private static HudEventHandler? Hub => HudEventHandler.ins;
 
-    public static GameObject BuildLogin(Scene scene, Transform full)
+    public static GameObject BuildLogin(Scene scene, Transform full) =>
+        BuildLogin<GooglePlayGuiController>(scene, full, "PlayServiceWindow", GooglePlayGuiController.LoginTitle, GooglePlayGuiController.LoginNote,
+            () => Hub?.ClosePlayService());
+
+    public static GameObject BuildGameCenter(Scene scene, Transform full) =>
+        BuildLogin<GameCenterGuiController>(scene, full, "GameCenterWindow", GameCenterGuiController.LoginTitle, GameCenterGuiController.LoginNote,
+            () => Hub?.CloseGameCenterService());
+
+    private static GameObject BuildLogin<T>(Scene scene, Transform full, string objectName, string title, string noteText, Action close)
+        where T : AccountWindowController, new()
     {
-        var w = WindowChrome.Build(scene, full, "PlayServiceWindow", GooglePlayGuiController.LoginTitle, () => Hub?.ClosePlayService(), height: 640);
-        var note = WindowChrome.Body(w, GooglePlayGuiController.LoginNote, size: 21, top: 4, height: 110);
+        var w = WindowChrome.Build(scene, full, objectName, title, close, height: 640);
+        var note = WindowChrome.Body(w, noteText, size: 21, top: 4, height: 110);
 
         var fields = UiKit.Node(scene, "Credentials", w.Content.transform).Fill();
-        var name = Field(scene, fields.transform, "Name", "Account name", -130, mask: false);
-        var password = Field(scene, fields.transform, "Password", "Password", -228, mask: true);
-        UiKit.Node(scene, "Rules", fields.transform, 420, 30).At(0.5f, 1, 0, -318)
-            .Label("Your password is never kept on this device.", 18, Soft, bold: false, shadow: false);
+        var (name, password) = CredentialFields(scene, fields.transform, -130);
 
-        var sign = WindowChrome.Action(w, "Sign", "Login", () => w.Root.GetComponent<GooglePlayGuiController>()?.SignButton(), SpriteNames.ButtonGreen, x: 110, width: 200, y: 24);
-        var register = WindowChrome.Action(w, "Register", "Sign up", () => w.Root.GetComponent<GooglePlayGuiController>()?.RegisterButton(),
+        var sign = WindowChrome.Action(w, "Sign", "Login", () => w.Root.GetComponent<T>()?.SignButton(), SpriteNames.ButtonGreen, x: 110, width: 200, y: 24);
+        var register = WindowChrome.Action(w, "Register", "Sign up", () => w.Root.GetComponent<T>()?.RegisterButton(),
             SpriteNames.ButtonBlue, x: -110, width: 200, y: 24);
         register.GetComponentInChildren<Text>()!.bestFit = true;
 
-        w.Root.AddComponent<GooglePlayGuiController>(c =>
+        w.Root.AddComponent<T>(c =>
         {
             (c.titleText, c.noteText, c.buttontext) = (w.Title, note, sign.transform.Find("Caption/Face")?.gameObject.GetComponent<Text>());
             (c.signButton, c.nameField, c.passwordField, c.credentials, c.registerButton) = (sign.GetComponent<Button>(), name, password, fields, register);
         });
         w.Root.SetActive(false);
         return w.Root;
+    }
+
+    /// <summary>The login-warning window: a player whose Game Center session ended signs in again.</summary>
+    public static GameObject BuildLoginWarning(Scene scene, Transform full)
+    {
+        var w = WindowChrome.Build(scene, full, "LoginWarningWindow", LoginWarningGuiController.Title, () => Hub?.CloseLoginWarning(), height: 600);
+        WindowChrome.Body(w, LoginWarningGuiController.Note, size: 21, top: 4, height: 110);
+        var (name, password) = CredentialFields(scene, w.Content.transform, -130);
+        WindowChrome.Action(w, "Sign", "Sign in", () => Hub?.SignInGameCenterInLoginWarning(), SpriteNames.ButtonGreen, width: 240, y: 24);
+        w.Root.AddComponent<LoginWarningGuiController>(c => (c.nameField, c.passwordField) = (name, password));
+        w.Root.SetActive(false);
+        return w.Root;
+    }
+
+    private static (InputField Name, InputField Password) CredentialFields(Scene scene, Transform parent, float top)
+    {
+        var name = Field(scene, parent, "Name", "Account name", top, mask: false);
+        var password = Field(scene, parent, "Password", "Password", top - 98, mask: true);
+        UiKit.Node(scene, "Rules", parent, 420, 30).At(0.5f, 1, 0, top - 188)
+            .Label("Your password is never kept on this device.", 18, Soft, bold: false, shadow: false);
+        return (name, password);
     }
 
     private static InputField Field(Scene scene, Transform parent, string name, string hint, float y, bool mask)

@@ -132,8 +132,11 @@ internal static class CareerView
         (page.googleButtonText.minFontSize, page.googleButtonText.maxFontSize) = (12, 24);
         page.GooglePlaySignIn = signIn;
         var gameCenter = UiKit.Node(scene, "GameCenterSignIn", stats.transform, 300, 66).At(0.5f, 0, 0, 4);
-        gameCenter.Btn(() => Hub?.OpenGameCenter(), SpriteNames.ButtonGrey);
-        UiKit.LabelChild(gameCenter, "Caption", "Game Center", 24, Color.white);
+        gameCenter.Btn(() => Hub?.OpenGameCenter(), SpriteNames.ButtonGreen);
+        UiKit.Icon(gameCenter, "Icon", SpriteNames.IconUser, 40, 0, 0.5f, 16, 2);
+        page.gameCenterButtonText = UiKit.Node(scene, "Caption", gameCenter.transform).Fill(60, 0, 16, 0).Label(CareerHudManager.TapToLoginText, 24, Color.white);
+        page.gameCenterButtonText.bestFit = true;
+        (page.gameCenterButtonText.minFontSize, page.gameCenterButtonText.maxFontSize) = (12, 24);
         gameCenter.SetActive(false);
         page.GameCenterSignIn = gameCenter;
     }

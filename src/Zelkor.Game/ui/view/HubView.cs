@@ -72,7 +72,8 @@ internal static class HubView
         h.gameObject.AddComponent<EventWindowsHost>();
         h.RestoreDataPage = AccountViews.BuildRestoreData(scene, full);
         h.playServiceWindow = AccountViews.BuildLogin(scene, full);
-        h.GameCenterObject = Page(scene, full, "GameCenterWindow", "Game Center", () => Hub?.CloseGameCenterService());
+        h.GameCenterObject = AccountViews.BuildGameCenter(scene, full);
+        h.loginWarningWindow = AccountViews.BuildLoginWarning(scene, full);
         h.restoreAccount = AccountViews.BuildRestoreChoice(scene, full);
         h.LimitedTimeOfferObject = LimitedOfferView.Build(scene, full);
         h.carExhibitionPage = ShowRoomView.BuildPage(scene, full);
