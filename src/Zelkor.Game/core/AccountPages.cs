@@ -5,6 +5,9 @@ namespace Zelkor.Game.Core;
 /// <summary>The account's progress as the restore-choice page shows it (texts as the document holds them).</summary>
 public readonly record struct AccountProgress(string Level, string Diamonds, string TotalCoins, string Coins);
 
+/// <summary>One achievement as the account holds it: its progress (100 unlocks) and the steps added to it.</summary>
+public readonly record struct AchievementState(string Id, double Progress, long Steps);
+
 /// <summary>The windows the sign-in and the restore choice drive; the window hub implements it and registers with <see cref="AccountPages"/>.</summary>
 public interface IAccountPages
 {
@@ -21,6 +24,8 @@ public interface IAccountPages
     void CloseGameCenterService();
     /// <summary>Asks a player whose Game Center session ended to sign in again.</summary>
     void OpenLoginWarning();
+    /// <summary>Opens the achievement list with what the account holds (achievements it lacks are not started).</summary>
+    void OpenAchievements(IReadOnlyList<AchievementState> held);
     void CloseRestoreDataPage();
     bool IsDailyRewardsShowing { get; }
 }

@@ -59,10 +59,18 @@ public sealed partial class GameManager
             : block[name])];
     }
 
+    /// <summary>The save made as the game went to the background has been written (the cloud copy follows it).</summary>
+    public static event Action? SavedForPause;
+
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused) Leave();
-        else Return();
+        if (!paused)
+        {
+            Return();
+            return;
+        }
+        Leave();
+        SavedForPause?.Invoke();
     }
 
     // The window closes: the save runs whatever the clock check found.

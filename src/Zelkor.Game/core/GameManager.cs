@@ -39,7 +39,11 @@ public sealed partial class GameManager : Component
     public static bool IsMainWorld => !ins.IsLive() || ins!.enumRaceType == ENUM_raceType.central;
 
     [StaticReset]
-    private static void ResetStatics() => Singleton.Reset(ref ins);
+    private static void ResetStatics()
+    {
+        Singleton.Reset(ref ins);
+        SavedForPause = null;
+    }
 
     protected override void Awake()
     {

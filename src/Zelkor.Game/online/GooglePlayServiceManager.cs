@@ -195,6 +195,20 @@ public sealed class GooglePlayServiceManager : Component
         if (GetConnectionState()) Accounts!.Increment(achivementID, step);
     }
 
+    /// <summary>Opens the account's achievement list (signed in only).</summary>
+    public void ShowAchieve()
+    {
+        if (!GetConnectionState()) return;
+        WindowHub.Current?.OpenLoadingPage(false);
+        Accounts!.ListAchievements(held =>
+        {
+            if (!IsAlive) return;
+            CloseLoading();
+            if (held is null) HudMessages.Show(Runtime, CheckConnectionText);
+            else AccountPages.Current?.OpenAchievements(held);
+        });
+    }
+
     /// <summary>Levels 5, 10, 20, 30, 40, 50 and 60 unlock their level achievement.</summary>
     public void AchievementLevelUpCall(int level)
     {

@@ -64,6 +64,12 @@ public sealed partial class ServerApi
         PlatformAccount.FailureReset(true);
     }
 
+    // Leaving the game (minimised) keeps the account's copy as fresh as the save just written.
+    private void UploadOnPause()
+    {
+        if (PlatformAccount.IsSignedIn && isActiveAndEnabled) StartRoutine(UpdateGameInfoMiddle());
+    }
+
     /// <summary>Uploads the snapshot without waiting for the outcome.</summary>
     public IEnumerator UpdateGameInfoMiddle()
     {

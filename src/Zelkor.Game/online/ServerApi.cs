@@ -34,6 +34,7 @@ public sealed partial class ServerApi : Component, IBackendCatalogs
         if (!Singleton.Claim(ref ins, this)) return;
         DontDestroyOnLoad(gameObject);
         BackendCalls.Register(this);
+        GameManager.SavedForPause += UploadOnPause;
     }
 
     protected override void Start() =>
@@ -41,6 +42,7 @@ public sealed partial class ServerApi : Component, IBackendCatalogs
 
     protected override void OnDestroy()
     {
+        if (ins == this) GameManager.SavedForPause -= UploadOnPause;
         BackendCalls.Release(this);
         Singleton.Release(ref ins, this);
     }
@@ -176,6 +178,7 @@ public sealed partial class ServerApi : Component, IBackendCatalogs
         PlayerName.Current = SavedUserName();
         if (PlayerName.Current == "-1") PlayerName.Current = PlayerNames.GeneratedPrefix + PlayerName.Generate(Runtime.Random);
         if (Token == "-1") StartRoutine(SaveUsernameToDatabaseAfterOflinePlay(PlayerName.Current));
+        UpadteUserDeviceInfoAsync();
 
         var online = false;
         yield return Probe(true, ok => online = ok);

@@ -50,6 +50,8 @@ public interface IGameAccounts
 
     void ReportProgress(string achievementId, double progress);
     void Increment(string achievementId, int steps);
+    /// <summary>The signed-in account's achievements; null when they could not be read.</summary>
+    void ListAchievements(Action<IReadOnlyList<AchievementState>?> done);
 }
 
 /// <summary>
@@ -160,6 +162,32 @@ public sealed class DesktopGameAccounts(Runtime runtime, Func<string> baseUrl, s
     {
         // The server adds whole positive steps only; a zero or negative step changes nothing.
         if (steps > 0) Achievement(achievementId, "increment", "steps", steps.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    public void ListAchievements(Action<IReadOnlyList<AchievementState>?> done)
+    {
+        if (_session is null)
+        {
+            done(null);
+            return;
+        }
+        Send(HttpOperation.Get(Root + "/accounts/achievements"), _session, TimeoutSeconds, result =>
+        {
+            if (!result.Ok || result.Result?["achievements"] is not JsonArray rows)
+            {
+                done(null);
+                return;
+            }
+            var list = new List<AchievementState>();
+            foreach (var row in rows.OfType<JsonObject>())
+            {
+                if (Text(row, "id") is not { } id) continue;
+                var progress = LenientJson.Read(row["progress"], typeof(double)) as double? ?? 0;
+                var steps = LenientJson.Read(row["steps"], typeof(long)) as long? ?? 0;
+                list.Add(new AchievementState(id, progress, steps));
+            }
+            done(list);
+        });
     }
 
     private void Achievement(string id, string kind, string field, string value)

@@ -278,6 +278,37 @@ public sealed class CloudAccountTests : IAsyncLifetime
         Assert.True((bool)byId["level_60_unlock"]["unlocked"]!);
         Assert.Equal(3, (int)byId["Get_5_cars_in_level_15"]["steps"]!);
         Assert.False(byId.ContainsKey("level_15_unlock"));
+
+        // The career page's list shows what the account holds.
+        HudEventHandler.ins.OpenAchievementList();
+        var shown = HudEventHandler.ins.achievementsWindow!;
+        Until(rig, () => shown.activeSelf);
+        var page = shown.GetComponent<AchievementListController>()!;
+        string Row(string id) => page.progress[AchievementCatalogue.All.ToList().FindIndex(e => e.Id == id)].text;
+        Assert.Equal(("Done", "3/5", "", $"Unlocked: 1/{AchievementCatalogue.All.Count}"),
+            (Row("level_60_unlock"), Row("Get_5_cars_in_level_15"), Row("level_5_unlock"), page.countText!.text));
+    }
+
+    [Fact]
+    public void ASignedInGameSendsItsDeviceFactsFromTheIdentityStepAndItsSnapshotWhenMinimised()
+    {
+        using var rig = Game();
+        SignIn(rig, "pilot_five", register: true);
+        RestartedSignedIn(rig);
+        var player = Accounts(rig).PlayerId;
+
+        ServerApi.ins!.StartRoutine(ServerApi.ins.LoadUserName(_ => { }));
+        Until(rig, () => Document(rig, player).Fields.ContainsKey("device_model"));
+        var facts = Document(rig, player).Fields;
+        Assert.Equal((Environment.ProcessorCount.ToString(System.Globalization.CultureInfo.InvariantCulture), "False"),
+            ((string)facts["processor_count"]!, (string)facts["support_gyroscope"]!));
+        Assert.False(facts.ContainsKey("Token"));
+
+        DiamondManager.Add(1234);
+        var diamonds = CoinManager.WholeText(DiamondManager.quantity);
+        rig.Host.Runtime.Pause(true);
+        Until(rig, () => (string?)Document(rig, player).Fields.GetValueOrDefault("DiamondQuantity") == diamonds);
+        rig.Host.Runtime.Pause(false);
     }
 
     // ---- the backend's older saved game (the restore-data page) ----

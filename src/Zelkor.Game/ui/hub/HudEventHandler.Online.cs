@@ -16,6 +16,7 @@ public sealed partial class HudEventHandler
     public GameObject? playServiceWindow;
     public GameObject? GameCenterObject;
     public GameObject? loginWarningWindow;
+    public GameObject? achievementsWindow;
     public GameObject? restoreAccount;
     public GameObject? forceUpdateWindow;
     public GameObject? TimeWarningWindow;
@@ -175,6 +176,31 @@ public sealed partial class HudEventHandler
     }
 
     public const string AlreadySignedInText = "Already Signed in!";
+    public const string AchievementsNeedLoginText = "Log in to keep your achievements.";
+
+    /// <summary>The career page's achievements button: the list of a signed-in account, else how to get one.</summary>
+    public void OpenAchievementList()
+    {
+        Click();
+        var play = GooglePlayServiceManager.ins;
+        if (play.IsLive() && play!.GetConnectionState()) play.ShowAchieve();
+        else HudMessages.Show(Runtime, AchievementsNeedLoginText);
+    }
+
+    public void OpenAchievements(IReadOnlyList<AchievementState> held)
+    {
+        if (!achievementsWindow.IsLive()) return;
+        achievementsWindow!.GetComponent<AchievementListController>()?.Fill(held);
+        GateOff();
+        Show(achievementsWindow);
+    }
+
+    public void CloseAchievements()
+    {
+        Guard(() => Hide(achievementsWindow));
+        Click();
+        GateOnIfFree();
+    }
 
     public void CloseGameCenterService()
     {

@@ -63,6 +63,8 @@ public sealed class CareerHudManager : Component
     public GameObject? nameRow;
     /// <summary>The settings tab's button that takes the server's saved game; hidden in an event world.</summary>
     public GameObject? restoreDataButton;
+    /// <summary>The glory tab's button to the account's achievements; Play Games devices only.</summary>
+    public GameObject? achievementsButton;
 
     [StaticReset]
     private static void ResetStatics() => Singleton.Reset(ref ins);
@@ -119,6 +121,7 @@ public sealed class CareerHudManager : Component
         var gameCenterDevice = GameSettings.Current.GameCenterPlatform;
         GooglePlaySignIn?.SetActive(!gameCenterDevice);
         GameCenterSignIn?.SetActive(gameCenterDevice);
+        achievementsButton?.SetActive(!gameCenterDevice);
         var gameCenter = GameCenterServiceManager.ins;
         Set(gameCenterButtonText, gameCenter.IsLive() && gameCenter!.GetConnectionState() ? gameCenter.GetGamerUsername() : GameCenterServiceManager.SignedOutText);
         var play = GooglePlayServiceManager.ins;

@@ -34,7 +34,7 @@ internal static class CareerView
         var page = w.Root.AddComponent<CareerHudManager>(c => (c.stats, c.glory, c.setting, c.Type) = (stats, glory, setting, "Aircraft"));
         BuildTabs(scene, w.Content, page);
         BuildStats(scene, stats, page);
-        BuildGlory(scene, glory);
+        BuildGlory(scene, glory, page);
         BuildSettings(scene, setting, page);
 
         page.DarkeningAllNavBackgrounds();
@@ -197,7 +197,7 @@ internal static class CareerView
     // ---- glory ----
 
     // The badges as a ladder read row by row, from the top 5000 to first place.
-    private static void BuildGlory(Scene scene, GameObject glory)
+    private static void BuildGlory(Scene scene, GameObject glory, CareerHudManager page)
     {
         var manager = glory.AddComponent<GloryHudManager>();
         manager.collectedText = UiKit.Node(scene, "Collected", glory.transform, 444, 50).At(0.5f, 1, 0, -4)
@@ -218,6 +218,12 @@ internal static class CareerView
             UiKit.Node(scene, "Caption", cell.transform, 120, 40).At(0, 0.5f, 92, 0).Label(GloryTiers.Caption(j), 24, UiKit.Ink, TextAnchor.MiddleLeft, shadow: false);
         }
         scene.CreateObject("GloryCollectedRepositories").AddComponent<GloryCollectedRepositories>(g => g.gloryImage = images);
+
+        var achievements = UiKit.Node(scene, "AchievementsButton", glory.transform, 300, 66).At(0.5f, 0, 0, 4);
+        achievements.Btn(() => Hub?.OpenAchievementList(), SpriteNames.ButtonBlue);
+        UiKit.Icon(achievements, "Icon", SpriteNames.IconTrophy, 40, 0, 0.5f, 16, 2);
+        UiKit.Node(scene, "Caption", achievements.transform).Fill(60, 0, 16, 0).Label("Achievements", 24, Color.white).bestFit = true;
+        page.achievementsButton = achievements;
     }
 
     // ---- settings ----

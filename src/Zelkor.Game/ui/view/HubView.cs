@@ -74,6 +74,7 @@ internal static class HubView
         h.playServiceWindow = AccountViews.BuildLogin(scene, full);
         h.GameCenterObject = AccountViews.BuildGameCenter(scene, full);
         h.loginWarningWindow = AccountViews.BuildLoginWarning(scene, full);
+        h.achievementsWindow = AchievementsView.Build(scene, full);
         h.restoreAccount = AccountViews.BuildRestoreChoice(scene, full);
         h.LimitedTimeOfferObject = LimitedOfferView.Build(scene, full);
         h.carExhibitionPage = ShowRoomView.BuildPage(scene, full);
