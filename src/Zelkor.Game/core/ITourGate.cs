@@ -27,6 +27,11 @@ public interface ITourGate
 
     /// <summary>Shows the bottom panel to a brand-new player.</summary>
     void CheckBottomPanelActivity();
+
+    void SetBottomPanelActive(bool state);
+
+    /// <summary>Lets the tour decide for <paramref name="level"/> whether its current step shows.</summary>
+    void ShouldShowTutorial(int level);
 }
 
 /// <summary>The registered tour, if any: the one door through which lower layers ask the tour.</summary>

@@ -85,6 +85,7 @@ public sealed class RestoreGameDataManager : Component
             WindowHub.Current?.OpenLoadingPage(false);
             if (ServerApi.ins.IsLive()) ServerApi.ins!.StartRoutine(ServerApi.ins.GetGameInfo());
             isRestoredGame = true;
+            Tour.Gate?.SetBottomPanelActive(false);
             ClosePage();
         }
         catch (Exception e) when (e is InvalidOperationException or NullReferenceException)
@@ -99,14 +100,20 @@ public sealed class RestoreGameDataManager : Component
         try
         {
             RestoredDataFlag();
-            if (GameManager.IsMainWorld && LevelManager.ins.IsLive() && LevelManager.ins!.currentLevel.index == 1) isRestoredGame = true;
+            if (GameManager.IsMainWorld && LevelManager.ins.IsLive() && LevelManager.ins!.currentLevel.index == 1)
+            {
+                isRestoredGame = true;
+                Tour.Gate?.SetBottomPanelActive(false);
+            }
             ClosePage();
         }
         catch (Exception e) when (e is InvalidOperationException or NullReferenceException)
         {
             Runtime.Log.Warning($"The restore-data page: {e.Message}");
         }
-        if (LevelManager.ins.IsLive()) LevelManager.ins!.LoadCurrentLevelIndexAndXp();
+        if (!LevelManager.ins.IsLive()) return;
+        LevelManager.ins!.LoadCurrentLevelIndexAndXp();
+        Tour.Gate?.ShouldShowTutorial(LevelManager.ins.currentLevel.index);
     }
 
     public void OnContinueButtonClick() => ClosePage();
