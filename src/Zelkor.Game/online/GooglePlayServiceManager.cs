@@ -48,7 +48,28 @@ public sealed class GooglePlayServiceManager : Component
         }
     }
 
+    protected override void Start()
+    {
+        if (ins == this && GameManager.IsMainWorld) StartRoutine(ReportFeatures());
+    }
+
     protected override void OnDestroy() => Singleton.Release(ref ins, this);
+
+    // A second after the HUD has revealed its feature icons, the features the tour and the level have reached.
+    private IEnumerator ReportFeatures()
+    {
+        yield return new WaitForSeconds(1f);
+        var level = LevelManager.ins.IsLive() ? LevelManager.ins!.currentLevel.index : 1;
+        foreach (var id in FeatureAchievements(Tour.StepId, level)) UnlockAchievement(id, 100);
+    }
+
+    /// <summary>The feature achievements a tour step and a level have reached.</summary>
+    public static IEnumerable<string> FeatureAchievements(int tourStep, int level)
+    {
+        if (tourStep > 25 || level > 7) yield return "Tornament";
+        if (tourStep >= 20) yield return "Lucky_Spin";
+        if (tourStep > 30 || level > 10) yield return "Currency_exchange";
+    }
 
     private IGameAccounts? Accounts => Runtime.TryGet<IGameAccounts>();
 

@@ -245,6 +245,16 @@ public sealed class CloudAccountTests : IAsyncLifetime
     public void VehicleRowsAddTheirSteps(int required, int level, int progress, int steps) =>
         Assert.Equal(steps, GooglePlayServiceManager.CollectionSteps(required, level, progress)!.Value.Steps);
 
+    [Theory]
+    [InlineData(19, 7, "")]
+    [InlineData(20, 1, "Lucky_Spin")]
+    [InlineData(26, 1, "Tornament Lucky_Spin")]
+    [InlineData(3, 8, "Tornament")]
+    [InlineData(31, 1, "Tornament Lucky_Spin Currency_exchange")]
+    [InlineData(0, 11, "Tornament Currency_exchange")]
+    public void FeatureAchievementsFollowTheTourAndTheLevel(int step, int level, string ids) =>
+        Assert.Equal(ids, string.Join(' ', GooglePlayServiceManager.FeatureAchievements(step, level)));
+
     [Fact]
     public async Task LevelAchievementsReachTheAccountOnTheServer()
     {
@@ -285,8 +295,10 @@ public sealed class CloudAccountTests : IAsyncLifetime
         Until(rig, () => shown.activeSelf);
         var page = shown.GetComponent<AchievementListController>()!;
         string Row(string id) => page.progress[AchievementCatalogue.All.ToList().FindIndex(e => e.Id == id)].text;
-        Assert.Equal(("Done", "3/5", "", $"Unlocked: 1/{AchievementCatalogue.All.Count}"),
+        Assert.Equal(("Done", "3/5", "", $"Unlocked: 4/{AchievementCatalogue.All.Count}"),
             (Row("level_60_unlock"), Row("Get_5_cars_in_level_15"), Row("level_5_unlock"), page.countText!.text));
+        // The finished tour of these tests has reached all three features: they were reported a second after the start.
+        Assert.Equal(["Done", "Done", "Done"], new[] { Row("Tornament"), Row("Lucky_Spin"), Row("Currency_exchange") });
     }
 
     [Fact]

@@ -10,8 +10,9 @@ namespace Zelkor.Game.Ui;
 /// <summary>The achievement list: every achievement the game reports, marked done or with its steps, from the account's state.</summary>
 public sealed class AchievementListController : Component
 {
-    public static readonly Color DoneTint = Color.FromBytes(255, 200, 70);
-    public static readonly Color OpenTint = Color.FromBytes(170, 176, 196);
+    // A trophy not yet earned is a faded silhouette of the earned one.
+    public static readonly Color DoneTint = Color.white;
+    public static readonly Color OpenTint = new(0.45f, 0.47f, 0.55f, 0.45f);
 
     public Text? countText;
     /// <summary>One row per entry of <see cref="AchievementCatalogue.All"/>, in its order.</summary>

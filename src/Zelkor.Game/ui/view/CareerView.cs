@@ -205,21 +205,21 @@ internal static class CareerView
         UiKit.Node(scene, "About", glory.transform, 420, 56).At(0.5f, 1, 0, -54)
             .Label("Climb the leaderboard to collect a badge for every rank you reach.", 19, Soft, bold: false, shadow: false).wrap = true;
 
-        var grid = UiKit.Node(scene, "Badges", glory.transform, 444, 460).At(0.5f, 1, 0, -118);
+        var grid = UiKit.Node(scene, "Badges", glory.transform, 444, 400).At(0.5f, 1, 0, -118);
         var layout = grid.AddComponent<GridLayoutGroup>();
         (layout.cellSize, layout.spacing, layout.constraint, layout.constraintCount, layout.childAlignment) =
-            (new Vector2(217, 86), new Vector2(10, 8), GridConstraint.FixedColumnCount, 2, TextAnchor.UpperCenter);
+            (new Vector2(217, 74), new Vector2(10, 6), GridConstraint.FixedColumnCount, 2, TextAnchor.UpperCenter);
         var images = new Image[SpriteNames.GloryBadges];
         for (var j = 0; j < images.Length; j++)
         {
-            var cell = UiKit.Node(scene, "Badge" + j.ToString(System.Globalization.CultureInfo.InvariantCulture), grid.transform, 217, 86);
+            var cell = UiKit.Node(scene, "Badge" + j.ToString(System.Globalization.CultureInfo.InvariantCulture), grid.transform, 217, 74);
             cell.Img(SpriteNames.PanelInset, Color.FromBytes(246, 240, 224), sliced: true);
-            images[j] = UiKit.Icon(cell, "Picture", SpriteNames.GloryDim(j), 80, 0, 0.5f, 6, 0);
-            UiKit.Node(scene, "Caption", cell.transform, 120, 40).At(0, 0.5f, 92, 0).Label(GloryTiers.Caption(j), 24, UiKit.Ink, TextAnchor.MiddleLeft, shadow: false);
+            images[j] = UiKit.Icon(cell, "Picture", SpriteNames.GloryDim(j), 68, 0, 0.5f, 8, 0);
+            UiKit.Node(scene, "Caption", cell.transform, 120, 40).At(0, 0.5f, 84, 0).Label(GloryTiers.Caption(j), 24, UiKit.Ink, TextAnchor.MiddleLeft, shadow: false);
         }
         scene.CreateObject("GloryCollectedRepositories").AddComponent<GloryCollectedRepositories>(g => g.gloryImage = images);
 
-        var achievements = UiKit.Node(scene, "AchievementsButton", glory.transform, 300, 66).At(0.5f, 0, 0, 4);
+        var achievements = UiKit.Node(scene, "AchievementsButton", glory.transform, 300, 62).At(0.5f, 0, 0, 4);
         achievements.Btn(() => Hub?.OpenAchievementList(), SpriteNames.ButtonBlue);
         UiKit.Icon(achievements, "Icon", SpriteNames.IconTrophy, 40, 0, 0.5f, 16, 2);
         UiKit.Node(scene, "Caption", achievements.transform).Fill(60, 0, 16, 0).Label("Achievements", 24, Color.white).bestFit = true;
