@@ -276,7 +276,8 @@ public sealed class CloudAccountTests : IAsyncLifetime
         var session = File.ReadAllLines(Path.Combine(rig.Host.App.DataFolder, "account-session"))[0];
         var body = "";
         // The reports travel on the game's frames: poll until the last one has landed.
-        for (var i = 0; i < 50 && !(body.Contains("Get_5_cars_in_level_15") && body.Contains("level_60_unlock")); i++)
+        string[] expected = ["Get_5_cars_in_level_15", "level_60_unlock", "Tornament", "Lucky_Spin", "Currency_exchange"];
+        for (var i = 0; i < 50 && !expected.All(body.Contains); i++)
         {
             rig.Host.Advance(0.2);
             using var request = new HttpRequestMessage(HttpMethod.Get, _server.BaseUrl + "/accounts/achievements");
