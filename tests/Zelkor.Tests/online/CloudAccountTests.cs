@@ -482,4 +482,21 @@ public sealed class CloudAccountTests : IAsyncLifetime
         Until(rig, () => GameCenterServiceManager.ins.IsLive() && GameCenterServiceManager.ins != gameCenter);
         Assert.False(GameCenterServiceManager.ins!.GetConnectionState());
     }
+
+    [Fact]
+    public void GameCenter_ASignInThatNeverReachesTheCloudEndsAfterTwentySecondsWithTheConnectionMessage()
+    {
+        using var rig = Game(cloudReady: false, gameCenter: true);
+        var gameCenter = GameCenterServiceManager.ins!;
+        var asked = rig.Host.Clock.Time;
+        gameCenter.OnConnectClick(new AccountCredentials("pilot_six", "password123", true));
+        Until(rig, () => Accounts(rig).IsSignedIn, seconds: 5);
+        Assert.True(ServerApi.ins!.isRestoring);
+        rig.Host.Advance(19 - (rig.Host.Clock.Time - asked));
+        Assert.NotEqual(GooglePlayServiceManager.CheckConnectionText, HudMessages.Last);
+        rig.Host.Advance(2.5);
+        Assert.Equal(GooglePlayServiceManager.CheckConnectionText, HudMessages.Last);
+        Assert.Equal(("-1", -1), (gameCenter.GetTokenId(), UplayerPrefs.GetInt("GameCenterServiceSignIn", 0)));
+        Assert.False(Accounts(rig).IsSignedIn);
+    }
 }

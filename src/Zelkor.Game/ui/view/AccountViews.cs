@@ -102,7 +102,7 @@ internal static class AccountViews
     public static GameObject BuildRestoreData(Scene scene, Transform full)
     {
         static RestoreGameDataManager? Owner() => RestoreGameDataManager.ins;
-        var w = WindowChrome.Build(scene, full, "RestoreDataPage", "Restore Data", () => Owner()?.OnContinueButtonClick(), height: 520);
+        var w = WindowChrome.Build(scene, full, "RestoreDataPage", "Restore Data", () => Owner()?.OnContinueButtonClick(), height: 470);
         WindowChrome.Body(w, RestoreDataNote, size: 23, top: 10, height: 150);
         UiKit.Node(scene, "Warning", w.Content.transform, 420, 60).At(0.5f, 1, 0, -190)
             .Label("Restoring replaces the progress on this device.", 19, Soft, bold: false, shadow: false).wrap = true;
