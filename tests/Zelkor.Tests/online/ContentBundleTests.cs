@@ -92,7 +92,7 @@ public sealed class EventContentDownloadTests
         ("event", ContentBundleTests.Zip(("event/event.json", """{"world":"space"}"""))),
     ];
 
-    internal static void WriteContent(string contentDir)
+    private static void WriteContent(string contentDir)
     {
         var android = Directory.CreateDirectory(Path.Combine(contentDir, "bundles", "Android")).FullName;
         foreach (var (name, bytes) in Bundles)

@@ -7,6 +7,7 @@ using Zelkor.Engine.Objects;
 using Zelkor.Engine.Time;
 using Zelkor.Game.Core;
 using Zelkor.Game.Online;
+using Zelkor.Game.Scenes;
 using Zelkor.Game.Ui;
 using Zelkor.Server;
 using Zelkor.Tests.Core;
@@ -39,8 +40,15 @@ public sealed class EventLifeCycleTests : IDisposable
     // One event running from an hour ago for two more minutes, with its bundles.
     private string Content(ManualClock clock)
     {
+        // The shipped content (the event's sources the server packs into bundles) with this test's schedule.
         var content = _folder.File("content");
-        EventContentDownloadTests.WriteContent(content);
+        var shipped = new ServerOptions { DataDir = "" }.ContentDir;
+        foreach (var file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(content, Path.GetRelativePath(shipped, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
         File.WriteAllText(Path.Combine(content, "events.json"), $$"""
             {"events": [{"id": "{{EventId}}", "name": "Spring Cup", "type": "race", "level": 7, "prize": [1000, 750, 500],
               "start": {{Unix(clock.UtcNow.AddHours(-1))}}, "end": {{Unix(clock.UtcNow.AddSeconds(120))}}}]}
@@ -114,8 +122,9 @@ public sealed class EventLifeCycleTests : IDisposable
         var other = OtherPlayer(server);
         Post(server, "/event/" + EventId + "/update_data", other, 3000);
         UplayerPrefs.SetInt("currentLevelIndex_e", 8);
-        var diamonds = DiamondManager.GetQuantity();
-        Enter(rig, server.BaseUrl);
+        button.Tap();
+        rig.Host.RunUntil(() => rig.Host.Runtime.Scenes.ActiveScene.name == GameScenes.Event);
+        rig.WaitForSplashPage();
         CoinManager.totalCoinEarned = 2000;
         Until(rig, () => EventGameManager.ins!.UploadLoop is not null);
         Assert.Equal(8, UplayerPrefs.GetInt("currentLevelIndex_e", -1));

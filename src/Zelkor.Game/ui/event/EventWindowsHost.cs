@@ -40,15 +40,14 @@ public sealed class EventWindowsHost : Component, IEventWindows
 
     public bool IsEventRewardWindowShown => WindowHub.IsShowing(Hub?.eventRewardWindow);
 
-    public (int First, int Last) TourRange(int level) => level switch
+    public (int First, int Last) TourRange(int level)
     {
-        6 => (23, 24),
-        7 => (25, 26),
-        8 => (27, 28),
-        10 => (30, 38),
-        16 => (40, 41),
-        _ => (20, 22),
-    };
+        var chapter = TourSteps.Chapter(level);
+        return (chapter[0], chapter[^1]);
+    }
 
-    public void ResetEventTour() => UplayerPrefs.SetInt(ENUM_eventPrefsKeys.CurrentTutorialState_e, -1);
+    public void ResetEventTour()
+    {
+        if (TutorialManager.ins.IsLive()) TutorialManager.ins!.ResetEventTutorialPlayerPrefs();
+    }
 }
