@@ -18,10 +18,12 @@ public sealed class EventButtonGui : Component
     public GameObject? face;
     public Text? remainingTimeText;
     public Text? loadingText;
+    /// <summary>The second line's object (it draws the shadow, its child the text).</summary>
+    public GameObject? loadingLine;
     public GameObject? lockIcon;
     public Image? background;
-    public Color runningTint = Color.FromBytes(255, 150, 40);
-    public Color lockedTint = Color.FromBytes(130, 136, 160);
+    public Color runningTint = Color.white;
+    public Color lockedTint = Color.FromBytes(150, 150, 160);
 
     private EventButtonFace _shown = (EventButtonFace)(-1);
 
@@ -40,7 +42,7 @@ public sealed class EventButtonGui : Component
         Show(remainingTimeText, Line(events!), events!.remainingFontSize);
         var second = events.loadingTextShown || faceNow == EventButtonFace.Loading;
         if (loadingText is null) return;
-        loadingText.gameObject.SetActive(second);
+        (loadingLine ?? loadingText.gameObject).SetActive(second);
         if (second) Show(loadingText, faceNow == EventButtonFace.Loading ? "Loading" : events.loadingText, events.remainingFontSize);
     }
 

@@ -14,8 +14,9 @@ internal static class EventViews
     public const string RewardTitle = "Event Over!";
 
     /// <summary>
-    /// The event button in the left column under the show-room button: a flag with the countdown on a pill below
-    /// it; the lock and the level line while it is locked. Hidden until the event manager gives it a face.
+    /// The event button: a pill on the left of the income, matching the rank pill on its right, with a flag and
+    /// the countdown; the lock and the level line under it while it is locked. Hidden until the event manager
+    /// gives it a face.
     /// </summary>
     public static EventButtonGui BuildButton(Scene scene, GameObject safe)
     {
@@ -35,7 +36,7 @@ internal static class EventViews
         var loading = second.Label("", 16, UiKit.Gold);
         (loading.bestFit, loading.minFontSize) = (true, 10);
 
-        (gui.face, gui.remainingTimeText, gui.loadingText, gui.lockIcon) = (b, time, loading, lockIcon.gameObject);
+        (gui.face, gui.remainingTimeText, gui.loadingText, gui.loadingLine, gui.lockIcon) = (b, time, loading, second, lockIcon.gameObject);
         b.SetActive(false);
         return gui;
     }
