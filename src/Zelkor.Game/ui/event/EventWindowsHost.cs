@@ -46,8 +46,5 @@ public sealed class EventWindowsHost : Component, IEventWindows
         return (chapter[0], chapter[^1]);
     }
 
-    public void ResetEventTour()
-    {
-        if (TutorialManager.ins.IsLive()) TutorialManager.ins!.ResetEventTutorialPlayerPrefs();
-    }
+    public void ResetEventTour() => TutorialManager.ResetEventTutorialPlayerPrefs();
 }
