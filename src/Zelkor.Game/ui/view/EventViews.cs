@@ -14,9 +14,8 @@ internal static class EventViews
     public const string RewardTitle = "Event Over!";
 
     /// <summary>
-    /// The event button: a pill on the left of the income, matching the rank pill on its right, with a flag and
-    /// the countdown; the lock and the level line under it while it is locked. Hidden until the event manager
-    /// gives it a face.
+    /// The event button in the left column: a flag with the countdown on a pill below it; the lock and the level
+    /// line while it is locked. Hidden until the event manager gives it a face.
     /// </summary>
     public static EventButtonGui BuildButton(Scene scene, GameObject safe)
     {
