@@ -71,8 +71,10 @@ internal sealed class GameSceneRig : IDisposable
     private static void RestTheTour()
     {
         if (!UplayerPrefs.IsOpen) return;
-        foreach (var key in new[] { SavedKeys.Name(ENUM_prefsKeys.CurrentTutorialState), SavedKeys.Name(ENUM_eventPrefsKeys.CurrentTutorialState_e) })
-            if (!UplayerPrefs.HasKey(key)) UplayerPrefs.SetInt(key, TutorialRepository.tutorial.Length);
+        // Each world's own last row: a step beyond a table is its first row.
+        foreach (var (key, table) in new[] { (SavedKeys.Name(ENUM_prefsKeys.CurrentTutorialState), TutorialRepository.TablePath),
+                     (SavedKeys.Name(ENUM_eventPrefsKeys.CurrentTutorialState_e), TutorialRepository.EventTablePath) })
+            if (!UplayerPrefs.HasKey(key)) UplayerPrefs.SetInt(key, JsonHelper.getJsonArray<STRUCT_tutorial>(TextAssets.Load(table)!).Length);
     }
 
     /// <summary>Runs frames until the loading road has hidden the splash page, which catches every touch while it shows.</summary>
