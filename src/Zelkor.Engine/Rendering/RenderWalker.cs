@@ -58,9 +58,13 @@ public sealed class RenderWalker(Runtime runtime)
         foreach (var b in _batches) total += b.Items.Count;
         if (_list.Buffer.Length < total) _list.Buffer = new DrawItem[Math.Max(total, _list.Buffer.Length * 2)];
         var n = 0;
+        // A canvas with a negative sorting order is a backdrop: it draws behind the world.
+        var front = 0;
+        for (; front < _batches.Count && _batches[front].SortingOrder < 0; front++)
+            foreach (var item in _batches[front].Items) _list.Buffer[n++] = item;
         foreach (var (_, index) in _worldKeys) _list.Buffer[n++] = _world[index];
-        foreach (var b in _batches)
-            foreach (var item in b.Items) _list.Buffer[n++] = item;
+        for (var i = front; i < _batches.Count; i++)
+            foreach (var item in _batches[i].Items) _list.Buffer[n++] = item;
         _list.Count = n;
         _list.Background = _camera?.backgroundColor ?? Color.black;
         _list.ScreenWidth = _screenW;

@@ -18,7 +18,8 @@ public enum ScreenMatchMode
 /// <summary>
 /// The root of a screen-space UI tree, scaled from its reference resolution to the screen. Canvas units
 /// are reference pixels; one canvas unit is <see cref="scaleFactor"/> screen pixels. Canvases draw over
-/// the world, ordered by <see cref="sortingOrder"/>, and their elements in hierarchy order. A canvas
+/// the world (one with a negative <see cref="sortingOrder"/> behind it, as a backdrop), ordered by
+/// <see cref="sortingOrder"/>, and their elements in hierarchy order. A canvas
 /// nested in another draws with its parent unless <see cref="overrideSorting"/> is set.
 /// </summary>
 public sealed class Canvas : Component

@@ -64,6 +64,7 @@ public static class GameScenes
         AddRace(scene);
         // The banner's relayout moves parts of the HUD, the camera and the race.
         BannerLayout.Build(scene);
+        SceneDecor.Build(scene);
         Add<SceneLinks>(scene, "SceneLinks");
         if (!main) EventWorldBuilder.Add(scene);
         // Over the game until the loading road has run; after the sound, whose start it takes over.

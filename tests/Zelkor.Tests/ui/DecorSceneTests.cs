@@ -66,4 +66,26 @@ public sealed class DecorSceneTests
             fade.gameObject.SetActive(false);
         }
     }
+
+    [Fact]
+    public void The_main_scene_has_the_faded_pattern_behind_its_world_and_the_relocator_wired()
+    {
+        using var rig = Zelkor.Tests.Core.GameSceneRig.Started();
+        var roots = rig.Host.Runtime.Scenes.ActiveScene.GetRootGameObjects();
+        var backdrop = roots.Single(r => r.name == "BackdropCanvas");
+        Assert.True(backdrop.GetComponent<Canvas>()!.sortingOrder < 0);
+        var pattern = backdrop.GetComponentInChildren<BackgroundFadeManager>()!;
+        Assert.Equal(BackdropView.Cells / 2, pattern.bfmGroupA.Count);
+        Assert.Equal(BackdropView.Cells / 2, pattern.bfmGroupB.Count);
+        // One half shows, faintly; the pattern never takes a touch from the world.
+        Assert.True(pattern.bfmGroupA.All(b => !b.IsHide) ^ pattern.bfmGroupB.All(b => !b.IsHide));
+        Assert.All(backdrop.GetComponentsInChildren<Image>(true), i => Assert.False(i.raycastTarget));
+
+        var relocator = ButtonsRelocator.ins!;
+        Assert.NotNull(relocator.trash);
+        relocator.OptimaizeButton();
+        var at = Zelkor.Engine.Rendering.Camera.main!.WorldToScreenPoint(relocator.trash!.position);
+        Assert.Equal(relocator.trashPosition!.screenRect.center.X, at.X, 0.5f);
+        Assert.Equal("Hud", NextPageItemOnEnable.ins?.name);
+    }
 }

@@ -34,18 +34,24 @@ public sealed class RenderWalkerTests
         Sprite("far", 0, 5, 3);
         Sprite("near", 0, 5, -1);
         Sprite("back", 0, 0, -9);
-        var canvas = scene.CreateObject("canvas");
-        canvas.AddComponent<Canvas>();
-        var panel = scene.CreateObject("panel", canvas.transform);
-        panel.AddComponent<RectTransform>();
-        panel.AddComponent<Image>(i => i.sprite = "panel");
+        void Canvas(string image, int sortingOrder)
+        {
+            var canvas = scene.CreateObject("canvas " + image);
+            canvas.AddComponent<Canvas>(c => c.sortingOrder = sortingOrder);
+            var panel = scene.CreateObject(image, canvas.transform);
+            panel.AddComponent<RectTransform>();
+            panel.AddComponent<Image>(i => i.sprite = image);
+        }
+        Canvas("panel", 0);
+        // A canvas below zero is a backdrop: behind the world, however early or late it was made.
+        Canvas("backdrop", -1);
 
         var list = new RenderWalker(host.Runtime).Build();
 
         var names = new List<string?>();
         foreach (var item in list.Items) names.Add(item.Sprite);
-        Assert.Equal(["back", "far", "near", "front", "panel"], names);
-        Assert.True(list[4].IsUi);
+        Assert.Equal(["backdrop", "back", "far", "near", "front", "panel"], names);
+        Assert.True(list[0].IsUi && list[5].IsUi);
     }
 
     [Fact]
