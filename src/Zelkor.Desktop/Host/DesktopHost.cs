@@ -140,7 +140,7 @@ internal sealed class DesktopHost : IFrameService
         if (settings.WindowSize is { Length: > 0 } text)
         {
             if (WindowShape.TryParse(text, out var fromSetting, out var problem)) return fromSetting;
-            log.Warning($"Window: {GameSettings.WindowSizeKey}: {problem}; the default phone is used.");
+            log.Warning($"Window: {GameSettings.WindowSizeKey}: {problem}; the default device is used.");
         }
         return string.Equals(deviceVariable, "tablet", StringComparison.OrdinalIgnoreCase)
             ? (Screen.Tablet.Width, Screen.Tablet.Height)

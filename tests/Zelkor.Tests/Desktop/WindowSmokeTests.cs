@@ -82,6 +82,32 @@ public sealed partial class WindowSmokeTests(ITestOutputHelper output)
         Assert.True(picture.DistinctColours(0, 840, 480, 120) >= 40, "The HUD's bottom bar looks empty.");
     }
 
+    /// <summary>A device's shape opens a window of that shape, and the game's screen is the device's.</summary>
+    [Theory]
+    [InlineData("1080x1920", null, 540, 960)]      // 9 : 16
+    [InlineData("1080x2340", "44,34", 443, 960)]   // 9 : 19.5 with a notch and a home bar
+    [InlineData("1536x2048", null, 720, 960)]      // 3 : 4 tablet
+    public void The_window_takes_the_shape_of_the_device_it_plays(string size, string? safeArea, int width, int height)
+    {
+        using var folder = new TempFolder();
+        using var screen = VirtualScreen.Start();
+        var shot = Path.Combine(folder.Path, "shape.png");
+        var environment = safeArea is null ? null : new Dictionary<string, string> { ["ZELKOR_SCREEN_SAFE_AREA"] = safeArea };
+        var (code, log) = RunHostWith(screen.Display, null, environment, "--size", size, "--frames", FramesToMainScene, "--screenshot", shot,
+            "--data-dir", Path.Combine(folder.Path, "data"));
+        output.WriteLine(log);
+
+        Assert.True(code == 0, $"The host exited with {code}:\n{log}");
+        Assert.DoesNotContain("[Error]", log, StringComparison.Ordinal);
+        Assert.Contains($"Window: {width}x{height} for a {size} device; the game's screen is {size}.", log, StringComparison.Ordinal);
+        if (safeArea is not null) Assert.Contains("Screen: safe area", log, StringComparison.Ordinal);
+        var picture = Picture.Load(shot);
+        Assert.Equal((width, height), (picture.Width, picture.Height));
+        Assert.True(picture.DistinctColours(0, 0, width, height / 8) >= 40, "The HUD's top bar looks empty.");
+        Assert.True(picture.DistinctColours(0, height * 7 / 8, width, height / 8) >= 40, "The HUD's bottom bar looks empty.");
+        Assert.True(picture.DistinctColours(width / 4, height / 3, width / 2, height / 3) >= 40, "The world looks empty.");
+    }
+
     [Fact]
     public void A_start_from_the_art_cache_draws_the_same_picture_as_one_that_painted_the_art()
     {
