@@ -2,6 +2,7 @@ using System.Numerics;
 using Zelkor.Engine.Ui;
 using Zelkor.Game.Core;
 using Zelkor.Game.Lot;
+using Zelkor.Game.Rewards;
 using Zelkor.Game.Ui;
 using Zelkor.Tests.Core;
 using T = Zelkor.Game.Ui.TutorialElementPosition;
@@ -166,6 +167,62 @@ public sealed class TourPresentationTests
         Assert.False(View.darkPanel.activeSelf);
         Assert.Equal(new Vector2(TourElementHandler.OpenScale), View.darkPanel.GetComponent<RectTransform>()!.localScale);
     }
+
+    public static TheoryData<string> Chapters => ["speed", "exchange", "shop"];
+
+    // The chapter's level, its first step and, for each HUD step, what its target's own action leaves behind.
+    private static readonly Dictionary<string, (int Level, int First, Func<bool>[] After)> ChapterSteps = new()
+    {
+        ["speed"] = (2, 15, [
+            () => HudEventHandler.IsShowing(HudEventHandler.ins!.speedXTwoWindow),
+            () => SpeedBoosterManager.ins!.remainingTime > 0 && DiamondManager.quantity == 0,
+            () => !HudEventHandler.IsShowing(HudEventHandler.ins!.speedXTwoWindow)]),
+        ["exchange"] = (10, 31, [
+            () => HudEventHandler.IsShowing(HudEventHandler.ins!.CurrencyExchangeWindow),
+            () => GoldManager.quantity > 0,
+            () => !HudEventHandler.IsShowing(HudEventHandler.ins!.CurrencyExchangeWindow)]),
+        ["shop"] = (10, 34, [
+            () => HudEventHandler.IsShowing(HudEventHandler.ins!.shopWindow),
+            () => ShopGuiController.ins!.UpgradeShop!.activeSelf,
+            () => true,
+            () => !HudEventHandler.IsShowing(HudEventHandler.ins!.shopWindow)]),
+    };
+
+    [Theory]
+    [MemberData(nameof(Chapters))]
+    public void EachHudStepPointsAtItsControlAndATapThereRunsItAndMovesOn(string chapter)
+    {
+        var (level, first, after) = ChapterSteps[chapter];
+        using var rig = Started();
+        var l = LevelManager.ins!.currentLevel;
+        l.index = level;
+        LevelManager.ins.currentLevel = l;
+        CoinManager.quantity = 1e6;
+        GoldManager.quantity = chapter == "shop" ? 1e6 : 0;
+        Tour.SetCurrentTutorial(first);
+        Tour.ShouldShowTutorial(level);
+        for (var i = 0; i < after.Length; i++)
+        {
+            var id = first + i;
+            rig.Host.Advance(0.8);
+            Assert.Equal(id, Tour.tutorialMode);
+            Assert.True(View.ClickCatcherActive, $"step {id} laid no catcher");
+            var catcher = View.buttonHandler!.GetComponent<RectTransform>()!.canvasRect;
+            if (id == 36) T.ins!.OtherShopItemGetComponents();
+            var target = T.ins!.Target(TargetOf(id))!.canvasRect;
+            Assert.True(catcher.Contains(target.center), $"step {id}: the catcher {catcher} misses its control {target}");
+            Press(rig, target.center);
+            Assert.True(after[i](), $"step {id}: its control's action did not run");
+            Assert.Equal(id + 1, Tour.GetCurrentTutorialId());
+        }
+    }
+
+    private static int TargetOf(int step) => step switch
+    {
+        15 => T.SpeedButton, 16 => T.SpeedBoostWithDiamonds, 17 => T.SpeedClose,
+        31 => T.Exchange, 32 => T.ExchangeConfirm, 33 => T.ExchangeClose,
+        34 => T.Shop, 35 => T.UpgradeTab, 36 => T.FirstEarningUpgrade, _ => T.ShopClose,
+    };
 
     // Step, hint marker -> whether the dialog hides and whether the tour moves on.
     [Theory]

@@ -386,7 +386,7 @@ public sealed class TourElementHandler : Component
         var lot = ParkingLotManager.ins;
         var boxes = BoxManager.ins;
         if (lot is null || boxes is null) return;
-        if (lot.usedParkingLot.ContainsKey(4)) lot.DeleteInstantiatedCarByLotIndex(4);
+        lot.EmptySlot(4);
         boxes.InstantiateBox(2, ENUM_boxMode._randomBox, 4);
         boxes.StartAfterLevelUp();
         if (SlotPoint(4) is { } at) Gesture(at, at, drag: false);
