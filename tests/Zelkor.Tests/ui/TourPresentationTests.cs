@@ -102,6 +102,25 @@ public sealed class TourPresentationTests
         Assert.True(targets.IsShown(T.QuickBuy));
     }
 
+    [Theory]
+    [InlineData(5, -1, 20, "1,9,13")]
+    [InlineData(5, 3, 3, "")]          // a player on the tour keeps the step
+    [InlineData(13, -1, 40, "1,9,13,5,19,15,6,14")]
+    public void ASecondAfterStartAReturningPlayerIsPlacedByLevelAndSeesTheIconsEarned(int level, int saved, int step, string shown)
+    {
+        using var rig = new GameSceneRig(tour: true);
+        rig.OpenSaves();
+        UplayerPrefs.SetInt(ENUM_prefsKeys.currentLevelIndex, level);
+        if (saved > 0) UplayerPrefs.SetInt(ENUM_prefsKeys.CurrentTutorialState, saved);
+        rig.Start();
+        rig.Host.Advance(1.3);
+        Assert.Equal(step, Tour.GetCurrentTutorialId());
+        Assert.Equal(step, UplayerPrefs.GetInt(ENUM_prefsKeys.CurrentTutorialState, -1));
+        var targets = T.ins!;
+        int[] expected = shown.Length == 0 ? [] : [.. shown.Split(',').Select(int.Parse).Order()];
+        Assert.Equal(expected, T.StartHidden.Where(targets.IsShown).Order());
+    }
+
     [Fact]
     public void ATourUnlockCloseMovesTheTourOnOnceAndTheEventFormNever()
     {
@@ -223,6 +242,47 @@ public sealed class TourPresentationTests
         31 => T.Exchange, 32 => T.ExchangeConfirm, 33 => T.ExchangeClose,
         34 => T.Shop, 35 => T.UpgradeTab, 36 => T.FirstEarningUpgrade, _ => T.ShopClose,
     };
+
+    [Fact]
+    public void TheBoxStepSwapsSlotFourForALevelTwoBoxWhoseOpeningEndsItAndTheRecallStepEndsOnTheRecall()
+    {
+        using var rig = Started();
+        var lot = ParkingLotManager.ins!;
+        BoxManager.ins!.makingTime = 100000;
+        lot.PlaceCar(1, 2);
+        lot.PlaceCar(4, 1);
+        rig.Host.Step();
+        FindCar(1).SendToRaceFromTour();
+        rig.Host.Advance(0.5);
+
+        Tour.SetCurrentTutorial(9);
+        Tour.tutorialMode = 9;
+        View.SetObjHandler(9);
+        Assert.True(View.darkPanel!.activeSelf);
+        Assert.False(View.blocker!.activeSelf);
+        Assert.Equal(2, lot.GetCarIndexBySlotIndex(4));
+        Assert.Contains(4, lot.carInBoxByLotIdex);
+        rig.Host.Advance(1.5);
+        Assert.Equal(9, Tour.GetCurrentTutorialId());
+        var box = rig.Host.Runtime.Scenes.FindObjectsOfType<BoxController>().Single(b => b.transform.parent?.gameObject.GetComponent<ParkedCarController>()?.carDrag?.SlotNumber == 4);
+        box.PlayAnimationFromTutorial();
+        rig.Host.Advance(0.5);
+        Assert.Equal(10, Tour.GetCurrentTutorialId());
+
+        Tour.SetCurrentTutorial(11);
+        Tour.tutorialMode = 11;
+        Tour.lockObject = false;
+        View.SetObjHandler(11);
+        rig.Host.Advance(0.5);
+        Assert.Equal(11, Tour.GetCurrentTutorialId());
+        var racer = rig.Host.Runtime.Scenes.FindObjectsOfType<CarDrag>().Single(c => c.SlotNumber == 1 && !c.isDraggable && !c.inBox);
+        racer.OnPointerTap();
+        rig.Host.Advance(0.5);
+        Assert.Equal(12, Tour.GetCurrentTutorialId());
+    }
+
+    private static CarDrag FindCar(int slot) =>
+        ParentsRepository.ins!.instantiatedCarsInParking!.gameObject.GetComponentsInChildren<CarDrag>().Last(c => c.SlotNumber == slot && c.parkedCar is { isItIllusion: false });
 
     // Step, hint marker -> whether the dialog hides and whether the tour moves on.
     [Theory]
