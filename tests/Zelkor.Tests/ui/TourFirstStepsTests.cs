@@ -5,7 +5,12 @@ using Zelkor.Engine.Ui;
 using Zelkor.Game.Core;
 using Zelkor.Game.Lot;
 using Zelkor.Game.Ui;
+using Zelkor.Engine.App;
+using Zelkor.Game.Online;
+using Zelkor.Game.Scenes;
+using Zelkor.Server;
 using Zelkor.Tests.Core;
+using Zelkor.Tests.Support;
 
 namespace Zelkor.Tests.Ui;
 
@@ -172,5 +177,41 @@ public sealed class TourFirstStepsTests
         hub.CloseLevelUpPage();
         TapDialog(rig, 30);
         Assert.Equal(31, Tour.GetCurrentTutorialId());
+    }
+
+    [Fact]
+    public async Task TheEventWorldRunsItsOwnTourUnderItsOwnKey()
+    {
+        using var folder = new TempFolder();
+        await using var server = await ZelkorServerHost.StartAsync(new ServerOptions { DataDir = folder.File("data") });
+        using var rig = new GameSceneRig(tour: true);
+        rig.Host.Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        rig.OpenSaves();
+        UplayerPrefs.SetInt(ENUM_prefsKeys.currentLevelIndex, 7);
+        UplayerPrefs.SetInt(ENUM_prefsKeys.CurrentTutorialState, 40);
+        var end = new DateTimeOffset(rig.Host.Clock.UtcNow).AddDays(2).ToUnixTimeSeconds();
+        UplayerPrefs.SetString(nameof(ENUM_prefsKeys.EventExpiredTime), end.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        rig.Start();
+        WebRequest.assetBundleBaseUrl = server.BundleBaseUrl;
+        rig.WaitForSplashPage();
+        var loader = AssetBundleNewLoader.ins!;
+        loader.StartLoading();
+        rig.Host.RunUntil(() => loader.canLoadEvent, sleepBetweenFrames: true);
+        loader.LoadEventScene();
+        rig.Host.RunUntil(() => rig.Host.Runtime.Scenes.ActiveScene.name == GameScenes.Event);
+        rig.WaitForSplashPage();
+        Assert.False(GameManager.IsMainWorld);
+
+        var rows = TutorialRepository.tutorial.Length;
+        Assert.Equal(JsonHelper.getJsonArray<STRUCT_tutorial>(TextAssets.Load(TutorialRepository.EventTablePath)!).Length, rows);
+        TapDialog(rig, 1);
+        TapDialog(rig, 2);
+        TapDialog(rig, 3);
+        // The rest passes through at once and the tour rests on the event table's last row.
+        rig.Host.RunUntil(() => Tour.GetCurrentTutorialId() == rows, maxGameSeconds: 30);
+        rig.Host.Advance(1);
+        Assert.False(Tour.lockObject);
+        Assert.Equal(rows, UplayerPrefs.GetInt(ENUM_eventPrefsKeys.CurrentTutorialState_e, -1));
+        Assert.Equal(40, UplayerPrefs.GetInt(ENUM_prefsKeys.CurrentTutorialState, -1));
     }
 }
