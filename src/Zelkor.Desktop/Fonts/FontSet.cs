@@ -36,8 +36,8 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
         @"C:\Windows\Fonts\arial.ttf",
     ];
 
-    private readonly List<(int Size, Font Font)> _regular = [];
-    private readonly List<(int Size, Font Font)> _bold = [];
+    private readonly List<(int Size, Face Face)> _regular = [];
+    private readonly List<(int Size, Face Face)> _bold = [];
     private readonly HashSet<int> _codepoints;
     private readonly Dictionary<int, float> _advance = [];
     private float _advanceBase = 1f;
@@ -74,11 +74,13 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
         var (regular, bold) = faces.Take();
         if (regular is not null)
         {
+            // Each face's texture goes up when it is first drawn, or one a frame after the first picture
+            // (UploadNext): the large faces need not hold up the splash.
             for (var i = 0; i < regular.Length; i++)
             {
-                var face = Prepare(regular[i].ToFont());
+                var face = new Face(regular[i]);
                 set._regular.Add((regular[i].Size, face));
-                set._bold.Add((regular[i].Size, bold[i] is { } b ? Prepare(b.ToFont()) : face));
+                set._bold.Add((regular[i].Size, bold[i] is { } b ? new Face(b) : face));
             }
             set._ownsFonts = true;
             set.Source = regularPath!;
@@ -90,9 +92,9 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
             foreach (var face in bold) face?.Free();
             if (regularPath is not null) log.Warning($"The font '{regularPath}' did not load; text uses the built-in font.");
             else log.Warning("No TTF font found (set ZELKOR_FONT to a .ttf file); text uses the built-in font.");
-            var builtIn = Raylib.GetFontDefault();
-            set._regular.Add((builtIn.BaseSize, builtIn));
-            set._bold.Add((builtIn.BaseSize, builtIn));
+            var builtIn = new Face(Raylib.GetFontDefault());
+            set._regular.Add((builtIn.Glyphs.BaseSize, builtIn));
+            set._bold.Add((builtIn.Glyphs.BaseSize, builtIn));
             set._codepoints.Clear();
             for (var c = 32; c <= 126; c++) set._codepoints.Add(c);
         }
@@ -106,6 +108,63 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
         Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return font;
+    }
+
+    /// <summary>One loaded face: its glyphs at once, its texture from the first time it is drawn.</summary>
+    private sealed class Face
+    {
+        private FontFaces.Face? _waiting;
+        private Font _font;
+
+        public Face(FontFaces.Face face)
+        {
+            _waiting = face;
+            _font = face.WithoutTexture();
+        }
+
+        public Face(Font builtIn) => _font = builtIn;
+
+        public bool Waiting => _waiting is not null;
+
+        /// <summary>The glyphs' numbers, boxes and bitmaps, whether or not the texture is up yet.</summary>
+        public Font Glyphs => _font;
+
+        /// <summary>The font to draw with; uploads its texture the first time.</summary>
+        public Font Font
+        {
+            get
+            {
+                Upload();
+                return _font;
+            }
+        }
+
+        public void Upload()
+        {
+            if (_waiting is not { } face) return;
+            _waiting = null;
+            _font = Prepare(face.ToFont());
+        }
+
+        public void Unload()
+        {
+            if (_waiting is { } face) face.Free();
+            else Raylib.UnloadFont(_font);
+            _waiting = null;
+        }
+    }
+
+    /// <summary>Uploads the texture of one face not drawn yet; false when every face is up.</summary>
+    public bool UploadNext()
+    {
+        foreach (var list in (ReadOnlySpan<List<(int Size, Face Face)>>)[_regular, _bold])
+            foreach (var (_, face) in list)
+                if (face.Waiting)
+                {
+                    face.Upload();
+                    return true;
+                }
+        return false;
     }
 
     /// <summary>The regular and bold TTF files to load: the ones the environment names, else the first system font found.</summary>
@@ -135,7 +194,8 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
 
     private unsafe void ReadAdvances()
     {
-        var (size, font) = _regular[^1];
+        var (size, face) = _regular[^1];
+        var font = face.Glyphs;
         _advanceBase = font.BaseSize > 0 ? font.BaseSize : size;
         for (var i = 0; i < font.GlyphCount; i++)
         {
@@ -148,9 +208,9 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
     public Font Pick(float pixelSize, bool bold)
     {
         var list = bold ? _bold : _regular;
-        foreach (var (size, font) in list)
-            if (size * 1.25f >= pixelSize) return font;
-        return list[^1].Font;
+        foreach (var (size, face) in list)
+            if (size * 1.25f >= pixelSize) return face.Font;
+        return list[^1].Face.Font;
     }
 
     /// <summary>Keeps only what the fonts can draw: emoji and other unloaded symbols are left out.</summary>
@@ -188,7 +248,7 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
     public float LineHeight(float fontSize) => fontSize * 1.2f;
 
     /// <summary>Glyph bitmaps of the largest bold face, for lettering painted into the art.</summary>
-    public IGlyphSource Glyphs => _glyphs ??= new FontGlyphs(_bold[^1].Font);
+    public IGlyphSource Glyphs => _glyphs ??= new FontGlyphs(_bold[^1].Face.Glyphs);
 
     internal sealed unsafe class FontGlyphs : IGlyphSource
     {
@@ -235,9 +295,8 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
 
     private void Unload()
     {
-        foreach (var (_, f) in _regular) Raylib.UnloadFont(f);
-        foreach (var (_, f) in _bold)
-            if (!_regular.Exists(r => r.Font.Texture.Id == f.Texture.Id)) Raylib.UnloadFont(f);
+        // A missing bold face shares the regular one.
+        foreach (var face in _regular.Concat(_bold).Select(f => f.Face).Distinct()) face.Unload();
     }
 
     public void Dispose()

@@ -244,8 +244,8 @@ internal sealed class DesktopHost : IFrameService
                 ApplyFrameRate();
                 _screenAwake.Keep(_app.ScreenNeverSleeps, _log);
                 FitCanvas();
-                // The atlas pages past the first go up one a frame after the first picture.
-                if (frames > 0) sprites.UploadNext();
+                // The font faces not drawn yet, then the atlas pages past the first, go up one a frame after the first picture.
+                if (frames > 0 && !fonts.UploadNext()) sprites.UploadNext();
                 if (!minimised)
                 {
                     FeedInput();
