@@ -66,10 +66,14 @@ public sealed class Transform
         set { _localPosition = parent is null ? value : parent.InverseTransformPoint(value); Changed(); }
     }
 
+    /// <summary>Moves on each time the world values go stale (this transform or one above it changed), so derived shapes can be kept.</summary>
+    internal long WorldVersion { get; private set; }
+
     private void Changed()
     {
         if (_worldStale) return;
         _worldStale = true;
+        WorldVersion++;
         for (var i = 0; i < _children.Count; i++) _children[i].Changed();
     }
 

@@ -13,7 +13,30 @@ public abstract class Collider2D : Component
     /// <summary>Contacts with this collider are triggers (no solid response exists in this engine).</summary>
     public bool isTrigger { get; set; }
     /// <summary>Shape centre relative to the transform, in its local units.</summary>
-    public Vector2 offset { get; set; }
+    public Vector2 offset
+    {
+        get => _offset;
+        set { _offset = value; ShapeChanged(); }
+    }
+
+    private Vector2 _offset;
+    private ShapeData _shape;
+    private long _shapeVersion = -1;
+
+    /// <summary>The world shape, kept until the transform (or one above it) or the shape's own settings change.</summary>
+    internal ShapeData WorldShape()
+    {
+        var version = transform.WorldVersion;
+        if (_shapeVersion != version)
+        {
+            _shape = Shape();
+            _shapeVersion = version;
+        }
+        return _shape;
+    }
+
+    /// <summary>The shape's own settings changed: the kept world shape is made again.</summary>
+    protected void ShapeChanged() => _shapeVersion = -1;
 
     public string tag => gameObject.tag;
     public bool CompareTag(string value) => gameObject.CompareTag(value);
@@ -91,7 +114,13 @@ public abstract class Collider2D : Component
 /// <summary>A circle of <see cref="radius"/> scaled by the larger of the transform's x and y scales.</summary>
 public sealed class CircleCollider2D : Collider2D
 {
-    public float radius { get; set; } = 0.5f;
+    public float radius
+    {
+        get => _radius;
+        set { _radius = value; ShapeChanged(); }
+    }
+
+    private float _radius = 0.5f;
 
     public float worldRadius
     {
@@ -111,7 +140,13 @@ public sealed class CircleCollider2D : Collider2D
 /// <summary>A box of <see cref="size"/>, scaled and turned with its transform.</summary>
 public sealed class BoxCollider2D : Collider2D
 {
-    public Vector2 size { get; set; } = Vector2.One;
+    public Vector2 size
+    {
+        get => _size;
+        set { _size = value; ShapeChanged(); }
+    }
+
+    private Vector2 _size = Vector2.One;
 
     internal override ShapeData Shape()
     {

@@ -82,8 +82,18 @@ public sealed class Physics2D : IFrameService
     {
         if (c.ContactId == 0) c.ContactId = ++_lastId;
         _colliders.Add(c);
+        _listVersion++;
     }
-    internal void Remove(Collider2D c) => _colliders.Remove(c);
+
+    internal void Remove(Collider2D c)
+    {
+        if (_colliders.Remove(c)) _listVersion++;
+    }
+
+    private long _listVersion;
+    // The list version and axis the last sweep order was made for.
+    private long _sweptVersion = -1;
+    private bool _sweptAlongY;
 
     // ---- contacts ----
 
@@ -159,7 +169,7 @@ public sealed class Physics2D : IFrameService
         for (var i = 0; i < n; i++)
         {
             var c = _snapshot[i];
-            _shapes[i] = c.Shape();
+            _shapes[i] = c.WorldShape();
             _bounds[i] = _shapes[i].Bounds;
             var body = c.attachedRigidbody;
             _bodies[i] = body is { simulated: true } && body.isActiveAndEnabled ? body : null;
@@ -172,12 +182,43 @@ public sealed class Physics2D : IFrameService
         }
         // The sweep runs along the axis the colliders spread over most (y in a portrait lot).
         _sweepAlongY = n > 0 && syy - sy * sy / n > sxx - sx * sx / n;
-        for (var i = 0; i < n; i++)
+        if (_sweptVersion == _listVersion && _sweptAlongY == _sweepAlongY)
         {
-            _sweepKeys[i] = _sweepAlongY ? _bounds[i].yMin : _bounds[i].xMin;
-            _sweepOrder[i] = i;
+            // The same colliders as last frame: last frame's order is nearly sorted already.
+            for (var s = 0; s < n; s++) _sweepKeys[s] = SweepMin(_sweepOrder[s]);
+            InsertionSort(n);
+        }
+        else
+        {
+            for (var i = 0; i < n; i++)
+            {
+                _sweepKeys[i] = SweepMin(i);
+                _sweepOrder[i] = i;
+            }
+            Array.Sort(_sweepKeys, _sweepOrder, 0, n);
+            _sweptVersion = _listVersion;
+            _sweptAlongY = _sweepAlongY;
         }
         return n;
+    }
+
+    private float SweepMin(int i) => _sweepAlongY ? _bounds[i].yMin : _bounds[i].xMin;
+
+    private void InsertionSort(int n)
+    {
+        for (var s = 1; s < n; s++)
+        {
+            var key = _sweepKeys[s];
+            var index = _sweepOrder[s];
+            var t = s - 1;
+            for (; t >= 0 && _sweepKeys[t] > key; t--)
+            {
+                _sweepKeys[t + 1] = _sweepKeys[t];
+                _sweepOrder[t + 1] = _sweepOrder[t];
+            }
+            _sweepKeys[t + 1] = key;
+            _sweepOrder[t + 1] = index;
+        }
     }
 
     private bool _sweepAlongY;
@@ -187,7 +228,6 @@ public sealed class Physics2D : IFrameService
     // callbacks keep the order of an all-pairs walk.
     private int FindPairs(int n)
     {
-        Array.Sort(_sweepKeys, _sweepOrder, 0, n);
         var count = 0;
         for (var s = 0; s < n; s++)
         {

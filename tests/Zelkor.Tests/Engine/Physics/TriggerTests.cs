@@ -150,6 +150,34 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void ContactsFollowAMoveAboveTheColliderAndAChangeOfItsShape()
+    {
+        using var w = new World();
+        var holder = w.Host.Runtime.Scenes.ActiveScene.CreateObject("holder");
+        var gate = w.Box("gate", Vector2.Zero, Vector2.One);
+        gate.transform.SetParent(holder.transform);
+        w.Circle("car", new Vector2(0.7f, 0), body: true, radius: 0.3f);
+        w.Host.Step();
+        Assert.Equal(["gate+car", "car+gate"], w.Journal);
+
+        w.Journal.Clear();
+        holder.transform.position = new Vector3(-3, 0, 0);
+        w.Host.Step();
+        Assert.Equal(["gate-car", "car-gate"], w.Journal);
+
+        w.Journal.Clear();
+        gate.GetComponent<BoxCollider2D>()!.size = new Vector2(8, 1);
+        w.Host.Step();
+        Assert.Equal(["gate+car", "car+gate"], w.Journal);
+
+        w.Journal.Clear();
+        gate.GetComponent<BoxCollider2D>()!.offset = new Vector2(-5, 0);
+        holder.transform.localScale = new Vector3(0.5f, 1, 1);
+        w.Host.Step();
+        Assert.Equal(["gate-car", "car-gate"], w.Journal);
+    }
+
+    [Fact]
     public void LayersToldToIgnoreEachOtherMakeNoContactsUntilToldAgain()
     {
         using var w = new World();
