@@ -39,6 +39,8 @@ internal sealed class SceneLinks : Component
     private static void OnEventSceneRequested()
     {
         if (!GameManager.ins.IsLive()) return;
+        // The "NEW EVENT" window (or any unlock item) does not stay over the loading page.
+        if (UnlockedIemGuiController.ins.IsLive()) UnlockedIemGuiController.ins!.CloseWindow(true);
         // No banner inside the event world's loading.
         IAP.BannerManager.ins?.CheckForBanner(false, true);
         GameManager.ins!.LoadEventScene();

@@ -112,13 +112,18 @@ public sealed class EventWorldTests
         return rig;
     }
 
-    // The download as the level gate starts it, then the event button's tap once the content is ready.
+    // The download as the level gate starts it, then a tap on the "NEW EVENT" window's way in once the content is ready.
     private static void EnterTheEvent(GameSceneRig rig)
     {
         var loader = AssetBundleNewLoader.ins!;
         loader.StartLoading();
         rig.Host.RunUntil(() => loader.canLoadEvent, sleepBetweenFrames: true);
+        var hub = HudEventHandler.ins!;
+        hub.OpenUnlockTourItemPage();
+        UnlockedIemGuiController.ins!.SetEventGui();
         loader.LoadEventScene();
+        // The window does not stay over the loading page.
+        Assert.False(hub.unlockTourItemWindow!.activeSelf);
         rig.Host.RunUntil(() => rig.Host.Runtime.Scenes.ActiveScene.name == GameScenes.Event);
     }
 
