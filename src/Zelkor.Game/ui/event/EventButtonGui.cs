@@ -22,8 +22,8 @@ public sealed class EventButtonGui : Component
     public GameObject? loadingLine;
     public GameObject? lockIcon;
     public Image? background;
-    public Color runningTint = Color.FromBytes(255, 150, 40);
-    public Color lockedTint = Color.FromBytes(130, 136, 160);
+    public Color runningTint = Color.white;
+    public Color lockedTint = Color.FromBytes(150, 150, 160);
 
     private EventButtonFace _shown = (EventButtonFace)(-1);
 

@@ -23,7 +23,7 @@ internal static class EventViews
         var gui = holder.AddComponent<EventButtonGui>();
 
         var b = UiKit.Node(scene, "EventButton", safe.transform, HudLayout.SideButton, HudLayout.SideButton).AtSide(0, 4);
-        gui.background = b.Btn(gui.Tap, SpriteNames.ButtonRound, gui.runningTint).targetGraphic as Image;
+        gui.background = b.Btn(gui.Tap, SpriteNames.ButtonRoundOrange, gui.runningTint).targetGraphic as Image;
         UiKit.Icon(b, "Icon", SpriteNames.FinishFlag, 48, 0.5f, 0.5f, 0, 8);
         var lockIcon = UiKit.Icon(b, "Lock", SpriteNames.IconLock, 28, 1f, 1f, -4, -4);
 
@@ -43,19 +43,19 @@ internal static class EventViews
     /// <summary>The result window: a trophy, "Your Rank : " and "Your Reward : " with a diamond, and CLAIM.</summary>
     public static GameObject BuildRewardWindow(Scene scene, Transform full)
     {
-        var w = WindowChrome.Build(scene, full, "EventRewardWindow", RewardTitle, null, height: 560);
+        var w = WindowChrome.Build(scene, full, "EventRewardWindow", RewardTitle, null, height: 600);
         var controller = w.Root.AddComponent<EventRewardedGuiController>();
 
-        var glow = UiKit.Node(scene, "Glow", w.Content.transform, 230, 230).At(0.5f, 1f, 0, -115);
+        var glow = UiKit.Node(scene, "Glow", w.Content.transform, 230, 230).At(0.5f, 1f, 0, -105);
         glow.Img(SpriteNames.FxRays, new Color(1f, 0.86f, 0.4f, 0.5f));
         glow.AddComponent<Spin>(s => s.degreesPerSecond = 14f);
-        UiKit.Icon(w.Content, "Trophy", SpriteNames.IconTrophy, 140, 0.5f, 1f, 0, -115);
+        UiKit.Icon(w.Content, "Trophy", SpriteNames.IconTrophy, 140, 0.5f, 1f, 0, -105);
 
-        var rankRow = UiKit.Node(scene, "Rank", w.Content.transform, 400, 48).At(0.5f, 1f, 0, -262);
+        var rankRow = UiKit.Node(scene, "Rank", w.Content.transform, 400, 48).At(0.5f, 1f, 0, -240);
         controller.rank = rankRow.Label(EventRewardedGuiController.RankPrefix, 32, UiKit.Ink, shadow: false);
-        var rewardRow = UiKit.Node(scene, "Reward", w.Content.transform, 400, 52).At(0.5f, 1f, -20, -318);
+        var rewardRow = UiKit.Node(scene, "Reward", w.Content.transform, 400, 52).At(0.5f, 1f, -20, -296);
         controller.diamond = rewardRow.Label(EventRewardedGuiController.RewardPrefix, 32, UiKit.Ink, shadow: false);
-        UiKit.Icon(w.Content, "Diamond", SpriteNames.Diamond, 48, 0.5f, 1f, 190, -318);
+        UiKit.Icon(w.Content, "Diamond", SpriteNames.Diamond, 48, 0.5f, 1f, 190, -296);
 
         WindowChrome.Action(w, "Confirm", "CLAIM", () => EventGameManager.ins?.ConfirmButton(), SpriteNames.ButtonGreen, 0, 240);
         w.Root.SetActive(false);
