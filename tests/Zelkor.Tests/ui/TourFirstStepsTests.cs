@@ -120,6 +120,27 @@ public sealed class TourFirstStepsTests
     }
 
     [Fact]
+    public void TheFirstStepWaitsForTheConsentPopUpAndShowsAFifthOfASecondAfterIt()
+    {
+        using var rig = new GameSceneRig(tour: true, consented: false);
+        rig.OpenSaves();
+        rig.Start();
+        rig.WaitForSplashPage();
+        rig.Host.Advance(3);
+        Assert.True(Zelkor.Game.Ui.ConsentMenu.staticMenu!.activeSelf);
+        Assert.False(View.driverPack!.activeInHierarchy);
+        Assert.True(Tour.bottomPanel!.activeSelf, "a brand-new player sees the welcome panel meanwhile");
+
+        Zelkor.Game.Ui.ConsentMenu.staticMenu.transform.Find("Panel/Content/Accept")!.gameObject.GetComponent<Button>()!.Click();
+        rig.Host.Advance(0.1);
+        Assert.False(View.driverPack.activeInHierarchy);
+        rig.Host.Advance(0.3);
+        Assert.True(View.driverPack.activeInHierarchy);
+        Assert.Equal(1, Tour.tutorialMode);
+        Assert.False(Tour.bottomPanel.activeSelf);
+    }
+
+    [Fact]
     public void AMainWorldLevelUpShowsTheStepWaitingForThatLevelOnceTheLevelUpPageCloses()
     {
         using var rig = new GameSceneRig(tour: true);
