@@ -35,14 +35,21 @@ public sealed class ZelkorServerHost : IAsyncDisposable
     private readonly Task _sweeper;
     private int _disposed;
 
-    private ZelkorServerHost(WebApplication app, IGameStore store, string baseUrl, ServerContext context, Socket? socket)
+    private ZelkorServerHost(WebApplication app, IGameStore store, string baseUrl, ServerContext context, Socket? socket, Task bundlesPacked)
     {
         _app = app;
         _socket = socket;
         Store = store;
         BaseUrl = baseUrl;
+        BundlesPacked = bundlesPacked;
         _sweeper = SweepTokensAsync(context, _stopping.Token);
     }
+
+    /// <summary>
+    /// Done once the shipped event's bundles are packed and served. The server answers before that: the game
+    /// asks for the bundles only from level 7, after its loading road, and tries a missing one again later.
+    /// </summary>
+    public Task BundlesPacked { get; }
 
     /// <summary>"http://127.0.0.1:port" without a trailing slash.</summary>
     public string BaseUrl { get; }
@@ -145,8 +152,7 @@ public sealed class ZelkorServerHost : IAsyncDisposable
             app.UseWebSockets();
             app.UseRateLimiter();
             // The operator's bundles first, then the ones packed from the shipped event's sources.
-            var built = Path.Combine(options.DataDir, "bundles");
-            EventBundles.Publish(options.ContentDir, built, logger);
+            var built = Directory.CreateDirectory(Path.Combine(options.DataDir, "bundles")).FullName;
             var folders = new[] { Path.Combine(options.ContentDir, "bundles"), built }.Where(Directory.Exists)
                 .Select(f => (IFileProvider)new PhysicalFileProvider(Path.GetFullPath(f))).ToArray();
             if (folders.Length > 0)
@@ -165,7 +171,20 @@ public sealed class ZelkorServerHost : IAsyncDisposable
             var address = options.ListenSocket?.LocalEndPoint is IPEndPoint reserved
                 ? "http://127.0.0.1:" + reserved.Port.ToString(CultureInfo.InvariantCulture)
                 : app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-            return new ZelkorServerHost(app, store, address.TrimEnd('/'), context, options.ListenSocket);
+            // Packed beside the running server, so its start (which the game's splash waits for) does not wait for it.
+            var packed = Task.Run(() =>
+            {
+                try
+                {
+                    EventBundles.Publish(options.ContentDir, built, logger);
+                }
+                catch (Exception e)
+                {
+                    // A background job: whatever stops it is said, never left unobserved.
+                    logger.LogWarning("The shipped event's bundles were not built: {Reason}", e.Message);
+                }
+            }, CancellationToken.None);
+            return new ZelkorServerHost(app, store, address.TrimEnd('/'), context, options.ListenSocket, packed);
         }
         catch
         {
@@ -206,6 +225,7 @@ public sealed class ZelkorServerHost : IAsyncDisposable
         if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
         await _stopping.CancelAsync();
         await _sweeper;
+        await BundlesPacked;
         await _app.StopAsync();
         await _app.DisposeAsync();
         await Store.DisposeAsync();

@@ -27,6 +27,7 @@ public sealed class EventBundlesTests
         using var folder = new TempFolder();
         var content = Source(folder.Path);
         await using var server = await ZelkorServerHost.StartAsync(new ServerOptions { DataDir = Path.Combine(folder.Path, "data"), ContentDir = content });
+        await server.BundlesPacked;
         using var http = new HttpClient();
         foreach (var (name, entries) in new[] { ("jsons", 2), ("motors", 6), ("event", 1) })
         {
