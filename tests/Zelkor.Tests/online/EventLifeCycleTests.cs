@@ -189,8 +189,10 @@ public sealed class EventLifeCycleTests : IDisposable
         Enter(rig, server.BaseUrl);
         var world = GameManager.ins;
         var events = EventGameManager.ins!;
+        // The answer is real I/O: wait for its handling (the upload loop, or the way home), not for a number of frames.
         Until(rig, () => server.Requests.Any(r => r.PathAndQuery.StartsWith("/event/latest/android/100", StringComparison.Ordinal)));
-        rig.Host.Advance(2, fps: 10);
+        Until(rig, () => events.UploadLoop is not null || GameManager.ins != world);
+        rig.Host.Advance(1, fps: 10);
 
         if (ends)
         {
