@@ -60,12 +60,18 @@ public abstract class LayoutGroup : UiBehaviour
 
     protected internal override void LateUpdate() => SetLayout();
 
+    // Kept and refilled: a group lays out every late update, so a new list each time would be garbage.
+    private readonly List<RectTransform> _layoutChildren = [];
+
+    /// <summary>The children to place, in a list this group refills on its next call.</summary>
     protected List<RectTransform> LayoutChildren()
     {
-        var list = new List<RectTransform>();
-        foreach (var t in transform.Children)
+        var list = _layoutChildren;
+        list.Clear();
+        var children = transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var go = t.gameObject;
+            var go = children[i].gameObject;
             if (!go.activeSelf || go.GetComponent<RectTransform>() is not { } rt) continue;
             if (go.GetComponent<LayoutElement>() is { ignoreLayout: true }) continue;
             list.Add(rt);
@@ -118,6 +124,8 @@ public abstract class LinearLayoutGroup(bool vertical) : LayoutGroup
 
     private static float Get(Vector2 v, int axis) => axis == 0 ? v.X : v.Y;
 
+    private readonly List<Vector2> _prefs = [];
+
     protected override void Arrange(List<RectTransform> children, Rect area)
     {
         if (reverseArrangement) children.Reverse();
@@ -129,7 +137,9 @@ public abstract class LinearLayoutGroup(bool vertical) : LayoutGroup
         var expandMain = vertical ? childForceExpandHeight : childForceExpandWidth;
         var expandCross = vertical ? childForceExpandWidth : childForceExpandHeight;
 
-        var prefs = children.ConvertAll(Layout.PreferredSize);
+        var prefs = _prefs;
+        prefs.Clear();
+        foreach (var c in children) prefs.Add(Layout.PreferredSize(c));
         var sum = 0f;
         foreach (var p in prefs) sum += Get(p, Main);
         var spare = innerMain - sum - spacing * Math.Max(0, children.Count - 1);
