@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zelkor.Engine.Objects;
 using Zelkor.Engine.Ui;
 using Zelkor.Game.Core;
 using Zelkor.Game.Lot;
@@ -279,6 +280,72 @@ public sealed class TourPresentationTests
         racer.OnPointerTap();
         rig.Host.Advance(0.5);
         Assert.Equal(12, Tour.GetCurrentTutorialId());
+    }
+
+    [Fact]
+    public void TheHelicopterDialogBringsTheFirstFlyerWhoseTapLeadsToItsFreeClaim()
+    {
+        using var rig = Started();
+        var l = LevelManager.ins!.currentLevel;
+        l.index = 4;
+        LevelManager.ins.currentLevel = l;
+        Tour.SetCurrentTutorial(20);
+        Tour.ShouldShowTutorial(4);
+        rig.Host.Advance(0.8);
+        Assert.True(View.justinBox!.activeSelf);
+        var flyer = rig.Host.Runtime.Scenes.FindObjectOfType<UfoController>();
+        Assert.NotNull(flyer);
+        View.ClickEventerWindow();
+        // The dialog leaves, step 21 hurries the flyer into place and the spotlight waits on it.
+        rig.Host.Advance(3);
+        Assert.Equal(21, Tour.tutorialMode);
+        Assert.True(flyer!.IsStartShowTut);
+        Assert.True(View.darkPanel!.activeSelf);
+        Assert.True(View.handObject!.IsShowing);
+
+        flyer.OnPointerTap();
+        rig.Host.Advance(0.8);
+        Assert.Equal(22, Tour.tutorialMode);
+        Assert.True(View.ClickCatcherActive);
+        var free = UfoGuiManager.ins!.freeButton!.GetComponent<RectTransform>()!.canvasRect.center;
+        Press(rig, free);
+        Assert.Equal(23, Tour.GetCurrentTutorialId());
+        Assert.False(UfoGuiManager.ins.IsLive() && UfoGuiManager.ins!.gameObject.activeInHierarchy);
+    }
+
+    // Seconds before the tap -> whether the show room opens as well as the step ending.
+    [Theory]
+    [InlineData(0.0, false)]
+    [InlineData(0.5, true)]
+    public void TheShowRoomStepEndsAtOnceButOpensTheShowRoomOnlyForALaterTap(double wait, bool opens)
+    {
+        using var rig = Started();
+        Tour.SetCurrentTutorial(27);
+        View.SetUiHandler(27);
+        Assert.True(View.ClickCatcherActive);
+        Assert.True(T.ins!.IsShown(T.ShowRoom));
+        if (wait > 0) rig.Host.Advance(wait);
+        View.buttonHandler!.Click();
+        Assert.Equal(28, Tour.GetCurrentTutorialId());
+        Assert.Equal(opens, HudEventHandler.IsShowing(HudEventHandler.ins!.carExhibitionPage));
+    }
+
+    [Fact]
+    public void TheDailyStepShowsItsIconAndATapNearItOpensTheCalendar()
+    {
+        using var rig = Started();
+        T.ins!.Target(T.DailyReward)!.gameObject.SetActive(false);
+        Tour.SetCurrentTutorial(24);
+        View.SetUiHandler(24);
+        rig.Host.Step(2);
+        var icon = T.ins.Target(T.DailyReward)!;
+        Assert.True(icon.gameObject.activeSelf);
+        var catcher = View.buttonHandler!.GetComponent<RectTransform>()!.canvasRect;
+        Assert.True(catcher.width >= icon.canvasRect.width * 4.9f);
+        View.buttonHandler.Click();
+        Assert.False(DailyRewardsManager.FirstTime);
+        Assert.True(HudEventHandler.IsShowing(HudEventHandler.ins!.dailyRewardsWindow));
+        Assert.Equal(25, Tour.GetCurrentTutorialId());
     }
 
     private static CarDrag FindCar(int slot) =>

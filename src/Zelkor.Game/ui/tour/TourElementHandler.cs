@@ -143,6 +143,7 @@ public sealed class TourElementHandler : Component
     public void SetUiHandler(int id)
     {
         tutorialId = id;
+        StopWatch();
         if (!GameManager.IsMainWorld) return;
         var hub = Hub;
         var targets = Targets;
@@ -204,14 +205,12 @@ public sealed class TourElementHandler : Component
                 PointAt(TutorialElementPosition.BoostTab, 1.5f, () => ShopGuiController.ins?.OpenBoostShop());
                 break;
             case 24:
-                StopWatch();
                 _watch = StartRoutine(DailyRewardStep());
                 break;
             case 27:
                 hub?.CloseAllWindows();
                 targets?.ShowTarget(TutorialElementPosition.ShowRoom);
                 ArmCatcher(null);
-                StopWatch();
                 _watch = StartRoutine(ShowRoomStep());
                 break;
             default:
@@ -288,6 +287,8 @@ public sealed class TourElementHandler : Component
     /// <summary>The click catcher's last listener: it clears itself, hides and ends the step.</summary>
     public void ButtonHandler()
     {
+        // A step's late part (the show room's second listener) must not reach the next step's catcher.
+        StopWatch();
         if (buttonHandler.IsLive())
         {
             buttonHandler!.onClick.RemoveAllListeners();
