@@ -1,3 +1,4 @@
+using System.Numerics;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Rendering;
 using Zelkor.Engine.Scenes;
@@ -18,22 +19,27 @@ internal static class UnlockWindowView
         var w = WindowChrome.Build(scene, full, "UnlockTourItemWindow", "NEW FEATURE!", () => controller?.CloseWindow(false), height: 600);
         controller = w.Root.AddComponent<UnlockedIemGuiController>();
         controller.title = w.Title;
+        // "LUCKYSPIN UNLOCKED!" is the longest title the ribbon takes.
+        (w.Title.bestFit, w.Title.minFontSize) = (true, 18);
+        var holder = w.Title.transform.parent!.gameObject.Rect();
+        holder.Stretch(36, 0, 36, 0);
+        holder.anchoredPosition = new Vector2(0, 6);
 
         var normal = UiKit.Node(scene, "UnlockTab", w.Content.transform).Fill();
-        var rays = UiKit.Node(scene, "Rays", normal.transform, 360, 360).At(0.5f, 1f, 0, -150);
+        var rays = Centred(UiKit.Node(scene, "Rays", normal.transform, 360, 360), -160);
         rays.Img(SpriteNames.FxRays, UiKit.Gold with { a = 0.55f });
         rays.AddComponent<Spin>().degreesPerSecond = 24f;
-        var glow = UiKit.Node(scene, "Glow", normal.transform, 250, 250).At(0.5f, 1f, 0, -150);
+        var glow = Centred(UiKit.Node(scene, "Glow", normal.transform, 250, 250), -160);
         glow.Img(SpriteNames.FxGlow, Color.white with { a = 0.8f });
         glow.AddComponent<Pulse>();
-        controller.icon = UiKit.Icon(normal, "Icon", SpriteNames.IconSpin, 170, 0.5f, 1f, 0, -150);
+        controller.icon = Centred(UiKit.Node(scene, "Icon", normal.transform, 170, 170), -160).Img(SpriteNames.IconSpin);
         controller.icon.gameObject.AddComponent<PopAfter>().delay = 0.12f;
-        var line = UiKit.Node(scene, "Line", normal.transform, 420, 90).At(0.5f, 0f, 0, 150);
-        controller.line = line.Label("", 26, UiKit.Ink, shadow: false);
+        var line = UiKit.Node(scene, "Line", normal.transform, 390, 96).At(0.5f, 0f, 0, 118);
+        controller.line = line.Label("", 25, UiKit.Ink, bold: false, shadow: false);
         controller.line.wrap = true;
 
         var mini = UiKit.Node(scene, "MiniGameTab", w.Content.transform).Fill();
-        UiKit.Icon(mini, "Icon", SpriteNames.IconGift, 170, 0.5f, 1f, 0, -150);
+        Centred(UiKit.Node(scene, "Icon", mini.transform, 170, 170), -160).Img(SpriteNames.IconGift);
         mini.SetActive(false);
         controller.unlockTabs = [normal, mini];
 
@@ -49,5 +55,12 @@ internal static class UnlockWindowView
         w.Root.SetActive(false);
         controller.Attach();
         return w.Root;
+    }
+
+    // Centred on a point <paramref name="y"/> below the top of its parent.
+    private static GameObject Centred(GameObject go, float y)
+    {
+        go.At(0.5f, 1f, 0, y).Rect().pivot = new Vector2(0.5f, 0.5f);
+        return go;
     }
 }
