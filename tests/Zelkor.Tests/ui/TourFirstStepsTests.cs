@@ -141,6 +141,37 @@ public sealed class TourFirstStepsTests
     }
 
     [Fact]
+    public void TheSpeedChapterBoostsWithTheToursDiamondsAndGivesThemBackThroughTheRewardPage()
+    {
+        using var rig = new GameSceneRig(tour: true);
+        rig.OpenSaves();
+        UplayerPrefs.SetInt(ENUM_prefsKeys.currentLevelIndex, 2);
+        UplayerPrefs.SetInt(ENUM_prefsKeys.CurrentTutorialState, 16);   // resumes where the chapter starts
+        rig.Start();
+        rig.WaitForSplashPage();
+        Assert.Equal(0, DiamondManager.quantity);
+
+        TapDialog(rig, 14);
+        TapCatcher(rig, 15);
+        Assert.True(HudEventHandler.IsShowing(HudEventHandler.ins!.speedXTwoWindow));
+        TapCatcher(rig, 16);
+        Assert.True(Boosters.Speed is { IsTimerRunning: true });
+        Assert.Equal(0, DiamondManager.quantity);
+        TapCatcher(rig, TourSteps.CloseSpeedWindow);
+        var page = (Zelkor.Game.Rewards.CongratulationManager)RewardPage.ins!;
+        Assert.True(page.IsShown);
+        rig.Host.Advance(2);
+        Assert.False(View.driverPack!.activeInHierarchy, "step 18 waits for the reward page");
+
+        page.ConfrimButton();
+        rig.Host.Advance(1);
+        Assert.Equal(3, DiamondManager.quantity);
+        TapDialog(rig, TourSteps.DiamondReward);
+        Assert.Equal(19, Tour.GetCurrentTutorialId());
+        Assert.False(Tour.lockObject);
+    }
+
+    [Fact]
     public void AMainWorldLevelUpShowsTheStepWaitingForThatLevelOnceTheLevelUpPageCloses()
     {
         using var rig = new GameSceneRig(tour: true);
