@@ -46,8 +46,8 @@ public sealed class ZelkorServerHost : IAsyncDisposable
     }
 
     /// <summary>
-    /// Done once the shipped event's bundles are packed and served. The server answers before that: the game
-    /// asks for the bundles only from level 7, after its loading road, and tries a missing one again later.
+    /// Done once the shipped event's bundles are packed. The server answers before that; a bundle asked for
+    /// meanwhile waits for the packing.
     /// </summary>
     public Task BundlesPacked { get; }
 
@@ -153,6 +153,25 @@ public sealed class ZelkorServerHost : IAsyncDisposable
             app.UseRateLimiter();
             // The operator's bundles first, then the ones packed from the shipped event's sources.
             var built = Directory.CreateDirectory(Path.Combine(options.DataDir, "bundles")).FullName;
+            // Packed beside the starting server, so its start (which the game's splash waits for) does not wait for it;
+            // a bundle asked for meanwhile waits for the packing instead of missing.
+            var packed = Task.Run(() =>
+            {
+                try
+                {
+                    EventBundles.Publish(options.ContentDir, built, logger);
+                }
+                catch (Exception e)
+                {
+                    // A background job: whatever stops it is said, never left unobserved.
+                    logger.LogWarning("The shipped event's bundles were not built: {Reason}", e.Message);
+                }
+            }, CancellationToken.None);
+            app.Use(async (c, next) =>
+            {
+                if (!packed.IsCompleted && c.Request.Path.StartsWithSegments("/bundles")) await packed;
+                await next(c);
+            });
             var folders = new[] { Path.Combine(options.ContentDir, "bundles"), built }.Where(Directory.Exists)
                 .Select(f => (IFileProvider)new PhysicalFileProvider(Path.GetFullPath(f))).ToArray();
             if (folders.Length > 0)
@@ -171,19 +190,6 @@ public sealed class ZelkorServerHost : IAsyncDisposable
             var address = options.ListenSocket?.LocalEndPoint is IPEndPoint reserved
                 ? "http://127.0.0.1:" + reserved.Port.ToString(CultureInfo.InvariantCulture)
                 : app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-            // Packed beside the running server, so its start (which the game's splash waits for) does not wait for it.
-            var packed = Task.Run(() =>
-            {
-                try
-                {
-                    EventBundles.Publish(options.ContentDir, built, logger);
-                }
-                catch (Exception e)
-                {
-                    // A background job: whatever stops it is said, never left unobserved.
-                    logger.LogWarning("The shipped event's bundles were not built: {Reason}", e.Message);
-                }
-            }, CancellationToken.None);
             return new ZelkorServerHost(app, store, address.TrimEnd('/'), context, options.ListenSocket, packed);
         }
         catch

@@ -22,12 +22,11 @@ public sealed class EventBundlesTests
     }
 
     [Fact]
-    public async Task ThePackedBundlesAreServedWithTheirManifestsAndTheirHashes()
+    public async Task ThePackedBundlesAreServedWithTheirManifestsAndTheirHashesEvenWhenAskedForAtOnce()
     {
         using var folder = new TempFolder();
         var content = Source(folder.Path);
         await using var server = await ZelkorServerHost.StartAsync(new ServerOptions { DataDir = Path.Combine(folder.Path, "data"), ContentDir = content });
-        await server.BundlesPacked;
         using var http = new HttpClient();
         foreach (var (name, entries) in new[] { ("jsons", 2), ("motors", 6), ("event", 1) })
         {

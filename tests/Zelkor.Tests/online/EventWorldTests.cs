@@ -132,7 +132,6 @@ public sealed class EventWorldTests
     {
         using var folder = new TempFolder();
         await using var server = await ZelkorServerHost.StartAsync(new ServerOptions { DataDir = folder.File("data") });
-        await server.BundlesPacked;
         using var rig = LevelSevenPlayer(server.BundleBaseUrl);
         EnterTheEvent(rig);
         var atEntry = MainWorldKeys.ToDictionary(k => k, k => UplayerPrefs.GetString(k, "-1"));
@@ -176,7 +175,6 @@ public sealed class EventWorldTests
     {
         using var folder = new TempFolder();
         await using var server = await ZelkorServerHost.StartAsync(new ServerOptions { DataDir = folder.File("data") });
-        await server.BundlesPacked;
         using var rig = LevelSevenPlayer(server.BundleBaseUrl);
         EnterTheEvent(rig);
         rig.WaitForSplashPage();
