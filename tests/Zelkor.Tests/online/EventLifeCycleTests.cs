@@ -207,6 +207,39 @@ public sealed class EventLifeCycleTests : IDisposable
         Assert.Equal(4, EventGameManager.remainingTime.H);
     }
 
+    [Fact]
+    public void ARefusedConsumePaysNothingAndSaysSoAndAnOfflineConfirmKeepsTheWindowForAnotherTry()
+    {
+        using var server = LoopbackServer.Start(app =>
+        {
+            app.MapMethods("/probe", ["GET", "HEAD"], () => Results.Text("ok"));
+            app.MapPost("/user/consum_event", () => Results.Json(new { status = 404, result = new { error = "There is no reward for this event." } }));
+        });
+        using var rig = new GameSceneRig(backend: server.BaseUrl);
+        rig.OpenSaves();
+        rig.Start();
+        WebRequest.ins!.connectionCheckUrl = server.BaseUrl + "/probe";
+        rig.WaitForSplashPage();
+        var events = EventGameManager.ins!;
+        var hub = HudEventHandler.ins!;
+        (events.rewardedEventId, events.reward) = (EventId + "_1", 250);
+        hub.eventRewardWindow!.SetActive(true);
+        var diamonds = DiamondManager.GetQuantity();
+
+        rig.Host.Reachability = Zelkor.Engine.App.NetworkReachability.NotReachable;
+        events.ConfirmButton();
+        rig.Host.Advance(1);
+        Assert.True(HudEventHandler.IsShowing(hub.eventRewardWindow));
+        Assert.False(events.IsConsuming);
+
+        rig.Host.Reachability = Zelkor.Engine.App.NetworkReachability.ReachableViaLocalAreaNetwork;
+        events.ConfirmButton();
+        Until(rig, () => !HudEventHandler.IsShowing(hub.eventRewardWindow));
+        Assert.Equal(diamonds, DiamondManager.GetQuantity());
+        Assert.Equal(EventGameManager.ConsumeFailedText, HudMessages.Last);
+        Assert.Single(server.Requests, r => r.PathAndQuery == "/user/consum_event");
+    }
+
     private static string Token() => UplayerPrefs.GetString(SavedKeys.Name(ENUM_prefsKeys.Token), "-1");
 
     private List<JsonElement> Earnings(ZelkorServerHost server, string token)
