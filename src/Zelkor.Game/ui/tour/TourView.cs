@@ -18,7 +18,8 @@ internal static class TourView
     private const float Far = 2400f;
     // Where the dialogs rest, anchored at the bottom centre of the layer.
     private static readonly Vector3 SideRest = new(0, HudLayout.BottomBarHeight + 150, 0);
-    private static readonly Vector3 BoxRest = new(0, HudLayout.BottomBarHeight + 190, 0);
+    // The guide's half figure stands on the bottom bar.
+    private static readonly Vector3 BoxRest = new(0, HudLayout.BottomBarHeight - 6, 0);
     private const float Offstage = -720f;
 
     public static TourElementHandler? Build(Scene scene)
