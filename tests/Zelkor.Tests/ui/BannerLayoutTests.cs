@@ -79,6 +79,29 @@ public sealed class BannerLayoutTests
         }
     }
 
+    [Fact]
+    public void A_screen_that_changes_shape_refits_the_camera_and_keeps_the_banner_layout()
+    {
+        var ads = new StandInAdMediation(StandInMode.StandIn);
+        using var rig = new LotRig(windowSprites: true, platform: r => r.Register<IAdMediation>(ads));
+        var camera = Camera.main!;
+        var fitting = OptimizationResolution.WorldSize(5.85f + OptimizationResolution.SafeAreaAddition, OptimizationResolution.DesignTableSize, Zelkor.Game.Scenes.LotSceneBuilder.OrthographicSize);
+        Assert.Equal(fitting, camera.orthographicSize, 0.01f);
+
+        // A desktop window dragged to a tablet's shape: the table's 3 : 4 size from the next frame.
+        rig.Host.Runtime.Screen.Set(1536, 2048, 264);
+        rig.Host.Step();
+        Assert.Equal(OptimizationResolution.WorldSize(5.6f + OptimizationResolution.SafeAreaAddition, OptimizationResolution.DesignTableSize, Zelkor.Game.Scenes.LotSceneBuilder.OrthographicSize), camera.orthographicSize, 0.01f);
+        Assert.True(OptimizationResolution.IpadResolution());
+
+        // With the banner up, a new shape takes the banner's size for it.
+        IAP.BannerManager.ins!.CheckForBanner(isItSubPage: true, destroyBanner: false);
+        rig.Host.Runtime.Screen.Set(1080, 1920, 440);
+        rig.Host.Step();
+        Assert.Equal(OptimizationResolution.WorldSize(5.8f + OptimizationResolution.SafeAreaAddition, OptimizationResolution.DesignTableSize, Zelkor.Game.Scenes.LotSceneBuilder.OrthographicSize), camera.orthographicSize, 0.01f);
+        Assert.False(OptimizationResolution.IpadResolution());
+    }
+
     [Theory]
     [InlineData(1.33f, 5.95f)]
     [InlineData(1.6f, 5.95f)]   // both tablet and medium: the first rule holds
