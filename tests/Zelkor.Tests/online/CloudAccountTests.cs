@@ -488,9 +488,10 @@ public sealed class CloudAccountTests : IAsyncLifetime
     {
         using var rig = Game(cloudReady: false, gameCenter: true);
         var gameCenter = GameCenterServiceManager.ins!;
-        var asked = rig.Host.Clock.Time;
         gameCenter.OnConnectClick(new AccountCredentials("pilot_six", "password123", true));
+        // The watchdog starts with the account's answer.
         Until(rig, () => Accounts(rig).IsSignedIn, seconds: 5);
+        var asked = rig.Host.Clock.Time;
         Assert.True(ServerApi.ins!.isRestoring);
         rig.Host.Advance(19 - (rig.Host.Clock.Time - asked));
         Assert.NotEqual(GooglePlayServiceManager.CheckConnectionText, HudMessages.Last);
