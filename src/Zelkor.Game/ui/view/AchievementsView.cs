@@ -19,17 +19,8 @@ internal static class AchievementsView
         var w = WindowChrome.Build(scene, full, "AchievementsWindow", "Achievements", () => HudEventHandler.ins?.CloseAchievements(), height: 760);
         var count = UiKit.Node(scene, "Count", w.Content.transform, 444, 44).At(0.5f, 1, 0, 0).Label("", 26, UiKit.Ink, shadow: false);
 
-        var viewport = UiKit.Node(scene, "Viewport", w.Content.transform).Fill(0, 0, 4, 50);
-        viewport.Img(SpriteNames.White, new Color(1, 1, 1, 0.01f), catchesPointer: true);
-        viewport.AddComponent<RectMask2D>();
-        var content = UiKit.Node(scene, "Content", viewport.transform);
-        content.Rect().SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
-        content.Rect().pivot = new Vector2(0.5f, 1);
-        content.Rect().sizeDelta = Vector2.Zero;
-        var grid = content.AddComponent<GridLayoutGroup>();
-        (grid.cellSize, grid.spacing, grid.constraint, grid.constraintCount, grid.childAlignment, grid.padding) =
-            (new Vector2(440, RowHeight), new Vector2(0, 6), GridConstraint.FixedColumnCount, 1, TextAnchor.UpperCenter, new RectOffset(top: 4, bottom: 10));
-        content.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
+        var (viewport, content) = IdentityViews.ScrolledGrid(scene, w.Content.transform, right: 4, bottom: 0, new Vector2(440, RowHeight), new Vector2(0, 6), 1,
+            new RectOffset(top: 4, bottom: 10), top: 50);
         viewport.AddComponent<ScrollRect>(s =>
             (s.content, s.viewport, s.horizontal, s.vertical, s.movementType) = (content.Rect(), viewport.Rect(), false, true, MovementType.Elastic));
 

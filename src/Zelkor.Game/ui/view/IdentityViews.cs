@@ -84,12 +84,14 @@ internal static class IdentityViews
         return w.Root;
     }
 
-    // A gallery window: a clipped scroll view over its content with a grid that grows with its items, and a bar.
-    private static (Window Window, GameObject Content, Scrollbar Bar, ScrollRect View) Gallery(Scene scene, Transform full, string name, string title,
-        Action close, Vector2 cell, int columns)
+    /// <summary>
+    /// A clipped viewport filling <paramref name="parent"/> (less the insets) over a content column that grows
+    /// with its grid of cells; the caller adds the scroll rect.
+    /// </summary>
+    internal static (GameObject Viewport, GameObject Content) ScrolledGrid(Scene scene, Transform parent, float right, float bottom,
+        Vector2 cell, Vector2 spacing, int columns, RectOffset padding, float top = 0)
     {
-        var w = WindowChrome.Build(scene, full, name, title, close, height: 760);
-        var viewport = UiKit.Node(scene, "Viewport", w.Content.transform).Fill(0, 0, 22, 6);
+        var viewport = UiKit.Node(scene, "Viewport", parent).Fill(0, bottom, right, top);
         viewport.Img(SpriteNames.White, new Color(1, 1, 1, 0.01f), catchesPointer: true);
         viewport.AddComponent<RectMask2D>();
         var content = UiKit.Node(scene, "Content", viewport.transform);
@@ -98,8 +100,18 @@ internal static class IdentityViews
         content.Rect().sizeDelta = Vector2.Zero;
         var grid = content.AddComponent<GridLayoutGroup>();
         (grid.cellSize, grid.spacing, grid.constraint, grid.constraintCount, grid.childAlignment, grid.padding) =
-            (cell, new Vector2(8, 10), GridConstraint.FixedColumnCount, columns, TextAnchor.UpperCenter, new RectOffset(top: 6, bottom: 12));
+            (cell, spacing, GridConstraint.FixedColumnCount, columns, TextAnchor.UpperCenter, padding);
         content.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
+        return (viewport, content);
+    }
+
+    // A gallery window: a clipped scroll view over its content with a grid that grows with its items, and a bar.
+    private static (Window Window, GameObject Content, Scrollbar Bar, ScrollRect View) Gallery(Scene scene, Transform full, string name, string title,
+        Action close, Vector2 cell, int columns)
+    {
+        var w = WindowChrome.Build(scene, full, name, title, close, height: 760);
+        var (viewport, content) = ScrolledGrid(scene, w.Content.transform, right: 22, bottom: 0, cell, new Vector2(8, 10), columns,
+            new RectOffset(top: 6, bottom: 12), top: 6);
 
         var track = UiKit.Node(scene, "Scrollbar", w.Content.transform, 14, 0);
         track.Rect().SetAnchors(new Vector2(1, 0), new Vector2(1, 1));
