@@ -172,10 +172,15 @@ public sealed class TourPresentationTests
         View.SetUiHandler(3);
         Assert.True(View.ClickCatcherActive);
         Assert.True(View.darkPanel!.activeSelf);
+        var spot = View.darkPanel.GetComponent<RectTransform>()!;
+        Assert.Equal(new Vector2(TourElementHandler.OpenScale), spot.localScale);
         rig.Host.Advance(TourElementHandler.SpotlightSeconds + 0.1);
+        // The opening closed in onto twice the target's scale, over the target.
+        Assert.Equal(2f * T.ins!.Scale(T.QuickBuy).X, spot.localScale.X, 3);
+        Assert.Equal(T.ins.Target(T.QuickBuy)!.canvasRect.center, spot.anchoredPosition);
 
         // A tap beside the opening lands on the dark layer: the career page stays shut.
-        var career = T.ins!.BottomButtons!.transform.Find("CareerButton")!.gameObject.GetComponent<RectTransform>()!.canvasRect.center;
+        var career = T.ins.BottomButtons!.transform.Find("CareerButton")!.gameObject.GetComponent<RectTransform>()!.canvasRect.center;
         Press(rig, career);
         Assert.False(HudEventHandler.IsShowing(HudEventHandler.ins!.userInfoWindow));
         Assert.Equal(3, Tour.GetCurrentTutorialId());
