@@ -27,6 +27,7 @@ public static class GameUi
         managers.AddComponent<ShotManager>();
 
         var hud = HudView.Build(scene, root.transform);
+        var hudEnd = root.transform.childCount;
         var hub = HubView.Build(scene, root.transform, huds);
         // A short message often answers what the player did in a window, so it shows over the windows.
         hud.Controller.warningMsg?.transform.SetParent(root.transform, false);
@@ -40,6 +41,8 @@ public static class GameUi
         watchdog.handObject = TourHand.Build(scene, hub.tutorialParent!).transform;
         var tour = scene.CreateObject("TutorialManager").AddComponent<TutorialManager>();
         (tour.skipButton, tour.bottomPanel) = TourPanels.Build(scene, hub.tutorialParent!, root.transform);
+        // The welcome panel belongs to the HUD: pages the player opens draw over it.
+        tour.bottomPanel.transform.SetSiblingIndex(hudEnd);
         NoticesView.BuildConsent(scene, managers);
         StandInViews.Build(scene);
         managers.AddComponent<CrossRewardHandler>();

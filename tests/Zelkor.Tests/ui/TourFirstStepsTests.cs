@@ -130,6 +130,9 @@ public sealed class TourFirstStepsTests
         Assert.True(Zelkor.Game.Ui.ConsentMenu.staticMenu!.activeSelf);
         Assert.False(View.driverPack!.activeInHierarchy);
         Assert.True(Tour.bottomPanel!.activeSelf, "a brand-new player sees the welcome panel meanwhile");
+        var pages = HudEventHandler.ins!.completeParent!;
+        while (pages.parent != Tour.bottomPanel.transform.parent) pages = pages.parent!;
+        Assert.True(Tour.bottomPanel.transform.GetSiblingIndex() < pages.GetSiblingIndex(), "pages draw over the welcome panel");
 
         Zelkor.Game.Ui.ConsentMenu.staticMenu.transform.Find("Panel/Content/Accept")!.gameObject.GetComponent<Button>()!.Click();
         rig.Host.Advance(0.1);
