@@ -103,6 +103,29 @@ public sealed class TourPresentationTests
         Assert.True(targets.IsShown(T.QuickBuy));
     }
 
+    [Fact]
+    public void TheTourBlockerLetsGoAfterThreeSecondsUnlessTheSpotlightOrADialogIsUp()
+    {
+        using var rig = new GameSceneRig();
+        rig.OpenSaves();
+        rig.Start();
+        rig.Host.Advance(1);
+        var view = TourElementHandler.ins!;
+        var (blocker, dark, pack) = (view.blocker!, view.darkPanel!, view.driverPack!);
+        (bool Dark, bool Pack, bool Stays)[] cases = [(false, false, false), (true, false, true), (false, true, true)];
+        foreach (var (showDark, showPack, stays) in cases)
+        {
+            dark.SetActive(showDark);
+            pack.SetActive(showPack);
+            blocker.SetActive(false);
+            blocker.SetActive(true);
+            rig.Host.Advance(2.5);
+            Assert.True(blocker.activeSelf);
+            rig.Host.Advance(1);
+            Assert.Equal(stays, blocker.activeSelf);
+        }
+    }
+
     [Theory]
     [InlineData(5, -1, 20, "1,9,13")]
     [InlineData(5, 3, 3, "")]          // a player on the tour keeps the step

@@ -35,6 +35,9 @@ internal static class TourView
         handler.darkPanel = Spotlight(scene, layer);
         handler.buttonHandler = ClickCatcher(scene, layer);
         Dialogs(scene, layer, handler);
+        // A blocker left up by a step that never drew lets go of the screen after a few seconds.
+        var guard = handler.blocker.AddComponent<BlockerManager>();
+        (guard.darkPanel, guard.driverPack) = (handler.darkPanel, handler.driverPack);
         // The tour's own skip button stays over what a step draws, and the hand over everything.
         layer.Find(TourPanels.SkipName)?.SetAsLastSibling();
         handler.handObject?.transform.SetAsLastSibling();
