@@ -40,6 +40,8 @@ public abstract class Component
     internal long Sequence { get; set; }
     internal bool StartPending { get; set; }
     internal bool HasStarted { get; set; }
+    /// <summary>Which of the lifecycle's lists hold this component (<see cref="Lifecycle"/>'s flags).</summary>
+    internal byte Listed { get; set; }
     internal int WakeOrder => WakeOrderCache.Of(GetType());
 
     internal void Attach(GameObject owner) => gameObject = owner;

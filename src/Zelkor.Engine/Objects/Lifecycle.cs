@@ -15,8 +15,12 @@ internal sealed class Lifecycle(Runtime runtime)
     private int _batchDepth;
     private long _sequence;
     private bool _listsDirty;
+    // Destroyed components still in each list: a list is swept once they are an eighth of it, so a
+    // frame that destroys a lap's coin label does not walk thousands of HUD components.
+    private int _deadAll, _deadUpdaters, _deadLateUpdaters;
+    private const byte InAll = 1, InUpdaters = 2, InLateUpdaters = 4;
 
-    public int LiveComponentCount => _all.Count + _incoming.Count;
+    public int LiveComponentCount => _all.Count - _deadAll + _incoming.Count;
 
     /// <summary>Wakes added components only when the outermost batch ends, sorted by wake order.</summary>
     public IDisposable WakeBatch()
@@ -190,18 +194,28 @@ internal sealed class Lifecycle(Runtime runtime)
         {
             if (!c.IsAlive) continue;
             _all.Add(c);
+            var listed = InAll;
             var t = c.GetType();
-            if (MethodCache.Overrides(t, nameof(Component.Update))) InsertSorted(_updaters, c);
-            if (MethodCache.Overrides(t, nameof(Component.LateUpdate))) InsertSorted(_lateUpdaters, c);
+            if (MethodCache.Overrides(t, nameof(Component.Update))) { InsertSorted(_updaters, c); listed |= InUpdaters; }
+            if (MethodCache.Overrides(t, nameof(Component.LateUpdate))) { InsertSorted(_lateUpdaters, c); listed |= InLateUpdaters; }
+            c.Listed = listed;
         }
         _incoming.Clear();
         if (_listsDirty)
         {
-            _all.RemoveAll(static c => !c.IsAlive);
-            _updaters.RemoveAll(static c => !c.IsAlive);
-            _lateUpdaters.RemoveAll(static c => !c.IsAlive);
+            // The update walks skip destroyed components, so the few left in a list until its sweep are never called.
+            Sweep(_all, ref _deadAll);
+            Sweep(_updaters, ref _deadUpdaters);
+            Sweep(_lateUpdaters, ref _deadLateUpdaters);
             _listsDirty = false;
         }
+    }
+
+    private static void Sweep(List<Component> list, ref int dead)
+    {
+        if (dead == 0 || dead * 8L < list.Count) return;
+        list.RemoveAll(static c => !c.IsAlive);
+        dead = 0;
     }
 
     private static void InsertSorted(List<Component> list, Component c)
@@ -283,6 +297,9 @@ internal sealed class Lifecycle(Runtime runtime)
         runtime.Routines.StopAll(c, invokesToo: true);
         if (woke) Guard(c, "OnDestroy", c.CallOnDestroy);
         c.Stage = LifeStage.Destroyed;
+        if ((c.Listed & InAll) != 0) _deadAll++;
+        if ((c.Listed & InUpdaters) != 0) _deadUpdaters++;
+        if ((c.Listed & InLateUpdaters) != 0) _deadLateUpdaters++;
         runtime.HierarchyChanged();
     }
 
