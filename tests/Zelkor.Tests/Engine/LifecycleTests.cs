@@ -199,6 +199,32 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void DestroyedComponentsNeverUpdateAndLeaveTheCountWhetherOrNotTheListsAreSweptYet()
+    {
+        using var host = new TestHost();
+        var journal = new List<string>();
+        var scene = host.Runtime.Scenes.ActiveScene;
+        var objects = Enumerable.Range(0, 40).Select(i => scene.CreateObject($"o{i}")).ToList();
+        foreach (var (go, i) in objects.Select((g, i) => (g, i))) go.AddComponent<Recorder>(r => { r.Journal = journal; r.Tag = $"{i}"; });
+        host.Step();
+        var count = host.Runtime.ComponentCount;
+        var perObject = objects[0].Components.Count;
+
+        // One destroyed (too few to sweep the lists), then over an eighth more.
+        foreach (var doomed in new[] { new[] { 3 }, Enumerable.Range(10, 12).ToArray() })
+        {
+            foreach (var i in doomed) host.Runtime.Destroy(objects[i]);
+            count -= doomed.Length * perObject;
+            journal.Clear();
+            host.Step();
+            var updated = journal.Where(e => e.EndsWith(".Update")).Select(e => int.Parse(e.Split('.')[0])).ToList();
+            var alive = Enumerable.Range(0, 40).Where(i => objects[i].IsLive()).ToList();
+            Assert.Equal(alive, updated);
+            Assert.Equal(count, host.Runtime.ComponentCount);
+        }
+    }
+
+    [Fact]
     public void ComponentAddedDuringUpdateWakesAtOnceAndUpdatesFromTheNextFrame()
     {
         using var host = new TestHost();
