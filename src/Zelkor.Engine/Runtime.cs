@@ -50,6 +50,11 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Counts changes to the object tree and its components, so lookups up the tree can be cached.</summary>
     internal long HierarchyVersion { get; private set; }
 
+    /// <summary>Counts changes to UI rectangles and canvas settings, so derived screen rectangles can be kept.</summary>
+    internal long LayoutVersion { get; private set; }
+
+    internal void LayoutChanged() => LayoutVersion++;
+
     internal void HierarchyChanged()
     {
         HierarchyVersion++;

@@ -77,6 +77,9 @@ public sealed class Transform
         for (var i = 0; i < _children.Count; i++) _children[i].Changed();
     }
 
+    /// <summary>Brings the world values up to date, so the next change here or above moves <see cref="WorldVersion"/> on.</summary>
+    internal void DeriveWorld() => Derive();
+
     private void Derive()
     {
         if (!_worldStale) return;

@@ -24,13 +24,21 @@ public enum ScreenMatchMode
 /// </summary>
 public sealed class Canvas : Component
 {
-    public Vector2 referenceResolution { get; set; } = new(1080, 1920);
-    public ScreenMatchMode matchMode { get; set; } = ScreenMatchMode.MatchWidthOrHeight;
+    private Vector2 _referenceResolution = new(1080, 1920);
+    private ScreenMatchMode _matchMode = ScreenMatchMode.MatchWidthOrHeight;
+    private float _matchWidthOrHeight;
+    private bool _overrideSorting;
+
+    public Vector2 referenceResolution { get => _referenceResolution; set { _referenceResolution = value; Changed(); } }
+    public ScreenMatchMode matchMode { get => _matchMode; set { _matchMode = value; Changed(); } }
     /// <summary>0 matches the width, 1 the height.</summary>
-    public float matchWidthOrHeight { get; set; }
+    public float matchWidthOrHeight { get => _matchWidthOrHeight; set { _matchWidthOrHeight = value; Changed(); } }
     public int sortingOrder { get; set; }
     /// <summary>A nested canvas with this set draws at its own <see cref="sortingOrder"/>.</summary>
-    public bool overrideSorting { get; set; }
+    public bool overrideSorting { get => _overrideSorting; set { _overrideSorting = value; Changed(); } }
+
+    // The canvas's scale and batching shape every screen rect under it.
+    private void Changed() => gameObject?.Runtime.LayoutChanged();
 
     /// <summary>Screen pixels per canvas unit.</summary>
     public float scaleFactor => ScaleFor(referenceResolution, matchMode, matchWidthOrHeight, Runtime.Screen.width, Runtime.Screen.height);

@@ -13,11 +13,22 @@ namespace Zelkor.Engine.Ui;
 /// </summary>
 public sealed class RectTransform : Component
 {
-    public Vector2 anchorMin { get; set; } = new(0.5f, 0.5f);
-    public Vector2 anchorMax { get; set; } = new(0.5f, 0.5f);
-    public Vector2 pivot { get; set; } = new(0.5f, 0.5f);
-    public Vector2 anchoredPosition { get; set; }
-    public Vector2 sizeDelta { get; set; } = new(100, 100);
+    private Vector2 _anchorMin = new(0.5f, 0.5f), _anchorMax = new(0.5f, 0.5f), _pivot = new(0.5f, 0.5f);
+    private Vector2 _anchoredPosition, _sizeDelta = new(100, 100);
+
+    public Vector2 anchorMin { get => _anchorMin; set => Set(ref _anchorMin, value); }
+    public Vector2 anchorMax { get => _anchorMax; set => Set(ref _anchorMax, value); }
+    public Vector2 pivot { get => _pivot; set => Set(ref _pivot, value); }
+    public Vector2 anchoredPosition { get => _anchoredPosition; set => Set(ref _anchoredPosition, value); }
+    public Vector2 sizeDelta { get => _sizeDelta; set => Set(ref _sizeDelta, value); }
+
+    // Layout groups place their children every frame: only a real change lets kept screen rects go.
+    private void Set(ref Vector2 field, Vector2 value)
+    {
+        if (field == value) return;
+        field = value;
+        gameObject?.Runtime.LayoutChanged();
+    }
 
     public Vector2 localScale
     {
@@ -77,20 +88,37 @@ public sealed class RectTransform : Component
     {
         get
         {
+            // Kept until a rect or canvas setting, the tree, a transform on the way up or the screen changes.
+            var runtime = Runtime;
+            transform.DeriveWorld();
+            var key = new ScreenRectKey(runtime.LayoutVersion, runtime.HierarchyVersion, transform.WorldVersion, runtime.Screen.width, runtime.Screen.height);
+            if (_screenRectKey == key) return _screenRect;
             var r = canvasRect;
             var s = rootCanvas?.scaleFactor ?? 1f;
-            return new Rect(r.x * s, r.y * s, r.width * s, r.height * s);
+            _screenRect = new Rect(r.x * s, r.y * s, r.width * s, r.height * s);
+            _screenRectKey = key;
+            return _screenRect;
         }
     }
+
+    private readonly record struct ScreenRectKey(long Layout, long Hierarchy, long World, int Width, int Height);
+    private ScreenRectKey? _screenRectKey;
+    private Rect _screenRect;
+    private Canvas? _rootCanvas;
+    private long _rootCanvasVersion = -1;
 
     /// <summary>The outermost canvas above (or on) this object.</summary>
     public Canvas? rootCanvas
     {
         get
         {
+            var version = Runtime.HierarchyVersion;
+            if (_rootCanvasVersion == version) return _rootCanvas;
             Canvas? found = null;
             for (var t = transform; t is not null; t = t.parent)
                 if (t.gameObject.GetComponent<Canvas>() is { } c) found = c;
+            _rootCanvas = found;
+            _rootCanvasVersion = version;
             return found;
         }
     }

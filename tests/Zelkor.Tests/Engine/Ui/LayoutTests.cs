@@ -82,6 +82,44 @@ public sealed class LayoutTests
     }
 
     [Theory]
+    [InlineData("parent moved")]
+    [InlineData("parent resized")]
+    [InlineData("parent pivot")]
+    [InlineData("parent scaled")]
+    [InlineData("own anchors")]
+    [InlineData("screen resized")]
+    [InlineData("canvas match")]
+    [InlineData("reparented")]
+    public void AKeptScreenRectFollowsEveryChangeThatMovesIt(string change)
+    {
+        var (host, panel) = Panel();
+        using var _ = host;
+        var canvas = panel.rootCanvas!;
+        var other = canvas.transform.CreateRect("other", r => { r.sizeDelta = new Vector2(200, 200); r.anchoredPosition = new Vector2(-300, 0); });
+        var child = panel.transform.CreateRect("child", r => { r.SetAnchors(Vector2.Zero, Vector2.Zero); r.sizeDelta = new Vector2(50, 40); r.anchoredPosition = new Vector2(20, 10); });
+        var before = child.screenRect;
+        Assert.Equal(before, child.screenRect);
+
+        switch (change)
+        {
+            case "parent moved": panel.anchoredPosition = new Vector2(30, -40); break;
+            case "parent resized": panel.sizeDelta = new Vector2(500, 100); break;
+            case "parent pivot": panel.pivot = Vector2.Zero; break;
+            case "parent scaled": panel.localScale = new Vector2(2, 2); break;
+            case "own anchors": child.SetAnchors(Vector2.One, Vector2.One); break;
+            case "screen resized": host.Runtime.Screen.Set(720, 1600, 300); break;
+            case "canvas match": host.Runtime.Screen.Set(1080, 1920, 300); before = child.screenRect; canvas.matchWidthOrHeight = 1; break;
+            default: child.transform.SetParent(other.transform, worldPositionStays: false); break;
+        }
+
+        var r = child.canvasRect;
+        var s = canvas.scaleFactor;
+        var expected = new Rect(r.x * s, r.y * s, r.width * s, r.height * s);
+        Assert.NotEqual(before, expected);
+        Assert.Equal(expected, child.screenRect);
+    }
+
+    [Theory]
     [InlineData(1080, 1920, 0f, 1f)]     // the reference itself
     [InlineData(1080, 2160, 0f, 1f)]     // taller phone, matched on width
     [InlineData(1080, 2160, 1f, 1.125f)] // matched on height
