@@ -10,13 +10,10 @@ namespace Zelkor.Game.Ui;
 
 /// <summary>
 /// Builds the window hub's layers and every pop-up with its chrome, and wires them into
-/// <see cref="HudEventHandler"/>. Windows whose content a later feature fills show their title and a
-/// short line until then.
+/// <see cref="HudEventHandler"/>.
 /// </summary>
 internal static class HubView
 {
-    private const string Soon = "More is on its way here soon.";
-
     private static HudEventHandler? Hub => HudEventHandler.ins;
 
     public static HudEventHandler Build(Scene scene, Transform canvas, GameHudManager huds)
@@ -34,15 +31,6 @@ internal static class HubView
         BuildNotices(scene, full.transform, h);
         BuildSharedPages(scene, canvas, h);
         return h;
-    }
-
-    private static GameObject Page(Scene scene, Transform parent, string name, string title, Action close, bool half = false,
-        float height = 560, string? body = Soon)
-    {
-        var w = WindowChrome.Build(scene, parent, name, title, close, half, height);
-        if (body is not null) WindowChrome.Body(w, body, top: 40);
-        w.Root.SetActive(false);
-        return w.Root;
     }
 
     private static void BuildHalfPages(Scene scene, Transform half, HudEventHandler h)
@@ -65,8 +53,8 @@ internal static class HubView
         h.dailyRewardsWindow = DailyRewardsView.Build(scene, full);
         h.userInfoWindow = CareerView.Build(scene, full);
         h.tournamentWindow = LeaderboardView.Build(scene, full, h);
-        h.freeDeliveryWindow = Page(scene, full, "FreeDeliveryWindow", "Free Delivery", () => Hub?.CloseFreeDeliveryWindow());
-        h.freeUpgradeWindow = Page(scene, full, "FreeUpgradeWindow", "Free Upgrade", () => Hub?.CloseFreeUpgradeWindow());
+        h.freeDeliveryWindow = FreeGiftViews.BuildDelivery(scene, full, () => Hub?.CloseFreeDeliveryWindow());
+        h.freeUpgradeWindow = FreeGiftViews.BuildUpgrade(scene, full, () => Hub?.CloseFreeUpgradeWindow());
         h.unlockTourItemWindow = UnlockWindowView.Build(scene, full);
         h.eventRewardWindow = EventViews.BuildRewardWindow(scene, full);
         h.gameObject.AddComponent<EventWindowsHost>();

@@ -46,7 +46,7 @@ internal static class WindowChrome
         return new Window(root, panel, header, titleText, close, content);
     }
 
-    /// <summary>The body text of a window whose content a later feature fills, or of a notice.</summary>
+    /// <summary>The body text of a window or a notice.</summary>
     public static Text Body(Window w, string text, int size = 26, float top = 0, float height = 200)
     {
         var node = UiKit.Node(w.Root.scene, "Body", w.Content.transform);
