@@ -52,8 +52,18 @@ public sealed class SmallDisk : IDisposable
 
     public void SetReadOnly(bool readOnly)
     {
-        if (mount("none", Path, null, Remount | (readOnly ? ReadOnly : 0), null) != 0)
-            throw new InvalidOperationException($"Could not remount {Path} (errno {Marshal.GetLastPInvokeError()}).");
+        const int Busy = 16;
+        for (var attempt = 0; ; attempt++)
+        {
+            if (mount("none", Path, null, Remount | (readOnly ? ReadOnly : 0), null) == 0) return;
+            var errno = Marshal.GetLastPInvokeError();
+            // A file handle that was just closed (or waits for its finalizer) keeps the mount busy for a moment.
+            if (errno != Busy || attempt >= 50)
+                throw new InvalidOperationException($"Could not remount {Path} (errno {errno}).");
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            Thread.Sleep(20);
+        }
     }
 
     public void Dispose()
