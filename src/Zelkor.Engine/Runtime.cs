@@ -55,6 +55,12 @@ public sealed partial class Runtime : IDisposable
 
     internal void LayoutChanged() => LayoutVersion++;
 
+    /// <summary>Counts changes to what layout groups read besides rectangles (texts under a group, layout
+    /// elements, group settings, child order), so a group can keep its layout until one happens.</summary>
+    internal long LayoutInputVersion { get; private set; }
+
+    internal void LayoutInputChanged() => LayoutInputVersion++;
+
     internal void HierarchyChanged()
     {
         HierarchyVersion++;

@@ -188,8 +188,13 @@ public sealed class Transform
     public void SetSiblingIndex(int index)
     {
         if (parent is null) { gameObject.SetRootIndex(index); return; }
-        parent._children.Remove(this);
-        parent._children.Insert(Math.Clamp(index, 0, parent._children.Count), this);
+        var siblings = parent._children;
+        var from = siblings.IndexOf(this);
+        siblings.RemoveAt(from);
+        var to = Math.Clamp(index, 0, siblings.Count);
+        siblings.Insert(to, this);
+        // Layout groups place their children in this order.
+        if (to != from) gameObject.Runtime.LayoutInputChanged();
     }
 
     internal void DetachFromParentForDestroy()

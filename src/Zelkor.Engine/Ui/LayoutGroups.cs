@@ -10,9 +10,14 @@ public sealed record RectOffset(float left = 0, float right = 0, float top = 0, 
 /// <summary>Overrides what a layout group reads from a child (negative = not set).</summary>
 public sealed class LayoutElement : Component
 {
-    public bool ignoreLayout { get; set; }
-    public float preferredWidth { get; set; } = -1;
-    public float preferredHeight { get; set; } = -1;
+    private bool _ignoreLayout;
+    private float _preferredWidth = -1, _preferredHeight = -1;
+
+    public bool ignoreLayout { get => _ignoreLayout; set { if (_ignoreLayout != value) { _ignoreLayout = value; Changed(); } } }
+    public float preferredWidth { get => _preferredWidth; set { if (!_preferredWidth.Equals(value)) { _preferredWidth = value; Changed(); } } }
+    public float preferredHeight { get => _preferredHeight; set { if (!_preferredHeight.Equals(value)) { _preferredHeight = value; Changed(); } } }
+
+    private void Changed() => gameObject?.Runtime.LayoutInputChanged();
 }
 
 public enum FitMode { Unconstrained, PreferredSize }
@@ -20,8 +25,18 @@ public enum FitMode { Unconstrained, PreferredSize }
 /// <summary>Sizes its rect to the preferred size of its layout group (or its text) on the chosen axes.</summary>
 public sealed class ContentSizeFitter : UiBehaviour
 {
-    public FitMode horizontalFit { get; set; }
-    public FitMode verticalFit { get; set; }
+    private FitMode _horizontalFit, _verticalFit;
+
+    public FitMode horizontalFit { get => _horizontalFit; set { if (_horizontalFit != value) { _horizontalFit = value; Changed(); } } }
+    public FitMode verticalFit { get => _verticalFit; set { if (_verticalFit != value) { _verticalFit = value; Changed(); } } }
+
+    // A group here fits itself before it places its children: it has to lay out again.
+    private void Changed()
+    {
+        if (gameObject is null) return;
+        GetComponent<LayoutGroup>()?.SetDirty();
+        gameObject.Runtime.LayoutInputChanged();
+    }
 
     internal void Fit()
     {
@@ -38,13 +53,17 @@ public sealed class ContentSizeFitter : UiBehaviour
 
 /// <summary>
 /// Places the active children of its object (those without <see cref="LayoutElement.ignoreLayout"/>)
-/// each late update, before drawing; <see cref="LayoutRebuilder.ForceRebuildLayoutImmediate"/> does it at
-/// once. Children get anchors at the parent's upper-left corner.
+/// in its late update, before drawing; <see cref="LayoutRebuilder.ForceRebuildLayoutImmediate"/> does it at
+/// once. Children get anchors at the parent's upper-left corner. A group lays out again only when
+/// something it reads has changed since a pass that moved nothing, so a steady HUD costs a check.
 /// </summary>
 public abstract class LayoutGroup : UiBehaviour
 {
-    public RectOffset padding { get; set; } = new();
-    public TextAnchor childAlignment { get; set; } = TextAnchor.UpperLeft;
+    private RectOffset _padding = new();
+    private TextAnchor _childAlignment = TextAnchor.UpperLeft;
+
+    public RectOffset padding { get => _padding; set => Setting(ref _padding, value); }
+    public TextAnchor childAlignment { get => _childAlignment; set => Setting(ref _childAlignment, value); }
 
     /// <summary>The size the children need, padding included.</summary>
     public abstract Vector2 preferredSize { get; }
@@ -52,15 +71,107 @@ public abstract class LayoutGroup : UiBehaviour
     /// <summary>Places the children now (after fitting this rect when a <see cref="ContentSizeFitter"/> is here).</summary>
     public void SetLayout()
     {
-        GetComponent<ContentSizeFitter>()?.Fit();
-        Arrange(LayoutChildren(), rectTransform.rect);
+        var before = Runtime.LayoutVersion;
+        var fitter = GetComponent<ContentSizeFitter>();
+        fitter?.Fit();
+        var children = LayoutChildren();
+        _laid.Clear();
+        _laid.AddRange(children);
+        Arrange(children, rectTransform.rect);
+        LayoutPasses++;
+        // A pass that moved nothing would move nothing again while its inputs hold; one that moved
+        // something is run again next frame, as its own moves may change what it reads.
+        if (Runtime.LayoutVersion == before) Remember(fitter);
+        else _dirty = true;
     }
+
+    /// <summary>Passes actually run (tests watch that a steady frame runs none).</summary>
+    internal int LayoutPasses { get; private set; }
 
     protected abstract void Arrange(List<RectTransform> children, Rect area);
 
-    protected internal override void LateUpdate() => SetLayout();
+    /// <summary>Linear groups read their children's preferred sizes; a grid only counts them.</summary>
+    protected virtual bool ReadsPreferredSizes => false;
 
-    // Kept and refilled: a group lays out every late update, so a new list each time would be garbage.
+    protected internal override void LateUpdate()
+    {
+        if (NeedsLayout()) SetLayout();
+    }
+
+    /// <summary>A setting of this group changed: lay out again, and so may a group above that sizes by this one.</summary>
+    protected void Setting<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        if (gameObject is null) return;
+        SetDirty();
+        Runtime.LayoutInputChanged();
+    }
+
+    internal void SetDirty() => _dirty = true;
+
+    // ---- what the last quiet pass read ----
+
+    private readonly record struct Inputs(long Layout, long Hierarchy, long Activation, long Content, int Width, int Height, object Measurer);
+
+    private readonly record struct Placed(Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 SizeDelta, Vector2 Position, Vector2 Preferred);
+
+    private bool _dirty = true;
+    private Inputs _inputs;
+    private Rect _area;
+    private ContentSizeFitter? _fitter;
+    private readonly List<RectTransform> _laid = [];
+    private readonly List<Placed> _placed = [];
+
+    private Inputs CurrentInputs()
+    {
+        var runtime = Runtime;
+        var screen = runtime.Screen;
+        return new Inputs(runtime.LayoutVersion, runtime.HierarchyVersion, runtime.ActivationVersion, runtime.LayoutInputVersion,
+            screen.width, screen.height, runtime.TextMeasurer);
+    }
+
+    private void Remember(ContentSizeFitter? fitter)
+    {
+        _dirty = false;
+        _inputs = CurrentInputs();
+        _area = rectTransform.rect;
+        _fitter = fitter;
+        _placed.Clear();
+        var prefs = ReadsPreferredSizes;
+        foreach (var c in _laid)
+            _placed.Add(new Placed(c.anchorMin, c.anchorMax, c.pivot, c.sizeDelta, c.anchoredPosition, prefs ? Layout.PreferredSize(c) : default));
+    }
+
+    /// <summary>True when a pass could place anything differently from the last quiet one.</summary>
+    private bool NeedsLayout()
+    {
+        if (_dirty) return true;
+        var now = CurrentInputs();
+        if (now == _inputs) return false;
+        // Something changed somewhere: see whether it reaches what this group reads.
+        if (now.Hierarchy != _inputs.Hierarchy || now.Activation != _inputs.Activation || now.Content != _inputs.Content)
+        {
+            if (GetComponent<ContentSizeFitter>() != _fitter) return true;
+            var children = LayoutChildren();
+            if (children.Count != _laid.Count) return true;
+            for (var i = 0; i < children.Count; i++)
+                if (children[i] != _laid[i]) return true;
+        }
+        if (rectTransform.rect != _area) return true;
+        var prefs = ReadsPreferredSizes;
+        for (var i = 0; i < _laid.Count; i++)
+        {
+            var c = _laid[i];
+            var p = _placed[i];
+            if (c.anchorMin != p.AnchorMin || c.anchorMax != p.AnchorMax || c.pivot != p.Pivot || c.sizeDelta != p.SizeDelta || c.anchoredPosition != p.Position) return true;
+            if (prefs && Layout.PreferredSize(c) != p.Preferred) return true;
+        }
+        _inputs = now;
+        return false;
+    }
+
+    // Kept and refilled: groups check their children often, so a new list each time would be garbage.
     private readonly List<RectTransform> _layoutChildren = [];
 
     /// <summary>The children to place, in a list this group refills on its next call.</summary>
@@ -92,14 +203,19 @@ public abstract class LayoutGroup : UiBehaviour
 /// <summary>Children in a row (<see cref="HorizontalLayoutGroup"/>) or a column (<see cref="VerticalLayoutGroup"/>).</summary>
 public abstract class LinearLayoutGroup(bool vertical) : LayoutGroup
 {
-    public float spacing { get; set; }
+    private float _spacing;
+    private bool _childControlWidth, _childControlHeight, _childForceExpandWidth, _childForceExpandHeight, _reverseArrangement;
+
+    public float spacing { get => _spacing; set => Setting(ref _spacing, value); }
     /// <summary>The group sets the children's widths (otherwise they keep theirs).</summary>
-    public bool childControlWidth { get; set; }
-    public bool childControlHeight { get; set; }
+    public bool childControlWidth { get => _childControlWidth; set => Setting(ref _childControlWidth, value); }
+    public bool childControlHeight { get => _childControlHeight; set => Setting(ref _childControlHeight, value); }
     /// <summary>Children share the spare width (their slots, and their sizes when controlled).</summary>
-    public bool childForceExpandWidth { get; set; }
-    public bool childForceExpandHeight { get; set; }
-    public bool reverseArrangement { get; set; }
+    public bool childForceExpandWidth { get => _childForceExpandWidth; set => Setting(ref _childForceExpandWidth, value); }
+    public bool childForceExpandHeight { get => _childForceExpandHeight; set => Setting(ref _childForceExpandHeight, value); }
+    public bool reverseArrangement { get => _reverseArrangement; set => Setting(ref _reverseArrangement, value); }
+
+    protected override bool ReadsPreferredSizes => true;
 
     private int Main => vertical ? 1 : 0;
 
@@ -176,13 +292,19 @@ public enum GridConstraint { Flexible, FixedColumnCount, FixedRowCount }
 /// <summary>Children in a grid of equal cells.</summary>
 public sealed class GridLayoutGroup : LayoutGroup
 {
-    public Vector2 cellSize { get; set; } = new(100, 100);
-    public Vector2 spacing { get; set; }
-    public GridCorner startCorner { get; set; }
+    private Vector2 _cellSize = new(100, 100), _spacing;
+    private GridCorner _startCorner;
+    private GridAxis _startAxis;
+    private GridConstraint _constraint;
+    private int _constraintCount = 2;
+
+    public Vector2 cellSize { get => _cellSize; set => Setting(ref _cellSize, value); }
+    public Vector2 spacing { get => _spacing; set => Setting(ref _spacing, value); }
+    public GridCorner startCorner { get => _startCorner; set => Setting(ref _startCorner, value); }
     /// <summary>Fill rows first (horizontal) or columns first.</summary>
-    public GridAxis startAxis { get; set; }
-    public GridConstraint constraint { get; set; }
-    public int constraintCount { get; set; } = 2;
+    public GridAxis startAxis { get => _startAxis; set => Setting(ref _startAxis, value); }
+    public GridConstraint constraint { get => _constraint; set => Setting(ref _constraint, value); }
+    public int constraintCount { get => _constraintCount; set => Setting(ref _constraintCount, value); }
 
     private (int Columns, int Rows) Shape(int count, float innerWidth, float innerHeight)
     {

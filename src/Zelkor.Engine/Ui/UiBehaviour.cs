@@ -73,8 +73,36 @@ public sealed class Text : Graphic
 {
     public Text() => raycastTarget = false;
 
-    public string text { get; set; } = "";
-    public int fontSize { get; set; } = 40;
+    private string _text = "";
+    private int _fontSize = 40;
+
+    public string text
+    {
+        get => _text;
+        set
+        {
+            if (string.Equals(_text, value, StringComparison.Ordinal)) return;
+            _text = value;
+            SizeChanged();
+        }
+    }
+
+    public int fontSize
+    {
+        get => _fontSize;
+        set
+        {
+            if (_fontSize == value) return;
+            _fontSize = value;
+            SizeChanged();
+        }
+    }
+
+    // A layout group sizes its children by their text: it has to look again.
+    private void SizeChanged()
+    {
+        if (gameObject?.transform.parent?.gameObject.GetComponent<LayoutGroup>() is not null) Runtime.LayoutInputChanged();
+    }
     public TextAnchor alignment { get; set; } = TextAnchor.UpperLeft;
     /// <summary>Lines wrap at the rect's width; otherwise they overflow.</summary>
     public bool wrap { get; set; } = true;

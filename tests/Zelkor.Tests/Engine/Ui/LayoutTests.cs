@@ -81,6 +81,101 @@ public sealed class LayoutTests
         Assert.Equal(panel.screenRect.yMax - 20 - 100 - 10, rows[2].screenRect.yMax);
     }
 
+    public static TheoryData<string, bool> LayoutInputChanges => new()
+    {
+        { "nothing", false },
+        { "a rect elsewhere moves", false },
+        { "an object elsewhere is shown", false },
+        { "a text in another group changes", false },
+        { "a child's text is set to what it shows", false },
+        { "child added", true },
+        { "child removed", true },
+        { "child activated", true },
+        { "child deactivated", true },
+        { "text changed", true },
+        { "font size changed", true },
+        { "child resized", true },
+        { "child moved by hand", true },
+        { "child pivot", true },
+        { "children reordered", true },
+        { "child ignores layout", true },
+        { "child's preferred width", true },
+        { "text in a nested group changed", true },
+        { "padding", true },
+        { "spacing", true },
+        { "alignment", true },
+        { "child control", true },
+        { "rect resized", true },
+        { "parent resized", true },
+        { "fitter added", true },
+        { "screen resized", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(LayoutInputChanges))]
+    public void AGroupLaysOutAgainOnlyWhenSomethingItReadsChanges(string change, bool relays)
+    {
+        using var host = new TestHost();
+        var canvas = host.Runtime.Scenes.ActiveScene.CreateCanvas("ui", new Vector2(1080, 2160), matchWidthOrHeight: 1);
+        // The area spans the canvas's width less 300, so the screen's shape reaches the group's rect.
+        var area = canvas.transform.CreateRect("area", r => (r.anchorMin, r.anchorMax, r.sizeDelta) = (new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(-300, 300)));
+        var panel = area.transform.CreateStretched("panel");
+        var row = panel.Add<HorizontalLayoutGroup>(g => (g.padding, g.spacing, g.childAlignment) = (new RectOffset(10, 10, 10, 10), 5, TextAnchor.MiddleCenter));
+        var box = panel.transform.CreateRect("box", r => r.sizeDelta = new Vector2(100, 80));
+        var label = panel.transform.CreateRect("label").Add<Text>(t => (t.text, t.fontSize) = ("Coins", 30));
+        var hidden = panel.transform.CreateRect("hidden", r => r.sizeDelta = new Vector2(60, 60));
+        hidden.gameObject.SetActive(false);
+        var column = panel.transform.CreateRect("column");
+        column.Add<VerticalLayoutGroup>();
+        var inner = column.transform.CreateRect("inner").Add<Text>(t => (t.text, t.fontSize) = ("x", 20));
+        var elsewhere = canvas.transform.CreateRect("elsewhere", r => r.anchoredPosition = new Vector2(0, -600));
+        elsewhere.Add<VerticalLayoutGroup>();
+        var otherText = elsewhere.transform.CreateRect("other").Add<Text>(t => t.text = "1");
+        var stray = canvas.transform.CreateRect("stray");
+        stray.gameObject.SetActive(false);
+        host.Step(3);
+        var passes = row.LayoutPasses;
+        host.Step(3);
+        Assert.Equal(passes, row.LayoutPasses);
+
+        switch (change)
+        {
+            case "nothing": break;
+            case "a rect elsewhere moves": stray.anchoredPosition = new Vector2(40, 40); break;
+            case "an object elsewhere is shown": stray.gameObject.SetActive(true); break;
+            case "a text in another group changes": otherText.text = "2"; break;
+            case "a child's text is set to what it shows": label.text = "Coins"; break;
+            case "child added": panel.transform.CreateRect("added", r => r.sizeDelta = new Vector2(70, 70)); break;
+            case "child removed": host.Runtime.Destroy(box.gameObject); break;
+            case "child activated": hidden.gameObject.SetActive(true); break;
+            case "child deactivated": box.gameObject.SetActive(false); break;
+            case "text changed": label.text = "Coins and more"; break;
+            case "font size changed": label.fontSize = 44; break;
+            case "child resized": box.sizeDelta = new Vector2(140, 80); break;
+            case "child moved by hand": box.anchoredPosition += new Vector2(33, 0); break;
+            case "child pivot": box.pivot = Vector2.Zero; break;
+            case "children reordered": box.transform.SetAsLastSibling(); break;
+            case "child ignores layout": box.gameObject.AddComponent<LayoutElement>().ignoreLayout = true; break;
+            case "child's preferred width": label.gameObject.AddComponent<LayoutElement>(e => e.preferredWidth = 250); break;
+            case "text in a nested group changed": inner.text = "a wider line"; break;
+            case "padding": row.padding = new RectOffset(left: 40); break;
+            case "spacing": row.spacing = 25; break;
+            case "alignment": row.childAlignment = TextAnchor.UpperRight; break;
+            case "child control": row.childControlHeight = true; break;
+            case "rect resized": panel.offsetMax = new Vector2(-120, 0); break;
+            case "parent resized": area.sizeDelta = new Vector2(-100, 300); break;
+            case "fitter added": panel.Add<ContentSizeFitter>(f => f.horizontalFit = FitMode.PreferredSize); break;
+            default: host.Runtime.Screen.Set(720, 1800, 300); break;
+        }
+        host.Step();
+
+        Assert.Equal(relays, row.LayoutPasses > passes);
+        // Whatever the group kept is what a fresh pass places now.
+        var kept = panel.transform.Children.Select(c => c.gameObject.GetComponent<RectTransform>()!.canvasRect).ToList();
+        row.SetLayout();
+        Assert.Equal(kept, panel.transform.Children.Select(c => c.gameObject.GetComponent<RectTransform>()!.canvasRect));
+    }
+
     [Theory]
     [InlineData("parent moved")]
     [InlineData("parent resized")]
