@@ -1,4 +1,5 @@
 using Zelkor.Engine.Objects;
+using Ex = System.Linq.Expressions.Expression;
 
 namespace Zelkor.Engine.Rendering;
 
@@ -182,17 +183,37 @@ public sealed class Animator : Component
         }
     }
 
+    // Kept for sending: a handler may add or remove components while the event goes round.
+    private readonly List<Component> _receivers = [];
+    private bool _sending;
+
     private void Send(AnimationEvent e)
     {
         var received = false;
-        foreach (var c in gameObject.Components.ToArray())
+        // A handler that makes this animator send again gets a list of its own.
+        var receivers = _sending ? new List<Component>() : _receivers;
+        receivers.Clear();
+        receivers.AddRange(gameObject.Components);
+        var outer = _sending;
+        _sending = true;
+        try
         {
-            if (!c.IsAlive) continue;
-            var method = MethodCache.Find(c.GetType(), e.functionName, e.argument is null ? 0 : 1);
-            if (method is null) continue;
-            received = true;
-            try { method.Invoke(c, e.argument is null ? null : [e.argument]); }
-            catch (Exception ex) { Runtime.Log.Error($"Animation event {e.functionName} of {c} threw: {(ex as System.Reflection.TargetInvocationException)?.InnerException ?? ex}"); }
+            var arity = e.argument is null ? 0 : 1;
+            for (var i = 0; i < receivers.Count; i++)
+            {
+                var c = receivers[i];
+                if (!c.IsAlive) continue;
+                var call = AnimationEventCalls.Find(c.GetType(), e.functionName, arity);
+                if (call is null) continue;
+                received = true;
+                try { call(c, e.argument); }
+                catch (Exception ex) { Runtime.Log.Error($"Animation event {e.functionName} of {c} threw: {(ex as System.Reflection.TargetInvocationException)?.InnerException ?? ex}"); }
+            }
+        }
+        finally
+        {
+            _sending = outer;
+            receivers.Clear();
         }
         if (!received && (_unreceived ??= new(StringComparer.Ordinal)).Add(e.functionName)) Runtime.Log.Warning($"Animation event \"{e.functionName}\" on '{name}' has no receiver.");
     }
@@ -200,8 +221,11 @@ public sealed class Animator : Component
     private void TakeTransitions()
     {
         if (_controller is null || _state is null) return;
-        foreach (var tr in _controller.transitions)
+        // By index: the list is read every frame, and its interface's enumerator would be garbage.
+        var transitions = _controller.transitions;
+        for (var i = 0; i < transitions.Count; i++)
         {
+            var tr = transitions[i];
             if (tr.from != AnimatorController.AnyState && tr.from != _state.name) continue;
             var go = tr.trigger is { } trig ? _triggers.Remove(trig) : tr.onEnd && !_state.clip.loop && _time >= _state.clip.length;
             if (!go || _controller.Find(tr.to) is not { } next) continue;
@@ -209,4 +233,44 @@ public sealed class Animator : Component
             return;
         }
     }
+}
+
+/// <summary>
+/// Animation events bound once per (component type, operation, parameter count) as compiled calls, so
+/// an event costs a call rather than a reflective invoke with its argument array.
+/// </summary>
+internal static class AnimationEventCalls
+{
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string, int), Action<Component, object?>?> Calls = new();
+
+    public static Action<Component, object?>? Find(Type type, string name, int parameterCount) =>
+        Calls.GetOrAdd((type, name, parameterCount), static key => MethodCache.Find(key.Item1, key.Item2, key.Item3) is { } m ? Bind(m) : null);
+
+    private static Action<Component, object?> Bind(System.Reflection.MethodInfo method)
+    {
+        try
+        {
+            var self = Ex.Parameter(typeof(Component), "self");
+            var argument = Ex.Parameter(typeof(object), "argument");
+            var target = Ex.Convert(self, method.DeclaringType!);
+            var parameters = method.GetParameters();
+            if (parameters.Length == 0)
+                return Ex.Lambda<Action<Component, object?>>(Ex.Call(target, method), self, argument).Compile();
+            var type = parameters[0].ParameterType;
+            if (type.IsByRef) return Reflective(method);
+            // An argument of the parameter's own type goes straight in; any other takes the reflective
+            // path, which widens numbers and reports a mismatch as before.
+            var direct = Ex.Call(target, method, Ex.Convert(argument, type));
+            var reflective = Ex.Invoke(Ex.Constant(Reflective(method)), self, argument);
+            var body = Ex.IfThenElse(Ex.TypeIs(argument, type), direct, reflective);
+            return Ex.Lambda<Action<Component, object?>>(body, self, argument).Compile();
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
+        {
+            return Reflective(method);
+        }
+    }
+
+    private static Action<Component, object?> Reflective(System.Reflection.MethodInfo method) =>
+        method.GetParameters().Length == 0 ? (c, _) => method.Invoke(c, null) : (c, a) => method.Invoke(c, [a]);
 }

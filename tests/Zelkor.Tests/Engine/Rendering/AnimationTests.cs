@@ -10,6 +10,14 @@ internal sealed class EventSink : Component
     public List<string> Calls = [];
     public void DeactiveBox() => Calls.Add("DeactiveBox");
     public void Pay(string who) => Calls.Add($"Pay({who})");
+    public void Scale(float by) => Calls.Add($"Scale({by})");
+    public void Fail() => throw new InvalidOperationException("event failed");
+}
+
+internal sealed class SecondSink : Component
+{
+    public List<string> Calls = [];
+    public void Fail() => Calls.Add("Fail");
 }
 
 [Collection("Scene")]
@@ -63,6 +71,23 @@ public sealed class AnimationTests
 
         Assert.Equal(["Pay(lap)", "Pay(lap)", "Pay(lap)"], sink.Calls);
         Assert.True(host.LogSink.Contains("\"Missing\""));
+    }
+
+    [Fact]
+    public void EventsReachEveryComponentWithTheirArgumentAndAThrowStopsNoOther()
+    {
+        // An int for a float parameter is widened as a reflective call would; the string for it is refused and logged.
+        var clip = new AnimationClip("lap", 1f).Event(0.2f, "Scale", 3).Event(0.4f, "Scale", "big").Event(0.6f, "Fail");
+        var (host, animator) = Racer(new AnimatorController("c").State("Round", clip));
+        using var _ = host;
+        var second = animator.gameObject.AddComponent<SecondSink>();
+
+        host.Advance(0.9);
+
+        Assert.Equal(["Scale(3)"], animator.GetComponent<EventSink>()!.Calls);
+        Assert.Equal(["Fail"], second.Calls);
+        Assert.True(host.LogSink.Contains("Animation event Scale of"));
+        Assert.True(host.LogSink.Contains("event failed"));
     }
 
     [Fact]
