@@ -256,7 +256,8 @@ internal sealed class DesktopHost : IFrameService
                 if (frames == 1)
                 {
                     _log.Info($"First frame after {SinceProcessStart()} ms since the process started ({started.ElapsedMilliseconds} ms in the host).");
-                    // While the splash shows, the main scene's code is compiled beside it.
+                    // While the splash shows, the main scene's sounds are rendered and its code compiled beside it.
+                    JitWarmup.Run("Sound render", _log, GameSounds.RenderAll);
                     JitWarmup.Start(JitWarmup.Types([typeof(Game.Scenes.GameScenes).Assembly], typeof(Game.Scenes.GameScenes).Namespace!), _log);
                 }
                 var last = _options.Frames is { } n && frames >= n;

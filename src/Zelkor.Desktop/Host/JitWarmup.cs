@@ -13,18 +13,23 @@ namespace Zelkor.Desktop.Host;
 internal static class JitWarmup
 {
     /// <summary>Starts the work on one low-priority thread and returns at once; logs what it did when done.</summary>
-    public static void Start(IReadOnlyList<Type> types, Log log)
+    public static void Start(IReadOnlyList<Type> types, Log log) => Run("JIT warm-up", log, () =>
     {
-        var worker = new Thread(() =>
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var methods = 0;
+        foreach (var type in types) methods += Prepare(type);
+        log.Info($"JIT warm-up: {methods} methods of {types.Count} types compiled beside the splash in {watch.ElapsedMilliseconds} ms.");
+    });
+
+    /// <summary>Runs <paramref name="work"/> on a low-priority background thread of its own and returns at once.
+    /// A failure is logged: the main thread then does that work itself when it needs it.</summary>
+    public static void Run(string name, Log log, Action work) =>
+        new Thread(() =>
         {
-            var watch = System.Diagnostics.Stopwatch.StartNew();
-            var methods = 0;
-            foreach (var type in types) methods += Prepare(type);
-            log.Info($"JIT warm-up: {methods} methods of {types.Count} types compiled beside the splash in {watch.ElapsedMilliseconds} ms.");
+            try { work(); }
+            catch (Exception e) { log.Warning($"{name} beside the splash failed ({e.Message}); it is done when needed."); }
         })
-        { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "JIT warm-up" };
-        worker.Start();
-    }
+        { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = name }.Start();
 
     /// <summary>The types of <paramref name="assemblies"/>, those of namespaces starting with <paramref name="first"/> before the rest.</summary>
     public static List<Type> Types(IEnumerable<Assembly> assemblies, string first)

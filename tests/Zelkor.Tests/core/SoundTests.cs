@@ -109,4 +109,18 @@ public sealed class SoundTests
             Assert.True(samples.Max(Math.Abs) > 0.2f, $"{name} is nearly silent");
         }
     }
+
+    [Fact]
+    public async Task ClipsAskedForWhileAWorkerRendersThemAreTheOneRendering()
+    {
+        var worker = Task.Run(GameSounds.RenderAll);
+        var asked = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => Task.Run(() => GameSounds.All.Select(GameSounds.Get).ToArray())));
+        await worker;
+        for (var i = 0; i < GameSounds.All.Count; i++)
+        {
+            var name = GameSounds.All[i];
+            Assert.All(asked, a => Assert.Same(GameSounds.Get(name), a[i]));
+            Assert.Equal(GameSounds.Render(name), GameSounds.Get(name));
+        }
+    }
 }

@@ -26,11 +26,20 @@ public static class GameSounds
     public static readonly IReadOnlyList<string> All =
         [Click, Coin, Purchase, LevelUp, Merge, Swap, DropToRace, DropToRaceFast, Helicopter, EndPoint, OpenBox, MusicMain, MusicBoost];
 
-    // Rendering is deterministic, so one process renders each clip once (tests build many scenes).
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, float[]> Rendered = new(StringComparer.Ordinal);
+    // Rendering is deterministic, so one process renders each clip once (tests build many scenes). A
+    // caller that asks for a clip another thread is rendering waits for it instead of rendering it again.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<float[]>> Rendered = new(StringComparer.Ordinal);
 
     /// <summary>The samples of clip <paramref name="name"/> (mono, <see cref="SoundSynth.SampleRate"/>), rendered on first use.</summary>
-    public static float[] Get(string name) => Rendered.GetOrAdd(name, Render);
+    public static float[] Get(string name) =>
+        Rendered.GetOrAdd(name, static n => new Lazy<float[]>(() => Render(n), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+
+    /// <summary>Renders every clip not rendered yet. The desktop host runs it on a worker while the splash
+    /// shows, so the main scene's sound manager finds the clips made (rendering them takes some 300 ms).</summary>
+    public static void RenderAll()
+    {
+        foreach (var name in All) Get(name);
+    }
 
     /// <summary>Renders the clip <paramref name="name"/> as mono samples at <see cref="SoundSynth.SampleRate"/>.</summary>
     public static float[] Render(string name) => name switch
