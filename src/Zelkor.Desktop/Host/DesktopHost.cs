@@ -256,9 +256,10 @@ internal sealed class DesktopHost : IFrameService
                 if (frames == 1)
                 {
                     _log.Info($"First frame after {SinceProcessStart()} ms since the process started ({started.ElapsedMilliseconds} ms in the host).");
-                    // While the splash shows, the main scene's sounds are rendered and its code compiled beside it.
+                    // While the splash shows, the main scene's sounds are rendered, its tables read once and its code compiled beside it.
                     JitWarmup.Run("Sound render", _log, GameSounds.RenderAll);
-                    JitWarmup.Start(JitWarmup.Types([typeof(Game.Scenes.GameScenes).Assembly], typeof(Game.Scenes.GameScenes).Namespace!), _log);
+                    JitWarmup.Run("Table warm-up", _log, Game.Scenes.MainSceneWarmup.ReadTables);
+                    JitWarmup.Start(JitWarmup.Types([typeof(Game.Scenes.GameScenes).Assembly, typeof(Runtime).Assembly], typeof(Game.Scenes.GameScenes).Namespace!), _log, threads: 3);
                 }
                 var last = _options.Frames is { } n && frames >= n;
                 if (!Present(last ? _options.ScreenshotPath : null)) exitCode = ExitCodes.ScreenshotFailed;

@@ -5,21 +5,30 @@ using Zelkor.Engine.Diagnostics;
 namespace Zelkor.Desktop.Host;
 
 /// <summary>
-/// Compiles the game's methods on background threads while the splash shows, so building the main
-/// scene (some thousands of methods met for the first time) does not wait for the JIT on the main
-/// thread. One thread, so the splash and its workers keep the rest of the machine. Types are taken in
-/// the order given, the scenes' builders first; a method that cannot be prepared is left to the JIT.
+/// Compiles the game's and the engine's methods on background threads while the splash shows, so
+/// building the main scene (some thousands of methods met for the first time) does not wait for the JIT
+/// on the main thread. The types are taken in the order given, the scenes' builders first, from one
+/// queue by a few threads, so the work ends within the splash's bar; a method that cannot be prepared is
+/// left to the JIT.
 /// </summary>
 internal static class JitWarmup
 {
-    /// <summary>Starts the work on one low-priority thread and returns at once; logs what it did when done.</summary>
-    public static void Start(IReadOnlyList<Type> types, Log log) => Run("JIT warm-up", log, () =>
+    /// <summary>Starts the work on <paramref name="threads"/> low-priority threads and returns at once; logs what they did when done.</summary>
+    public static void Start(IReadOnlyList<Type> types, Log log, int threads)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
+        var next = -1;
         var methods = 0;
-        foreach (var type in types) methods += Prepare(type);
-        log.Info($"JIT warm-up: {methods} methods of {types.Count} types compiled beside the splash in {watch.ElapsedMilliseconds} ms.");
-    });
+        var running = threads;
+        for (var t = 0; t < threads; t++)
+            Run("JIT warm-up", log, () =>
+            {
+                for (var i = Interlocked.Increment(ref next); i < types.Count; i = Interlocked.Increment(ref next))
+                    Interlocked.Add(ref methods, Prepare(types[i]));
+                if (Interlocked.Decrement(ref running) == 0)
+                    log.Info($"JIT warm-up: {methods} methods of {types.Count} types compiled beside the splash in {watch.ElapsedMilliseconds} ms on {threads} threads.");
+            });
+    }
 
     /// <summary>Runs <paramref name="work"/> on a low-priority background thread of its own and returns at once.
     /// A failure is logged: the main thread then does that work itself when it needs it.</summary>
