@@ -19,6 +19,10 @@ internal sealed class Lifecycle(Runtime runtime)
     // frame that destroys a lap's coin label does not walk thousands of HUD components.
     private int _deadAll, _deadUpdaters, _deadLateUpdaters;
     private const byte InAll = 1, InUpdaters = 2, InLateUpdaters = 4;
+    // Moves on when an enabled flag, a start or the update lists change; with the runtime's activation
+    // version it says when the components due an update may differ from the last walk's.
+    private long _dueVersion;
+    private readonly DueList _dueUpdates = new(), _dueLateUpdates = new();
 
     public int LiveComponentCount => _all.Count - _deadAll + _incoming.Count;
 
@@ -91,6 +95,7 @@ internal sealed class Lifecycle(Runtime runtime)
 
     public void OnEnabledChanged(Component c)
     {
+        _dueVersion++;
         if (!c.IsAlive || c.Stage == LifeStage.Created) return;
         if (!c.gameObject.activeInHierarchy) return;
         if (c.enabled) Enable(c);
@@ -181,6 +186,7 @@ internal sealed class Lifecycle(Runtime runtime)
                 // Disabled before its first frame: it starts when enabled again.
                 if (!c.isActiveAndEnabled || c.HasStarted) continue;
                 c.HasStarted = true;
+                _dueVersion++;
                 c.Stage = LifeStage.Started;
                 Guard(c, "Start", c.CallStart);
             }
@@ -190,6 +196,7 @@ internal sealed class Lifecycle(Runtime runtime)
     private void MergeIncoming()
     {
         if (_incoming.Count == 0 && !_listsDirty) return;
+        _dueVersion++;
         foreach (var c in _incoming)
         {
             if (!c.IsAlive) continue;
@@ -231,29 +238,82 @@ internal sealed class Lifecycle(Runtime runtime)
     /// <summary>Components added so far join the update lists; those added during the updates join next frame.</summary>
     public void BeginUpdates() => MergeIncoming();
 
-    public void RunUpdates()
+    public void RunUpdates() => Walk(_updaters, _dueUpdates, late: false);
+
+    public void RunLateUpdates() => Walk(_lateUpdaters, _dueLateUpdates, late: true);
+
+    /// <summary>The started, active and enabled components of an update list, with their places in it.</summary>
+    private sealed class DueList
     {
-        var count = _updaters.Count;
-        for (var i = 0; i < count; i++)
+        public Component[] Items = [];
+        public int[] Places = [];
+        public int Count;
+        public long Activation = -1, Due = -1;
+    }
+
+    // Most listed components sit on hidden pages and pools: the walk calls the due ones kept from the last
+    // walk and only checks them all again when something that decides it changed. A change made by an
+    // update mid-walk hands the rest of the list to the full walk, so the calls are those of a full walk.
+    private void Walk(List<Component> list, DueList due, bool late)
+    {
+        var count = list.Count;
+        if (due.Activation != runtime.ActivationVersion || due.Due != _dueVersion) Collect(list, due);
+        var activation = due.Activation;
+        var version = due.Due;
+        var next = 0;
+        for (var k = 0; ; k++)
         {
-            var c = _updaters[i];
-            if (!c.HasStarted || !c.isActiveAndEnabled) continue;
-            // Called directly: a method-group delegate here would allocate per component per frame.
-            try { c.Update(); }
-            catch (Exception e) { Failed(c, "Update", e); }
+            if (runtime.ActivationVersion != activation || _dueVersion != version)
+            {
+                WalkAll(list, next, count, late);
+                return;
+            }
+            if (k == due.Count) return;
+            next = due.Places[k] + 1;
+            Call(due.Items[k], late);
         }
     }
 
-    public void RunLateUpdates()
+    private void Collect(List<Component> list, DueList due)
     {
-        var count = _lateUpdaters.Count;
-        for (var i = 0; i < count; i++)
+        if (due.Items.Length < list.Count)
         {
-            var c = _lateUpdaters[i];
-            if (!c.HasStarted || !c.isActiveAndEnabled) continue;
-            try { c.LateUpdate(); }
-            catch (Exception e) { Failed(c, "LateUpdate", e); }
+            due.Items = new Component[list.Count];
+            due.Places = new int[list.Count];
         }
+        else Array.Clear(due.Items, 0, due.Count);
+        var n = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.HasStarted || !c.isActiveAndEnabled) continue;
+            due.Items[n] = c;
+            due.Places[n++] = i;
+        }
+        due.Count = n;
+        due.Activation = runtime.ActivationVersion;
+        due.Due = _dueVersion;
+    }
+
+    private void WalkAll(List<Component> list, int from, int count, bool late)
+    {
+        for (var i = from; i < count; i++)
+        {
+            var c = list[i];
+            if (!c.HasStarted || !c.isActiveAndEnabled) continue;
+            Call(c, late);
+        }
+    }
+
+    private void Call(Component c, bool late)
+    {
+        // Called directly: a method-group delegate here would allocate per component per frame.
+        try
+        {
+            if (late) c.LateUpdate();
+            else c.Update();
+        }
+        catch (Exception e) { Failed(c, late ? "LateUpdate" : "Update", e); }
     }
 
     /// <summary>Sends the pause or resume callback to every live, woken component.</summary>

@@ -224,6 +224,56 @@ public sealed class LifecycleTests
         }
     }
 
+    // An update that changes who is due (activation, enabled flag, destroy) before or after its own
+    // place: the rest of that frame's walk and the next frame's follow the change at once.
+    [Theory]
+    [InlineData("hide", 4, 2, "", "0 1 2 3 5", "0 1 2 3 5")]
+    [InlineData("show", 4, 2, "4", "0 1 2 3 4 5", "0 1 2 3 4 5")]
+    [InlineData("disable", 4, 2, "", "0 1 2 3 5", "0 1 2 3 5")]
+    [InlineData("enable", 4, 2, "4", "0 1 2 3 4 5", "0 1 2 3 4 5")]
+    [InlineData("destroy", 4, 2, "", "0 1 2 3 5", "0 1 2 3 5")]
+    [InlineData("hide", 0, 2, "", "0 1 2 3 4 5", "1 2 3 4 5")]
+    [InlineData("show", 0, 2, "0", "1 2 3 4 5", "0 1 2 3 4 5")]
+    [InlineData("show", 4, 3, "4 5", "0 1 2 3 4", "0 1 2 3 4")]
+    [InlineData("hide", 5, 5, "", "0 1 2 3 4 5", "0 1 2 3 4")]
+    public void AChangeMadeByAnUpdateDecidesTheRestOfTheWalk(string action, int target, int by, string before, string thisFrame, string nextFrame)
+    {
+        using var host = new TestHost();
+        var journal = new List<string>();
+        var scene = host.Runtime.Scenes.ActiveScene;
+        var r = Enumerable.Range(0, 6).Select(i => scene.CreateObject($"o{i}").AddComponent<Recorder>(c => { c.Journal = journal; c.Tag = $"{i}"; })).ToList();
+        host.Step();
+        foreach (var i in before.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse))
+            if (action == "enable") r[i].enabled = false;
+            else r[i].gameObject.SetActive(false);
+        // A settled frame first, so the next walk works from the due ones kept from this one.
+        host.Step();
+        var done = false;
+        r[by].OnUpdate = _ =>
+        {
+            if (done) return;
+            done = true;
+            var t = r[target];
+            switch (action)
+            {
+                case "hide": t.gameObject.SetActive(false); break;
+                case "show": t.gameObject.SetActive(true); break;
+                case "disable": t.enabled = false; break;
+                case "enable": t.enabled = true; break;
+                default: host.Runtime.Destroy(t.gameObject); break;
+            }
+        };
+
+        string Updated()
+        {
+            journal.Clear();
+            host.Step();
+            return string.Join(" ", journal.Where(e => e.EndsWith(".Update")).Select(e => e.Split('.')[0]));
+        }
+        Assert.Equal(thisFrame, Updated());
+        Assert.Equal(nextFrame, Updated());
+    }
+
     [Fact]
     public void ComponentAddedDuringUpdateWakesAtOnceAndUpdatesFromTheNextFrame()
     {
