@@ -16,12 +16,24 @@ public sealed class GameObject
     {
         Runtime = runtime;
         this.scene = scene;
-        this.name = name;
+        _name = name;
         transform = new Transform(this);
     }
 
     public Runtime Runtime { get; }
-    public string name { get; set; }
+    /// <summary>The name paths find it by; a rename counts as a change to the tree.</summary>
+    public string name
+    {
+        get => _name;
+        set
+        {
+            if (_name == value) return;
+            _name = value;
+            Runtime.HierarchyChanged();
+        }
+    }
+
+    private string _name;
     public string tag { get; set; } = "Untagged";
     /// <summary>Layer number 0..31 (point queries filter by a mask of these).</summary>
     public int layer { get; set; }

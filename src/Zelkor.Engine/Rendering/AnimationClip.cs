@@ -129,54 +129,128 @@ public sealed class AnimationClip(string name, float length, bool loop = true)
         return this;
     }
 
-    /// <summary>Puts the clip's pose at <paramref name="time"/> seconds onto <paramref name="root"/>.</summary>
-    internal void Apply(Transform root, float time)
+    /// <summary>Puts the clip's pose at <paramref name="time"/> seconds onto the object <paramref name="targets"/> was bound to.</summary>
+    internal void Apply(TrackTargets targets, float time)
     {
-        foreach (var track in _tracks)
+        for (var i = 0; i < _tracks.Count; i++)
         {
-            var target = track.path.Length == 0 ? root : root.Find(track.path);
-            if (target is null) continue;
-            ApplyTrack(track, target, time);
+            // Looked up again after any change to the tree, even one a track before made.
+            ref readonly var target = ref targets.For(this, i);
+            if (target.Transform is null) continue;
+            ApplyTrack(_tracks[i], in target, time);
         }
     }
 
-    private void ApplyTrack(AnimationTrack track, Transform target, float time)
+    private void ApplyTrack(AnimationTrack track, in TrackTarget target, float time)
     {
-        var go = target.gameObject;
+        var transform = target.Transform!;
         if (track.Loop is { } loopPath)
         {
-            var (p, d) = loopPath.EvaluateWithTangent(time / length);
-            SetPosition(target, new Vector2(p.X, p.Y));
-            if (track.Orient) target.localRotation = MathF.Atan2(d.Y, d.X) * 180f / MathF.PI + track.OrientOffset;
+            var p = loopPath.EvaluateOnSegment(time / length, out var segment);
+            SetPosition(in target, p);
+            if (track.Orient) transform.localRotation = loopPath.Heading(segment) + track.OrientOffset;
             return;
         }
         if (track.property == TrackProperty.Sprite)
         {
             var name = track.Names.Length == 0 ? null : track.Names[track.StepIndex(time)];
-            if (go.GetComponent<SpriteRenderer>() is { } sr) sr.sprite = name;
-            else if (go.GetComponent<Image>() is { } img) img.sprite = name;
+            if (target.Sprite is { } sr) sr.sprite = name;
+            else if (target.Image is { } img) img.sprite = name;
             return;
         }
         if (track.property == TrackProperty.Active)
         {
-            if (track.Keys.Length > 0) go.SetActive(track.Keys[track.StepIndex(time)].value.X > 0.5f);
+            if (track.Keys.Length > 0) transform.gameObject.SetActive(track.Keys[track.StepIndex(time)].value.X > 0.5f);
             return;
         }
         var v = track.Sample(time);
         switch (track.property)
         {
-            case TrackProperty.Position: SetPosition(target, new Vector2(v.X, v.Y), v.Z); break;
-            case TrackProperty.LocalScale: target.localScale = new Vector3(v.X, v.Y, v.Z); break;
-            case TrackProperty.Rotation: target.localRotation = v.X; break;
-            case TrackProperty.Alpha: Colors.SetAlpha(go, v.X); break;
-            case TrackProperty.Color: Colors.SetColor(go, new Color(v.X, v.Y, v.Z, v.W)); break;
+            case TrackProperty.Position: SetPosition(in target, new Vector2(v.X, v.Y), v.Z); break;
+            case TrackProperty.LocalScale: transform.localScale = new Vector3(v.X, v.Y, v.Z); break;
+            case TrackProperty.Rotation: transform.localRotation = v.X; break;
+            case TrackProperty.Alpha: target.SetAlpha(v.X); break;
+            case TrackProperty.Color: target.SetColor(new Color(v.X, v.Y, v.Z, v.W)); break;
         }
     }
 
-    private static void SetPosition(Transform t, Vector2 xy, float? z = null)
+    private static void SetPosition(in TrackTarget target, Vector2 xy, float? z = null)
     {
-        if (t.gameObject.GetComponent<RectTransform>() is { } rt) { rt.anchoredPosition = xy; return; }
+        if (target.Rect is { } rt) { rt.anchoredPosition = xy; return; }
+        var t = target.Transform!;
         t.localPosition = new Vector3(xy, z ?? t.localPosition.Z);
+    }
+}
+
+/// <summary>What one track drives: its object and the parts on it a track can set, found once.</summary>
+internal readonly struct TrackTarget
+{
+    public readonly Transform? Transform;
+    public readonly RectTransform? Rect;
+    public readonly SpriteRenderer? Sprite;
+    public readonly Image? Image;
+    public readonly Graphic? Graphic;
+    public readonly WorldText? Text;
+    public readonly CanvasGroup? Group;
+
+    public TrackTarget(Transform? target)
+    {
+        Transform = target;
+        if (target is null) return;
+        var go = target.gameObject;
+        Rect = go.GetComponent<RectTransform>();
+        Sprite = go.GetComponent<SpriteRenderer>();
+        Image = go.GetComponent<Image>();
+        Graphic = go.GetComponent<Graphic>();
+        Text = go.GetComponent<WorldText>();
+        Group = go.GetComponent<CanvasGroup>();
+    }
+
+    // As Colors does it, with the parts found once.
+    public void SetColor(Color c)
+    {
+        if (Sprite is { } sr) sr.color = c;
+        if (Graphic is { } g) g.color = c;
+        if (Text is { } wt) wt.color = c;
+    }
+
+    public void SetAlpha(float a)
+    {
+        if (Group is { } cg) { cg.alpha = a; return; }
+        if (Sprite is { } sr) sr.color = sr.color.WithAlpha(a);
+        if (Graphic is { } g) g.color = g.color.WithAlpha(a);
+        if (Text is { } wt) wt.color = wt.color.WithAlpha(a);
+    }
+}
+
+/// <summary>
+/// The targets of a clip's tracks under one animator's object. An animation sets them every frame, so
+/// they are found by path once and kept until the object tree or a component list changes.
+/// </summary>
+internal sealed class TrackTargets(Transform root)
+{
+    private AnimationClip? _clip;
+    private long _version = -1;
+    private TrackTarget[] _targets = [];
+
+    public ref readonly TrackTarget For(AnimationClip clip, int track)
+    {
+        var version = root.gameObject.Runtime.HierarchyVersion;
+        if (clip != _clip || version != _version) Bind(clip, version);
+        return ref _targets[track];
+    }
+
+    private void Bind(AnimationClip clip, long version)
+    {
+        var tracks = clip.tracks;
+        if (_targets.Length != tracks.Count) _targets = new TrackTarget[tracks.Count];
+        for (var i = 0; i < tracks.Count; i++)
+        {
+            var path = tracks[i].path;
+            _targets[i] = new TrackTarget(path.Length == 0 ? root : root.Find(path));
+        }
+        _clip = clip;
+        _version = version;
     }
 }
 

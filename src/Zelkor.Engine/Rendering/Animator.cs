@@ -70,6 +70,9 @@ public sealed class Animator : Component
     private bool _fresh;
     private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
     private HashSet<string>? _unreceived;
+    private TrackTargets? _targets;
+
+    private TrackTargets Targets => _targets ??= new TrackTargets(transform);
 
     public AnimatorController? controller
     {
@@ -124,7 +127,7 @@ public sealed class Animator : Component
         _state = s;
         _time = time;
         _fresh = true;
-        s.clip.Apply(transform, SampleTime());
+        s.clip.Apply(Targets, SampleTime());
     }
 
     private float SampleTime()
@@ -154,7 +157,7 @@ public sealed class Animator : Component
         FireEvents(clip, from, to, _fresh);
         _fresh = false;
         if (_state != state || !IsAlive) return;
-        clip.Apply(transform, SampleTime());
+        clip.Apply(Targets, SampleTime());
         TakeTransitions();
     }
 

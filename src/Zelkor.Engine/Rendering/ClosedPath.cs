@@ -11,6 +11,9 @@ public sealed class ClosedPath
 {
     private readonly Vector2[] _points;
     private readonly float[] _distances;
+    // Per segment: the direction of travel and its heading in degrees, for racers that turn along the loop.
+    private readonly Vector2[] _tangents;
+    private readonly float[] _headings;
 
     public ClosedPath(IReadOnlyList<Vector2> points, bool smooth = false, int samplesPerSegment = 12)
     {
@@ -21,6 +24,15 @@ public sealed class ClosedPath
         for (var i = 1; i < _points.Length; i++) _distances[i] = _distances[i - 1] + Vector2.Distance(_points[i - 1], _points[i]);
         length = _distances[^1];
         Points = points.ToArray();
+        _tangents = new Vector2[_points.Length - 1];
+        _headings = new float[_points.Length - 1];
+        for (var i = 0; i < _tangents.Length; i++)
+        {
+            var d = _points[i + 1] - _points[i];
+            var t = d == Vector2.Zero ? Vector2.UnitX : Vector2.Normalize(d);
+            _tangents[i] = t;
+            _headings[i] = MathF.Atan2(t.Y, t.X) * 180f / MathF.PI;
+        }
     }
 
     /// <summary>The points the loop was made through.</summary>
@@ -34,21 +46,26 @@ public sealed class ClosedPath
         return Vector2.Lerp(_points[i], _points[i + 1], f);
     }
 
-    /// <summary>The unit direction of travel at <paramref name="phase"/>.</summary>
-    public Vector2 Tangent(float phase)
+    /// <summary>The point at <paramref name="phase"/> laps and the segment it lies on (for <see cref="Heading"/>).</summary>
+    internal Vector2 EvaluateOnSegment(float phase, out int segment)
     {
-        var (i, _) = Locate(phase);
-        var d = _points[i + 1] - _points[i];
-        return d == Vector2.Zero ? Vector2.UnitX : Vector2.Normalize(d);
+        var (i, f) = Locate(phase);
+        segment = i;
+        return Vector2.Lerp(_points[i], _points[i + 1], f);
     }
+
+    /// <summary>The unit direction of travel at <paramref name="phase"/>.</summary>
+    public Vector2 Tangent(float phase) => _tangents[Locate(phase).Segment];
 
     /// <summary><see cref="Evaluate"/> and <see cref="Tangent"/> at once, the segment found once.</summary>
     public (Vector2 Point, Vector2 Tangent) EvaluateWithTangent(float phase)
     {
         var (i, f) = Locate(phase);
-        var d = _points[i + 1] - _points[i];
-        return (Vector2.Lerp(_points[i], _points[i + 1], f), d == Vector2.Zero ? Vector2.UnitX : Vector2.Normalize(d));
+        return (Vector2.Lerp(_points[i], _points[i + 1], f), _tangents[i]);
     }
+
+    /// <summary>The direction of travel along <paramref name="segment"/> in degrees (0 = +x, counter-clockwise).</summary>
+    internal float Heading(int segment) => _headings[segment];
 
     private (int Segment, float Fraction) Locate(float phase)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Rendering;
+using Zelkor.Engine.Ui;
 using Zelkor.Tests.Support;
 
 namespace Zelkor.Tests.Engine.Rendering;
@@ -57,6 +58,40 @@ public sealed class AnimationTests
         host.Advance(2.5);                         // 10 more units: past the start, laps wrap
         AssertNear(new Vector2(4, 0), t.position);
         Assert.Equal(1.25f, animator.GetCurrentAnimatorStateInfo(0).normalizedTime, 0.01f);
+    }
+
+    // Tracks find their targets once and keep them: a child that turns up, is renamed, replaced by a UI
+    // object or destroyed later is animated (or left) exactly as a lookup every frame would.
+    [Fact]
+    public void TracksFollowTheObjectsTheirPathsNameAsTheTreeChanges()
+    {
+        var clip = new AnimationClip("pose", 1f).Position("panel/icon", new Key<Vector3>(0, new Vector3(3, 4, 0)), new Key<Vector3>(1, new Vector3(3, 4, 0)))
+            .Alpha("panel/icon", new Key<float>(0, 0.25f), new Key<float>(1, 0.25f));
+        var (host, animator) = Racer(new AnimatorController("ui").State("Pose", clip));
+        using var _ = host;
+        var scene = host.Runtime.Scenes.ActiveScene;
+        host.Step();                                // nothing at the path yet
+        var panel = scene.CreateObject("panel", animator.transform);
+        var icon = scene.CreateObject("icon", panel.transform);
+        var sprite = icon.AddComponent<SpriteRenderer>();
+
+        bool Posed(GameObject go)
+        {
+            go.transform.localPosition = Vector3.Zero;
+            host.Step();
+            return go.transform.localPosition == new Vector3(3, 4, 0);
+        }
+        Assert.True(Posed(icon));
+        Assert.Equal(0.25f, sprite.color.a);
+        icon.name = "old icon";
+        Assert.False(Posed(icon));
+        var ui = scene.CreateObject("icon", panel.transform);
+        var rect = ui.AddComponent<RectTransform>();
+        host.Step();
+        Assert.Equal(new Vector2(3, 4), rect.anchoredPosition);
+        host.Runtime.Destroy(ui);
+        icon.name = "icon";
+        Assert.True(Posed(icon));
     }
 
     [Fact]
