@@ -46,8 +46,17 @@ public enum ParticleSpace
 /// </summary>
 public sealed class ParticleEmitter : Component, ISorted
 {
+    // The live particles are _particles[_start .. _start + _count), oldest first: those dying first are
+    // at the front, so most frames drop them by moving the start instead of copying the rest down.
     private Particle[] _particles = new Particle[16];
+    private int _start;
     private int _count;
+    // Size and colour only matter when drawn: a step leaves them to the next read of the particles, for
+    // the first _stale live ones (those it moved), with the settings it saw.
+    private int _stale;
+    private float _staleEndSize;
+    private Color _staleEndColor;
+    private bool _staleAlphaOnly;
     private float _emitDebt;
     private float _elapsed;
 
@@ -109,7 +118,32 @@ public sealed class ParticleEmitter : Component, ISorted
     public bool isAlive => isPlaying || _count > 0;
     public int particleCount => _count;
     /// <summary>The live particles, oldest first.</summary>
-    public ReadOnlySpan<Particle> particles => _particles.AsSpan(0, _count);
+    public ReadOnlySpan<Particle> particles
+    {
+        get
+        {
+            if (_stale > 0) UpdateLooks();
+            return _particles.AsSpan(_start, _count);
+        }
+    }
+
+    private void UpdateLooks()
+    {
+        var toSize = _staleEndSize;
+        var toColor = _staleEndColor;
+        var alphaOnly = _staleAlphaOnly;
+        var all = _particles;
+        for (int i = _start, end = _start + _stale; i < end; i++)
+        {
+            ref var p = ref all[i];
+            var t = p.progress;
+            p.size = p.startSize + (toSize - p.startSize) * t;
+            p.color = alphaOnly
+                ? p.startColor.WithAlpha(float.Lerp(p.startColor.a, toColor.a, t))
+                : Color.Lerp(p.startColor, toColor, t);
+        }
+        _stale = 0;
+    }
 
     protected override void OnEnable()
     {
@@ -132,40 +166,58 @@ public sealed class ParticleEmitter : Component, ISorted
         if (clear) Clear();
     }
 
-    public void Clear() => _count = 0;
+    public void Clear()
+    {
+        _start = 0;
+        _count = 0;
+        _stale = 0;
+    }
 
     /// <summary>Emits <paramref name="count"/> particles now.</summary>
     public void Emit(int count)
     {
         var origin = simulationSpace == ParticleSpace.Local ? Vector3.Zero : transform.position;
         var random = Runtime.Random;
-        for (var i = 0; i < count && _count < maxParticles; i++)
+        // The settings read once; the random draws stay in their order per particle.
+        var max = maxParticles;
+        var (dir, spread, speed0, speedRandom, radius) = (direction, spreadAngle, startSpeed, speedRandomness, emitRadius);
+        var (gradient, colorMax, color0) = (startColorGradient, startColorMax, startColor);
+        var (size0, life, rotation0, rotationRandom, spin) = (startSize, lifetime, startRotation, rotationRandomness, angularSpeed);
+        for (var i = 0; i < count && _count < max; i++)
         {
-            if (_count == _particles.Length) Array.Resize(ref _particles, Math.Min(maxParticles, _particles.Length * 2));
-            var angle = (direction + random.Range(-spreadAngle / 2f, spreadAngle / 2f)) * MathF.PI / 180f;
-            var speed = startSpeed + (speedRandomness > 0 ? random.Range(0f, speedRandomness) : 0f);
+            if (_start + _count == _particles.Length)
+            {
+                if (_start > 0)
+                {
+                    Array.Copy(_particles, _start, _particles, 0, _count);
+                    _start = 0;
+                }
+                else Array.Resize(ref _particles, Math.Min(max, _particles.Length * 2));
+            }
+            var angle = (dir + random.Range(-spread / 2f, spread / 2f)) * MathF.PI / 180f;
+            var speed = speed0 + (speedRandom > 0 ? random.Range(0f, speedRandom) : 0f);
             var (sin, cos) = MathF.SinCos(angle);
             var offset = Vector2.Zero;
-            if (emitRadius > 0)
+            if (radius > 0)
             {
                 var a = random.Range(0f, MathF.PI * 2f);
-                var r = emitRadius * MathF.Sqrt(random.Range(0f, 1f));
+                var r = radius * MathF.Sqrt(random.Range(0f, 1f));
                 offset = new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
             }
-            var color = startColorGradient is { } gradient ? gradient.Evaluate(random.Range(0f, 1f))
-                : startColorMax is { } max ? Color.Lerp(startColor, max, random.Range(0f, 1f)) : startColor;
-            _particles[_count++] = new Particle
+            var color = gradient is not null ? gradient.Evaluate(random.Range(0f, 1f))
+                : colorMax is { } top ? Color.Lerp(color0, top, random.Range(0f, 1f)) : color0;
+            _particles[_start + _count++] = new Particle
             {
                 position = new Vector2(origin.X, origin.Y) + offset,
                 velocity = new Vector2(cos, sin) * speed,
-                size = startSize,
-                startSize = startSize,
+                size = size0,
+                startSize = size0,
                 color = color,
                 startColor = color,
                 age = 0f,
-                lifetime = lifetime,
-                rotation = startRotation + (rotationRandomness > 0 ? random.Range(0f, rotationRandomness) : 0f),
-                angularVelocity = angularSpeed != 0 ? random.Range(-angularSpeed, angularSpeed) : 0f,
+                lifetime = life,
+                rotation = rotation0 + (rotationRandom > 0 ? random.Range(0f, rotationRandom) : 0f),
+                angularVelocity = spin != 0 ? random.Range(-spin, spin) : 0f,
             };
         }
     }
@@ -176,14 +228,14 @@ public sealed class ParticleEmitter : Component, ISorted
     public void Simulate(float dt)
     {
         if (dt <= 0) return;
-        // The settings read once: every racer's exhaust runs this for each of its particles every frame.
+        // Every racer's exhaust runs this for each of its particles every frame: the settings are read
+        // once and the survivors are packed behind the first one, where they already sit in most frames.
         var pull = gravity * dt;
-        var toSize = endSize;
-        var toColor = endColor;
-        var alphaOnly = fadeGradientAlpha && startColorGradient is not null;
         var all = _particles;
+        var end = _start + _count;
+        var head = -1;
         var w = 0;
-        for (var i = 0; i < _count; i++)
+        for (var i = _start; i < end; i++)
         {
             ref var p = ref all[i];
             p.age += dt;
@@ -191,15 +243,16 @@ public sealed class ParticleEmitter : Component, ISorted
             p.velocity += pull;
             p.position += p.velocity * dt;
             p.rotation += p.angularVelocity * dt;
-            var t = p.progress;
-            p.size = p.startSize + (toSize - p.startSize) * t;
-            p.color = alphaOnly
-                ? p.startColor.WithAlpha(float.Lerp(p.startColor.a, toColor.a, t))
-                : Color.Lerp(p.startColor, toColor, t);
-            if (w != i) all[w] = p;
+            if (head < 0) { head = w = i; }
+            else if (w != i) all[w] = p;
             w++;
         }
-        _count = w;
+        if (head < 0) { _start = 0; _count = 0; }
+        else { _start = head; _count = w - head; }
+        _stale = _count;
+        _staleEndSize = endSize;
+        _staleEndColor = endColor;
+        _staleAlphaOnly = fadeGradientAlpha && startColorGradient is not null;
         if (!isPlaying) return;
         _elapsed += dt;
         if (!loop && _elapsed >= duration) { isPlaying = false; return; }
