@@ -66,14 +66,25 @@ public abstract class Component
     // ---- routines and delayed calls ----
 
     /// <summary>Starts a routine owned by this component; it runs at once up to its first wait.</summary>
-    public RoutineHandle StartRoutine(IEnumerator routine)
+    public RoutineHandle StartRoutine(IEnumerator routine) =>
+        CanStartRoutine() ? Runtime.Routines.Start(this, routine, null) : RoutineHandle.Finished;
+
+    private bool CanStartRoutine()
     {
-        if (!isActiveAndEnabled)
-        {
-            Runtime.Log.Warning($"Routine not started: {GetType().Name} on '{SafeName}' is inactive.");
-            return RoutineHandle.Finished;
-        }
-        return Runtime.Routines.Start(this, routine, null);
+        if (isActiveAndEnabled) return true;
+        Runtime.Log.Warning($"Routine not started: {GetType().Name} on '{SafeName}' is inactive.");
+        return false;
+    }
+
+    /// <summary>
+    /// Calls <paramref name="call"/> with <paramref name="state"/> after <paramref name="delay"/> game seconds, as a
+    /// routine of this component would (it is dropped when the component stops first, or by
+    /// <see cref="StopAllRoutines"/>). There is no handle, so its bookkeeping is reused: for timers started
+    /// every few frames. Pass a static lambda, so the call itself is no new object either.
+    /// </summary>
+    public void CallAfter(float delay, Action<object?> call, object? state = null)
+    {
+        if (CanStartRoutine()) Runtime.Routines.CallAfter(this, delay, call, state);
     }
 
     public void StopRoutine(RoutineHandle? handle)

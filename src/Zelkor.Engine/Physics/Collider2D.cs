@@ -67,10 +67,11 @@ public abstract class Collider2D : Component
         get
         {
             var version = Runtime.HierarchyVersion;
-            if (_targets is null || _targets.Version != version)
+            _targets ??= new TriggerTargets();
+            if (_targets.Version != version)
             {
                 var body = attachedRigidbody?.gameObject;
-                _targets = new TriggerTargets(version, gameObject, body is not null && body != gameObject ? body : null);
+                _targets.Refresh(version, gameObject, body is not null && body != gameObject ? body : null);
             }
             return _targets;
         }
@@ -177,24 +178,52 @@ internal sealed class TriggerTargets
     // without one are not sent at all.
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> HearsStays = new();
 
-    public TriggerTargets(long version, GameObject own, GameObject? body)
+    private static readonly Func<Type, bool> HasOwnStayOf = HasOwnStay;
+
+    /// <summary>Looks again after the tree changed; the handler lists are new arrays only when they differ,
+    /// so a walk over the old ones is undisturbed and an unchanged object costs no garbage.</summary>
+    public void Refresh(long version, GameObject own, GameObject? body)
     {
         Version = version;
         Own = own;
-        OwnHandlers = Handlers(own);
+        OwnHandlers = Handlers(own, OwnHandlers);
         Body = body;
-        BodyHandlers = body is null ? [] : Handlers(body);
-        AnyStay = OwnHandlers.Concat(BodyHandlers).Any(c => HearsStays.GetOrAdd(c.GetType(), HasOwnStay));
+        BodyHandlers = body is null ? [] : Handlers(body, BodyHandlers);
+        AnyStay = HearStays(OwnHandlers) || HearStays(BodyHandlers);
     }
 
-    public long Version { get; }
-    public GameObject Own { get; }
-    public Component[] OwnHandlers { get; }
-    public GameObject? Body { get; }
-    public Component[] BodyHandlers { get; }
-    public bool AnyStay { get; }
+    public long Version { get; private set; } = -1;
+    public GameObject Own { get; private set; } = null!;
+    public Component[] OwnHandlers { get; private set; } = [];
+    public GameObject? Body { get; private set; }
+    public Component[] BodyHandlers { get; private set; } = [];
+    public bool AnyStay { get; private set; }
 
-    private static Component[] Handlers(GameObject go) => [.. go.Components.Where(c => c is ITriggerHandler)];
+    private static Component[] Handlers(GameObject go, Component[] kept)
+    {
+        var components = go.Components;
+        var count = 0;
+        var same = true;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not ITriggerHandler) continue;
+            if (count >= kept.Length || kept[count] != components[i]) same = false;
+            count++;
+        }
+        if (same && count == kept.Length) return kept;
+        var handlers = new Component[count];
+        count = 0;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is ITriggerHandler) handlers[count++] = components[i];
+        return handlers;
+    }
+
+    private static bool HearStays(Component[] handlers)
+    {
+        foreach (var c in handlers)
+            if (HearsStays.GetOrAdd(c.GetType(), HasOwnStayOf)) return true;
+        return false;
+    }
 
     private static bool HasOwnStay(Type type)
     {

@@ -28,26 +28,102 @@ public sealed class RoutineScheduler
         }
     }
 
-    private sealed class Routine(long id, Component? owner, string? invokeName)
+    // Finished routines leave the list in sweeps and wait here to be used again.
+    private readonly Stack<Routine> _free = new();
+    private readonly Stack<DelayedCall> _freeCalls = new();
+
+    private sealed class Routine
     {
-        public readonly long Id = id;
-        public readonly Component? Owner = owner;
-        public readonly string? InvokeName = invokeName;
+        public long Id;
+        public Component? Owner;
+        public string? InvokeName;
         public readonly Stack<IEnumerator> Stack = new();
-        public readonly RoutineHandle Handle = new(id);
+        /// <summary>None for a delayed call, which nobody can stop but its owner.</summary>
+        public RoutineHandle? Handle;
+        public DelayedCall? Call;
         public object? Wait;
         public double DueTime;
-        public long LastFrame = -1;
+        public long LastFrame;
         public bool Done;
     }
 
     internal RoutineHandle Start(Component? owner, IEnumerator body, string? invokeName)
     {
-        var r = new Routine(++_nextId, owner, invokeName);
+        var r = Begin(owner, invokeName);
+        r.Handle = new RoutineHandle(r.Id);
+        var handle = r.Handle;
+        Run(r, body);
+        return handle;
+    }
+
+    /// <summary>
+    /// Calls <paramref name="call"/> with <paramref name="state"/> after <paramref name="delay"/> game seconds, in the
+    /// place a routine started now would resume, and not at all when the owner stops first. Its bookkeeping is
+    /// used again, so a call made every lap costs no garbage.
+    /// </summary>
+    internal void CallAfter(Component owner, float delay, Action<object?> call, object? state)
+    {
+        var r = Begin(owner, null);
+        var body = _freeCalls.Count > 0 ? _freeCalls.Pop() : new DelayedCall();
+        body.Set(delay, call, state);
+        r.Call = body;
+        Run(r, body);
+    }
+
+    private Routine Begin(Component? owner, string? invokeName)
+    {
+        var r = _free.Count > 0 ? _free.Pop() : new Routine();
+        r.Id = ++_nextId;
+        r.Owner = owner;
+        r.InvokeName = invokeName;
+        r.Handle = null;
+        r.Call = null;
+        r.Wait = null;
+        r.DueTime = 0;
+        r.LastFrame = -1;
+        r.Done = false;
+        return r;
+    }
+
+    private void Run(Routine r, IEnumerator body)
+    {
         r.Stack.Push(body);
         _routines.Add(r);
         Step(r);
-        return r.Handle;
+    }
+
+    /// <summary>A wait of some seconds, then one call: the body of <see cref="CallAfter"/>.</summary>
+    private sealed class DelayedCall : IEnumerator
+    {
+        private WaitForSeconds? _wait;
+        private Action<object?>? _call;
+        private object? _state;
+        private int _step;
+
+        public void Set(float delay, Action<object?> call, object? state)
+        {
+            if (_wait is null || !_wait.Seconds.Equals(delay)) _wait = new WaitForSeconds(delay);
+            (_call, _state, _step) = (call, state, 0);
+        }
+
+        public object? Current => _step == 1 ? _wait : null;
+
+        public bool MoveNext()
+        {
+            if (_step == 0) { _step = 1; return true; }
+            if (_step == 1)
+            {
+                _step = 2;
+                var (call, state) = (_call!, _state);
+                Release();
+                call(state);
+            }
+            return false;
+        }
+
+        public void Release() => (_call, _state) = (null, null);
+
+        public void Reset() => _step = 0;
     }
 
     /// <summary>Starts a routine owned by the runtime itself (it stops only when finished or stopped).</summary>
@@ -82,7 +158,7 @@ public sealed class RoutineScheduler
     {
         if (r.Done) return;
         r.Done = true;
-        r.Handle.IsDone = true;
+        if (r.Handle is not null) r.Handle.IsDone = true;
         r.Stack.Clear();
         _compactNeeded = true;
     }
@@ -110,9 +186,27 @@ public sealed class RoutineScheduler
         }
         if (_compactNeeded && !endOfFrame)
         {
-            _routines.RemoveAll(static r => r.Done);
+            Sweep();
             _compactNeeded = false;
         }
+    }
+
+    // Keeps the live routines in order; the finished ones are kept for the next starts.
+    private void Sweep()
+    {
+        var kept = 0;
+        for (var i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (!r.Done) { _routines[kept++] = r; continue; }
+            if (r.Call is { } call) { call.Release(); _freeCalls.Push(call); }
+            r.Owner = null;
+            r.Wait = null;
+            r.Handle = null;
+            r.Call = null;
+            _free.Push(r);
+        }
+        _routines.RemoveRange(kept, _routines.Count - kept);
     }
 
     private const double Epsilon = 1e-5;

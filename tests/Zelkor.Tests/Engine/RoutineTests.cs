@@ -177,4 +177,65 @@ public sealed class RoutineTests
         Assert.Single(t.Fired);
         Assert.Same(RoutineHandle.Finished, t.StartRoutine(t.Every(1f)));
     }
+
+    private static readonly Action<object?> Note = static o => ((List<string>)((object[])o!)[0]).Add((string)((object[])o)[1]);
+
+    [Fact]
+    public void DelayedCallsRunWhereARoutineWouldAndStopWithTheirOwner()
+    {
+        var (host, t) = Make();
+        using var _ = host;
+        t.StartRoutine(t.Tagged("c", 1f));
+        t.CallAfter(1f, Note, new object[] { t.Order, "x" });
+        t.StartRoutine(t.Tagged("b", 1f));
+        t.CallAfter(0.5f, Note, new object[] { t.Order, "half" });
+        host.Advance(0.49);
+        Assert.Empty(t.Order);
+        host.Advance(0.51);
+        Assert.Equal(["half", "c", "x", "b"], t.Order);
+
+        t.CallAfter(1f, Note, new object[] { t.Order, "stopped" });
+        t.StopAllRoutines();
+        t.CallAfter(1f, Note, new object[] { t.Order, "disabled" });
+        t.enabled = false;
+        host.Advance(2.0);
+        t.enabled = true;
+        host.Advance(2.0);
+        Assert.Equal(4, t.Order.Count);
+    }
+
+    [Fact]
+    public void ReusedRoutineRecordsAnswerOnlyToTheirOwnHandles()
+    {
+        var (host, t) = Make();
+        using var _ = host;
+        var old = t.StartRoutine(t.Tagged("old", 0.1f));
+        host.Advance(0.5);                         // done and swept: its record is free again
+        Assert.True(old.IsDone);
+        var fresh = t.StartRoutine(t.Every(1f));
+        t.StopRoutine(old);
+        host.Advance(2.0);
+        Assert.False(fresh.IsDone);
+        Assert.Equal(2, t.Fired.Count);
+    }
+
+    [Fact]
+    public void DelayedCallsMadeOverAndOverAllocateNothing()
+    {
+        var (host, t) = Make();
+        using var _ = host;
+        var state = new object[] { new List<string>(), "lap" };
+        var list = (List<string>)state[0];
+        list.Capacity = 2000;
+        for (var i = 0; i < 50; i++) { t.CallAfter(0.1f, Note, state); host.Step(); }
+        host.Advance(1.0);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++)
+        {
+            t.CallAfter(0.1f, Note, state);
+            host.Step();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(list.Count > 900);
+    }
 }

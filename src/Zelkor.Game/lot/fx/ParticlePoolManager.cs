@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
@@ -27,6 +26,12 @@ public sealed class ParticlePoolManager : Component
 
     private int _curIndex;
     private int _curIndexParticle;
+    // Bound once: a lap shows both effects, and a method group passed each time is a new delegate.
+    private Action? _growCoins, _growParticles;
+    private static readonly Action<object?> Hide = static copy =>
+    {
+        if (copy is GameObject { IsAlive: true } go) go.SetActive(false);
+    };
 
     /// <summary>The lap-coin label: <paramref name="coinEarning"/> shown one unit above <paramref name="position"/> for <paramref name="time"/> s.</summary>
     public void ShowCoinIndicator(float time, double coinEarning, Vector3 position)
@@ -38,14 +43,14 @@ public sealed class ParticlePoolManager : Component
             if (refObject is null) return;
             ExpandPool();
         }
-        var copy = Take(PoolObjects, ref _curIndex, CreateCoinIndicator);
+        var copy = Take(PoolObjects, ref _curIndex, _growCoins ??= CreateCoinIndicator);
         if (copy is null) return;
         var reward = copy.GetComponent<RewardAfterRound>();
         if (reward is not null) reward.SetAmount(coinEarning);
         copy.transform.position = new Vector3(position.X, position.Y + 1f, position.Z);
         copy.SetActive(false);
         copy.SetActive(true);
-        StartRoutine(HideAfter(copy, time));
+        CallAfter(time, Hide, copy);
     }
 
     /// <summary>The finish-line effect at the finish anchor.</summary>
@@ -58,11 +63,11 @@ public sealed class ParticlePoolManager : Component
             if (refObjectParticle is null) return;
             ExpandPoolParticle();
         }
-        var copy = Take(PoolObjectsParticle, ref _curIndexParticle, CreateParticle);
+        var copy = Take(PoolObjectsParticle, ref _curIndexParticle, _growParticles ??= CreateParticle);
         if (copy is null) return;
         copy.SetActive(false);
         copy.SetActive(true);
-        StartRoutine(HideAfter(copy, particleDuration));
+        CallAfter(particleDuration, Hide, copy);
     }
 
     public void ExpandPool()
@@ -112,11 +117,5 @@ public sealed class ParticlePoolManager : Component
         }
         var copy = pool[i];
         return copy.IsLive() ? copy : null;
-    }
-
-    private static IEnumerator HideAfter(GameObject copy, float seconds)
-    {
-        yield return new WaitForSeconds(seconds);
-        if (copy.IsAlive) copy.SetActive(false);
     }
 }

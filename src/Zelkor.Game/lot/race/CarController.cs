@@ -180,16 +180,16 @@ public sealed class CarController : Component, ITriggerHandler
             endPoint.PlayChangingSize();
             endPoint.ShowCoinIndicator(pay, transform.position);
             // The gate opens again from the end point, which outlives any racer recalled within the 0.3 s.
-            endPoint.StartRoutine(InstantaitRewardCoinTimer());
+            InstantaitRewardCoinTimer(endPoint);
         }
         if (endPoint.IsLive()) endPoint!.PlayEndlineSoundFx();
         CoinManager.Add(pay);
         if (MainWorld && !RacePathManager.CurrentBoosts().speedTimeLeft) MakeCarsSpeedNormal();
     }
 
-    public static IEnumerator InstantaitRewardCoinTimer()
-    {
-        yield return new WaitForSeconds(PopUpGateSeconds);
-        instantiatRewardCoin = true;
-    }
+    /// <summary>Opens the pop-up gate again <see cref="PopUpGateSeconds"/> later, timed on <paramref name="on"/>.</summary>
+    public static void InstantaitRewardCoinTimer(Component on) => on.CallAfter(PopUpGateSeconds, OpenGate);
+
+    // A timed call rather than a new routine each lap: the lap pay leaves no garbage.
+    private static readonly Action<object?> OpenGate = static _ => instantiatRewardCoin = true;
 }
