@@ -87,6 +87,16 @@ public abstract class Component
         if (CanStartRoutine()) Runtime.Routines.CallAfter(this, delay, call, state);
     }
 
+    /// <summary>
+    /// Starts a routine owned by this component, like <see cref="StartRoutine"/> but without a handle: it
+    /// stops with its owner or <see cref="StopAllRoutines"/>. Its bookkeeping is reused, so a routine whose
+    /// body object is reused too costs no garbage however often it starts.
+    /// </summary>
+    public void StartRoutineWithoutHandle(IEnumerator routine)
+    {
+        if (CanStartRoutine()) Runtime.Routines.StartWithoutHandle(this, routine);
+    }
+
     public void StopRoutine(RoutineHandle? handle)
     {
         if (handle is not null) Runtime.Routines.Stop(handle);

@@ -70,6 +70,9 @@ public sealed class RoutineScheduler
         Run(r, body);
     }
 
+    /// <summary>Starts a routine that has no handle: only its owner stops it, and its bookkeeping is used again.</summary>
+    internal void StartWithoutHandle(Component owner, IEnumerator body) => Run(Begin(owner, null), body);
+
     private Routine Begin(Component? owner, string? invokeName)
     {
         var r = _free.Count > 0 ? _free.Pop() : new Routine();

@@ -59,12 +59,14 @@ public sealed class CommonFunctions : Component
     }
 
     /// <summary>The amount as shown everywhere: up to 6 digits in full, else the leading 4 to 6 digits and a unit.</summary>
-    public static string GetShowableCoinWithUnit(double quantity)
-    {
-        if (!double.IsFinite(quantity)) return NotANumberText;
-        var whole = WholeText(quantity);
-        return GetShowableCoinQuantity(quantity) + GetUnitByDigitCount(whole.Length);
-    }
+    public static string GetShowableCoinWithUnit(double quantity) => Showable(quantity, plus: false);
+
+    /// <summary>A gain as the lap labels show it: "+" and the amount display.</summary>
+    public static string GetShowableGainWithUnit(double quantity) => Showable(quantity, plus: true);
+
+    /// <summary>The display of a leading part <paramref name="lead"/> with the unit of an amount of
+    /// <paramref name="digitCount"/> characters (a count-up's figure on its way to the balance).</summary>
+    public static string GetShowableCoinWithUnit(int lead, int digitCount) => Text(lead, (digitCount - 1) / 3, plus: false);
 
     /// <summary>The leading part of the amount with group separators (a comma every three digits).</summary>
     public static string GetShowableCoinQuantity(double quantity) =>
@@ -74,14 +76,54 @@ public sealed class CommonFunctions : Component
     public static int GetCoinQuantity(double quantity)
     {
         if (!double.IsFinite(quantity)) return 0;
-        var whole = WholeText(quantity);
+        Span<char> whole = stackalloc char[WholeTextLength];
+        return Lead(whole[..WholeText(quantity, whole)]);
+    }
+
+    /// <summary>Characters of <paramref name="quantity"/> rounded to a whole number in plain digits (a minus sign counts).</summary>
+    public static int WholeDigitCount(double quantity)
+    {
+        Span<char> whole = stackalloc char[WholeTextLength];
+        return WholeText(quantity, whole);
+    }
+
+    // The whole-number text of the largest double, its sign and some room.
+    private const int WholeTextLength = 330;
+
+    // Rounded to a whole number in plain digits; a minus sign counts as a character. Written into a
+    // buffer: the display runs for every label and count-up step.
+    private static int WholeText(double quantity, Span<char> into) =>
+        quantity.TryFormat(into, out var written, "F0", CultureInfo.InvariantCulture) ? written : throw new InvalidOperationException("An amount did not fit its buffer.");
+
+    private static int Lead(ReadOnlySpan<char> whole)
+    {
         var n = whole.Length;
         var lead = n <= 6 ? whole : whole[..(n % 3 == 0 ? 6 : n % 3 + 3)];
         return int.Parse(lead, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
     }
 
-    // Rounded to a whole number in plain digits; a minus sign counts as a character.
-    private static string WholeText(double quantity) => quantity.ToString("F0", CultureInfo.InvariantCulture);
+    private static string Showable(double quantity, bool plus)
+    {
+        if (!double.IsFinite(quantity)) return plus ? "+" + NotANumberText : NotANumberText;
+        Span<char> whole = stackalloc char[WholeTextLength];
+        var n = WholeText(quantity, whole);
+        return Text(Lead(whole[..n]), (n - 1) / 3, plus);
+    }
+
+    // Texts by what they show: the HUD and the lap labels show the same amounts again and again, so
+    // each is made once. Bounded: a balance that keeps growing does not keep every figure it passed.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(int Lead, int Unit, bool Plus), string> Texts = new();
+    private const int MaxTexts = 4096;
+
+    private static string Text(int lead, int unitIndex, bool plus)
+    {
+        var key = (lead, unitIndex, plus);
+        if (Texts.TryGetValue(key, out var text)) return text;
+        if (Texts.Count >= MaxTexts) Texts.Clear();
+        text = (plus ? "+" : "") + lead.ToString("#,0", CultureInfo.InvariantCulture) + GetUnitByArrayIndex(unitIndex);
+        Texts[key] = text;
+        return text;
+    }
 
     public static string GetUnitByDigitCount(int digitCount) => GetUnitByArrayIndex((digitCount - 1) / 3);
 

@@ -22,7 +22,7 @@ public sealed class RewardAfterRound : Component
 
     public void SetAmount(double amount)
     {
-        var text = "+" + CommonFunctions.GetShowableCoinWithUnit(amount);
+        var text = CommonFunctions.GetShowableGainWithUnit(amount);
         if (rewardText is not null) rewardText.text = text;
         if (shadowText is not null) shadowText.text = text;
     }

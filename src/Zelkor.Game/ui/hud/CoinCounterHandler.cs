@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Zelkor.Engine;
 using Zelkor.Engine.Objects;
 using Zelkor.Engine.Routines;
@@ -69,28 +68,49 @@ public sealed class CoinCounterHandler : Component
         stopAnimation = true;
         anim?.Play("GetCoin");
         newQuantityUnit = CommonFunctions.GetCoinQuantity(CoinManager.quantity);
-        StartRoutine(ReleaseAnimation());
+        CallAfter(fireTime, ReleaseAnimation, this);
         if (counter) return;
         counter = true;
-        StartRoutine(CountUp());
+        // Every lap pays, so the count-up starts over and over: its body is kept for the next time.
+        if (_countUp is not { Idle: true }) _countUp = new CountUp(this);
+        _countUp.Restart();
+        StartRoutineWithoutHandle(_countUp);
     }
 
-    private IEnumerator ReleaseAnimation()
-    {
-        yield return new WaitForSeconds(fireTime);
-        stopAnimation = false;
-    }
+    private static readonly Action<object?> ReleaseAnimation = static handler => ((CoinCounterHandler)handler!).stopAnimation = false;
 
-    private IEnumerator CountUp()
+    private CountUp? _countUp;
+    private static readonly WaitForSeconds CountStep = new(StepSeconds);
+
+    /// <summary>The count-up: a step of the figure every <see cref="StepSeconds"/>, then the full display of the balance.</summary>
+    private sealed class CountUp(CoinCounterHandler handler) : IEnumerator
     {
-        while (oldQuantityUnit < newQuantityUnit)
+        private bool _running;
+
+        /// <summary>Not running now (ended, or never started), so it may start again.</summary>
+        public bool Idle => !_running;
+
+        public object? Current => _running ? CountStep : null;
+
+        public void Restart() => _running = true;
+
+        public bool MoveNext()
         {
-            oldQuantityUnit += Step(newQuantityUnit - oldQuantityUnit);
-            SetText(oldQuantityUnit.ToString("N0", CultureInfo.InvariantCulture) + CommonFunctions.GetUnitByDigitCount(WholeDigits(oldQuantity)));
-            yield return new WaitForSeconds(StepSeconds);
+            if (!_running) return false;
+            var h = handler;
+            if (h.oldQuantityUnit < h.newQuantityUnit)
+            {
+                h.oldQuantityUnit += Step(h.newQuantityUnit - h.oldQuantityUnit);
+                h.SetText(CommonFunctions.GetShowableCoinWithUnit(h.oldQuantityUnit, WholeDigits(h.oldQuantity)));
+                return true;
+            }
+            h.SetText(CommonFunctions.GetShowableCoinWithUnit(CoinManager.quantity));
+            h.counter = false;
+            _running = false;
+            return false;
         }
-        SetText(CommonFunctions.GetShowableCoinWithUnit(CoinManager.quantity));
-        counter = false;
+
+        public void Reset() => _running = false;
     }
 
     /// <summary>The count-up's step for a remaining difference <paramref name="difference"/>.</summary>
@@ -106,7 +126,7 @@ public sealed class CoinCounterHandler : Component
 
     /// <summary>Characters of the amount's whole-number text (a minus sign counts).</summary>
     internal static int WholeDigits(double quantity) =>
-        double.IsFinite(quantity) ? Math.Round(quantity).ToString("F0", CultureInfo.InvariantCulture).Length : 1;
+        double.IsFinite(quantity) ? CommonFunctions.WholeDigitCount(Math.Round(quantity)) : 1;
 
     private void SetText(string text)
     {
