@@ -42,22 +42,39 @@ public sealed class SilentAudioBackend(Func<double> now) : IAudioBackend
 {
     private readonly Dictionary<int, (AudioClip Clip, double Start, bool Loop)> _voices = [];
     private int _next;
+    private int _sweepAt = SweepFrom;
+    private const int SweepFrom = 64;
 
-    /// <summary>Every clip started, in order (what a test checks).</summary>
+    /// <summary>How many clips <see cref="Played"/> keeps: a long game without a sound device would otherwise keep every one.</summary>
+    public const int PlayedKept = 1024;
+
+    /// <summary>The clips started, in order, the latest <see cref="PlayedKept"/> (what a test checks).</summary>
     public List<string> Played { get; } = [];
 
     public int Play(AudioClip clip, float volume, bool loop)
     {
+        if (Played.Count == PlayedKept) Played.RemoveRange(0, PlayedKept / 2);
         Played.Add(clip.name);
+        // Finished one-shots nobody asks about again are forgotten now and then, so voices do not pile up.
+        if (_voices.Count >= _sweepAt)
+        {
+            foreach (var (id, v) in _voices)
+                if (!Playing(v)) _voices.Remove(id);
+            _sweepAt = Math.Max(SweepFrom, _voices.Count * 2);
+        }
         _voices[++_next] = (clip, now(), loop);
         return _next;
     }
 
+    /// <summary>Voices still known (tests watch that finished ones go).</summary>
+    internal int VoiceCount => _voices.Count;
+
     public void Stop(int voice) => _voices.Remove(voice);
     public void SetVolume(int voice, float volume) { }
 
-    public bool IsPlaying(int voice) =>
-        _voices.TryGetValue(voice, out var v) && (v.Loop || now() - v.Start < v.Clip.length);
+    public bool IsPlaying(int voice) => _voices.TryGetValue(voice, out var v) && Playing(v);
+
+    private bool Playing((AudioClip Clip, double Start, bool Loop) v) => v.Loop || now() - v.Start < v.Clip.length;
 
     public void SetPaused(bool paused) { }
 }
@@ -159,7 +176,12 @@ public sealed class AudioSource : Component
     {
         if (!isActiveAndEnabled) return;
         if (Runtime.Audio.GetClip(clipName) is not { } c) return;
-        _oneShots.RemoveAll(v => !Runtime.Audio.backend.IsPlaying(v));
+        // Finished voices leave in place: a predicate here would be a new closure at every shot.
+        var backend = Runtime.Audio.backend;
+        var kept = 0;
+        for (var i = 0; i < _oneShots.Count; i++)
+            if (backend.IsPlaying(_oneShots[i])) _oneShots[kept++] = _oneShots[i];
+        _oneShots.RemoveRange(kept, _oneShots.Count - kept);
         _oneShots.Add(Runtime.Audio.Play(c, Effective(volumeScale), loop: false));
     }
 

@@ -69,14 +69,14 @@ internal sealed class Lifecycle(Runtime runtime)
     private void WakeAndEnable(Component c)
     {
         c.Stage = LifeStage.Awoken;
-        Guard(c, "Awake", c.CallAwake);
+        Guard(c, "Awake", static x => x.CallAwake());
         if (!c.IsAlive) return;
         if (c.enabled && c.gameObject.activeInHierarchy) Enable(c);
     }
 
     private void Enable(Component c)
     {
-        Guard(c, "OnEnable", c.CallOnEnable);
+        Guard(c, "OnEnable", static x => x.CallOnEnable());
         if (!c.IsAlive) return;
         c.Stage = c.HasStarted ? LifeStage.Started : LifeStage.Enabled;
         if (!c.HasStarted && !c.StartPending)
@@ -89,7 +89,7 @@ internal sealed class Lifecycle(Runtime runtime)
     private void Disable(Component c)
     {
         runtime.Routines.StopAll(c, invokesToo: true);
-        Guard(c, "OnDisable", c.CallOnDisable);
+        Guard(c, "OnDisable", static x => x.CallOnDisable());
         if (c.Stage != LifeStage.Destroyed) c.Stage = LifeStage.Disabled;
     }
 
@@ -188,7 +188,7 @@ internal sealed class Lifecycle(Runtime runtime)
                 c.HasStarted = true;
                 _dueVersion++;
                 c.Stage = LifeStage.Started;
-                Guard(c, "Start", c.CallStart);
+                Guard(c, "Start", static x => x.CallStart());
             }
         }
     }
@@ -325,7 +325,7 @@ internal sealed class Lifecycle(Runtime runtime)
     {
         MergeIncoming();
         foreach (var c in _all.ToArray())
-            if (c.IsAlive && c.Stage != LifeStage.Created && c.gameObject.activeInHierarchy) Guard(c, what, () => call(c));
+            if (c.IsAlive && c.Stage != LifeStage.Created && c.gameObject.activeInHierarchy) Guard(c, what, call);
     }
 
     public void DestroyObject(GameObject go)
@@ -355,7 +355,7 @@ internal sealed class Lifecycle(Runtime runtime)
         var woke = c.Stage != LifeStage.Created;
         if (woke && objectActive && c.enabled && c.Stage != LifeStage.Disabled) Disable(c);
         runtime.Routines.StopAll(c, invokesToo: true);
-        if (woke) Guard(c, "OnDestroy", c.CallOnDestroy);
+        if (woke) Guard(c, "OnDestroy", static x => x.CallOnDestroy());
         c.Stage = LifeStage.Destroyed;
         if ((c.Listed & InAll) != 0) _deadAll++;
         if ((c.Listed & InUpdaters) != 0) _deadUpdaters++;
@@ -369,9 +369,10 @@ internal sealed class Lifecycle(Runtime runtime)
         if (_listsDirty) MergeIncoming();
     }
 
-    private void Guard(Component c, string callback, Action action)
+    // Static callbacks: a method group of the component would be a new delegate at every show and hide.
+    private void Guard(Component c, string callback, Action<Component> action)
     {
-        try { action(); }
+        try { action(c); }
         catch (Exception e) { Failed(c, callback, e); }
     }
 

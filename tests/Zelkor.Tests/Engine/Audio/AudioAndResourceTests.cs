@@ -36,6 +36,27 @@ public sealed class AudioAndResourceTests
     }
 
     [Fact]
+    public void TheSilentBackendForgetsFinishedShotsAndKeepsTheLatestNames()
+    {
+        var time = 0.0;
+        var backend = new SilentAudioBackend(() => time);
+        var shot = new AudioClip("sfx_coin", new float[44100 / 10]);   // a tenth of a second
+        var music = backend.Play(new AudioClip("music_main", new float[44100]), 1f, loop: true);
+        var last = 0;
+        for (var i = 0; i < 5000; i++)
+        {
+            last = backend.Play(shot, 1f, loop: false);
+            time += 0.05;
+        }
+
+        Assert.True(backend.IsPlaying(music));
+        Assert.True(backend.IsPlaying(last));
+        Assert.InRange(backend.VoiceCount, 2, 200);
+        Assert.InRange(backend.Played.Count, SilentAudioBackend.PlayedKept / 2, SilentAudioBackend.PlayedKept);
+        Assert.Equal("sfx_coin", backend.Played[^1]);
+    }
+
+    [Fact]
     public void TextAssetsLoadByPathWithoutExtension()
     {
         using var host = new TestHost();
