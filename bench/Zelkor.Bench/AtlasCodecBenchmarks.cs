@@ -21,6 +21,7 @@ namespace Zelkor.Bench;
 public class AtlasCodecBenchmarks
 {
     private AtlasPage _page = null!;
+    private byte[] _pixels = [];
     private byte[] _stbPng = [];
     private byte[] _lz4 = [];
     private byte[] _deflate = [];
@@ -32,6 +33,7 @@ public class AtlasCodecBenchmarks
         SpriteNames.Declare(catalog);
         var painted = catalog.All.AsParallel().Select(s => ArtSource.Paint(s, glyphs: null)).Where(p => p is not null).Select(p => p!).ToList();
         _page = AtlasLayout.Pack(painted, maxPageSize: 4096).Pages.OrderByDescending(p => p.Rgba.Length).First();
+        _pixels = _page.Rgba.ToArray();
         _stbPng = EncodeStb();
         _lz4 = EncodeLz4();
         _deflate = EncodeDeflate();
@@ -57,7 +59,7 @@ public class AtlasCodecBenchmarks
     public byte[] EncodeStb()
     {
         using var png = new MemoryStream();
-        new ImageWriter().WritePng(_page.Rgba, _page.Width, _page.Height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, png);
+        new ImageWriter().WritePng(_pixels, _page.Width, _page.Height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, png);
         return png.ToArray();
     }
 

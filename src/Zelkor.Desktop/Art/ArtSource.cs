@@ -133,7 +133,7 @@ internal sealed class ArtSource
         if (_cache is not null && early.Key is { } key)
         {
             // The save keeps its own hold on the pixels: the host drops the art's once they are uploaded.
-            var kept = new PackedArt(AtlasLayout.FromParts(art.Layout.Pages.Select(p => new AtlasPage(p.Width, p.Height, p.Rgba)), art.Layout.Slots), art.Missing);
+            var kept = new PackedArt(AtlasLayout.FromParts(art.Layout.Pages.Select(p => p.Share()), art.Layout.Slots), art.Missing);
             _save = Task.Run(() => _cache.Save(key, kept));
         }
         return art;

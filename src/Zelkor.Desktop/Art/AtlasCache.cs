@@ -5,6 +5,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using K4os.Compression.LZ4;
+using Zelkor.Desktop.Rendering;
 using Zelkor.Engine.Resources;
 
 namespace Zelkor.Desktop.Art;
@@ -16,7 +17,7 @@ internal sealed record PackedArt(AtlasLayout Layout, IReadOnlyCollection<string>
 /// The packed atlas kept between runs, so a start does not paint the art again: each page as its RGBA
 /// pixels in one LZ4 block (atlas-N.lz4, decoded several times faster than a PNG) and an index
 /// (atlas.json) of where every sprite sits. Every page file is read and checked before the cache is
-/// used; the first page is decoded then and the others when they are uploaded. The index carries a key made from
+/// used; the first page is decoded then (with its mip levels) and the others when they are uploaded. The index carries a key made from
 /// everything the pixels depend on (this build's art code, the declared names and sizes, shipped pictures,
 /// the lettering font) and a hash of each page file; a cache that does not match in every part is not
 /// used, so a changed build, a half-written page or a damaged file only means the art is painted again.
@@ -106,8 +107,10 @@ internal sealed class AtlasCache(string folder)
             for (var p = 0; p < pages.Length; p++)
             {
                 var (bytes, width, height) = (packed[p], index.Pages[p].Width, index.Pages[p].Height);
-                pages[p] = p == 0 ? new AtlasPage(width, height, Decode(bytes, width, height, PageFile(p))) : AtlasPage.Deferred(width, height, () => Decode(bytes, width, height, PageFile(p)));
+                pages[p] = p == 0 ? new AtlasPage(width, height, DecodeWithRoom(bytes, width, height, PageFile(p))) : AtlasPage.Deferred(width, height, () => DecodeWithRoom(bytes, width, height, PageFile(p)));
             }
+            // The first page goes up before the first picture: its levels are made here, off the window's thread.
+            pages[0].Prepare();
 
             var wanted = declared.Select(s => s.Name).ToHashSet(StringComparer.Ordinal);
             var slots = new Dictionary<string, AtlasSlot>(StringComparer.Ordinal);
@@ -145,12 +148,19 @@ internal sealed class AtlasCache(string folder)
     }
 
     /// <summary>A page file's pixels; throws <see cref="InvalidDataException"/> when it does not hold exactly one such page.</summary>
-    public static byte[] Decode(byte[] packed, int width, int height, string name)
+    public static byte[] Decode(byte[] packed, int width, int height, string name) =>
+        DecodeInto(packed, GC.AllocateUninitializedArray<byte>(checked(width * height * 4)), width, height, name);
+
+    /// <summary>As <see cref="Decode"/>, with room after the pixels for the page's mip levels.</summary>
+    public static byte[] DecodeWithRoom(byte[] packed, int width, int height, string name) =>
+        DecodeInto(packed, GC.AllocateUninitializedArray<byte>(MipChain.Bytes(width, height, 4)), width, height, name);
+
+    private static byte[] DecodeInto(byte[] packed, byte[] target, int width, int height, string name)
     {
-        var rgba = GC.AllocateUninitializedArray<byte>(checked(width * height * 4));
-        var n = LZ4Codec.Decode(packed, rgba);
-        if (n != rgba.Length) throw new InvalidDataException($"{name} does not hold a {width}x{height} page.");
-        return rgba;
+        var length = checked(width * height * 4);
+        var n = LZ4Codec.Decode(packed, target.AsSpan(0, length));
+        if (n != length) throw new InvalidDataException($"{name} does not hold a {width}x{height} page.");
+        return target;
     }
 
     /// <summary>A page's pixels as one LZ4 block.</summary>

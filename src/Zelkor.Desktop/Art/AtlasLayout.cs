@@ -1,3 +1,5 @@
+using Zelkor.Desktop.Rendering;
+
 namespace Zelkor.Desktop.Art;
 
 /// <summary>Straight-alpha RGBA pixels of one sprite, rows from the top.</summary>
@@ -7,48 +9,70 @@ internal sealed record SpritePixels(string Name, int Width, int Height, byte[] R
 internal readonly record struct AtlasSlot(int Page, int X, int Y, int Width, int Height);
 
 /// <summary>
-/// One atlas page as RGBA pixels: held from the start, or decoded when first asked for (a page read back
-/// from the art cache), and dropped once the page is on the GPU.
+/// One atlas page as RGBA pixels and their mip levels: held from the start, or decoded when first asked for
+/// (a page read back from the art cache), and dropped once the page is on the GPU.
 /// </summary>
 internal sealed class AtlasPage
 {
+    // Level 0 first, and after it room for the levels below or nothing (then the chain is a new array).
     private Lazy<byte[]>? _pixels;
+    private Lazy<byte[]>? _chain;
+    private int _prefetched;
+    private volatile bool _failed;
 
     public AtlasPage(int width, int height, byte[] rgba)
+        : this(width, height, new Lazy<byte[]>(rgba))
     {
-        Width = width;
-        Height = height;
-        _pixels = new Lazy<byte[]>(rgba);
     }
 
-    private AtlasPage(int width, int height, Func<byte[]> decode)
+    private AtlasPage(int width, int height, Lazy<byte[]> pixels)
     {
         Width = width;
         Height = height;
-        _pixels = new Lazy<byte[]>(decode, LazyThreadSafetyMode.ExecutionAndPublication);
+        _pixels = pixels;
+        _chain = new Lazy<byte[]>(() => MipChain.Complete(pixels.Value, width, height, 4), LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
     /// <summary>A page whose pixels <paramref name="decode"/> makes when they are first asked for (once, whichever thread asks).</summary>
-    public static AtlasPage Deferred(int width, int height, Func<byte[]> decode) => new(width, height, decode);
+    public static AtlasPage Deferred(int width, int height, Func<byte[]> decode) =>
+        new(width, height, new Lazy<byte[]>(decode, LazyThreadSafetyMode.ExecutionAndPublication));
 
     public int Width { get; }
     public int Height { get; }
 
     /// <summary>The pixels (decoded now if they were not yet); throws what the decoding threw.</summary>
-    public byte[] Rgba => (_pixels ?? throw new InvalidOperationException("The page's pixels were released after the upload.")).Value;
+    public Span<byte> Rgba => (_pixels ?? throw Released()).Value.AsSpan(0, Width * Height * 4);
+
+    /// <summary>The pixels followed by their mip levels (<see cref="MipChain"/>), made now if they were not yet.</summary>
+    public byte[] Chain => (_chain ?? throw Released()).Value;
 
     /// <summary>True once the pixels are in memory.</summary>
     public bool IsDecoded => _pixels is { IsValueCreated: true };
 
-    /// <summary>Starts the decoding on a worker, so the pixels are ready when the page is uploaded.</summary>
+    /// <summary>True once the pixels and their levels are ready to upload, or a worker failed to make them (the upload says why).</summary>
+    public bool IsPrepared => _chain is { IsValueCreated: true } || _failed;
+
+    /// <summary>The same pixels, held for one more user (the cache's writer) after this page lets them go.</summary>
+    public AtlasPage Share() => new(Width, Height, _pixels ?? throw Released());
+
+    /// <summary>Decodes the pixels and makes the levels on this thread, so the upload finds them ready.</summary>
+    public void Prepare() => _ = Chain;
+
+    /// <summary>Starts <see cref="Prepare"/> on a worker (once), so the pixels are ready when the page is uploaded.</summary>
     public void Prefetch()
     {
-        if (_pixels is { IsValueCreated: false } pixels)
-            ThreadPool.UnsafeQueueUserWorkItem(static p => { try { _ = p.Value; } catch (InvalidDataException) { /* the upload reports it */ } }, pixels, preferLocal: false);
+        if (_chain is { IsValueCreated: false } && Interlocked.Exchange(ref _prefetched, 1) == 0)
+            ThreadPool.UnsafeQueueUserWorkItem(static p =>
+            {
+                try { p.Prepare(); }
+                catch (InvalidDataException) { p._failed = true; /* the upload reports it */ }
+            }, this, preferLocal: false);
     }
 
     /// <summary>Drops the pixels (the GPU holds the page now).</summary>
-    public void Release() => _pixels = null;
+    public void Release() => (_pixels, _chain) = (null, null);
+
+    private static InvalidOperationException Released() => new("The page's pixels were released after the upload.");
 }
 
 /// <summary>
@@ -95,7 +119,8 @@ internal sealed class AtlasLayout
             PackGroup([.. sprites.Where(s => !first.Contains(s.Name))], maxPageSize, pending, sizes);
         }
         else PackGroup(sprites, maxPageSize, pending, sizes);
-        foreach (var (width, height) in sizes) layout._pages.Add(new AtlasPage(width, height, new byte[width * height * 4]));
+        // Each page has room after its pixels for its mip levels, made there before the upload.
+        foreach (var (width, height) in sizes) layout._pages.Add(new AtlasPage(width, height, new byte[MipChain.Bytes(width, height, 4)]));
         // Padded rectangles never overlap, so the copies can run side by side.
         Parallel.ForEach(pending, e => Blit(layout._pages[e.Page], e.Sprite, e.X + Padding, e.Y + Padding));
         foreach (var (s, p, px, py) in pending)
@@ -150,7 +175,7 @@ internal sealed class AtlasLayout
         for (var y = -Padding; y < s.Height + Padding; y++)
         {
             var source = s.Rgba.AsSpan(Math.Clamp(y, 0, s.Height - 1) * rowBytes, rowBytes);
-            var target = page.Rgba.AsSpan(((y0 + y) * page.Width + x0 - Padding) * 4, rowBytes + 8 * Padding);
+            var target = page.Rgba.Slice(((y0 + y) * page.Width + x0 - Padding) * 4, rowBytes + 8 * Padding);
             for (var x = 0; x < Padding; x++)
             {
                 source[..4].CopyTo(target[(x * 4)..]);

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Zelkor.Desktop.Art;
+using Zelkor.Desktop.Rendering;
 using Zelkor.Game.Online;
 
 namespace Zelkor.Desktop.Fonts;
@@ -38,7 +39,10 @@ internal sealed class FontFaces
         var regular = _regular.Select(t => t.Result).ToArray();
         if (regular.Length == 0 || regular.Any(f => f is null)) return null;
         var face = _bold[^1].Result ?? regular[^1]!;
-        return new FontSet.FontGlyphs(face.WithoutTexture());
+        var lettering = new FontSet.FontGlyphs(face.WithoutTexture());
+        // The lettering keeps its own copy of the bitmaps it needs; text is drawn from the atlases alone.
+        foreach (var f in _regular.Concat(_bold)) f.Result?.DropBitmaps();
+        return lettering;
     }
 
     /// <summary>
@@ -73,6 +77,13 @@ internal sealed class FontFaces
             _atlas = atlas;
         }
 
+        private static int? Channels(PixelFormat format) => format switch
+        {
+            PixelFormat.UncompressedGrayAlpha => 2,
+            PixelFormat.UncompressedR8G8B8A8 => 4,
+            _ => null,
+        };
+
         public int Size { get; }
 
         /// <summary>The face of the TTF file at <paramref name="size"/> pixels; null when the file does not read as a font.</summary>
@@ -95,7 +106,7 @@ internal sealed class FontFaces
                         Raylib.UnloadImage(glyphs[i].Image);
                         glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
                     }
-                    return new Face(size, glyphs, recs, codepoints.Length, atlas);
+                    return new Face(size, glyphs, recs, codepoints.Length, WithLevels(atlas));
                 }
             }
             finally
@@ -104,13 +115,39 @@ internal sealed class FontFaces
             }
         }
 
+        // The atlas with its mip levels made here on the worker (see MipChain), in raylib's memory so the image
+        // still frees as one; unchanged for a pixel format they are not made for.
+        private static Image WithLevels(Image atlas)
+        {
+            if (Channels(atlas.Format) is not { } channels || atlas.Mipmaps != 1) return atlas;
+            var bytes = MipChain.Bytes(atlas.Width, atlas.Height, channels);
+            var chain = (byte*)Raylib.MemAlloc((uint)bytes);
+            if (chain == null) return atlas;
+            new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * channels).CopyTo(new Span<byte>(chain, bytes));
+            MipChain.Fill(new Span<byte>(chain, bytes), atlas.Width, atlas.Height, channels);
+            var withLevels = atlas with { Data = chain, Mipmaps = MipChain.Levels(atlas.Width, atlas.Height) };
+            Raylib.UnloadImage(atlas);
+            return withLevels;
+        }
+
+        /// <summary>Frees each glyph's own bitmap (drawing reads the atlas); a face's bitmaps are read by the lettering only.</summary>
+        public void DropBitmaps()
+        {
+            for (var i = 0; i < _count; i++)
+            {
+                if (_glyphs[i].Image.Data != null) Raylib.UnloadImage(_glyphs[i].Image);
+                _glyphs[i].Image = default;
+            }
+        }
+
         public Font WithoutTexture() => new() { BaseSize = Size, GlyphCount = _count, GlyphPadding = GlyphPadding, Recs = _recs, Glyphs = _glyphs };
 
-        /// <summary>The font with its atlas uploaded as a texture (main thread, once); the font then owns the glyphs.</summary>
+        /// <summary>The font with its atlas uploaded as a texture with mip levels (main thread, once); the font then owns the glyphs.</summary>
         public Font ToFont()
         {
             var font = WithoutTexture();
             font.Texture = Raylib.LoadTextureFromImage(_atlas);
+            if (font.Texture.Mipmaps == 1) Raylib.GenTextureMipmaps(ref font.Texture);
             Raylib.UnloadImage(_atlas);
             _atlas = default;
             return font;

@@ -104,8 +104,7 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
 
     private static Font Prepare(Font font)
     {
-        // Text is drawn smaller than the loaded size as often as not; mipmaps keep it smooth.
-        Raylib.GenTextureMipmaps(ref font.Texture);
+        // Text is drawn smaller than the loaded size as often as not; the mip levels keep it smooth.
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return font;
     }

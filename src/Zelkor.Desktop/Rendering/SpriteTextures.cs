@@ -56,12 +56,28 @@ internal sealed class SpriteTextures : IDisposable
         return textures;
     }
 
-    /// <summary>Uploads the next waiting atlas page (one a frame keeps each frame short).</summary>
+    /// <summary>
+    /// Uploads the next waiting atlas page (one a frame keeps each frame short) once a worker has its pixels
+    /// ready, and starts the one after; a page not ready yet is started and waited for on a later frame.
+    /// </summary>
     public void UploadNext()
     {
         while (_nextWaiting < _waiting.Length && _waiting[_nextWaiting] is null) _nextWaiting++;
         if (_nextWaiting >= _waiting.Length) return;
+        if (!_waiting[_nextWaiting]!.IsPrepared)
+        {
+            _waiting[_nextWaiting]!.Prefetch();
+            return;
+        }
         UploadPage(_nextWaiting);
+        Prefetch();
+    }
+
+    /// <summary>Starts preparing the next waiting page on a worker (after the first picture: its pixels need not be held before).</summary>
+    public void Prefetch()
+    {
+        foreach (var page in _waiting)
+            if (page is not null && !page.IsPrepared) { page.Prefetch(); return; }
     }
 
     private void UploadPage(int index)
@@ -70,12 +86,9 @@ internal sealed class SpriteTextures : IDisposable
         if (page is null) return;
         _waiting[index] = null;
         var watch = Stopwatch.StartNew();
-        // The next page decodes on a worker while this one goes up.
-        for (var next = index + 1; next < _waiting.Length; next++)
-            if (_waiting[next] is { } following) { following.Prefetch(); break; }
         try
         {
-            _pages[index] = Upload(page.Width, page.Height, page.Rgba, _dumpAtlasTo is null ? null : $"{_dumpAtlasTo}-{index}.png");
+            _pages[index] = Upload(page.Width, page.Height, page.Chain, _dumpAtlasTo is null ? null : $"{_dumpAtlasTo}-{index}.png");
         }
         catch (InvalidDataException e)
         {
@@ -113,7 +126,7 @@ internal sealed class SpriteTextures : IDisposable
             _log.Warning($"No picture for the sprite '{name}': it is not drawn.");
             return false;
         }
-        _pages.Add(Upload(pixels.Width, pixels.Height, pixels.Rgba, null));
+        _pages.Add(Upload(pixels.Width, pixels.Height, MipChain.Complete(pixels.Rgba, pixels.Width, pixels.Height, 4), null));
         _sprites[name] = (_pages.Count - 1, new Rectangle(0, 0, pixels.Width, pixels.Height));
         return TryGet(name, out texture, out source);
     }
@@ -145,18 +158,17 @@ internal sealed class SpriteTextures : IDisposable
         }
     }
 
-    private static unsafe Texture2D Upload(int width, int height, byte[] rgba, string? dumpPath)
+    private static unsafe Texture2D Upload(int width, int height, byte[] chain, string? dumpPath)
     {
-        fixed (byte* data = rgba)
+        if (dumpPath is not null)
         {
-            var image = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            if (dumpPath is not null) Raylib.ExportImage(image, dumpPath);
-            var texture = Raylib.LoadTextureFromImage(image);
-            Raylib.GenTextureMipmaps(ref texture);
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-            return texture;
+            fixed (byte* data = chain)
+                Raylib.ExportImage(new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, dumpPath);
         }
+        var texture = MipChain.Upload(chain, width, height, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
     }
 
     public void Dispose()

@@ -44,7 +44,7 @@ public sealed class AtlasCacheTests
         for (var p = 0; p < painted.Layout.Pages.Count; p++)
         {
             Assert.Equal((painted.Layout.Pages[p].Width, painted.Layout.Pages[p].Height), (cached.Layout.Pages[p].Width, cached.Layout.Pages[p].Height));
-            Assert.True(painted.Layout.Pages[p].Rgba.AsSpan().SequenceEqual(cached.Layout.Pages[p].Rgba), $"Page {p} came back different.");
+            Assert.True(painted.Layout.Pages[p].Rgba.SequenceEqual(cached.Layout.Pages[p].Rgba), $"Page {p} came back different.");
         }
     }
 
@@ -61,12 +61,12 @@ public sealed class AtlasCacheTests
 
         var asked = ArtSource.Begin(lettered, cacheFolder: null, NoArtFolder, []).Get(new BlockGlyphs(), _ => null, log);
         Assert.Equal(asked.Layout.Slots.OrderBy(s => s.Key), first.Layout.Slots.OrderBy(s => s.Key));
-        Assert.True(asked.Layout.Pages[0].Rgba.AsSpan().SequenceEqual(first.Layout.Pages[0].Rgba), "The early painting differs.");
+        Assert.True(asked.Layout.Pages[0].Rgba.SequenceEqual(first.Layout.Pages[0].Rgba), "The early painting differs.");
         var slot = first.Layout.Slots[SpriteNames.SlotPrefix + "7"];
         var unlettered = ArtSource.Paint(lettered[^1], glyphs: null)!;
         var page = first.Layout.Pages[slot.Page];
         var differs = Enumerable.Range(0, slot.Height).Any(y =>
-            !page.Rgba.AsSpan(((slot.Y + y) * page.Width + slot.X) * 4, slot.Width * 4).SequenceEqual(unlettered.Rgba.AsSpan(y * slot.Width * 4, slot.Width * 4)));
+            !page.Rgba.Slice(((slot.Y + y) * page.Width + slot.X) * 4, slot.Width * 4).SequenceEqual(unlettered.Rgba.AsSpan(y * slot.Width * 4, slot.Width * 4)));
         Assert.True(differs, "The slot's number was not lettered with the early glyphs.");
     }
 
@@ -109,9 +109,9 @@ public sealed class AtlasCacheTests
         Assert.True(cached.Layout.Pages[0].IsDecoded);
         Assert.False(cached.Layout.Pages[^1].IsDecoded);
         for (var p = 0; p < painted.Layout.Pages.Count; p++)
-            Assert.True(painted.Layout.Pages[p].Rgba.AsSpan().SequenceEqual(cached.Layout.Pages[p].Rgba), $"Page {p} came back different.");
+            Assert.True(painted.Layout.Pages[p].Rgba.SequenceEqual(cached.Layout.Pages[p].Rgba), $"Page {p} came back different.");
         cached.Layout.Pages[1].Release();
-        Assert.Throws<InvalidOperationException>(() => cached.Layout.Pages[1].Rgba);
+        Assert.Throws<InvalidOperationException>(() => cached.Layout.Pages[1].Rgba.Length);
     }
 
     [Theory]
@@ -138,7 +138,7 @@ public sealed class AtlasCacheTests
         Assert.Equal(warns, log.Lines.Any(l => l.Level == LogLevel.Warning && l.Message.Contains("art cache is not used", StringComparison.Ordinal)));
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
         Assert.Equal(painted.Layout.Slots.Keys.Order(), again.Layout.Slots.Keys.Order());
-        Assert.True(painted.Layout.Pages[0].Rgba.AsSpan().SequenceEqual(again.Layout.Pages[0].Rgba));
+        Assert.True(painted.Layout.Pages[0].Rgba.SequenceEqual(again.Layout.Pages[0].Rgba));
 
         // The painted art took the damaged cache's place.
         Assert.True(FromCache(Start(folder.Path).Log));
