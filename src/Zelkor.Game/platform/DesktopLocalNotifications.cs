@@ -16,12 +16,11 @@ namespace Zelkor.Game.Platform;
 /// Nothing here throws into the game: a missing notifier, an unwritable folder or a damaged file is logged.
 /// Thread-safe, because <see cref="StartWatch"/> checks the schedule on a timer while the game is minimised.
 /// </summary>
-public sealed class DesktopLocalNotifications : ILocalNotifications, IDisposable
+public sealed partial class DesktopLocalNotifications : ILocalNotifications, IDisposable
 {
     public const string FileName = "notifications.json";
     public const string NotifierName = "notify-send";
 
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true, DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull };
 
     private readonly object _gate = new();
     private readonly string? _path;
@@ -231,7 +230,7 @@ public sealed class DesktopLocalNotifications : ILocalNotifications, IDisposable
         if (_path is null || !File.Exists(_path)) return;
         try
         {
-            var file = JsonSerializer.Deserialize<ScheduleFile>(File.ReadAllText(_path), Json);
+            var file = JsonSerializer.Deserialize(File.ReadAllText(_path), ScheduleJson.Default.ScheduleFile);
             if (file is null) return;
             // A hand-edited or damaged file may hold nulls where entries should be: those are left out.
             var unusable = 0;
@@ -259,7 +258,7 @@ public sealed class DesktopLocalNotifications : ILocalNotifications, IDisposable
             var file = new ScheduleFile { NextId = _nextId, Channels = [.. _channels.Values], Entries = [.. _entries.Values] };
             var temp = _path + ".tmp";
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            File.WriteAllText(temp, JsonSerializer.Serialize(file, Json));
+            File.WriteAllText(temp, JsonSerializer.Serialize(file, ScheduleJson.Default.ScheduleFile));
             File.Move(temp, _path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
@@ -267,6 +266,11 @@ public sealed class DesktopLocalNotifications : ILocalNotifications, IDisposable
             _log?.Warning($"The reminder schedule '{_path}' could not be written: {e.Message}");
         }
     }
+
+    // Generated ahead: the serializer's reflection costs some 80 ms at start, when the schedule is read.
+    [JsonSourceGenerationOptions(WriteIndented = true, DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull)]
+    [JsonSerializable(typeof(ScheduleFile))]
+    private sealed partial class ScheduleJson : JsonSerializerContext;
 
     private sealed class ScheduleFile
     {
