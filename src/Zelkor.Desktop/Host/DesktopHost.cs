@@ -73,8 +73,10 @@ internal sealed class DesktopHost : IFrameService
     public static int Run(HostOptions options)
     {
         var started = Stopwatch.StartNew();
+        StartTrace.Mark("host entered");
         var log = new Log(new ConsoleLogSink());
         var registry = SceneSource.Build();
+        StartTrace.Mark("scenes registered");
         string startScene;
         try { startScene = SceneSource.StartScene(registry, options.Scene); }
         catch (HostOptionsException e)
@@ -86,6 +88,7 @@ internal sealed class DesktopHost : IFrameService
         var dataFolder = options.DataDir ?? AppFolders.DefaultDataFolder;
         // From here on a logout or shutdown quits through the save instead of killing the game.
         using var signals = new QuitSignals();
+        StartTrace.Mark("signals");
         IPreferenceStore prefs;
         try { prefs = new SqlitePreferenceStore(log, dataFolder); }
         catch (IOException e)
@@ -100,6 +103,7 @@ internal sealed class DesktopHost : IFrameService
         if (clock.WallClockShift != TimeSpan.Zero)
             log.Warning($"Development: the device clock is shifted by {clock.WallClockShift.TotalMinutes.ToString("0", CultureInfo.InvariantCulture)} minutes ({GameSettings.ClockShiftKey}).");
         using var runtime = new Runtime(clock, prefs, registry, log);
+        StartTrace.Mark("prefs and runtime");
         var app = new AppServices(clock, prefs, log, new AppOptions
         {
             DataFolder = dataFolder,
@@ -110,18 +114,23 @@ internal sealed class DesktopHost : IFrameService
         var web = new WebService(clock, log);
         runtime.Register(web);
         ApplyNetworkSetting(GameSettings.Current, app, web, log);
+        StartTrace.Mark("app and web services");
         // Stopped after the final save (disposed after the loop has returned).
         using var backend = EmbeddedBackend.StartIfWanted(GameSettings.Current, dataFolder, log);
         // The splash's connectivity probe then waits only for this server's start.
         if (backend is not null) runtime.Register<ILocalBackend>(backend);
+        StartTrace.Mark("embedded backend");
         DesktopPlatform.Register(runtime, new DesktopPlatformOptions { KeepReminders = true, KeepAnalytics = true, OpenedNotification = options.Notification });
+        StartTrace.Mark("platform");
         var device = ChooseDevice(options, GameSettings.Current, Environment.GetEnvironmentVariable("ZELKOR_DEVICE"), log);
         var deviceScreen = WindowShape.ScreenFor(device);
         runtime.Screen.Set(deviceScreen.Width, deviceScreen.Height, DpiOf(device));
         ApplySafeAreaSetting(GameSettings.Current, runtime.Screen, log);
         SpriteNames.Declare(runtime.Sprites);
+        StartTrace.Mark("sprites declared");
 
         var host = new DesktopHost(options, runtime, app, log, signals) { _device = device };
+        StartTrace.Mark("art read begun");
         try
         {
             return host.Loop(startScene, started);
@@ -182,6 +191,7 @@ internal sealed class DesktopHost : IFrameService
         // would never hear of the pause (no save, no reminders) and could not be closed from the taskbar.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(windowWidth, windowHeight, Title);
+        StartTrace.Mark("window open");
         // The monitor is known once the window is open: a device too large for it is scaled down to fit.
         var monitor = Raylib.GetCurrentMonitor();
         var fitted = WindowShape.WindowFor(_device, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
@@ -193,22 +203,28 @@ internal sealed class DesktopHost : IFrameService
         Raylib.SetWindowMinSize(160, 240);
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
+        StartTrace.Mark("window set up");
         ApplyFrameRate();
 
         using var audio = RaylibAudio.Open(_log);
         if (audio is not null) _runtime.Audio.backend = audio;
+        StartTrace.Mark("audio open");
         // raylib warns about every tall accented glyph it packs; our own log says what matters.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var faces = FontSet.Rasterise(_fontFiles);
         // Without a cached atlas, the art is painted from here on, beside the fonts' upload.
         _art.LetterWith(faces.Lettering);
+        StartTrace.Mark("fonts rasterising");
         using var fonts = FontSet.Load(_log, faces);
+        StartTrace.Mark("fonts loaded");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         _runtime.Register<ITextMeasurer>(fonts);
         _log.Info($"Font: {fonts.Source}.");
         var glyphs = fonts.Glyphs;
         var art = _art.Get(glyphs, s => SpriteTextures.LoadFile(_artFolder, s, _log), _log);
+        StartTrace.Mark("art read");
         using var sprites = SpriteTextures.Build(art, _runtime.Sprites, glyphs, _log, _artFolder, Environment.GetEnvironmentVariable("ZELKOR_DUMP_ATLAS"));
+        StartTrace.Mark("first atlas page up");
         _renderer = new DrawListRenderer(sprites, fonts, _runtime.Sprites);
         _runtime.AddFrameService(this);
         _runtime.Screenshots.hostCanCapture = true;
@@ -216,6 +232,7 @@ internal sealed class DesktopHost : IFrameService
         string? newScene = null;
         _runtime.Scenes.SceneLoaded += scene => newScene = scene.name;
         _runtime.Scenes.LoadScene(startScene);
+        StartTrace.Mark("start scene loaded");
 
         var frames = 0;
         var minimised = false;
@@ -250,6 +267,7 @@ internal sealed class DesktopHost : IFrameService
                 {
                     FeedInput();
                     _runtime.Frame();
+                    if (frames == 0) StartTrace.Mark("engine frame");
                     audio?.Update();
                 }
                 frames++;
@@ -263,6 +281,12 @@ internal sealed class DesktopHost : IFrameService
                 }
                 var last = _options.Frames is { } n && frames >= n;
                 if (!Present(last ? _options.ScreenshotPath : null)) exitCode = ExitCodes.ScreenshotFailed;
+                if (frames == 1)
+                {
+                    StartTrace.Mark("presented");
+                    // The other atlas pages are read from here on, for the uploads one a frame.
+                    sprites.Prefetch();
+                }
                 if (newScene is not null)
                 {
                     _log.Info($"Scene '{newScene}' first drawn after {started.ElapsedMilliseconds} ms.");
