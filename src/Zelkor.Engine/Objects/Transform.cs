@@ -105,8 +105,12 @@ public sealed class Transform
         Derive();
         var scale = _worldScale;
         var scaled = new Vector2(local.X * scale.X, local.Y * scale.Y);
-        var rotated = Rotate(scaled, _worldRotation);
         var origin = _worldPosition;
+        // The origin itself (a collider's centre, an effect on its anchor) needs no turn: a turned zero
+        // is a zero, which leaves a coordinate other than zero as it is.
+        if (scaled == Vector2.Zero && origin.X != 0 && origin.Y != 0 && float.IsFinite(_worldRotation))
+            return new Vector3(origin.X, origin.Y, origin.Z + local.Z);
+        var rotated = Rotate(scaled, _worldRotation);
         return new Vector3(origin.X + rotated.X, origin.Y + rotated.Y, origin.Z + local.Z);
     }
 

@@ -44,6 +44,7 @@ public sealed class Physics2D : IFrameService
     private float[] _sweepKeys = [];
     private int[] _sweepOrder = [];
     private long[] _pairs = [];
+    private int[] _byLayer = [];
     private long _sequence;
 
     public FramePhase Phase => FramePhase.Contacts;
@@ -223,34 +224,86 @@ public sealed class Physics2D : IFrameService
 
     private bool _sweepAlongY;
 
-    // Sweep and prune along one axis: only colliders whose extents on it meet are tested further. The
-    // pairs come back as (first * n + second) with first before second in enable order, sorted, so
-    // callbacks keep the order of an all-pairs walk.
+    // Sweep and prune along one axis: only colliders whose extents on it meet are tested further, and
+    // only between layers that meet (racers bunched on one straight never meet each other, so they are
+    // never walked past each other either). The pairs come back as (first * n + second) with first
+    // before second in enable order, sorted, so callbacks keep the order of an all-pairs walk.
     private int FindPairs(int n)
     {
-        var count = 0;
+        // The sweep positions grouped by layer, each group still in sweep order.
+        if (_byLayer.Length < n) _byLayer = new int[Math.Max(n, _byLayer.Length * 2)];
+        Span<int> starts = stackalloc int[33];
+        var present = 0;
         for (var s = 0; s < n; s++)
         {
-            var i = _sweepOrder[s];
-            var max = _sweepAlongY ? _bounds[i].yMax : _bounds[i].xMax;
-            var meets = _meets[_layers[i]];
-            for (var t = s + 1; t < n && _sweepKeys[t] <= max; t++)
+            var layer = _layers[_sweepOrder[s]];
+            starts[layer + 1]++;
+            present |= 1 << layer;
+        }
+        for (var l = 0; l < 32; l++) starts[l + 1] += starts[l];
+        Span<int> fill = stackalloc int[32];
+        starts[..32].CopyTo(fill);
+        for (var s = 0; s < n; s++) _byLayer[fill[_layers[_sweepOrder[s]]]++] = s;
+
+        var count = 0;
+        for (var a = 0; a < 32; a++)
+        {
+            if ((present & (1 << a)) == 0) continue;
+            var groupA = _byLayer.AsSpan(starts[a], starts[a + 1] - starts[a]);
+            for (var b = a; b < 32; b++)
             {
-                var j = _sweepOrder[t];
-                // The cheap tests first: most candidates of a sweep are racers that never meet each other.
-                if ((meets & (1 << _layers[j])) == 0) continue;
-                if (!Touching(_bounds[i], _bounds[j])) continue;
-                var (lo, hi) = i < j ? (i, j) : (j, i);
-                if (!_snapshot[lo].isTrigger && !_snapshot[hi].isTrigger) continue;
-                if (_bodies[lo] is null && _bodies[hi] is null) continue;
-                if (_bodies[lo] is not null && _bodies[lo] == _bodies[hi]) continue;
-                if (!Shapes.Overlap(_shapes[lo], _shapes[hi])) continue;
-                if (count == _pairs.Length) Array.Resize(ref _pairs, Math.Max(16, count * 2));
-                _pairs[count++] = (long)lo * n + hi;
+                if ((present & (1 << b)) == 0 || (_meets[a] & (1 << b)) == 0) continue;
+                if (a == b) SweepWithin(groupA, n, ref count);
+                else SweepBetween(groupA, _byLayer.AsSpan(starts[b], starts[b + 1] - starts[b]), n, ref count);
             }
         }
         Array.Sort(_pairs, 0, count);
         return count;
+    }
+
+    private float SweepMax(int i) => _sweepAlongY ? _bounds[i].yMax : _bounds[i].xMax;
+
+    private void SweepWithin(ReadOnlySpan<int> group, int n, ref int count)
+    {
+        for (var s = 0; s < group.Length; s++)
+        {
+            var i = _sweepOrder[group[s]];
+            var max = SweepMax(i);
+            for (var t = s + 1; t < group.Length && _sweepKeys[group[t]] <= max; t++) TryPair(i, _sweepOrder[group[t]], n, ref count);
+        }
+    }
+
+    // Two groups in sweep order: whichever starts next meets the other group's colliders that start within it.
+    private void SweepBetween(ReadOnlySpan<int> a, ReadOnlySpan<int> b, int n, ref int count)
+    {
+        int ia = 0, ib = 0;
+        while (ia < a.Length && ib < b.Length)
+        {
+            if (_sweepKeys[a[ia]] <= _sweepKeys[b[ib]])
+            {
+                var i = _sweepOrder[a[ia++]];
+                var max = SweepMax(i);
+                for (var t = ib; t < b.Length && _sweepKeys[b[t]] <= max; t++) TryPair(i, _sweepOrder[b[t]], n, ref count);
+            }
+            else
+            {
+                var j = _sweepOrder[b[ib++]];
+                var max = SweepMax(j);
+                for (var t = ia; t < a.Length && _sweepKeys[a[t]] <= max; t++) TryPair(j, _sweepOrder[a[t]], n, ref count);
+            }
+        }
+    }
+
+    private void TryPair(int i, int j, int n, ref int count)
+    {
+        if (!Touching(_bounds[i], _bounds[j])) return;
+        var (lo, hi) = i < j ? (i, j) : (j, i);
+        if (!_snapshot[lo].isTrigger && !_snapshot[hi].isTrigger) return;
+        if (_bodies[lo] is null && _bodies[hi] is null) return;
+        if (_bodies[lo] is not null && _bodies[lo] == _bodies[hi]) return;
+        if (!Shapes.Overlap(_shapes[lo], _shapes[hi])) return;
+        if (count == _pairs.Length) Array.Resize(ref _pairs, Math.Max(16, count * 2));
+        _pairs[count++] = (long)lo * n + hi;
     }
 
     private static long Key(Collider2D a, Collider2D b)

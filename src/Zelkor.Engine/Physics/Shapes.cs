@@ -19,7 +19,9 @@ internal readonly struct ShapeData
         Center = center;
         Half = half;
         Radius = radius;
-        var (s, c) = MathF.SinCos(degrees * MathF.PI / 180f);
+        // Unturned shapes (every circle) skip the sine: sin(±0) is ±0 and cos(±0) is 1 exactly.
+        var r = degrees * MathF.PI / 180f;
+        var (s, c) = r == 0 ? (r, 1f) : MathF.SinCos(r);
         AxisX = new Vector2(c, s);
         AxisY = new Vector2(-s, c);
     }

@@ -200,6 +200,51 @@ public sealed class TriggerTests
         Assert.Equal(["a+b", "b+a", "a-gate", "b-gate"], w.Journal);
     }
 
+    // A crowd on three layers, two of which ignore each other and one itself, milling about: after
+    // every frame the contacts held are exactly the pairs that touch, have a body and meet by layer.
+    [Fact]
+    public void ContactsAreEveryTouchingPairWhoseLayersMeetWhileACrowdMoves()
+    {
+        using var w = new World();
+        var random = new Random(5);
+        var layers = new[] { 0, 3, 10 };
+        var crowd = Enumerable.Range(0, 45).Select(i =>
+        {
+            var at = new Vector2(random.NextSingle() * 6, random.NextSingle() * 3);
+            var go = i % 3 == 0 ? w.Box($"o{i}", at, new Vector2(0.4f + random.NextSingle(), 0.3f), random.NextSingle() * 90) : w.Circle($"o{i}", at, body: i % 2 == 0, radius: 0.2f + random.NextSingle() * 0.3f);
+            go.layer = layers[i % 3 == 0 ? 0 : 1 + i % 2];
+            return go;
+        }).ToList();
+        w.Host.Runtime.Physics.IgnoreLayerCollision(10, 10);
+        w.Host.Runtime.Physics.IgnoreLayerCollision(3, 0);
+        var held = new HashSet<string>();
+        for (var frame = 0; frame < 12; frame++)
+        {
+            foreach (var go in crowd) go.transform.position += new Vector3(random.NextSingle() - 0.5f, (random.NextSingle() - 0.5f) * 0.5f, 0);
+            w.Journal.Clear();
+            w.Host.Step();
+            foreach (var e in w.Journal.Where(e => !e.Contains('~')))
+            {
+                var parts = e.Split('+', '-');
+                var key = string.Join("|", parts.Order());
+                if (e.Contains('+')) held.Add(key); else held.Remove(key);
+            }
+            var expected = new HashSet<string>();
+            for (var i = 0; i < crowd.Count; i++)
+                for (var j = i + 1; j < crowd.Count; j++)
+                {
+                    var (a, b) = (crowd[i], crowd[j]);
+                    if (a.GetComponent<Rigidbody2D>() is null && b.GetComponent<Rigidbody2D>() is null) continue;
+                    if (w.Host.Runtime.Physics.GetIgnoreLayerCollision(a.layer, b.layer)) continue;
+                    var (ca, cb) = (a.GetComponent<Collider2D>()!, b.GetComponent<Collider2D>()!);
+                    if (!ca.isTrigger && !cb.isTrigger) continue;
+                    if (ca.IsTouching(cb)) expected.Add(string.Join("|", new[] { a.name, b.name }.Order()));
+                }
+            Assert.Equal(expected.Order(), held.Order());
+            Assert.NotEmpty(expected);
+        }
+    }
+
     [Fact]
     public void ABodyAddedOrLeftUpTheTreeIsSeenAtTheNextContacts()
     {
