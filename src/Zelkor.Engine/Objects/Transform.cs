@@ -110,7 +110,7 @@ public sealed class Transform
         // is a zero, which leaves a coordinate other than zero as it is.
         if (scaled == Vector2.Zero && origin.X != 0 && origin.Y != 0 && float.IsFinite(_worldRotation))
             return new Vector3(origin.X, origin.Y, origin.Z + local.Z);
-        var rotated = Rotate(scaled, _worldRotation);
+        var rotated = Rotate(scaled, _worldRotation, ref _turn);
         return new Vector3(origin.X + rotated.X, origin.Y + rotated.Y, origin.Z + local.Z);
     }
 
@@ -119,7 +119,7 @@ public sealed class Transform
     {
         Derive();
         var origin = _worldPosition;
-        var d = Rotate(new Vector2(world.X - origin.X, world.Y - origin.Y), -_worldRotation);
+        var d = Rotate(new Vector2(world.X - origin.X, world.Y - origin.Y), -_worldRotation, ref _unturn);
         var scale = _worldScale;
         return new Vector3(
             scale.X == 0 ? 0 : d.X / scale.X,
@@ -127,12 +127,24 @@ public sealed class Transform
             world.Z - origin.Z);
     }
 
-    private static Vector2 Rotate(Vector2 v, float degrees)
+    // The sine and cosine of the last angle turned by, each way: a racer keeps its heading along a whole
+    // straight, so most frames turn its points by the angle of the frame before.
+    private struct Turn
+    {
+        public float Degrees, Sin, Cos;
+    }
+
+    private Turn _turn, _unturn;
+
+    private static Vector2 Rotate(Vector2 v, float degrees, ref Turn kept)
     {
         if (degrees == 0) return v;
-        var r = degrees * MathF.PI / 180f;
-        var (s, c) = MathF.SinCos(r);
-        return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
+        if (degrees != kept.Degrees)
+        {
+            (kept.Sin, kept.Cos) = MathF.SinCos(degrees * MathF.PI / 180f);
+            kept.Degrees = degrees;
+        }
+        return new Vector2(v.X * kept.Cos - v.Y * kept.Sin, v.X * kept.Sin + v.Y * kept.Cos);
     }
 
     /// <summary>Re-parents this transform; with <paramref name="worldPositionStays"/> the world position is kept.</summary>
