@@ -79,6 +79,7 @@ public sealed partial class Runtime : IDisposable
     public void Register<T>(T service) where T : class
     {
         _services[typeof(T)] = service;
+        ForgetKeptModels();
         if (service is IFrameService fs && !_frameServices.Contains(fs)) AddFrameService(fs);
     }
 

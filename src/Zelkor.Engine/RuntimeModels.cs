@@ -10,11 +10,18 @@ namespace Zelkor.Engine;
 // then an ordinary registered service; a host replaces one by registering its own before the first frame.
 public sealed partial class Runtime
 {
+    // The two read by every rect, canvas and layout check are kept beside the service table; a
+    // registration forgets them.
+    private Screen? _screen;
+    private ITextMeasurer? _textMeasurer;
+
+    private void ForgetKeptModels() => (_screen, _textMeasurer) = (null, null);
+
     /// <summary>The device screen (size, dpi, safe area).</summary>
-    public Screen Screen => Service(static _ => new Screen());
+    public Screen Screen => _screen ??= Service(static _ => new Screen());
 
     /// <summary>Measures text for layout; headless and deterministic unless the host registers its own.</summary>
-    public ITextMeasurer TextMeasurer => Service<ITextMeasurer>(static _ => new FixedTextMeasurer());
+    public ITextMeasurer TextMeasurer => _textMeasurer ??= Service<ITextMeasurer>(static _ => new FixedTextMeasurer());
 
     /// <summary>Named sprites and their sizes.</summary>
     public SpriteCatalog Sprites => Service(static _ => new SpriteCatalog());

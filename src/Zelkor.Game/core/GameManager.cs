@@ -179,11 +179,15 @@ public sealed partial class GameManager : Component
         if (IsMainWorld) RestoreGameDataManager.ins?.SaveGameData();
     }
 
+    // Kept: these loops wait again and again.
+    private static readonly WaitForSecondsRealtime ResourceWait = new(15f);
+    private static readonly WaitForSeconds SaveWait = new(60f);
+
     private IEnumerator ResourceChecker()
     {
         while (true)
         {
-            yield return new WaitForSecondsRealtime(15f);
+            yield return ResourceWait;
             Runtime.TryGet<AppServices>()?.UnloadUnusedAssets();
         }
     }
@@ -192,7 +196,7 @@ public sealed partial class GameManager : Component
     {
         while (true)
         {
-            yield return new WaitForSeconds(60f);
+            yield return SaveWait;
             SaveToPrefab();
         }
     }

@@ -98,11 +98,13 @@ public sealed class RewardBoxManager : Component
         }
     }
 
+    private static readonly WaitForSeconds CheckWait = new(CheckSeconds);
+
     private IEnumerator DueCheck()
     {
         while (true)
         {
-            yield return new WaitForSeconds(CheckSeconds);
+            yield return CheckWait;
             if (!isActive)
             {
                 isActive = true;

@@ -62,6 +62,8 @@ public sealed class OneTimeNotificationManager : Component
         UplayerPrefs.SetString(WorldKeys.Main(ENUM_prefsKeys.oneTimeOfferSku), offer.sku);
     }
 
+    private static readonly WaitForSeconds WatchWait = new(WatchSeconds);
+
     public IEnumerator CheckOneTimePeriodicly()
     {
         while (!SplashManager.splashLoadingFinished) yield return new WaitForSeconds(2f);
@@ -73,7 +75,7 @@ public sealed class OneTimeNotificationManager : Component
                 OfferDue?.Invoke(offer);
                 yield break;
             }
-            yield return new WaitForSeconds(WatchSeconds);
+            yield return WatchWait;
         }
     }
 

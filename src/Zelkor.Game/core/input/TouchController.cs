@@ -45,9 +45,13 @@ public sealed class TouchController : Component
     {
         try
         {
-            if (AnyActiveChild(halfWindows!, null)) return false;
-            if (AnyActiveChild(completeWindows!, null)) return false;
-            if (AnyActiveChild(tutorialCanvas!, handObject)) return false;
+            // A missing parent counts as "nothing open" without the cost of a thrown exception.
+            if (halfWindows is null) return true;
+            if (AnyActiveChild(halfWindows, null)) return false;
+            if (completeWindows is null) return true;
+            if (AnyActiveChild(completeWindows, null)) return false;
+            if (tutorialCanvas is null) return true;
+            if (AnyActiveChild(tutorialCanvas, handObject)) return false;
             return !speed2XAnimation.IsLive() || !speed2XAnimation!.activeSelf;
         }
         catch (Exception)
@@ -65,16 +69,18 @@ public sealed class TouchController : Component
         return false;
     }
 
+    private static readonly WaitForSeconds CheckWait = new(CheckPeriod);
+
     public IEnumerator CheckTouchActivation()
     {
         while (true)
         {
-            yield return new WaitForSeconds(CheckPeriod);
-            if (!AllPagesDeactive()) continue;
+            yield return CheckWait;
+            if (!AllPagesDeactive() || EventHandleManager.ins is not { } gate) continue;
             try
             {
-                EventHandleManager.ins!.ActiveMouse();
-                WindowHub.Current!.UnlockUiGame();
+                gate.ActiveMouse();
+                WindowHub.Current?.UnlockUiGame();
             }
             catch (Exception)
             {

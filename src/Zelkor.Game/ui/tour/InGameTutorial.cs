@@ -110,11 +110,13 @@ public sealed class InGameTutorial : Component
         return true;
     }
 
+    private static readonly WaitForSeconds OneSecond = new(1f);
+
     public IEnumerator TourTimer()
     {
         while (true)
         {
-            yield return new WaitForSeconds(1f);
+            yield return OneSecond;
             time++;
             if (CheckBlankPage()) time = 0;
             else if (time > marginTime)
