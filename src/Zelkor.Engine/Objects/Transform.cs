@@ -25,7 +25,7 @@ public sealed class Transform
     public string name => gameObject.name;
     public Transform? parent { get; private set; }
     public int childCount => _children.Count;
-    public IReadOnlyList<Transform> Children => _children;
+    public ChildList Children => new(_children);
 
     public Vector3 localPosition
     {
@@ -220,4 +220,15 @@ public sealed class Transform
         Changed();
         gameObject.Runtime.HierarchyChanged();
     }
+}
+
+/// <summary>A transform's children, read-only. A foreach over it uses the list's own enumerator, so
+/// walking children leaves no garbage.</summary>
+public readonly struct ChildList(List<Transform> children) : IReadOnlyList<Transform>
+{
+    public int Count => children.Count;
+    public Transform this[int index] => children[index];
+    public List<Transform>.Enumerator GetEnumerator() => children.GetEnumerator();
+    IEnumerator<Transform> IEnumerable<Transform>.GetEnumerator() => children.GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => children.GetEnumerator();
 }
