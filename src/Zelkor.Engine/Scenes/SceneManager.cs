@@ -35,8 +35,9 @@ public sealed class SceneManager
     public void LoadScene(int buildIndex) => _pending = Registry.Get(buildIndex);
     public void ReloadActiveScene() => LoadScene(ActiveScene.name);
 
-    /// <summary>Starts an asynchronous load: progress climbs to 0.9 over a few frames, then the scene
-    /// activates at the next frame start once <see cref="SceneLoadOperation.allowSceneActivation"/> is true.</summary>
+    /// <summary>Starts an asynchronous load. Scenes are built in code, so nothing loads in the background:
+    /// from the next frame start the load stands at 0.9, and the scene activates at the first frame start
+    /// at which <see cref="SceneLoadOperation.allowSceneActivation"/> is true.</summary>
     public SceneLoadOperation LoadSceneAsync(string name)
     {
         var op = new SceneLoadOperation(Registry.Get(name));
@@ -60,8 +61,8 @@ public sealed class SceneManager
         }
         if (_async is { } op)
         {
-            if (op.progress < 0.9f) op.progress = Math.Min(0.9f, op.progress + 0.3f);
-            else if (op.allowSceneActivation)
+            op.progress = 0.9f;
+            if (op.allowSceneActivation)
             {
                 _async = null;
                 Activate(op.Definition);

@@ -181,6 +181,12 @@ public sealed class LifecycleTests
         Assert.True(op.isDone);
         Assert.Equal(1f, op.progress);
         Assert.Equal("mainScene", host.Runtime.Scenes.ActiveScene.name);
+
+        // Nothing loads in the background: an allowed load activates at the very next frame.
+        var back = host.Runtime.Scenes.LoadSceneAsync("splash");
+        host.Step();
+        Assert.True(back.isDone);
+        Assert.Equal("splash", host.Runtime.Scenes.ActiveScene.name);
     }
 
     [Fact]
