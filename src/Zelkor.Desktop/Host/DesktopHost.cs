@@ -89,6 +89,44 @@ internal sealed class DesktopHost : IFrameService
         // From here on a logout or shutdown quits through the save instead of killing the game.
         using var signals = new QuitSignals();
         StartTrace.Mark("signals");
+        // Read before the worker below points the settings at the embedded server.
+        var device = ChooseDevice(options, GameSettings.Current, Environment.GetEnvironmentVariable("ZELKOR_DEVICE"), log);
+        // The window opens on this thread, the one raylib draws on, while a worker opens the save and builds
+        // the game's services: each takes about as long as the other.
+        var building = Task.Run(() => Build(options, log, registry, dataFolder, device, signals));
+        var window = OpenWindow(device);
+        StartTrace.Mark("window open");
+        var (built, failed) = building.GetAwaiter().GetResult();
+        if (built is null)
+        {
+            Raylib.CloseWindow();
+            return failed;
+        }
+        using (built)
+            return built.Host.Loop(startScene, started, window);
+    }
+
+    /// <summary>What <see cref="Build"/> made, given back in the order the host's end needs.</summary>
+    private sealed class Built(IPreferenceStore prefs, Runtime runtime, EmbeddedBackend? backend, DesktopHost host) : IDisposable
+    {
+        public DesktopHost Host { get; } = host;
+
+        public void Dispose()
+        {
+            prefs.Dispose();
+            // Stopped after the final save.
+            backend?.Dispose();
+            runtime.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// The save, the runtime and the services the first scene wakes with, and the host around them; null
+    /// and the exit code when the save cannot be opened.
+    /// </summary>
+    private static (Built? Built, int ExitCode) Build(HostOptions options, Log log, Engine.Scenes.SceneRegistry registry, string dataFolder,
+        (int Width, int Height) device, QuitSignals signals)
+    {
         IPreferenceStore prefs;
         try { prefs = new SqlitePreferenceStore(log, dataFolder); }
         catch (IOException e)
@@ -96,14 +134,15 @@ internal sealed class DesktopHost : IFrameService
             // Another copy holds the folder, the disk is full, the folder is not ours to write...: the
             // message says which, and the save is left as it was.
             Console.Error.WriteLine($"Zelkor: {e.Message}");
-            return ExitCodes.Of(e is PreferenceStoreOpenException open ? open.Fault : PreferenceStoreFault.Unusable);
+            return (null, ExitCodes.Of(e is PreferenceStoreOpenException open ? open.Fault : PreferenceStoreFault.Unusable));
         }
+        StartTrace.Mark("prefs");
 
         var clock = new SystemClock { WallClockShift = GameSettings.Current.ClockShift };
         if (clock.WallClockShift != TimeSpan.Zero)
             log.Warning($"Development: the device clock is shifted by {clock.WallClockShift.TotalMinutes.ToString("0", CultureInfo.InvariantCulture)} minutes ({GameSettings.ClockShiftKey}).");
-        using var runtime = new Runtime(clock, prefs, registry, log);
-        StartTrace.Mark("prefs and runtime");
+        var runtime = new Runtime(clock, prefs, registry, log);
+        StartTrace.Mark("runtime");
         var app = new AppServices(clock, prefs, log, new AppOptions
         {
             DataFolder = dataFolder,
@@ -115,30 +154,36 @@ internal sealed class DesktopHost : IFrameService
         runtime.Register(web);
         ApplyNetworkSetting(GameSettings.Current, app, web, log);
         StartTrace.Mark("app and web services");
-        // Stopped after the final save (disposed after the loop has returned).
-        using var backend = EmbeddedBackend.StartIfWanted(GameSettings.Current, dataFolder, log);
+        var backend = EmbeddedBackend.StartIfWanted(GameSettings.Current, dataFolder, log);
         // The splash's connectivity probe then waits only for this server's start.
         if (backend is not null) runtime.Register<ILocalBackend>(backend);
         StartTrace.Mark("embedded backend");
         DesktopPlatform.Register(runtime, new DesktopPlatformOptions { KeepReminders = true, KeepAnalytics = true, OpenedNotification = options.Notification });
         StartTrace.Mark("platform");
-        var device = ChooseDevice(options, GameSettings.Current, Environment.GetEnvironmentVariable("ZELKOR_DEVICE"), log);
         var deviceScreen = WindowShape.ScreenFor(device);
         runtime.Screen.Set(deviceScreen.Width, deviceScreen.Height, DpiOf(device));
         ApplySafeAreaSetting(GameSettings.Current, runtime.Screen, log);
         SpriteNames.Declare(runtime.Sprites);
         StartTrace.Mark("sprites declared");
-
         var host = new DesktopHost(options, runtime, app, log, signals) { _device = device };
         StartTrace.Mark("art read begun");
-        try
-        {
-            return host.Loop(startScene, started);
-        }
-        finally
-        {
-            prefs.Dispose();
-        }
+        return (new Built(prefs, runtime, backend, host), ExitCodes.Ok);
+    }
+
+    /// <summary>Opens the window for <paramref name="device"/>, scaled down to fit the monitor; gives its size.</summary>
+    private static (int Width, int Height) OpenWindow((int Width, int Height) device)
+    {
+        var (windowWidth, windowHeight) = WindowShape.WindowFor(device, 0, 0);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Always run: raylib would otherwise stop inside WindowShouldClose while minimised, so the game
+        // would never hear of the pause (no save, no reminders) and could not be closed from the taskbar.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        Raylib.InitWindow(windowWidth, windowHeight, Title);
+        // The monitor is known once the window is open: a device too large for it is scaled down to fit.
+        var monitor = Raylib.GetCurrentMonitor();
+        var fitted = WindowShape.WindowFor(device, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (fitted != (windowWidth, windowHeight)) Raylib.SetWindowSize(fitted.Width, fitted.Height);
+        return fitted;
     }
 
     /// <summary>The device the window plays: <c>--size</c>, else the window-size setting, else the tablet of
@@ -183,19 +228,8 @@ internal sealed class DesktopHost : IFrameService
         log.Info($"Offline: {GameSettings.ForceOfflineKey} is set, so the game reports no network.");
     }
 
-    private int Loop(string startScene, Stopwatch started)
+    private int Loop(string startScene, Stopwatch started, (int Width, int Height) fitted)
     {
-        var (windowWidth, windowHeight) = WindowShape.WindowFor(_device, 0, 0);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Always run: raylib would otherwise stop inside WindowShouldClose while minimised, so the game
-        // would never hear of the pause (no save, no reminders) and could not be closed from the taskbar.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
-        Raylib.InitWindow(windowWidth, windowHeight, Title);
-        StartTrace.Mark("window open");
-        // The monitor is known once the window is open: a device too large for it is scaled down to fit.
-        var monitor = Raylib.GetCurrentMonitor();
-        var fitted = WindowShape.WindowFor(_device, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        if (fitted != (windowWidth, windowHeight)) Raylib.SetWindowSize(fitted.Width, fitted.Height);
         _openedWindow = fitted;
         _log.Info($"Window: {fitted.Width}x{fitted.Height} for a {_device.Width}x{_device.Height} device; the game's screen is {_runtime.Screen.width}x{_runtime.Screen.height}.");
         GraphicsFacts.Fill(_app.Device);
