@@ -55,11 +55,17 @@ public sealed partial class Runtime : IDisposable
 
     internal void LayoutChanged() => LayoutVersion++;
 
-    /// <summary>Counts changes to what layout groups read besides rectangles (texts under a group, layout
-    /// elements, group settings, child order), so a group can keep its layout until one happens.</summary>
+    /// <summary>Counts changes to what layout groups size their children by besides rectangles (texts under a
+    /// group, preferred sizes, group settings), so a group can keep its layout until one happens.</summary>
     internal long LayoutInputVersion { get; private set; }
 
     internal void LayoutInputChanged() => LayoutInputVersion++;
+
+    /// <summary>Counts changes to which children a layout group places, and in what order, that the tree's own
+    /// counts miss (a child's order among its siblings, a layout element told to be left out).</summary>
+    internal long LayoutOrderVersion { get; private set; }
+
+    internal void LayoutOrderChanged() => LayoutOrderVersion++;
 
     internal void HierarchyChanged()
     {

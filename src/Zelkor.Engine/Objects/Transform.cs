@@ -210,7 +210,7 @@ public sealed class Transform
         var to = Math.Clamp(index, 0, siblings.Count);
         siblings.Insert(to, this);
         // Layout groups place their children in this order.
-        if (to != from) gameObject.Runtime.LayoutInputChanged();
+        if (to != from) gameObject.Runtime.LayoutOrderChanged();
     }
 
     internal void DetachFromParentForDestroy()

@@ -13,7 +13,16 @@ public sealed class LayoutElement : Component
     private bool _ignoreLayout;
     private float _preferredWidth = -1, _preferredHeight = -1;
 
-    public bool ignoreLayout { get => _ignoreLayout; set { if (_ignoreLayout != value) { _ignoreLayout = value; Changed(); } } }
+    public bool ignoreLayout
+    {
+        get => _ignoreLayout;
+        set
+        {
+            if (_ignoreLayout == value) return;
+            _ignoreLayout = value;
+            gameObject?.Runtime.LayoutOrderChanged();
+        }
+    }
     public float preferredWidth { get => _preferredWidth; set { if (!_preferredWidth.Equals(value)) { _preferredWidth = value; Changed(); } } }
     public float preferredHeight { get => _preferredHeight; set { if (!_preferredHeight.Equals(value)) { _preferredHeight = value; Changed(); } } }
 
@@ -112,7 +121,7 @@ public abstract class LayoutGroup : UiBehaviour
 
     // ---- what the last quiet pass read ----
 
-    private readonly record struct Inputs(long Layout, long Hierarchy, long Activation, long Content, int Width, int Height, object Measurer);
+    private readonly record struct Inputs(long Layout, long Hierarchy, long Activation, long Order, long Content, int Width, int Height, object Measurer);
 
     private readonly record struct Placed(Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 SizeDelta, Vector2 Position, Vector2 Preferred);
 
@@ -127,8 +136,8 @@ public abstract class LayoutGroup : UiBehaviour
     {
         var runtime = Runtime;
         var screen = runtime.Screen;
-        return new Inputs(runtime.LayoutVersion, runtime.HierarchyVersion, runtime.ActivationVersion, runtime.LayoutInputVersion,
-            screen.width, screen.height, runtime.TextMeasurer);
+        return new Inputs(runtime.LayoutVersion, runtime.HierarchyVersion, runtime.ActivationVersion, runtime.LayoutOrderVersion,
+            runtime.LayoutInputVersion, screen.width, screen.height, runtime.TextMeasurer);
     }
 
     private void Remember(ContentSizeFitter? fitter)
@@ -149,8 +158,11 @@ public abstract class LayoutGroup : UiBehaviour
         if (_dirty) return true;
         var now = CurrentInputs();
         if (now == _inputs) return false;
-        // Something changed somewhere: see whether it reaches what this group reads.
-        if (now.Hierarchy != _inputs.Hierarchy || now.Activation != _inputs.Activation || now.Content != _inputs.Content)
+        // Something changed somewhere: see whether it reaches what this group reads. Only the tree's counts
+        // change which children there are, only rect settings and the screen move rects, and anything may
+        // change a preferred size (a text, a nested child shown).
+        var was = _inputs;
+        if (now.Hierarchy != was.Hierarchy || now.Activation != was.Activation || now.Order != was.Order)
         {
             if (GetComponent<ContentSizeFitter>() != _fitter) return true;
             var children = LayoutChildren();
@@ -158,14 +170,20 @@ public abstract class LayoutGroup : UiBehaviour
             for (var i = 0; i < children.Count; i++)
                 if (children[i] != _laid[i]) return true;
         }
-        if (rectTransform.rect != _area) return true;
-        var prefs = ReadsPreferredSizes;
-        for (var i = 0; i < _laid.Count; i++)
+        if (now.Layout != was.Layout || now.Hierarchy != was.Hierarchy || now.Width != was.Width || now.Height != was.Height)
         {
-            var c = _laid[i];
-            var p = _placed[i];
-            if (c.anchorMin != p.AnchorMin || c.anchorMax != p.AnchorMax || c.pivot != p.Pivot || c.sizeDelta != p.SizeDelta || c.anchoredPosition != p.Position) return true;
-            if (prefs && Layout.PreferredSize(c) != p.Preferred) return true;
+            if (rectTransform.rect != _area) return true;
+            for (var i = 0; i < _laid.Count; i++)
+            {
+                var c = _laid[i];
+                var p = _placed[i];
+                if (c.anchorMin != p.AnchorMin || c.anchorMax != p.AnchorMax || c.pivot != p.Pivot || c.sizeDelta != p.SizeDelta || c.anchoredPosition != p.Position) return true;
+            }
+        }
+        if (ReadsPreferredSizes)
+        {
+            for (var i = 0; i < _laid.Count; i++)
+                if (Layout.PreferredSize(_laid[i]) != _placed[i].Preferred) return true;
         }
         _inputs = now;
         return false;

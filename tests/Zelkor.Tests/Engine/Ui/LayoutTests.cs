@@ -122,6 +122,7 @@ public sealed class LayoutTests
         var panel = area.transform.CreateStretched("panel");
         var row = panel.Add<HorizontalLayoutGroup>(g => (g.padding, g.spacing, g.childAlignment) = (new RectOffset(10, 10, 10, 10), 5, TextAnchor.MiddleCenter));
         var box = panel.transform.CreateRect("box", r => r.sizeDelta = new Vector2(100, 80));
+        var element = box.gameObject.AddComponent<LayoutElement>();
         var label = panel.transform.CreateRect("label").Add<Text>(t => (t.text, t.fontSize) = ("Coins", 30));
         var hidden = panel.transform.CreateRect("hidden", r => r.sizeDelta = new Vector2(60, 60));
         hidden.gameObject.SetActive(false);
@@ -155,7 +156,7 @@ public sealed class LayoutTests
             case "child moved by hand": box.anchoredPosition += new Vector2(33, 0); break;
             case "child pivot": box.pivot = Vector2.Zero; break;
             case "children reordered": box.transform.SetAsLastSibling(); break;
-            case "child ignores layout": box.gameObject.AddComponent<LayoutElement>().ignoreLayout = true; break;
+            case "child ignores layout": element.ignoreLayout = true; break;
             case "child's preferred width": label.gameObject.AddComponent<LayoutElement>(e => e.preferredWidth = 250); break;
             case "text in a nested group changed": inner.text = "a wider line"; break;
             case "padding": row.padding = new RectOffset(left: 40); break;
