@@ -26,7 +26,21 @@ public sealed class CommonFunctionsTests
     [InlineData(double.PositiveInfinity, CommonFunctions.NotANumberText)]
     [InlineData(double.NegativeInfinity, CommonFunctions.NotANumberText)]
     [InlineData(double.NaN, CommonFunctions.NotANumberText)]
-    public void AmountDisplay(double amount, string shown) => Assert.Equal(shown, CommonFunctions.GetShowableCoinWithUnit(amount));
+    public void AmountDisplay(double amount, string shown)
+    {
+        // Twice: the second answer comes from the kept texts.
+        Assert.Equal(shown, CommonFunctions.GetShowableCoinWithUnit(amount));
+        Assert.Equal(shown, CommonFunctions.GetShowableCoinWithUnit(amount));
+        Assert.Equal("+" + shown, CommonFunctions.GetShowableGainWithUnit(amount));
+    }
+
+    [Theory]
+    [InlineData(1234, 7, "1,234K")]
+    [InlineData(999999, 6, "999,999")]
+    [InlineData(12, 22, "12ab")]
+    [InlineData(5, 0, "5")]
+    public void ACountUpFigureShowsWithTheUnitOfItsAmount(int lead, int digits, string shown) =>
+        Assert.Equal(shown, CommonFunctions.GetShowableCoinWithUnit(lead, digits));
 
     [Theory]
     [InlineData(1234567, 1234)]

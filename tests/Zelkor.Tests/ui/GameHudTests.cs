@@ -50,6 +50,16 @@ public sealed class GameHudTests
         Assert.Equal(steps, seen);
         Assert.False(counter.counter);
         Assert.InRange(f.Host.Clock.Time - start, 1.55, 1.75);
+
+        // The next gain counts up again from where the figure stands.
+        counter.SetOldQuantity(1250);
+        CoinManager.quantity = 1262;
+        counter.ShowCoinCounter();
+        seen = [f.Hud.coinText.text];
+        f.Host.Advance(1, 100);
+        Assert.Equal("1,260", seen[0]);
+        Assert.Equal("1,262", f.Hud.coinText.text);
+        Assert.False(counter.counter);
     }
 
     [Fact]
