@@ -12,6 +12,8 @@ internal sealed class Lifecycle(Runtime runtime)
     private readonly List<Component> _incoming = [];
     private readonly List<Component> _pendingStart = [];
     private readonly List<Component> _batchWake = [];
+    // The same components, so a scene's build (thousands of them) tests membership without walking the list.
+    private readonly HashSet<Component> _inBatchWake = new(ReferenceEqualityComparer.Instance);
     private int _batchDepth;
     private long _sequence;
     private bool _listsDirty;
@@ -51,6 +53,7 @@ internal sealed class Lifecycle(Runtime runtime)
         {
             var batch = _batchWake.ToArray();
             _batchWake.Clear();
+            _inBatchWake.Clear();
             Array.Sort(batch, static (a, b) => a.WakeOrder != b.WakeOrder ? a.WakeOrder.CompareTo(b.WakeOrder) : a.Sequence.CompareTo(b.Sequence));
             foreach (var c in batch)
                 if (c.IsAlive && c.Stage == LifeStage.Created && c.gameObject.activeInHierarchy) WakeAndEnable(c);
@@ -62,8 +65,13 @@ internal sealed class Lifecycle(Runtime runtime)
         c.Sequence = ++_sequence;
         _incoming.Add(c);
         if (!c.gameObject.activeInHierarchy) return;
-        if (_batchDepth > 0) _batchWake.Add(c);
+        if (_batchDepth > 0) AddToBatch(c);
         else WakeAndEnable(c);
+    }
+
+    private void AddToBatch(Component c)
+    {
+        if (_inBatchWake.Add(c)) _batchWake.Add(c);
     }
 
     private void WakeAndEnable(Component c)
@@ -133,7 +141,7 @@ internal sealed class Lifecycle(Runtime runtime)
                 if (!c.IsAlive) continue;
                 if (c.Stage == LifeStage.Created)
                 {
-                    if (_batchDepth > 0) { if (!_batchWake.Contains(c)) _batchWake.Add(c); }
+                    if (_batchDepth > 0) AddToBatch(c);
                     else WakeAndEnable(c);
                 }
                 else if (c.enabled) Enable(c);
