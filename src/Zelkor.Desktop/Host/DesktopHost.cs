@@ -253,6 +253,7 @@ internal sealed class DesktopHost : IFrameService
         StartTrace.Mark("fonts loaded");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         _runtime.Register<ITextMeasurer>(fonts);
+        NativeHeap.Trim();
         _log.Info($"Font: {fonts.Source}.");
         var glyphs = fonts.Glyphs;
         var art = _art.Get(glyphs, s => SpriteTextures.LoadFile(_artFolder, s, _log), _log);
@@ -308,23 +309,24 @@ internal sealed class DesktopHost : IFrameService
                 if (frames == 1)
                 {
                     _log.Info($"First frame after {SinceProcessStart()} ms since the process started ({started.ElapsedMilliseconds} ms in the host).");
-                    // While the splash shows, the main scene's sounds are rendered, its tables read once and its code compiled beside it.
-                    JitWarmup.Run("Sound render", _log, GameSounds.RenderAll);
-                    JitWarmup.Run("Table warm-up", _log, Game.Scenes.MainSceneWarmup.ReadTables);
-                    JitWarmup.Start(JitWarmup.Types([typeof(Game.Scenes.GameScenes).Assembly, typeof(Runtime).Assembly], typeof(Game.Scenes.GameScenes).Namespace!), _log, threads: 3);
                 }
                 var last = _options.Frames is { } n && frames >= n;
                 if (!Present(last ? _options.ScreenshotPath : null)) exitCode = ExitCodes.ScreenshotFailed;
-                if (frames == 1)
-                {
-                    StartTrace.Mark("presented");
-                    // The other atlas pages are read from here on, for the uploads one a frame.
-                    sprites.Prefetch();
-                }
                 if (newScene is not null)
                 {
                     _log.Info($"Scene '{newScene}' first drawn after {started.ElapsedMilliseconds} ms.");
                     newScene = null;
+                }
+                if (frames == 1)
+                {
+                    StartTrace.Mark("presented");
+                    // Once the first picture is up (so none of this competes with it or adds to what it needs):
+                    // the other atlas pages are read for their uploads one a frame, and the main scene's
+                    // sounds are rendered, its tables read once and its code compiled beside the splash.
+                    sprites.Prefetch();
+                    JitWarmup.Run("Sound render", _log, GameSounds.RenderAll);
+                    JitWarmup.Run("Table warm-up", _log, Game.Scenes.MainSceneWarmup.ReadTables);
+                    JitWarmup.Start(JitWarmup.Types([typeof(Game.Scenes.GameScenes).Assembly, typeof(Runtime).Assembly], typeof(Game.Scenes.GameScenes).Namespace!), _log, threads: 3);
                 }
                 if (last) break;
                 // Nothing runs while minimised: look for the restore a few times a second, not at full speed.
