@@ -74,7 +74,7 @@ public sealed class Transform
         if (_worldStale) return;
         _worldStale = true;
         WorldVersion++;
-        for (var i = 0; i < _children.Count; i++) _children[i].Changed();
+        foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_children)) child.Changed();
     }
 
     /// <summary>Brings the world values up to date, so the next change here or above moves <see cref="WorldVersion"/> on.</summary>

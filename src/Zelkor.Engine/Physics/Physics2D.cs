@@ -44,7 +44,7 @@ public sealed class Physics2D : IFrameService
     private float[] _sweepKeys = [];
     private int[] _sweepOrder = [];
     private long[] _pairs = [];
-    private int[] _byLayer = [];
+    private SweepItem[] _items = [];
     private long _sequence;
 
     public FramePhase Phase => FramePhase.Contacts;
@@ -230,8 +230,8 @@ public sealed class Physics2D : IFrameService
     // before second in enable order, sorted, so callbacks keep the order of an all-pairs walk.
     private int FindPairs(int n)
     {
-        // The sweep positions grouped by layer, each group still in sweep order.
-        if (_byLayer.Length < n) _byLayer = new int[Math.Max(n, _byLayer.Length * 2)];
+        // The colliders' extents grouped by layer, each group in sweep order, side by side in memory.
+        if (_items.Length < n) _items = new SweepItem[Math.Max(n, _items.Length * 2)];
         Span<int> starts = stackalloc int[33];
         var present = 0;
         for (var s = 0; s < n; s++)
@@ -243,61 +243,67 @@ public sealed class Physics2D : IFrameService
         for (var l = 0; l < 32; l++) starts[l + 1] += starts[l];
         Span<int> fill = stackalloc int[32];
         starts[..32].CopyTo(fill);
-        for (var s = 0; s < n; s++) _byLayer[fill[_layers[_sweepOrder[s]]]++] = s;
+        for (var s = 0; s < n; s++)
+        {
+            var i = _sweepOrder[s];
+            var b = _bounds[i];
+            _items[fill[_layers[i]]++] = _sweepAlongY
+                ? new SweepItem(b.yMin, b.yMax, b.xMin, b.xMax, i)
+                : new SweepItem(b.xMin, b.xMax, b.yMin, b.yMax, i);
+        }
 
         var count = 0;
         for (var a = 0; a < 32; a++)
         {
             if ((present & (1 << a)) == 0) continue;
-            var groupA = _byLayer.AsSpan(starts[a], starts[a + 1] - starts[a]);
+            var groupA = _items.AsSpan(starts[a], starts[a + 1] - starts[a]);
             for (var b = a; b < 32; b++)
             {
                 if ((present & (1 << b)) == 0 || (_meets[a] & (1 << b)) == 0) continue;
                 if (a == b) SweepWithin(groupA, n, ref count);
-                else SweepBetween(groupA, _byLayer.AsSpan(starts[b], starts[b + 1] - starts[b]), n, ref count);
+                else SweepBetween(groupA, _items.AsSpan(starts[b], starts[b + 1] - starts[b]), n, ref count);
             }
         }
         Array.Sort(_pairs, 0, count);
         return count;
     }
 
-    private float SweepMax(int i) => _sweepAlongY ? _bounds[i].yMax : _bounds[i].xMax;
+    // A collider's extent along the sweep and across it.
+    private readonly record struct SweepItem(float Min, float Max, float CrossMin, float CrossMax, int Index);
 
-    private void SweepWithin(ReadOnlySpan<int> group, int n, ref int count)
+    private void SweepWithin(ReadOnlySpan<SweepItem> group, int n, ref int count)
     {
         for (var s = 0; s < group.Length; s++)
         {
-            var i = _sweepOrder[group[s]];
-            var max = SweepMax(i);
-            for (var t = s + 1; t < group.Length && _sweepKeys[group[t]] <= max; t++) TryPair(i, _sweepOrder[group[t]], n, ref count);
+            ref readonly var a = ref group[s];
+            for (var t = s + 1; t < group.Length && group[t].Min <= a.Max; t++) TryPair(in a, in group[t], n, ref count);
         }
     }
 
     // Two groups in sweep order: whichever starts next meets the other group's colliders that start within it.
-    private void SweepBetween(ReadOnlySpan<int> a, ReadOnlySpan<int> b, int n, ref int count)
+    private void SweepBetween(ReadOnlySpan<SweepItem> a, ReadOnlySpan<SweepItem> b, int n, ref int count)
     {
         int ia = 0, ib = 0;
         while (ia < a.Length && ib < b.Length)
         {
-            if (_sweepKeys[a[ia]] <= _sweepKeys[b[ib]])
+            if (a[ia].Min <= b[ib].Min)
             {
-                var i = _sweepOrder[a[ia++]];
-                var max = SweepMax(i);
-                for (var t = ib; t < b.Length && _sweepKeys[b[t]] <= max; t++) TryPair(i, _sweepOrder[b[t]], n, ref count);
+                ref readonly var first = ref a[ia++];
+                for (var t = ib; t < b.Length && b[t].Min <= first.Max; t++) TryPair(in first, in b[t], n, ref count);
             }
             else
             {
-                var j = _sweepOrder[b[ib++]];
-                var max = SweepMax(j);
-                for (var t = ia; t < a.Length && _sweepKeys[a[t]] <= max; t++) TryPair(j, _sweepOrder[a[t]], n, ref count);
+                ref readonly var first = ref b[ib++];
+                for (var t = ia; t < a.Length && a[t].Min <= first.Max; t++) TryPair(in first, in a[t], n, ref count);
             }
         }
     }
 
-    private void TryPair(int i, int j, int n, ref int count)
+    // The second starts within the first along the sweep; the rest of the bounds test, then the pair's rules.
+    private void TryPair(in SweepItem first, in SweepItem second, int n, ref int count)
     {
-        if (!Touching(_bounds[i], _bounds[j])) return;
-        var (lo, hi) = i < j ? (i, j) : (j, i);
+        if (!(second.Max >= first.Min && first.CrossMax >= second.CrossMin && second.CrossMax >= first.CrossMin)) return;
+        var (lo, hi) = first.Index < second.Index ? (first.Index, second.Index) : (second.Index, first.Index);
         if (!_snapshot[lo].isTrigger && !_snapshot[hi].isTrigger) return;
         if (_bodies[lo] is null && _bodies[hi] is null) return;
         if (_bodies[lo] is not null && _bodies[lo] == _bodies[hi]) return;
@@ -311,9 +317,6 @@ public sealed class Physics2D : IFrameService
         var (lo, hi) = a.ContactId < b.ContactId ? (a.ContactId, b.ContactId) : (b.ContactId, a.ContactId);
         return (long)lo << 32 | (uint)hi;
     }
-
-    private static bool Touching(Rect a, Rect b) =>
-        a.xMax >= b.xMin && b.xMax >= a.xMin && a.yMax >= b.yMin && b.yMax >= a.yMin;
 
     private static int Compare((Collider2D, Collider2D) x, (Collider2D, Collider2D) y)
     {
