@@ -135,20 +135,20 @@ public sealed class AnimationClip(string name, float length, bool loop = true)
         for (var i = 0; i < _tracks.Count; i++)
         {
             // Looked up again after any change to the tree, even one a track before made.
-            ref readonly var target = ref targets.For(this, i);
+            ref var target = ref targets.For(this, i);
             if (target.Transform is null) continue;
-            ApplyTrack(_tracks[i], in target, time);
+            ApplyTrack(_tracks[i], ref target, time);
         }
     }
 
-    private void ApplyTrack(AnimationTrack track, in TrackTarget target, float time)
+    private void ApplyTrack(AnimationTrack track, ref TrackTarget target, float time)
     {
         var transform = target.Transform!;
         if (track.Loop is { } loopPath)
         {
-            var p = loopPath.EvaluateOnSegment(time / length, out var segment);
+            var p = loopPath.EvaluateOnSegment(time / length, ref target.Segment);
             SetPosition(in target, p);
-            if (track.Orient) transform.localRotation = loopPath.Heading(segment) + track.OrientOffset;
+            if (track.Orient) transform.localRotation = loopPath.Heading(target.Segment) + track.OrientOffset;
             return;
         }
         if (track.property == TrackProperty.Sprite)
@@ -183,7 +183,7 @@ public sealed class AnimationClip(string name, float length, bool loop = true)
 }
 
 /// <summary>What one track drives: its object and the parts on it a track can set, found once.</summary>
-internal readonly struct TrackTarget
+internal struct TrackTarget
 {
     public readonly Transform? Transform;
     public readonly RectTransform? Rect;
@@ -192,6 +192,8 @@ internal readonly struct TrackTarget
     public readonly Graphic? Graphic;
     public readonly WorldText? Text;
     public readonly CanvasGroup? Group;
+    /// <summary>A loop track's segment last frame, where the next search starts.</summary>
+    public int Segment;
 
     public TrackTarget(Transform? target)
     {
@@ -207,14 +209,14 @@ internal readonly struct TrackTarget
     }
 
     // As Colors does it, with the parts found once.
-    public void SetColor(Color c)
+    public readonly void SetColor(Color c)
     {
         if (Sprite is { } sr) sr.color = c;
         if (Graphic is { } g) g.color = c;
         if (Text is { } wt) wt.color = c;
     }
 
-    public void SetAlpha(float a)
+    public readonly void SetAlpha(float a)
     {
         if (Group is { } cg) { cg.alpha = a; return; }
         if (Sprite is { } sr) sr.color = sr.color.WithAlpha(a);
@@ -233,7 +235,7 @@ internal sealed class TrackTargets(Transform root)
     private long _version = -1;
     private TrackTarget[] _targets = [];
 
-    public ref readonly TrackTarget For(AnimationClip clip, int track)
+    public ref TrackTarget For(AnimationClip clip, int track)
     {
         var version = root.gameObject.Runtime.HierarchyVersion;
         if (clip != _clip || version != _version) Bind(clip, version);

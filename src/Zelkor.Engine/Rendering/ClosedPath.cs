@@ -47,9 +47,11 @@ public sealed class ClosedPath
     }
 
     /// <summary>The point at <paramref name="phase"/> laps and the segment it lies on (for <see cref="Heading"/>).</summary>
-    internal Vector2 EvaluateOnSegment(float phase, out int segment)
+    /// <param name="phase">Laps (only the fraction counts).</param>
+    /// <param name="segment">In: where the last point lay (a racer moves on a little each frame); out: where this one lies.</param>
+    internal Vector2 EvaluateOnSegment(float phase, ref int segment)
     {
-        var (i, f) = Locate(phase);
+        var (i, f) = Locate(phase, segment);
         segment = i;
         return Vector2.Lerp(_points[i], _points[i + 1], f);
     }
@@ -67,20 +69,32 @@ public sealed class ClosedPath
     /// <summary>The direction of travel along <paramref name="segment"/> in degrees (0 = +x, counter-clockwise).</summary>
     internal float Heading(int segment) => _headings[segment];
 
-    private (int Segment, float Fraction) Locate(float phase)
+    private (int Segment, float Fraction) Locate(float phase, int hint = -1)
     {
         var frac = phase - MathF.Floor(phase);
         var target = frac * length;
-        var lo = 0;
-        var hi = _distances.Length - 1;
-        while (hi - lo > 1)
+        var last = _distances.Length - 2;
+        // The segment a search would find is the one that starts at or before the target and ends after
+        // it (the last one when the target reaches the end): the hint or the one after it, mostly.
+        int lo;
+        if (Holds(hint, target, last)) lo = hint;
+        else if (Holds(hint + 1, target, last)) lo = hint + 1;
+        else
         {
-            var mid = (lo + hi) / 2;
-            if (_distances[mid] <= target) lo = mid; else hi = mid;
+            lo = 0;
+            var hi = _distances.Length - 1;
+            while (hi - lo > 1)
+            {
+                var mid = (lo + hi) / 2;
+                if (_distances[mid] <= target) lo = mid; else hi = mid;
+            }
         }
         var span = _distances[lo + 1] - _distances[lo];
         return (lo, span <= 0 ? 0 : (target - _distances[lo]) / span);
     }
+
+    private bool Holds(int segment, float target, int last) =>
+        (uint)segment <= (uint)last && _distances[segment] <= target && (segment == last || target < _distances[segment + 1]);
 
     private static List<Vector2> Smooth(IReadOnlyList<Vector2> p, int samples)
     {

@@ -94,6 +94,31 @@ public sealed class AnimationTests
         Assert.True(Posed(icon));
     }
 
+    // A racer's next point is searched from the segment of its last one: whatever that hint, the point
+    // and segment are those of a search from scratch, at vertices, the lap's end, a zero-length
+    // segment, a point past every vertex and phases out of range.
+    [Fact]
+    public void APathPointFoundFromAHintIsTheOneFoundWithout()
+    {
+        var path = new ClosedPath([new(0, 0), new(4, 0), new(4, 0), new(4, 3), new(1, 3.5f), new(0, 2)]);
+        var phases = new List<float> { 0f, 1f, -0.25f, 2.75f, 0.9999999f, float.BitDecrement(1f), float.NaN };
+        for (var k = 0; k <= 40; k++) phases.Add(k / 40f);
+        phases.Add(4 / path.length);
+        phases.Add(7 / path.length);
+        foreach (var phase in phases)
+        {
+            var fresh = -1;
+            var expected = path.EvaluateOnSegment(phase, ref fresh);
+            Assert.Equal(path.Evaluate(phase), expected);
+            foreach (var hint in new[] { 0, 1, 2, 3, 4, 5, 6, fresh - 1, fresh, fresh + 1, 99, int.MinValue })
+            {
+                var segment = hint;
+                var point = path.EvaluateOnSegment(phase, ref segment);
+                Assert.True(point.Equals(expected) && segment == fresh, $"phase {phase}, hint {hint}: {point} on {segment}, not {expected} on {fresh}");
+            }
+        }
+    }
+
     [Fact]
     public void EventsCallNamedOperationsOncePerLapCrossed()
     {
