@@ -110,19 +110,34 @@ public sealed class CommonFunctions : Component
         return Text(Lead(whole[..n]), (n - 1) / 3, plus);
     }
 
-    // Texts by what they show: the HUD and the lap labels show the same amounts again and again, so
-    // each is made once. Bounded: a balance that keeps growing does not keep every figure it passed.
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(int Lead, int Unit, bool Plus), string> Texts = new();
-    private const int MaxTexts = 4096;
+    // Texts by what they show: the HUD and the lap labels show the same amounts again and again, so each
+    // is made once. A small table per thread with one slot per key's hash: a figure never shown before
+    // costs its string and nothing more, and a balance that keeps growing only overwrites old slots.
+    private const int TextSlots = 512;
+    [ThreadStatic] private static TextSlot[]? t_texts;
+
+    private struct TextSlot
+    {
+        public int Lead, Unit;
+        public bool Plus;
+        public string? Text;
+    }
 
     private static string Text(int lead, int unitIndex, bool plus)
     {
-        var key = (lead, unitIndex, plus);
-        if (Texts.TryGetValue(key, out var text)) return text;
-        if (Texts.Count >= MaxTexts) Texts.Clear();
-        text = (plus ? "+" : "") + lead.ToString("#,0", CultureInfo.InvariantCulture) + GetUnitByArrayIndex(unitIndex);
-        Texts[key] = text;
-        return text;
+        var slots = t_texts ??= new TextSlot[TextSlots];
+        ref var slot = ref slots[(uint)HashCode.Combine(lead, unitIndex, plus) % TextSlots];
+        if (slot.Text is { } kept && slot.Lead == lead && slot.Unit == unitIndex && slot.Plus == plus) return kept;
+        Span<char> text = stackalloc char[32];
+        var n = 0;
+        if (plus) text[n++] = '+';
+        lead.TryFormat(text[n..], out var written, "#,0", CultureInfo.InvariantCulture);
+        n += written;
+        var unit = GetUnitByArrayIndex(unitIndex);
+        unit.CopyTo(text[n..]);
+        n += unit.Length;
+        slot = new TextSlot { Lead = lead, Unit = unitIndex, Plus = plus, Text = new string(text[..n]) };
+        return slot.Text;
     }
 
     public static string GetUnitByDigitCount(int digitCount) => GetUnitByArrayIndex((digitCount - 1) / 3);
