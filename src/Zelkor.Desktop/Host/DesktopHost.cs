@@ -51,7 +51,7 @@ internal sealed class DesktopHost : IFrameService
     private readonly ScreenAwake _screenAwake = new();
     private readonly QuitSignals _signals;
 
-    private DesktopHost(HostOptions options, Runtime runtime, AppServices app, Log log, QuitSignals signals)
+    private DesktopHost(HostOptions options, Runtime runtime, AppServices app, Log log, QuitSignals signals, (string? Regular, string? Bold) fontFiles)
     {
         _options = options;
         _signals = signals;
@@ -60,7 +60,7 @@ internal sealed class DesktopHost : IFrameService
         _log = log;
         _walker = new RenderWalker(runtime);
         // The art cache is read on a worker from here on, while the window and the fonts open.
-        _fontFiles = FontSet.FindFiles(Environment.GetEnvironmentVariable, log);
+        _fontFiles = fontFiles;
         _artFolder = Path.Combine(AppContext.BaseDirectory, "Art");
         _art = ArtSource.Begin(runtime.Sprites.All, Path.Combine(app.CacheFolder, "art"), _artFolder, [_fontFiles.Regular, _fontFiles.Bold], SplashPage.Sprites);
     }
@@ -91,19 +91,31 @@ internal sealed class DesktopHost : IFrameService
         StartTrace.Mark("signals");
         // Read before the worker below points the settings at the embedded server.
         var device = ChooseDevice(options, GameSettings.Current, Environment.GetEnvironmentVariable("ZELKOR_DEVICE"), log);
+        // The fonts rasterise on workers from here on. raylib warns about every tall accented glyph it packs,
+        // so it reports errors only until they are loaded; our own log says what matters.
+        var fontFiles = FontSet.FindFiles(Environment.GetEnvironmentVariable, log);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        var faces = FontSet.Rasterise(fontFiles);
         // The window opens on this thread, the one raylib draws on, while a worker opens the save and builds
         // the game's services: each takes about as long as the other.
-        var building = Task.Run(() => Build(options, log, registry, dataFolder, device, signals));
+        var building = Task.Run(() => Build(options, log, registry, dataFolder, device, signals, fontFiles));
         var window = OpenWindow(device);
         StartTrace.Mark("window open");
         var (built, failed) = building.GetAwaiter().GetResult();
+        if (!Raylib.IsWindowReady())
+        {
+            // Its own warnings were held back with the fonts' (see above): say so plainly.
+            Console.Error.WriteLine("Zelkor: the game's window could not be opened (no usable OpenGL 3.3 display).");
+            built?.Dispose();
+            return ExitCodes.NoDisplay;
+        }
         if (built is null)
         {
             Raylib.CloseWindow();
             return failed;
         }
         using (built)
-            return built.Host.Loop(startScene, started, window);
+            return built.Host.Loop(startScene, started, window, faces);
     }
 
     /// <summary>What <see cref="Build"/> made, given back in the order the host's end needs.</summary>
@@ -125,7 +137,7 @@ internal sealed class DesktopHost : IFrameService
     /// and the exit code when the save cannot be opened.
     /// </summary>
     private static (Built? Built, int ExitCode) Build(HostOptions options, Log log, Engine.Scenes.SceneRegistry registry, string dataFolder,
-        (int Width, int Height) device, QuitSignals signals)
+        (int Width, int Height) device, QuitSignals signals, (string? Regular, string? Bold) fontFiles)
     {
         IPreferenceStore prefs;
         try { prefs = new SqlitePreferenceStore(log, dataFolder); }
@@ -165,7 +177,7 @@ internal sealed class DesktopHost : IFrameService
         ApplySafeAreaSetting(GameSettings.Current, runtime.Screen, log);
         SpriteNames.Declare(runtime.Sprites);
         StartTrace.Mark("sprites declared");
-        var host = new DesktopHost(options, runtime, app, log, signals) { _device = device };
+        var host = new DesktopHost(options, runtime, app, log, signals, fontFiles) { _device = device };
         StartTrace.Mark("art read begun");
         return (new Built(prefs, runtime, backend, host), ExitCodes.Ok);
     }
@@ -174,7 +186,6 @@ internal sealed class DesktopHost : IFrameService
     private static (int Width, int Height) OpenWindow((int Width, int Height) device)
     {
         var (windowWidth, windowHeight) = WindowShape.WindowFor(device, 0, 0);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Always run: raylib would otherwise stop inside WindowShouldClose while minimised, so the game
         // would never hear of the pause (no save, no reminders) and could not be closed from the taskbar.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
@@ -228,7 +239,7 @@ internal sealed class DesktopHost : IFrameService
         log.Info($"Offline: {GameSettings.ForceOfflineKey} is set, so the game reports no network.");
     }
 
-    private int Loop(string startScene, Stopwatch started, (int Width, int Height) fitted)
+    private int Loop(string startScene, Stopwatch started, (int Width, int Height) fitted, FontFaces faces)
     {
         _openedWindow = fitted;
         _log.Info($"Window: {fitted.Width}x{fitted.Height} for a {_device.Width}x{_device.Height} device; the game's screen is {_runtime.Screen.width}x{_runtime.Screen.height}.");
@@ -240,18 +251,15 @@ internal sealed class DesktopHost : IFrameService
         StartTrace.Mark("window set up");
         ApplyFrameRate();
 
-        using var audio = RaylibAudio.Open(_log);
-        if (audio is not null) _runtime.Audio.backend = audio;
-        StartTrace.Mark("audio open");
-        // raylib warns about every tall accented glyph it packs; our own log says what matters.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var faces = FontSet.Rasterise(_fontFiles);
         // Without a cached atlas, the art is painted from here on, beside the fonts' upload.
         _art.LetterWith(faces.Lettering);
-        StartTrace.Mark("fonts rasterising");
         using var fonts = FontSet.Load(_log, faces);
         StartTrace.Mark("fonts loaded");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // After the fonts: opening the sound device sets raylib's trace level of its own.
+        using var audio = RaylibAudio.Open(_log);
+        if (audio is not null) _runtime.Audio.backend = audio;
+        StartTrace.Mark("audio open");
         _runtime.Register<ITextMeasurer>(fonts);
         NativeHeap.Trim();
         _log.Info($"Font: {fonts.Source}.");
