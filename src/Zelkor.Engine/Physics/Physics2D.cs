@@ -224,86 +224,45 @@ public sealed class Physics2D : IFrameService
 
     private bool _sweepAlongY;
 
-    // Sweep and prune along one axis: only colliders whose extents on it meet are tested further, and
-    // only between layers that meet (racers bunched on one straight never meet each other, so they are
-    // never walked past each other either). The pairs come back as (first * n + second) with first
-    // before second in enable order, sorted, so callbacks keep the order of an all-pairs walk.
+    // Sweep and prune along one axis: only colliders whose extents on it meet are tested further. The
+    // extents sit side by side in sweep order with the layer, so the many candidates that are racers
+    // passing each other are dropped without a look at the colliders. The pairs come back as
+    // (first * n + second) with first before second in enable order, sorted, so callbacks keep the
+    // order of an all-pairs walk.
     private int FindPairs(int n)
     {
-        // The colliders' extents grouped by layer, each group in sweep order, side by side in memory.
         if (_items.Length < n) _items = new SweepItem[Math.Max(n, _items.Length * 2)];
-        Span<int> starts = stackalloc int[33];
-        var present = 0;
-        for (var s = 0; s < n; s++)
-        {
-            var layer = _layers[_sweepOrder[s]];
-            starts[layer + 1]++;
-            present |= 1 << layer;
-        }
-        for (var l = 0; l < 32; l++) starts[l + 1] += starts[l];
-        Span<int> fill = stackalloc int[32];
-        starts[..32].CopyTo(fill);
         for (var s = 0; s < n; s++)
         {
             var i = _sweepOrder[s];
             var b = _bounds[i];
-            _items[fill[_layers[i]]++] = _sweepAlongY
-                ? new SweepItem(b.yMin, b.yMax, b.xMin, b.xMax, i)
-                : new SweepItem(b.xMin, b.xMax, b.yMin, b.yMax, i);
+            _items[s] = _sweepAlongY
+                ? new SweepItem(b.yMin, b.yMax, b.xMin, b.xMax, i, _meets[_layers[i]], 1 << _layers[i])
+                : new SweepItem(b.xMin, b.xMax, b.yMin, b.yMax, i, _meets[_layers[i]], 1 << _layers[i]);
         }
-
+        var items = _items.AsSpan(0, n);
         var count = 0;
-        for (var a = 0; a < 32; a++)
+        for (var s = 0; s < items.Length; s++)
         {
-            if ((present & (1 << a)) == 0) continue;
-            var groupA = _items.AsSpan(starts[a], starts[a + 1] - starts[a]);
-            for (var b = a; b < 32; b++)
+            ref readonly var a = ref items[s];
+            for (var t = s + 1; t < items.Length && items[t].Min <= a.Max; t++)
             {
-                if ((present & (1 << b)) == 0 || (_meets[a] & (1 << b)) == 0) continue;
-                if (a == b) SweepWithin(groupA, n, ref count);
-                else SweepBetween(groupA, _items.AsSpan(starts[b], starts[b + 1] - starts[b]), n, ref count);
+                ref readonly var b = ref items[t];
+                if ((a.Meets & b.Layer) == 0) continue;
+                if (!(b.Max >= a.Min && a.CrossMax >= b.CrossMin && b.CrossMax >= a.CrossMin)) continue;
+                TryPair(a.Index, b.Index, n, ref count);
             }
         }
         Array.Sort(_pairs, 0, count);
         return count;
     }
 
-    // A collider's extent along the sweep and across it.
-    private readonly record struct SweepItem(float Min, float Max, float CrossMin, float CrossMax, int Index);
+    // A collider's extent along the sweep and across it, its layer's bit and the layers it meets.
+    private readonly record struct SweepItem(float Min, float Max, float CrossMin, float CrossMax, int Index, int Meets, int Layer);
 
-    private void SweepWithin(ReadOnlySpan<SweepItem> group, int n, ref int count)
+    private void TryPair(int i, int j, int n, ref int count)
     {
-        for (var s = 0; s < group.Length; s++)
-        {
-            ref readonly var a = ref group[s];
-            for (var t = s + 1; t < group.Length && group[t].Min <= a.Max; t++) TryPair(in a, in group[t], n, ref count);
-        }
-    }
-
-    // Two groups in sweep order: whichever starts next meets the other group's colliders that start within it.
-    private void SweepBetween(ReadOnlySpan<SweepItem> a, ReadOnlySpan<SweepItem> b, int n, ref int count)
-    {
-        int ia = 0, ib = 0;
-        while (ia < a.Length && ib < b.Length)
-        {
-            if (a[ia].Min <= b[ib].Min)
-            {
-                ref readonly var first = ref a[ia++];
-                for (var t = ib; t < b.Length && b[t].Min <= first.Max; t++) TryPair(in first, in b[t], n, ref count);
-            }
-            else
-            {
-                ref readonly var first = ref b[ib++];
-                for (var t = ia; t < a.Length && a[t].Min <= first.Max; t++) TryPair(in first, in a[t], n, ref count);
-            }
-        }
-    }
-
-    // The second starts within the first along the sweep; the rest of the bounds test, then the pair's rules.
-    private void TryPair(in SweepItem first, in SweepItem second, int n, ref int count)
-    {
-        if (!(second.Max >= first.Min && first.CrossMax >= second.CrossMin && second.CrossMax >= first.CrossMin)) return;
-        var (lo, hi) = first.Index < second.Index ? (first.Index, second.Index) : (second.Index, first.Index);
+        var (lo, hi) = i < j ? (i, j) : (j, i);
         if (!_snapshot[lo].isTrigger && !_snapshot[hi].isTrigger) return;
         if (_bodies[lo] is null && _bodies[hi] is null) return;
         if (_bodies[lo] is not null && _bodies[lo] == _bodies[hi]) return;
