@@ -104,10 +104,12 @@ internal sealed class AtlasCache(string folder)
             Parallel.For(0, packed.Length, p => (packed[p], problems[p]) = ReadPage(p, index.Pages[p]));
             if (problems.FirstOrDefault(m => m is not null) is { } badPage) return (null, true, badPage);
             var pages = new AtlasPage[packed.Length];
+            // The pages go up one after the other and are dropped then, so their decodes share a few arrays.
+            var buffers = new PageBuffers();
             for (var p = 0; p < pages.Length; p++)
             {
                 var (bytes, width, height) = (packed[p], index.Pages[p].Width, index.Pages[p].Height);
-                pages[p] = p == 0 ? new AtlasPage(width, height, DecodeWithRoom(bytes, width, height, PageFile(p))) : AtlasPage.Deferred(width, height, () => DecodeWithRoom(bytes, width, height, PageFile(p)));
+                pages[p] = AtlasPage.Deferred(width, height, () => DecodeWithRoom(bytes, width, height, PageFile(p), buffers), buffers);
             }
             // The first page goes up before the first picture: its levels are made here, off the window's thread.
             pages[0].Prepare();
@@ -151,9 +153,20 @@ internal sealed class AtlasCache(string folder)
     public static byte[] Decode(byte[] packed, int width, int height, string name) =>
         DecodeInto(packed, GC.AllocateUninitializedArray<byte>(checked(width * height * 4)), width, height, name);
 
-    /// <summary>As <see cref="Decode"/>, with room after the pixels for the page's mip levels.</summary>
-    public static byte[] DecodeWithRoom(byte[] packed, int width, int height, string name) =>
-        DecodeInto(packed, GC.AllocateUninitializedArray<byte>(MipChain.Bytes(width, height, 4)), width, height, name);
+    /// <summary>As <see cref="Decode"/>, into an array from <paramref name="buffers"/> (given back if the decode fails) with room after the pixels for the page's mip levels.</summary>
+    public static byte[] DecodeWithRoom(byte[] packed, int width, int height, string name, PageBuffers buffers)
+    {
+        var target = buffers.Rent(MipChain.Bytes(width, height, 4));
+        try
+        {
+            return DecodeInto(packed, target, width, height, name);
+        }
+        catch
+        {
+            buffers.Return(target);
+            throw;
+        }
+    }
 
     private static byte[] DecodeInto(byte[] packed, byte[] target, int width, int height, string name)
     {

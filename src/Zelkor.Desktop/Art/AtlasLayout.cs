@@ -17,6 +17,8 @@ internal sealed class AtlasPage
     // Level 0 first, and after it room for the levels below or nothing (then the chain is a new array).
     private Lazy<byte[]>? _pixels;
     private Lazy<byte[]>? _chain;
+    // Where the pixels' array goes back once the page is uploaded; null when it is the page's own.
+    private readonly PageBuffers? _buffers;
     private int _prefetched;
     private volatile bool _failed;
 
@@ -25,17 +27,21 @@ internal sealed class AtlasPage
     {
     }
 
-    private AtlasPage(int width, int height, Lazy<byte[]> pixels)
+    private AtlasPage(int width, int height, Lazy<byte[]> pixels, PageBuffers? buffers = null)
     {
         Width = width;
         Height = height;
         _pixels = pixels;
+        _buffers = buffers;
         _chain = new Lazy<byte[]>(() => MipChain.Complete(pixels.Value, width, height, 4), LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
-    /// <summary>A page whose pixels <paramref name="decode"/> makes when they are first asked for (once, whichever thread asks).</summary>
-    public static AtlasPage Deferred(int width, int height, Func<byte[]> decode) =>
-        new(width, height, new Lazy<byte[]>(decode, LazyThreadSafetyMode.ExecutionAndPublication));
+    /// <summary>
+    /// A page whose pixels <paramref name="decode"/> makes when they are first asked for (once, whichever
+    /// thread asks); when it takes the array from <paramref name="buffers"/>, <see cref="Release"/> gives it back.
+    /// </summary>
+    public static AtlasPage Deferred(int width, int height, Func<byte[]> decode, PageBuffers? buffers = null) =>
+        new(width, height, new Lazy<byte[]>(decode, LazyThreadSafetyMode.ExecutionAndPublication), buffers);
 
     public int Width { get; }
     public int Height { get; }
@@ -43,7 +49,10 @@ internal sealed class AtlasPage
     /// <summary>The pixels (decoded now if they were not yet); throws what the decoding threw.</summary>
     public Span<byte> Rgba => (_pixels ?? throw Released()).Value.AsSpan(0, Width * Height * 4);
 
-    /// <summary>The pixels followed by their mip levels (<see cref="MipChain"/>), made now if they were not yet.</summary>
+    /// <summary>
+    /// The pixels followed by their mip levels (<see cref="MipChain"/>), made now if they were not yet; the
+    /// array may be longer than the chain when it is a reused one.
+    /// </summary>
     public byte[] Chain => (_chain ?? throw Released()).Value;
 
     /// <summary>True once the pixels are in memory.</summary>
@@ -53,7 +62,9 @@ internal sealed class AtlasPage
     public bool IsPrepared => _chain is { IsValueCreated: true } || _failed;
 
     /// <summary>The same pixels, held for one more user (the cache's writer) after this page lets them go.</summary>
-    public AtlasPage Share() => new(Width, Height, _pixels ?? throw Released());
+    public AtlasPage Share() =>
+        _buffers is null ? new(Width, Height, _pixels ?? throw Released())
+            : throw new InvalidOperationException("A page in a reused buffer cannot be shared: the buffer is reused after the upload.");
 
     /// <summary>Decodes the pixels and makes the levels on this thread, so the upload finds them ready.</summary>
     public void Prepare() => _ = Chain;
@@ -70,7 +81,14 @@ internal sealed class AtlasPage
     }
 
     /// <summary>Drops the pixels (the GPU holds the page now).</summary>
-    public void Release() => (_pixels, _chain) = (null, null);
+    public void Release()
+    {
+        var (pixels, chain) = (_pixels, _chain);
+        (_pixels, _chain) = (null, null);
+        // Only a finished decode is given back; the chain is made in the same array, which has room for it.
+        if (_buffers is not null && pixels is { IsValueCreated: true } && chain is { IsValueCreated: true })
+            _buffers.Return(pixels.Value);
+    }
 
     private static InvalidOperationException Released() => new("The page's pixels were released after the upload.");
 }

@@ -70,4 +70,44 @@ public sealed class MipChainTests
         Assert.True(page.IsPrepared);
         Assert.Throws<InvalidDataException>(() => page.Chain);
     }
+    [Theory]
+    [InlineData(64, 64, 64, 64)]
+    [InlineData(64, 64, 64, 16)]
+    [InlineData(32, 32, 64, 64)]
+    public void Pages_decoded_through_reused_buffers_match_their_own_decodes_and_never_share_a_live_buffer(int w1, int h1, int w2, int h2)
+    {
+        var buffers = new PageBuffers();
+        var random = new Random(7);
+        (AtlasPage Page, byte[] Expected) Make(int w, int h)
+        {
+            var rgba = new byte[w * h * 4];
+            random.NextBytes(rgba);
+            var packed = AtlasCache.Encode(rgba);
+            var expected = MipChain.Complete(AtlasCache.Decode(packed, w, h, "page"), w, h, 4);
+            return (AtlasPage.Deferred(w, h, () => AtlasCache.DecodeWithRoom(packed, w, h, "page", buffers), buffers), expected);
+        }
+        static void Same(byte[] expected, AtlasPage page) => Assert.True(page.Chain.AsSpan(0, expected.Length).SequenceEqual(expected));
+
+        var (a, aBytes) = Make(w1, h1);
+        var (b, bBytes) = Make(w1, h1);
+        a.Prepare();
+        b.Prepare();
+        Assert.NotSame(a.Chain, b.Chain);
+        Same(aBytes, a);
+        Same(bBytes, b);
+
+        var aBuffer = a.Chain;
+        a.Release();
+        a.Release();
+        var (c, cBytes) = Make(w2, h2);
+        var (d, dBytes) = Make(w2, h2);
+        c.Prepare();
+        d.Prepare();
+        // The freed buffer goes to the next page it fits, once; the live one is never handed out.
+        Assert.Equal(aBuffer.Length >= cBytes.Length ? 1 : 0, new[] { c.Chain, d.Chain }.Count(x => ReferenceEquals(x, aBuffer)));
+        Assert.DoesNotContain(b.Chain, new[] { c.Chain, d.Chain });
+        Same(bBytes, b);
+        Same(cBytes, c);
+        Same(dBytes, d);
+    }
 }
