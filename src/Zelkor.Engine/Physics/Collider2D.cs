@@ -21,18 +21,21 @@ public abstract class Collider2D : Component
 
     private Vector2 _offset;
     private ShapeData _shape;
+    private Rect _shapeBounds;
     private long _shapeVersion = -1;
 
-    /// <summary>The world shape, kept until the transform (or one above it) or the shape's own settings change.</summary>
-    internal ShapeData WorldShape()
+    /// <summary>The world shape and its bounds, kept until the transform (or one above it) or the shape's own settings change.</summary>
+    internal ref readonly ShapeData WorldShape(out Rect bounds)
     {
         var version = transform.WorldVersion;
         if (_shapeVersion != version)
         {
             _shape = Shape();
+            _shapeBounds = _shape.Bounds;
             _shapeVersion = version;
         }
-        return _shape;
+        bounds = _shapeBounds;
+        return ref _shape;
     }
 
     /// <summary>The shape's own settings changed: the kept world shape is made again.</summary>

@@ -170,12 +170,12 @@ public sealed class Physics2D : IFrameService
         for (var i = 0; i < n; i++)
         {
             var c = _snapshot[i];
-            _shapes[i] = c.WorldShape();
-            _bounds[i] = _shapes[i].Bounds;
+            ref readonly var shape = ref c.WorldShape(out _bounds[i]);
+            _shapes[i] = shape;
             var body = c.attachedRigidbody;
             _bodies[i] = body is { simulated: true } && body.isActiveAndEnabled ? body : null;
             _layers[i] = c.gameObject.layer & 31;
-            var centre = _shapes[i].Center;
+            var centre = shape.Center;
             sx += centre.X;
             sxx += (double)centre.X * centre.X;
             sy += centre.Y;
