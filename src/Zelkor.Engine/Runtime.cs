@@ -146,6 +146,13 @@ public sealed partial class Runtime : IDisposable
         Lifecycle.DestroyComponent(target);
     }
 
+    /// <summary>
+    /// Restarts a live object without children as a fresh copy of it would start, for pools: its components
+    /// are disabled, then woken, enabled and started again, and update from the next frame where newly made
+    /// components would. What the components keep beyond their callbacks is the caller's to reset.
+    /// </summary>
+    public void Renew(GameObject target) => Lifecycle.Renew(target);
+
     private static System.Collections.IEnumerator DestroyLater(Action destroy, float delay)
     {
         yield return new WaitForSeconds(delay);

@@ -42,6 +42,8 @@ public abstract class Component
     internal bool HasStarted { get; set; }
     /// <summary>Which of the lifecycle's lists hold this component (<see cref="Lifecycle"/>'s flags).</summary>
     internal byte Listed { get; set; }
+    /// <summary>Renewed: the lists still hold it at its earlier places until the incoming ones are merged.</summary>
+    internal bool Relisting { get; set; }
     internal int WakeOrder => WakeOrderCache.Of(GetType());
 
     internal void Attach(GameObject owner) => gameObject = owner;

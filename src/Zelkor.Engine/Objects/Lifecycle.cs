@@ -51,13 +51,35 @@ internal sealed class Lifecycle(Runtime runtime)
         if (--_batchDepth > 0) return;
         while (_batchWake.Count > 0)
         {
-            var batch = _batchWake.ToArray();
+            var batch = TakeSpare(ref _spareWake);
+            batch.AddRange(_batchWake);
             _batchWake.Clear();
             _inBatchWake.Clear();
-            Array.Sort(batch, static (a, b) => a.WakeOrder != b.WakeOrder ? a.WakeOrder.CompareTo(b.WakeOrder) : a.Sequence.CompareTo(b.Sequence));
+            batch.Sort(ByOrder);
             foreach (var c in batch)
                 if (c.IsAlive && c.Stage == LifeStage.Created && c.gameObject.activeInHierarchy) WakeAndEnable(c);
+            GiveBack(ref _spareWake, batch);
         }
+    }
+
+    // Wake order, then creation order.
+    private static readonly Comparison<Component> ByOrder = static (a, b) => Compare(a, b);
+
+    // The lists a wake or start pass walks while callbacks add to the pending ones: kept between passes, and
+    // a pass run from inside another takes a list of its own.
+    private List<Component>? _spareWake = [], _spareStart = [];
+
+    private static List<Component> TakeSpare(ref List<Component>? spare)
+    {
+        var list = spare ?? [];
+        spare = null;
+        return list;
+    }
+
+    private static void GiveBack(ref List<Component>? spare, List<Component> list)
+    {
+        list.Clear();
+        spare = list;
     }
 
     public void OnComponentAdded(Component c)
@@ -185,9 +207,10 @@ internal sealed class Lifecycle(Runtime runtime)
     {
         while (_pendingStart.Count > 0)
         {
-            var batch = _pendingStart.ToArray();
+            var batch = TakeSpare(ref _spareStart);
+            batch.AddRange(_pendingStart);
             _pendingStart.Clear();
-            Array.Sort(batch, static (a, b) => a.WakeOrder != b.WakeOrder ? a.WakeOrder.CompareTo(b.WakeOrder) : a.Sequence.CompareTo(b.Sequence));
+            batch.Sort(ByOrder);
             foreach (var c in batch)
             {
                 c.StartPending = false;
@@ -198,6 +221,7 @@ internal sealed class Lifecycle(Runtime runtime)
                 c.Stage = LifeStage.Started;
                 Guard(c, "Start", static x => x.CallStart());
             }
+            GiveBack(ref _spareStart, batch);
         }
     }
 
@@ -208,6 +232,7 @@ internal sealed class Lifecycle(Runtime runtime)
         foreach (var c in _incoming)
         {
             if (!c.IsAlive) continue;
+            if (c.Relisting) Unlist(c);
             _all.Add(c);
             var listed = InAll;
             var t = c.GetType();
@@ -224,6 +249,62 @@ internal sealed class Lifecycle(Runtime runtime)
             Sweep(_lateUpdaters, ref _deadLateUpdaters);
             _listsDirty = false;
         }
+    }
+
+    // A renewed component leaves the places of its earlier life; it is among the latest made, near the ends.
+    private void Unlist(Component c)
+    {
+        if ((c.Listed & InAll) != 0) _all.RemoveAt(_all.LastIndexOf(c));
+        if ((c.Listed & InUpdaters) != 0) _updaters.RemoveAt(_updaters.LastIndexOf(c));
+        if ((c.Listed & InLateUpdaters) != 0) _lateUpdaters.RemoveAt(_lateUpdaters.LastIndexOf(c));
+        c.Listed = 0;
+        c.Relisting = false;
+    }
+
+    /// <summary>
+    /// Takes <paramref name="go"/>'s components through their lives again, as though the object were destroyed
+    /// and a fresh copy made in its place: each is disabled, then woken, enabled and started again under a new
+    /// creation number, so it updates where a new component would, from the next frame. OnDestroy is not
+    /// called, as the object lives on; the object becomes its parent's last child, where a copy would go.
+    /// </summary>
+    public void Renew(GameObject go)
+    {
+        if (!go.IsAlive) throw new InvalidOperationException($"Cannot renew destroyed object '{go.name}'.");
+        if (go.transform.childCount > 0) throw new InvalidOperationException($"Cannot renew '{go.name}': it has children.");
+        var active = go.activeInHierarchy;
+        var components = Snapshot(go.Components, out var count);
+        _batchDepth++;
+        try
+        {
+            // All of them stop before any wakes, as when the old object goes first.
+            for (var i = 0; i < count; i++)
+            {
+                var c = components[i];
+                if (c.IsAlive && c.Stage != LifeStage.Created && active && c.enabled && c.Stage != LifeStage.Disabled) Disable(c);
+                runtime.Routines.StopAll(c, invokesToo: true);
+            }
+            for (var i = 0; i < count; i++)
+            {
+                var c = components[i];
+                if (!c.IsAlive) continue;
+                // Not merged yet (new, or renewed before): it only moves to the back of the incoming ones.
+                if (c.Listed == 0 || c.Relisting) _incoming.Remove(c);
+                else c.Relisting = true;
+                c.Stage = LifeStage.Created;
+                c.HasStarted = false;
+                c.Sequence = ++_sequence;
+                _incoming.Add(c);
+                if (go.activeInHierarchy) AddToBatch(c);
+            }
+        }
+        finally
+        {
+            Release(components, count);
+            _dueVersion++;
+            EndBatch();
+        }
+        var parent = go.transform.parent;
+        if (parent is not null && parent.GetChild(parent.childCount - 1) != go.transform) go.transform.SetAsLastSibling();
     }
 
     private static void Sweep(List<Component> list, ref int dead)

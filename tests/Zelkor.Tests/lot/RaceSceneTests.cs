@@ -1,4 +1,6 @@
 
+using Zelkor.Engine.Objects;
+using Zelkor.Engine.Rendering;
 using Zelkor.Game.Core;
 using Zelkor.Game.Lot;
 using Zelkor.Game.Rewards;
@@ -173,5 +175,40 @@ public sealed class RaceSceneTests
         Race.RemoveFromRace(1);
         rig.Host.Advance(0.5, fps: 40);
         Assert.True(CarController.instantiatRewardCoin);
+    }
+
+    [Fact]
+    public void EveryLapRestartsTheFireExhaustInPlaceAndTheBoosterSwapsInTheTurbo()
+    {
+        using var rig = Started();
+        Race.AddToRace(1, 1);
+        rig.Host.Step();
+        var exhaust = rig.Host.Runtime.Scenes.FindObjectOfType<CarController>()!.exhaustPosition!;
+        string Look() => string.Join(" ", exhaust.Children.Select(c => c.name));
+        Assert.Equal(RaceEffects.Turbo.Name, Look());
+
+        // The launch lap's pay swaps in a new fire; each later lap restarts that same one with no particles.
+        GameObject? fire = null;
+        for (var lap = 0; lap < 3; lap++)
+        {
+            var before = Coins;
+            rig.Host.RunUntil(() => Coins > before, 70);
+            Assert.Equal(RaceEffects.Fire.Name, Look());
+            var now = exhaust.GetChild(0).gameObject;
+            if (fire is not null) Assert.Same(fire, now);
+            fire = now;
+            var emitter = fire.GetComponent<ParticleEmitter>()!;
+            Assert.True(emitter.isPlaying);
+            Assert.Equal(0, emitter.particleCount);
+            rig.Host.Step(4);
+            Assert.True(emitter.particleCount > 0);
+        }
+
+        SpeedBoosterManager.ins!.BoostSpeed2XByTime(60);
+        Assert.Equal(RaceEffects.Turbo.Name, Look());
+        Assert.False(fire!.IsAlive);
+        rig.Host.Advance(61, fps: 40);
+        Assert.Equal(RaceEffects.Fire.Name, Look());
+        Assert.NotSame(fire, exhaust.GetChild(0).gameObject);
     }
 }

@@ -118,17 +118,30 @@ public sealed class CarController : Component, ITriggerHandler
         controller?.SetParticleColor(_currentCar.hexColor);
     }
 
-    /// <summary>The normal look: the row's speed and, in the main world, the fire exhaust.</summary>
+    /// <summary>The normal look: the row's speed and, in the main world, a fresh fire exhaust.</summary>
     public void MakeCarsSpeedNormal()
     {
         isCarsFaster = false;
         SetAnimationSpeed(movementSpeed);
-        ClearExhaust();
         var fire = ParticleManager.ins.IsLive() ? ParticleManager.ins!.fireParticle : null;
-        if (!MainWorld || fire is null || exhaustPosition is null) return;
-        var fx = Instantiate(fire, exhaustPosition);
-        fx.transform.localPosition = System.Numerics.Vector3.Zero;
+        var make = MainWorld && fire is not null && exhaustPosition is not null;
+        // Every lap restarts the fire: when it is already the only exhaust, it restarts in place, exactly as
+        // a new copy would (its particles cleared, its updates where a new one's go), without the garbage.
+        if (make && _fireFrom == fire && exhaustPosition!.childCount == 1 && _fire.IsLive() && _fire!.transform.parent == exhaustPosition)
+        {
+            Runtime.Renew(_fire);
+            return;
+        }
+        ClearExhaust();
+        if (!make) return;
+        _fire = Instantiate(fire!, exhaustPosition);
+        _fire.transform.localPosition = System.Numerics.Vector3.Zero;
+        _fireFrom = fire;
     }
+
+    // The fire exhaust made last and the template it was made from.
+    private GameObject? _fire;
+    private ObjectTemplate? _fireFrom;
 
     private void ClearExhaust()
     {
