@@ -144,7 +144,7 @@ internal sealed class Lifecycle(Runtime runtime)
         else if (!now && before) Deactivate(go);
         // Snapshots from a shared pool: callbacks may change the lists, and a toggle every frame
         // (a blinking part, a blade) should not allocate.
-        var children = Snapshot(go.transform.Children, out var count);
+        var children = Snapshot<Transform, ChildList>(go.transform.Children, out var count);
         try
         {
             for (var i = 0; i < count; i++) Propagate(children[i].gameObject);
@@ -154,7 +154,7 @@ internal sealed class Lifecycle(Runtime runtime)
 
     private void Activate(GameObject go)
     {
-        var components = Snapshot(go.Components, out var count);
+        var components = Snapshot<Component, IReadOnlyList<Component>>(go.Components, out var count);
         try
         {
             for (var i = 0; i < count; i++)
@@ -174,7 +174,7 @@ internal sealed class Lifecycle(Runtime runtime)
 
     private void Deactivate(GameObject go)
     {
-        var components = Snapshot(go.Components, out var count);
+        var components = Snapshot<Component, IReadOnlyList<Component>>(go.Components, out var count);
         try
         {
             for (var i = 0; i < count; i++)
@@ -186,7 +186,8 @@ internal sealed class Lifecycle(Runtime runtime)
         finally { Release(components, count); }
     }
 
-    private static T[] Snapshot<T>(IReadOnlyList<T> list, out int count)
+    // Generic over the list, so a transform's children (a struct) are read without boxing them.
+    private static T[] Snapshot<T, TList>(TList list, out int count) where TList : IReadOnlyList<T>
     {
         count = list.Count;
         if (count == 0) return [];
@@ -272,7 +273,7 @@ internal sealed class Lifecycle(Runtime runtime)
         if (!go.IsAlive) throw new InvalidOperationException($"Cannot renew destroyed object '{go.name}'.");
         if (go.transform.childCount > 0) throw new InvalidOperationException($"Cannot renew '{go.name}': it has children.");
         var active = go.activeInHierarchy;
-        var components = Snapshot(go.Components, out var count);
+        var components = Snapshot<Component, IReadOnlyList<Component>>(go.Components, out var count);
         _batchDepth++;
         try
         {

@@ -65,9 +65,20 @@ public sealed class RoutineScheduler
     {
         var r = Begin(owner, null);
         var body = _freeCalls.Count > 0 ? _freeCalls.Pop() : new DelayedCall();
-        body.Set(delay, call, state);
+        body.Set(WaitOf(delay), call, state);
         r.Call = body;
         Run(r, body);
+    }
+
+    // The records are shared by calls of every delay, and the few delays the game uses recur lap after lap.
+    private readonly Dictionary<float, WaitForSeconds> _waits = [];
+
+    private WaitForSeconds WaitOf(float delay)
+    {
+        if (_waits.TryGetValue(delay, out var wait)) return wait;
+        wait = new WaitForSeconds(delay);
+        if (_waits.Count < 64) _waits[delay] = wait;
+        return wait;
     }
 
     /// <summary>Starts a routine that has no handle: only its owner stops it, and its bookkeeping is used again.</summary>
@@ -103,11 +114,7 @@ public sealed class RoutineScheduler
         private object? _state;
         private int _step;
 
-        public void Set(float delay, Action<object?> call, object? state)
-        {
-            if (_wait is null || !_wait.Seconds.Equals(delay)) _wait = new WaitForSeconds(delay);
-            (_call, _state, _step) = (call, state, 0);
-        }
+        public void Set(WaitForSeconds wait, Action<object?> call, object? state) => (_wait, _call, _state, _step) = (wait, call, state, 0);
 
         public object? Current => _step == 1 ? _wait : null;
 

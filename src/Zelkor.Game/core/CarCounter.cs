@@ -78,7 +78,7 @@ public sealed class CarCounter : Component
     /// <summary>Writes the running world's vehicle counts, then the merge count.</summary>
     public void SaveCarCounter()
     {
-        UplayerPrefs.SetString(CountsKey, SavedJson.Write(SavedCounts));
+        SavedJson.Save(CountsKey, SavedCounts);
         UplayerPrefs.SetInt(MergeKey, mergeCar);
     }
 

@@ -218,13 +218,10 @@ public sealed class CarRepository : Component
     /// <summary>Saves the purchase counts, then the unlocked level.</summary>
     public void SaveCarLatestCosts()
     {
-        UplayerPrefs.SetString(CountsKey, CountsText());
+        // The purchase counts as a JSON array, in row order.
+        SavedJson.Save(CountsKey, cars, static c => c.beingBoughtQuantity);
         UplayerPrefs.SetInt(LastFreeCarKey, lastFreeCar);
     }
-
-    /// <summary>The purchase counts as the saved JSON array, in row order.</summary>
-    public static string CountsText() =>
-        "[" + string.Join(",", cars.Select(c => c.beingBoughtQuantity.ToString(CultureInfo.InvariantCulture))) + "]";
 
     private static string LastFreeCarKey => WorldKeys.Pick(ENUM_prefsKeys.LastFreeCar, ENUM_eventPrefsKeys.LastFreeCar_e);
     private static string CountsKey => WorldKeys.Pick(ENUM_prefsKeys.carBeingBaughtQuantity, ENUM_eventPrefsKeys.carBeingBaughtQuantity_e);

@@ -96,7 +96,12 @@ public sealed partial class GameManager
     ];
 
     /// <summary>The save sequence, in its fixed order (the quit time is written in every call).</summary>
-    public IReadOnlyList<SaveStep> SaveSequence() =>
+    public IReadOnlyList<SaveStep> SaveSequence() => _saveSequence ??= BuildSaveSequence();
+
+    // Built once: the autosave runs it every minute.
+    private IReadOnlyList<SaveStep>? _saveSequence;
+
+    private static SaveStep[] BuildSaveSequence() =>
     [
         new("diamonds", () => DiamondManager.ins!.SaveDiamondQuantity(), LoadSteps.Diamonds),
         new("level and experience", () => LevelManager.ins!.SaveCurrentLevelIndexAndXp(), LoadSteps.LevelAndExperience),

@@ -52,18 +52,31 @@ public static class SavedJson
         return text is not null && long.TryParse(text.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
     }
 
-    public static string Write(IEnumerable<long> values)
-    {
-        var sb = new StringBuilder("[");
-        var first = true;
-        foreach (var v in values)
-        {
-            if (!first) sb.Append(',');
-            sb.Append(v.ToString(CultureInfo.InvariantCulture));
-            first = false;
-        }
-        return sb.Append(']').ToString();
-    }
+    public static string Write(IEnumerable<long> values) => ArrayText<long>(values.ToArray(), static v => v).ToStringAndFree();
 
     public static string Write(IEnumerable<int> values) => Write(values.Select(v => (long)v));
+
+    /// <summary>Saves the array as <see cref="Write(IEnumerable{long})"/> texts it, making no string when <paramref name="key"/> holds that text.</summary>
+    public static void Save<T>(string key, ReadOnlySpan<T> items, Func<T, long> value)
+    {
+        var text = ArrayText(items, value);
+        text.SaveTo(key);
+    }
+
+    public static void Save(string key, ReadOnlySpan<long> values) => Save(key, values, static v => v);
+
+    public static void Save(string key, ReadOnlySpan<int> values) => Save(key, values, static v => v);
+
+    private static SavedText ArrayText<T>(ReadOnlySpan<T> items, Func<T, long> value)
+    {
+        var text = new SavedText();
+        text.Append('[');
+        for (var i = 0; i < items.Length; i++)
+        {
+            if (i > 0) text.Append(',');
+            text.Append(value(items[i]));
+        }
+        text.Append(']');
+        return text;
+    }
 }

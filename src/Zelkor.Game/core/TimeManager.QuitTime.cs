@@ -70,7 +70,10 @@ public sealed partial class TimeManager
     public void SaveTimeInSecondWhenQuittingAndLatestCoinEstimation()
     {
         UplayerPrefs.SetInt(QuitTimeKey, SecondsSince2010(Runtime.Clock.UtcNow));
-        UplayerPrefs.SetString(IncomeKey, FormatIncome(IncomePerSecond()));
+        // The income stays the same from one autosave to the next while nothing is bought or sent.
+        var income = new SavedText();
+        income.AppendWhole(IncomePerSecond());
+        income.SaveTo(IncomeKey);
     }
 
     /// <summary>The income as saved: a whole number without separators.</summary>

@@ -113,6 +113,13 @@ public sealed class UplayerPrefs : Component
         ZPlayerPrefs.Save();
     }
 
+    /// <summary>Sets a text built in a buffer: a value the key already holds makes no string.</summary>
+    public static void SetString(string key, ReadOnlySpan<char> value)
+    {
+        ZPlayerPrefs.SetString(key, value);
+        ZPlayerPrefs.Save();
+    }
+
     public static bool HasKey(string key) => ZPlayerPrefs.HasKey(key);
 
     public static void DeleteByKey(string key) => ZPlayerPrefs.DeleteKey(key);

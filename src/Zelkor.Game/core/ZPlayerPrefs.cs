@@ -34,9 +34,11 @@ public static partial class ZPlayerPrefs
     private static readonly Dictionary<string, string> EntryNames = new(StringComparer.Ordinal);
 
     // Deciphered values by key name, each with the stored text it came from: a read deciphers again
-    // only when the stored text is not that text any more (whoever wrote it). A set keeps what it wrote.
-    // Only successful decipherments are kept, so a bad entry still warns on every read.
-    private static readonly Dictionary<string, (string Stored, string Plain)> Values = new(StringComparer.Ordinal);
+    // only when the stored text is not that text any more (whoever wrote it). A set keeps what it wrote,
+    // marked as its own: the cipher has no salt, so setting that value again would store the very same
+    // text, and is skipped while the store still holds it. Only successful decipherments are kept, so a
+    // bad entry still warns on every read.
+    private static readonly Dictionary<string, (string Stored, string Plain, bool Written)> Values = new(StringComparer.Ordinal);
 
     [StaticReset]
     private static void ResetStatics()
@@ -147,7 +149,7 @@ public static partial class ZPlayerPrefs
         if (!useSecure) return stored;
         if (Values.TryGetValue(key, out var known) && (ReferenceEquals(known.Stored, stored) || known.Stored == stored)) return known.Plain;
         if (!TryDecrypt(stored, strPassword_new, out var plain)) return plain;
-        Values[key] = (stored, plain);
+        Values[key] = (stored, plain, false);
         return plain;
     }
 
@@ -162,19 +164,43 @@ public static partial class ZPlayerPrefs
     {
         var store = Store;
         var name = EntryName(key);
+        if (Unchanged(store, name, key, value)) return;
         if (useSecure && TryEncrypt(value, strPassword_new, out var cipher))
         {
             store.SetString(name, cipher);
-            Values[key] = (cipher, value);
+            Values[key] = (cipher, value, true);
             return;
         }
         store.SetString(name, value);
         Values.Remove(key);
     }
 
-    public static void SetInt(string key, int value) => SetString(key, FormatInt(value));
+    /// <summary>
+    /// Sets the text in <paramref name="value"/>; when it is what this key was last set to and the store still
+    /// holds that, nothing is enciphered or written (the store would get the same text), and no string is made.
+    /// </summary>
+    public static void SetString(string key, ReadOnlySpan<char> value)
+    {
+        var store = Store;
+        if (!Unchanged(store, EntryName(key), key, value)) SetString(key, value.ToString());
+    }
 
-    public static void SetFloat(string key, float value) => SetString(key, FormatFloat(value));
+    // An empty stored text is never taken as still held: a missing entry or one of another type reads so too.
+    private static bool Unchanged(IPreferenceStore store, string name, string key, ReadOnlySpan<char> value) =>
+        useSecure && Values.TryGetValue(key, out var known) && known.Written && known.Stored.Length > 0
+        && value.SequenceEqual(known.Plain) && store.GetString(name) == known.Stored;
+
+    public static void SetInt(string key, int value)
+    {
+        Span<char> text = stackalloc char[16];
+        SetString(key, text[..FormatInt(value, text)]);
+    }
+
+    public static void SetFloat(string key, float value)
+    {
+        Span<char> text = stackalloc char[32];
+        SetString(key, text[..FormatFloat(value, text)]);
+    }
 
     public static void DeleteKey(string key)
     {
@@ -196,6 +222,13 @@ public static partial class ZPlayerPrefs
 
     /// <summary>The shortest text that reads back as the same float.</summary>
     public static string FormatFloat(float value) => value.ToString("R", CultureInfo.InvariantCulture);
+
+    // The same texts written into a buffer; they fit the callers' buffers by far.
+    private static int FormatInt(int value, Span<char> into) =>
+        value.TryFormat(into, out var n, default, CultureInfo.InvariantCulture) ? n : throw new InvalidOperationException("A number did not fit its buffer.");
+
+    private static int FormatFloat(float value, Span<char> into) =>
+        value.TryFormat(into, out var n, "R", CultureInfo.InvariantCulture) ? n : throw new InvalidOperationException("A number did not fit its buffer.");
 
     /// <summary>Decimal int with optional blanks around and a leading sign; anything else, overflow included, gives the default.</summary>
     public static int ParseInt(string text, int defaultValue) =>

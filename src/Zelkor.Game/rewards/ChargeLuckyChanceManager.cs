@@ -121,5 +121,5 @@ public sealed class ChargeLuckyChanceManager : Component
     }
 
     public void SaveLastChargeChance() =>
-        UplayerPrefs.SetString(WorldKeys.Pick(ENUM_prefsKeys.LastChargeChance, ENUM_eventPrefsKeys.LastChargeChance_e), SavedJson.Write(chance_LastCharge));
+        SavedJson.Save(WorldKeys.Pick(ENUM_prefsKeys.LastChargeChance, ENUM_eventPrefsKeys.LastChargeChance_e), chance_LastCharge);
 }

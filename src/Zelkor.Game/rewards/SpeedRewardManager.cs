@@ -82,7 +82,7 @@ public sealed class SpeedRewardManager : Component
 
     public void SaveLastShowTime()
     {
-        UplayerPrefs.SetString(WorldKeys.Pick(ENUM_prefsKeys.LastShowRewardTime, ENUM_eventPrefsKeys.LastShowRewardTime_e), SavedJson.Write(lastShowRewardTime));
-        UplayerPrefs.SetString(WorldKeys.Pick(ENUM_prefsKeys.RewardItemState, ENUM_eventPrefsKeys.RewardItemState_e), SavedJson.Write(itemState.Select(v => (int)v)));
+        SavedJson.Save(WorldKeys.Pick(ENUM_prefsKeys.LastShowRewardTime, ENUM_eventPrefsKeys.LastShowRewardTime_e), lastShowRewardTime);
+        SavedJson.Save(WorldKeys.Pick(ENUM_prefsKeys.RewardItemState, ENUM_eventPrefsKeys.RewardItemState_e), itemState, static v => (int)v);
     }
 }

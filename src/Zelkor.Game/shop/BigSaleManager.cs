@@ -91,7 +91,9 @@ public sealed class BigSaleManager : Component
 
     public void SaveFreeUpgradeData()
     {
-        UplayerPrefs.SetString(WorldKeys.Pick(ENUM_prefsKeys.LastShowFreeUpgrade, ENUM_eventPrefsKeys.LastShowFreeUpgrade_e), lastShowFreeUpgradeTime.ToString(CultureInfo.InvariantCulture));
+        var shown = new SavedText();
+        shown.Append(lastShowFreeUpgradeTime);
+        shown.SaveTo(WorldKeys.Pick(ENUM_prefsKeys.LastShowFreeUpgrade, ENUM_eventPrefsKeys.LastShowFreeUpgrade_e));
         UplayerPrefs.SetInt(WorldKeys.Pick(ENUM_prefsKeys.FreeUpgradeEarnedTime, ENUM_eventPrefsKeys.FreeUpgradeEarnedTime_e), earnedTime);
     }
 }

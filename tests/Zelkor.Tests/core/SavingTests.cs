@@ -72,14 +72,25 @@ public sealed class SavingTests
         ParkingLotManager.ins!.model.areSaved = false;
         store.Clear();
 
+        // A value the save API itself set last and the store still holds is not written again.
+        GameManager.ins!.SaveToPrefab();
+        var skipping = Entries(store.Inner);
+        Assert.NotEqual(SaverKeys.SelectMany(k => k), store.WrittenKeys().Distinct());
+
+        // With that forgotten, every saver writes, in the table's order, and the store holds what it held.
+        ZPlayerPrefs.Initialize(ZPlayerPrefs.strPassword_old, ZPlayerPrefs.strSalt, ZPlayerPrefs.strPassword_new);
+        ParkingLotManager.ins!.model.areSaved = false;
+        store.Clear();
         GameManager.ins!.SaveToPrefab();
 
         var written = store.WrittenKeys().Distinct().ToList();
-        // Every saver writes, in the table's order.
         Assert.Equal(SaverKeys.SelectMany(k => k), written);
         Assert.Equal(1, store.Commits);
         Assert.False(store.Inner.HasUnflushedWrites);
+        Assert.Equal(skipping, Entries(store.Inner));
     }
+
+    private static Dictionary<string, string> Entries(IPreferenceStore store) => store.Keys.ToDictionary(k => k, k => store.GetString(k));
 
     [Fact]
     public void AnEventWorldSaveWritesTheTwinsAndLeavesTheBoxQueueAlone()

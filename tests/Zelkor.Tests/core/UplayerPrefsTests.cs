@@ -185,6 +185,54 @@ public sealed class UplayerPrefsTests
         Assert.Equal(warnings + 1, _log.Lines.Count(e => e.Message.Contains("Decrypt Exception", StringComparison.Ordinal)));
     }
 
+    // A value set again is not written again while the store holds what the write would store (the cipher
+    // has no salt). Each row sets the value through the save API, does something, sets it again and says
+    // whether that set reached the store; either way the store ends with the text a plain write gives.
+    [Theory]
+    [InlineData("Ada", "nothing", false)]
+    [InlineData("Ada", "read", false)]
+    [InlineData("Ada", "another value", true)]
+    [InlineData("Ada", "same text stored by someone", false)]
+    [InlineData("Ada", "other text stored by someone", true)]
+    [InlineData("Ada", "entry deleted in the store", true)]
+    [InlineData("Ada", "deleted by key", true)]
+    [InlineData("Ada", "store cleared", true)]
+    [InlineData("Ada", "password changed", true)]
+    [InlineData("Ada", "planted in another form", true)] // read back, but never written by the API
+    [InlineData("", "nothing", true)]                    // an empty text reads like a missing entry
+    [InlineData("7", "as a number", false)]
+    public void ASetThatWouldStoreTheSameTextIsSkipped(string value, string between, bool writtenAgain)
+    {
+        var store = new SavingTests.RecordingStore();
+        TestSaves.Open(store, new Log(_log));
+        const string key = "userName";
+        var entry = ZPlayerPrefs.EntryName(key);
+        var cipher = ZPlayerPrefs.Encrypt(value, TestSaves.Password);
+        if (between == "planted in another form") store.Inner.SetString(entry, cipher[..4] + "\n" + cipher[4..]);
+        else UplayerPrefs.SetString(key, value);
+        switch (between)
+        {
+            case "read": Assert.Equal(value, UplayerPrefs.GetString(key, "-1")); break;
+            case "another value": UplayerPrefs.SetString(key, "Bea"); break;
+            case "same text stored by someone": store.Inner.SetString(entry, new string(cipher.AsSpan())); break;
+            case "other text stored by someone": store.Inner.SetString(entry, ZPlayerPrefs.Encrypt("Bea", TestSaves.Password)); break;
+            case "entry deleted in the store": store.Inner.DeleteKey(entry); break;
+            case "deleted by key": UplayerPrefs.DeleteByKey(key); break;
+            case "store cleared": UplayerPrefs.DeleteAll(); break;
+            case "password changed":
+                ZPlayerPrefs.Initialize(TestSaves.OldPassword, TestSaves.Salt, TestSaves.Password + "!");
+                ZPlayerPrefs.Initialize(TestSaves.OldPassword, TestSaves.Salt, TestSaves.Password);
+                break;
+            case "planted in another form": Assert.Equal(value, UplayerPrefs.GetString(key, "-1")); break;
+        }
+        store.Clear();
+        if (between == "as a number") UplayerPrefs.SetInt(key, 7);
+        else UplayerPrefs.SetString(key, value.AsSpan());
+        Assert.Equal(writtenAgain ? [key] : [], store.WrittenKeys());
+        Assert.Equal(cipher, store.Inner.GetString(entry));
+        Assert.Equal(value, UplayerPrefs.GetString(key, "-1"));
+    }
+
     [Fact]
     public void AFailingCipherStoresPlainTextThatIsLostOnceItWorks()
     {

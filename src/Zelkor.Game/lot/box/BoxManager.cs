@@ -290,7 +290,7 @@ public sealed partial class BoxManager : Component, IBoxGrants
     public void SaveBoxQueue()
     {
         if (!GameManager.IsMainWorld) return;
-        UplayerPrefs.SetString(ENUM_prefsKeys.BonusBoxInQueue, BoxQueueText.Write(bonusBoxQueue));
+        BoxQueueText.Save(SavedKeys.Name(ENUM_prefsKeys.BonusBoxInQueue), bonusBoxQueue);
     }
 
     /// <summary>Reads the queue (main world only); no entry leaves the queue in memory as it is.</summary>

@@ -13,18 +13,26 @@ public static class BoxQueueText
 {
     public const string None = "-1";
 
-    public static string Write(IEnumerable<boxQueue> queue)
+    public static string Write(IEnumerable<boxQueue> queue) => Text(queue.ToArray()).ToStringAndFree();
+
+    /// <summary>Saves the queue's text under <paramref name="key"/>, making no string when the entry holds it already.</summary>
+    public static void Save(string key, List<boxQueue> queue) => Text(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(queue)).SaveTo(key);
+
+    private static SavedText Text(ReadOnlySpan<boxQueue> queue)
     {
-        var sb = new StringBuilder("[");
-        var first = true;
-        foreach (var box in queue)
+        var text = new SavedText();
+        text.Append('[');
+        for (var i = 0; i < queue.Length; i++)
         {
-            if (!first) sb.Append(',');
-            first = false;
-            sb.Append("{\"boxMode\":").Append(((int)box.boxMode).ToString(CultureInfo.InvariantCulture))
-              .Append(",\"carIndex\":").Append(box.carIndex.ToString(CultureInfo.InvariantCulture)).Append('}');
+            if (i > 0) text.Append(',');
+            text.Append("{\"boxMode\":");
+            text.Append((int)queue[i].boxMode);
+            text.Append(",\"carIndex\":");
+            text.Append(queue[i].carIndex);
+            text.Append('}');
         }
-        return sb.Append(']').ToString();
+        text.Append(']');
+        return text;
     }
 
     /// <summary>

@@ -169,8 +169,8 @@ public sealed class QuestRepository : Component
 
     public void SaveProgressAndStatus()
     {
-        UplayerPrefs.SetString(WorldKeys.Main(ENUM_prefsKeys.QuestsStatus), SavedJson.Write(Quests.Select(q => (int)q.Status)));
-        UplayerPrefs.SetString(WorldKeys.Main(ENUM_prefsKeys.DailyQuestStatus), SavedJson.Write(DailyQuest.Select(q => (int)q.Status)));
+        SavedJson.Save(WorldKeys.Main(ENUM_prefsKeys.QuestsStatus), Quests, static q => (int)q.Status);
+        SavedJson.Save(WorldKeys.Main(ENUM_prefsKeys.DailyQuestStatus), DailyQuest, static q => (int)q.Status);
         UplayerPrefs.SetString(WorldKeys.Main(ENUM_prefsKeys.CurrentGloryQuest), ((int)CurrentGloryQuest).ToString(CultureInfo.InvariantCulture));
         UplayerPrefs.SetInt(WorldKeys.Main(ENUM_prefsKeys.LastDailyTime), lastDailyTime);
     }
