@@ -320,6 +320,7 @@ internal sealed class DesktopHost : IFrameService
                 }
                 var last = _options.Frames is { } n && frames >= n;
                 if (!Present(last ? _options.ScreenshotPath : null)) exitCode = ExitCodes.ScreenshotFailed;
+                StartTrace.Frame(frames);
                 if (newScene is not null)
                 {
                     _log.Info($"Scene '{newScene}' first drawn after {started.ElapsedMilliseconds} ms.");

@@ -5,12 +5,14 @@ namespace Zelkor.Desktop.Host;
 
 /// <summary>
 /// With ZELKOR_START_TRACE=1, one line on standard error for each step of the start: the time since the
-/// process started, the resident and peak memory, and the managed heap. Off, it costs a field read.
+/// process started, the resident and peak memory, the managed heap and the collections so far (gen 0/1/2),
+/// and one for each frame that took over 25 ms. Off, it costs a field read.
 /// </summary>
 internal static class StartTrace
 {
     private static readonly bool On = Environment.GetEnvironmentVariable("ZELKOR_START_TRACE") == "1";
     private static readonly DateTime ProcessStart = On ? ReadProcessStart() : default;
+    private static long _lastFrame;
 
     public static void Mark(string step)
     {
@@ -18,7 +20,17 @@ internal static class StartTrace
         var ms = (DateTime.Now - ProcessStart).TotalMilliseconds;
         var (rss, hwm) = Memory();
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"[Start] {ms,6:0} ms  rss {rss / 1024,4} MiB  peak {hwm / 1024,4} MiB  heap {GC.GetTotalMemory(false) >> 20,3} MiB  {step}"));
+            $"[Start] {ms,6:0} ms  rss {rss / 1024,4} MiB  peak {hwm / 1024,4} MiB  heap {GC.GetTotalMemory(false) >> 20,3} MiB  gc {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}  {step}"));
+    }
+
+    /// <summary>Called at each frame's end: names the frame <paramref name="frame"/> when it took over 25 ms.</summary>
+    public static void Frame(int frame)
+    {
+        if (!On) return;
+        var now = Stopwatch.GetTimestamp();
+        var ms = _lastFrame == 0 ? 0 : Stopwatch.GetElapsedTime(_lastFrame, now).TotalMilliseconds;
+        _lastFrame = now;
+        if (ms > 25) Mark(string.Create(CultureInfo.InvariantCulture, $"frame {frame} took {ms:0} ms"));
     }
 
     private static DateTime ReadProcessStart()

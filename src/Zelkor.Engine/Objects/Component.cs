@@ -44,7 +44,10 @@ public abstract class Component
     internal byte Listed { get; set; }
     /// <summary>Renewed: the lists still hold it at its earlier places until the incoming ones are merged.</summary>
     internal bool Relisting { get; set; }
-    internal int WakeOrder => WakeOrderCache.Of(GetType());
+    // Kept on the instance: the wake sorts compare it thousands of times while a scene builds.
+    private ComponentTypeInfo? _typeInfo;
+    internal ComponentTypeInfo TypeInfo => _typeInfo ??= ComponentTypeInfo.Of(GetType());
+    internal int WakeOrder => TypeInfo.WakeOrder;
 
     internal void Attach(GameObject owner) => gameObject = owner;
 

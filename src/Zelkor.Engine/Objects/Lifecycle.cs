@@ -236,9 +236,9 @@ internal sealed class Lifecycle(Runtime runtime)
             if (c.Relisting) Unlist(c);
             _all.Add(c);
             var listed = InAll;
-            var t = c.GetType();
-            if (MethodCache.Overrides(t, nameof(Component.Update))) { InsertSorted(_updaters, c); listed |= InUpdaters; }
-            if (MethodCache.Overrides(t, nameof(Component.LateUpdate))) { InsertSorted(_lateUpdaters, c); listed |= InLateUpdaters; }
+            var type = c.TypeInfo;
+            if (type.Updates) { InsertSorted(_updaters, c); listed |= InUpdaters; }
+            if (type.LateUpdates) { InsertSorted(_lateUpdaters, c); listed |= InLateUpdaters; }
             c.Listed = listed;
         }
         _incoming.Clear();
@@ -322,8 +322,11 @@ internal sealed class Lifecycle(Runtime runtime)
         list.Insert(i, c);
     }
 
-    private static int Compare(Component a, Component b) =>
-        a.WakeOrder != b.WakeOrder ? a.WakeOrder.CompareTo(b.WakeOrder) : a.Sequence.CompareTo(b.Sequence);
+    private static int Compare(Component a, Component b)
+    {
+        var (x, y) = (a.WakeOrder, b.WakeOrder);
+        return x != y ? x.CompareTo(y) : a.Sequence.CompareTo(b.Sequence);
+    }
 
     /// <summary>Components added so far join the update lists; those added during the updates join next frame.</summary>
     public void BeginUpdates() => MergeIncoming();

@@ -3,18 +3,36 @@ using System.Reflection;
 
 namespace Zelkor.Engine.Objects;
 
-internal static class WakeOrderCache
+/// <summary>What the lifecycle asks of a component type, found once per type: its wake order and which update callbacks it overrides.</summary>
+internal sealed class ComponentTypeInfo
 {
-    private static readonly ConcurrentDictionary<Type, int> Orders = new();
+    private static readonly ConcurrentDictionary<Type, ComponentTypeInfo> Known = new();
+    private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
-    public static int Of(Type t) => Orders.GetOrAdd(t, static type => type.GetCustomAttribute<WakeOrderAttribute>(inherit: true)?.Order ?? 0);
+    private ComponentTypeInfo(Type type)
+    {
+        WakeOrder = type.GetCustomAttribute<WakeOrderAttribute>(inherit: true)?.Order ?? 0;
+        Updates = Overrides(type, nameof(Component.Update));
+        LateUpdates = Overrides(type, nameof(Component.LateUpdate));
+    }
+
+    public int WakeOrder { get; }
+    public bool Updates { get; }
+    public bool LateUpdates { get; }
+
+    public static ComponentTypeInfo Of(Type type) => Known.GetOrAdd(type, static t => new ComponentTypeInfo(t));
+
+    private static bool Overrides(Type type, string name)
+    {
+        var m = type.GetMethod(name, Flags, Type.EmptyTypes);
+        return m is not null && m.DeclaringType != typeof(Component);
+    }
 }
 
 /// <summary>Looks up methods by name once per type (delayed calls and named messages).</summary>
 internal static class MethodCache
 {
     private static readonly ConcurrentDictionary<(Type, string, int), MethodInfo?> Methods = new();
-    private static readonly ConcurrentDictionary<(Type, string), bool> OverrideCache = new();
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
     public static MethodInfo? Find(Type type, string name, int parameterCount = 0) =>
@@ -28,11 +46,4 @@ internal static class MethodCache
             return null;
         });
 
-    /// <summary>True when <paramref name="type"/> overrides the base component's virtual <paramref name="name"/>.</summary>
-    public static bool Overrides(Type type, string name) =>
-        OverrideCache.GetOrAdd((type, name), static key =>
-        {
-            var m = key.Item1.GetMethod(key.Item2, Flags, Type.EmptyTypes);
-            return m is not null && m.DeclaringType != typeof(Component);
-        });
 }

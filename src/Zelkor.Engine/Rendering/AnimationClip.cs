@@ -82,33 +82,80 @@ public sealed class AnimationClip(string name, float length, bool loop = true)
     /// <summary>Events by time.</summary>
     public IReadOnlyList<AnimationEvent> events => _events;
 
+    // The keys are converted and sorted in plain loops: LINQ over these structs is compiled at run time on
+    // first use, and clips are made while a scene builds.
     private AnimationClip Add(string path, TrackProperty property, Key<Vector4>[] keys)
     {
-        var sorted = keys.OrderBy(k => k.time).ToArray();
-        _tracks.Add(new AnimationTrack(path, property) { Keys = sorted });
+        SortByTime(keys, null);
+        _tracks.Add(new AnimationTrack(path, property) { Keys = keys });
         return this;
     }
 
+    /// <summary>A stable insertion sort by time (clips hold a handful of keys), <paramref name="names"/> moved alike.</summary>
+    private static void SortByTime(Key<Vector4>[] keys, string?[]? names)
+    {
+        for (var i = 1; i < keys.Length; i++)
+        {
+            var key = keys[i];
+            var name = names?[i];
+            var j = i - 1;
+            for (; j >= 0 && keys[j].time.CompareTo(key.time) > 0; j--)
+            {
+                keys[j + 1] = keys[j];
+                if (names is not null) names[j + 1] = names[j];
+            }
+            keys[j + 1] = key;
+            if (names is not null) names[j + 1] = name;
+        }
+    }
+
+    private static Key<Vector4>[] Widen(Key<Vector3>[] keys)
+    {
+        var wide = new Key<Vector4>[keys.Length];
+        for (var i = 0; i < keys.Length; i++) wide[i] = new Key<Vector4>(keys[i].time, new Vector4(keys[i].value, 0), keys[i].ease);
+        return wide;
+    }
+
+    private static Key<Vector4>[] Widen(Key<float>[] keys)
+    {
+        var wide = new Key<Vector4>[keys.Length];
+        for (var i = 0; i < keys.Length; i++) wide[i] = new Key<Vector4>(keys[i].time, new Vector4(keys[i].value, 0, 0, 0), keys[i].ease);
+        return wide;
+    }
+
     public AnimationClip Position(params Key<Vector3>[] keys) => Position("", keys);
-    public AnimationClip Position(string path, params Key<Vector3>[] keys) => Add(path, TrackProperty.Position, [.. keys.Select(k => new Key<Vector4>(k.time, new Vector4(k.value, 0), k.ease))]);
+    public AnimationClip Position(string path, params Key<Vector3>[] keys) => Add(path, TrackProperty.Position, Widen(keys));
     public AnimationClip Scale(params Key<Vector3>[] keys) => Scale("", keys);
-    public AnimationClip Scale(string path, params Key<Vector3>[] keys) => Add(path, TrackProperty.LocalScale, [.. keys.Select(k => new Key<Vector4>(k.time, new Vector4(k.value, 0), k.ease))]);
+    public AnimationClip Scale(string path, params Key<Vector3>[] keys) => Add(path, TrackProperty.LocalScale, Widen(keys));
     public AnimationClip Rotation(params Key<float>[] keys) => Rotation("", keys);
-    public AnimationClip Rotation(string path, params Key<float>[] keys) => Add(path, TrackProperty.Rotation, [.. keys.Select(k => new Key<Vector4>(k.time, new Vector4(k.value, 0, 0, 0), k.ease))]);
+    public AnimationClip Rotation(string path, params Key<float>[] keys) => Add(path, TrackProperty.Rotation, Widen(keys));
     public AnimationClip Alpha(params Key<float>[] keys) => Alpha("", keys);
-    public AnimationClip Alpha(string path, params Key<float>[] keys) => Add(path, TrackProperty.Alpha, [.. keys.Select(k => new Key<Vector4>(k.time, new Vector4(k.value, 0, 0, 0), k.ease))]);
-    public AnimationClip Tint(string path, params Key<Color>[] keys) => Add(path, TrackProperty.Color, [.. keys.Select(k => new Key<Vector4>(k.time, new Vector4(k.value.r, k.value.g, k.value.b, k.value.a), k.ease))]);
+    public AnimationClip Alpha(string path, params Key<float>[] keys) => Add(path, TrackProperty.Alpha, Widen(keys));
+
+    public AnimationClip Tint(string path, params Key<Color>[] keys)
+    {
+        var wide = new Key<Vector4>[keys.Length];
+        for (var i = 0; i < keys.Length; i++) wide[i] = new Key<Vector4>(keys[i].time, new Vector4(keys[i].value.r, keys[i].value.g, keys[i].value.b, keys[i].value.a), keys[i].ease);
+        return Add(path, TrackProperty.Color, wide);
+    }
 
     /// <summary>A flip-book: the sprite of the latest key passed.</summary>
     public AnimationClip Sprites(string path, params Key<string>[] keys)
     {
-        var sorted = keys.OrderBy(k => k.time).ToArray();
-        _tracks.Add(new AnimationTrack(path, TrackProperty.Sprite) { Keys = [.. sorted.Select(k => new Key<Vector4>(k.time, Vector4.Zero))], Names = [.. sorted.Select(k => k.value)] });
+        var times = new Key<Vector4>[keys.Length];
+        var names = new string?[keys.Length];
+        for (var i = 0; i < keys.Length; i++) (times[i], names[i]) = (new Key<Vector4>(keys[i].time, Vector4.Zero), keys[i].value);
+        SortByTime(times, names);
+        _tracks.Add(new AnimationTrack(path, TrackProperty.Sprite) { Keys = times, Names = names });
         return this;
     }
 
-    public AnimationClip Active(string path, params Key<bool>[] keys) =>
-        Add(path, TrackProperty.Active, [.. keys.Select(k => new Key<Vector4>(k.time, new Vector4(k.value ? 1 : 0, 0, 0, 0)))]);
+    public AnimationClip Active(string path, params Key<bool>[] keys)
+    {
+        var wide = new Key<Vector4>[keys.Length];
+        for (var i = 0; i < keys.Length; i++) wide[i] = new Key<Vector4>(keys[i].time, new Vector4(keys[i].value ? 1 : 0, 0, 0, 0));
+        return Add(path, TrackProperty.Active, wide);
+    }
 
     /// <summary>
     /// One lap of <paramref name="loopPath"/> per clip cycle, at even speed (the local position's x and y;

@@ -26,15 +26,40 @@ public sealed class Gradient
     public static Gradient Even(params Color[] colors)
     {
         var n = colors.Length;
-        var c = colors.Select((col, i) => new GradientColorKey(col, n <= 1 ? 0f : i / (float)(n - 1)));
-        var a = colors.Select((col, i) => new GradientAlphaKey(col.a, n <= 1 ? 0f : i / (float)(n - 1)));
+        var c = new GradientColorKey[n];
+        var a = new GradientAlphaKey[n];
+        for (var i = 0; i < n; i++)
+        {
+            var time = n <= 1 ? 0f : i / (float)(n - 1);
+            c[i] = new GradientColorKey(colors[i], time);
+            a[i] = new GradientAlphaKey(colors[i].a, time);
+        }
         return new Gradient(c, a);
     }
 
+    // Plain loops rather than LINQ: a sort over these structs is compiled at run time on first use, and
+    // gradients are first made while a scene builds.
     public void SetKeys(IEnumerable<GradientColorKey> colorKeys, IEnumerable<GradientAlphaKey> alphaKeys)
     {
-        _colorKeys = [.. colorKeys.OrderBy(k => k.time)];
-        _alphaKeys = [.. alphaKeys.OrderBy(k => k.time)];
+        var colors = colorKeys is GradientColorKey[] ca ? (GradientColorKey[])ca.Clone() : [.. colorKeys];
+        var alphas = alphaKeys is GradientAlphaKey[] aa ? (GradientAlphaKey[])aa.Clone() : [.. alphaKeys];
+        // Insertion sorts, so keys at the same time stay in the order given (gradients hold a few keys).
+        for (var i = 1; i < colors.Length; i++)
+        {
+            var key = colors[i];
+            var j = i - 1;
+            for (; j >= 0 && colors[j].time.CompareTo(key.time) > 0; j--) colors[j + 1] = colors[j];
+            colors[j + 1] = key;
+        }
+        for (var i = 1; i < alphas.Length; i++)
+        {
+            var key = alphas[i];
+            var j = i - 1;
+            for (; j >= 0 && alphas[j].time.CompareTo(key.time) > 0; j--) alphas[j + 1] = alphas[j];
+            alphas[j + 1] = key;
+        }
+        _colorKeys = colors;
+        _alphaKeys = alphas;
     }
 
     public Color Evaluate(float time)

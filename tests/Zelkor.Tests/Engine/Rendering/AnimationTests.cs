@@ -120,6 +120,23 @@ public sealed class AnimationTests
     }
 
     [Fact]
+    public void TrackKeysSortByTimeKeepingTiesInTheOrderGiven()
+    {
+        var clip = new AnimationClip("keys", 1f)
+            .Position("a", new Key<Vector3>(0.5f, new Vector3(1, 2, 3), Ease.OutQuad), new Key<Vector3>(0f, Vector3.One), new Key<Vector3>(0.5f, Vector3.Zero))
+            .Alpha("b", new Key<float>(1f, 0f), new Key<float>(0.25f, 0.5f), new Key<float>(0.25f, 1f))
+            .Tint("c", new Key<Color>(0.9f, Color.red), new Key<Color>(0.1f, Color.blue))
+            .Active("d", new Key<bool>(0.7f, true), new Key<bool>(0.3f, false))
+            .Sprites("e", new Key<string>(0.6f, "late"), new Key<string>(0.2f, "first"), new Key<string>(0.6f, "later"));
+        Assert.Equal([new(0f, new Vector4(1, 1, 1, 0)), new(0.5f, new Vector4(1, 2, 3, 0), Ease.OutQuad), new(0.5f, Vector4.Zero)], clip.tracks[0].Keys);
+        Assert.Equal([new(0.25f, new Vector4(0.5f, 0, 0, 0)), new(0.25f, new Vector4(1, 0, 0, 0)), new(1f, Vector4.Zero)], clip.tracks[1].Keys);
+        Assert.Equal([new(0.1f, new Vector4(0, 0, 1, 1)), new(0.9f, new Vector4(1, 0, 0, 1))], clip.tracks[2].Keys);
+        Assert.Equal([new(0.3f, Vector4.Zero), new(0.7f, new Vector4(1, 0, 0, 0))], clip.tracks[3].Keys);
+        Assert.Equal([0.2f, 0.6f, 0.6f], clip.tracks[4].Keys.Select(k => k.time));
+        Assert.Equal(["first", "late", "later"], clip.tracks[4].Names.Select(n => n!));
+    }
+
+    [Fact]
     public void EventsCallNamedOperationsOncePerLapCrossed()
     {
         var clip = new AnimationClip("lap", 1f).Event(0.5f, "Pay", "lap").Event(0.9f, "Missing");

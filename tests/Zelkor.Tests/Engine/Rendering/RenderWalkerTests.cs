@@ -151,6 +151,27 @@ public sealed class RenderWalkerTests
         Assert.Equal(Color.white, new Gradient().Evaluate(0.3f));
     }
 
+    [Fact]
+    public void GradientKeysSortByTimeKeepingTiesInTheOrderGiven()
+    {
+        GradientColorKey[] colors = [new(Color.blue, 0.8f), new(Color.red, 0.2f), new(Color.green, 0.2f), new(Color.black, float.NaN)];
+        GradientAlphaKey[] alphas = [new(0.1f, 1f), new(0.2f, 0f), new(0.3f, 1f), new(0.4f, 0.5f)];
+        var fromArrays = new Gradient(colors, alphas);
+        var fromSequences = new Gradient(colors.Where(_ => true), alphas.Where(_ => true));
+        foreach (var g in new[] { fromArrays, fromSequences })
+        {
+            Assert.Equal([Color.black, Color.red, Color.green, Color.blue], g.colorKeys.Select(k => k.color));
+            Assert.Equal([0.2f, 0.4f, 0.1f, 0.3f], g.alphaKeys.Select(k => k.alpha));
+        }
+        // The caller's arrays are left as they were.
+        Assert.Equal(Color.blue, colors[0].color);
+        Assert.Equal(0.1f, alphas[0].alpha);
+        var even = Gradient.Even(Color.red, Color.green.WithAlpha(0.5f), Color.blue);
+        Assert.Equal([0f, 0.5f, 1f], even.colorKeys.Select(k => k.time));
+        Assert.Equal([1f, 0.5f, 1f], even.alphaKeys.Select(k => k.alpha));
+        Assert.Equal(0f, Assert.Single(Gradient.Even(Color.red).alphaKeys).time);
+    }
+
     [Theory]
     [InlineData("hello world", 10, 0, new[] { "hello world" })]
     [InlineData("hello world", 10, 30, new[] { "hello", "world" })]
