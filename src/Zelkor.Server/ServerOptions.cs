@@ -27,6 +27,13 @@ public sealed record ServerOptions
     /// <summary>ASP.NET Core "urls" (for example "http://0.0.0.0:5080"); overrides address and port.</summary>
     public string? Urls { get; init; }
 
+    /// <summary>
+    /// When set, the shipped event's bundles are packed once it is done (at most <see cref="ZelkorServerHost.PackingDelayLimit"/>
+    /// after the start): the desktop game passes its first picture, so the packing does not compete with it. A
+    /// bundle asked for meanwhile waits, as it does during the packing.
+    /// </summary>
+    public Task? PackBundlesAfter { get; init; }
+
     /// <summary>Authentication requests one client address may make per minute.</summary>
     public int AuthPermitsPerMinute { get; init; } = 120;
 

@@ -29,6 +29,9 @@ public sealed class ZelkorServerHost : IAsyncDisposable
     /// <summary>Largest request body of a REST or leaderboard call.</summary>
     public const long MaxRequestBody = 64 * 1024;
 
+    /// <summary>The longest <see cref="ServerOptions.PackBundlesAfter"/> holds the packing back, so a stop never waits on it for long.</summary>
+    public static readonly TimeSpan PackingDelayLimit = TimeSpan.FromSeconds(10);
+
     private readonly WebApplication _app;
     private readonly Socket? _socket;
     private readonly CancellationTokenSource _stopping = new();
@@ -155,10 +158,11 @@ public sealed class ZelkorServerHost : IAsyncDisposable
             var built = Directory.CreateDirectory(Path.Combine(options.DataDir, "bundles")).FullName;
             // Packed beside the starting server, so its start (which the game's splash waits for) does not wait for it;
             // a bundle asked for meanwhile waits for the packing instead of missing.
-            var packed = Task.Run(() =>
+            var packed = Task.Run(async () =>
             {
                 try
                 {
+                    if (options.PackBundlesAfter is { } after) await Task.WhenAny(after, Task.Delay(PackingDelayLimit, CancellationToken.None));
                     EventBundles.Publish(options.ContentDir, built, logger);
                 }
                 catch (Exception e)

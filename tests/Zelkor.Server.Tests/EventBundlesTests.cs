@@ -37,6 +37,24 @@ public sealed class EventBundlesTests
         }
     }
 
+    [Fact]
+    public async Task BundlesHeldBackUntilTheirSignalAreServedOnceItComes()
+    {
+        using var folder = new TempFolder();
+        var signal = new TaskCompletionSource();
+        await using var server = await ZelkorServerHost.StartAsync(new ServerOptions
+        {
+            DataDir = Path.Combine(folder.Path, "data"), ContentDir = Source(folder.Path), PackBundlesAfter = signal.Task,
+        });
+        using var http = new HttpClient();
+        var asked = http.GetByteArrayAsync($"{server.BundleBaseUrl}/Android/jsons");
+        Assert.False(server.BundlesPacked.IsCompleted);
+        Assert.True(await http.GetStringAsync(server.BaseUrl + "/probe") is { Length: > 0 });
+        signal.SetResult();
+        var manifest = (await http.GetStringAsync($"{server.BundleBaseUrl}/Android/jsons.manifest")).Split('\n');
+        Assert.Equal("Hash: " + Convert.ToHexStringLower(MD5.HashData(await asked)), manifest[5]);
+    }
+
     public static TheoryData<string, Action<string>> Spoiled => new()
     {
         { "no vehicle table", s => File.Delete(Path.Combine(s, "jsons", "REPO_car.json")) },

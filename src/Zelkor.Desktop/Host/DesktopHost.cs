@@ -50,10 +50,12 @@ internal sealed class DesktopHost : IFrameService
     private (int, int) _lastWindow;
     private readonly ScreenAwake _screenAwake = new();
     private readonly QuitSignals _signals;
+    private readonly EmbeddedBackend? _backend;
 
-    private DesktopHost(HostOptions options, Runtime runtime, AppServices app, Log log, QuitSignals signals, (string? Regular, string? Bold) fontFiles)
+    private DesktopHost(HostOptions options, Runtime runtime, AppServices app, Log log, QuitSignals signals, (string? Regular, string? Bold) fontFiles, EmbeddedBackend? backend)
     {
         _options = options;
+        _backend = backend;
         _signals = signals;
         _runtime = runtime;
         _app = app;
@@ -177,7 +179,7 @@ internal sealed class DesktopHost : IFrameService
         ApplySafeAreaSetting(GameSettings.Current, runtime.Screen, log);
         SpriteNames.Declare(runtime.Sprites);
         StartTrace.Mark("sprites declared");
-        var host = new DesktopHost(options, runtime, app, log, signals, fontFiles) { _device = device };
+        var host = new DesktopHost(options, runtime, app, log, signals, fontFiles, backend) { _device = device };
         StartTrace.Mark("art read begun");
         return (new Built(prefs, runtime, backend, host), ExitCodes.Ok);
     }
@@ -330,11 +332,14 @@ internal sealed class DesktopHost : IFrameService
                 {
                     StartTrace.Mark("presented");
                     // Once the first picture is up (so none of this competes with it or adds to what it needs):
-                    // the other atlas pages are read for their uploads one a frame, and the main scene's
-                    // sounds are rendered, its tables read once and its code compiled beside the splash.
+                    // the other atlas pages are read for their uploads one a frame, the embedded server packs the
+                    // event's bundles, and the main scene's sounds are rendered, its tables read once and its code
+                    // compiled beside the splash.
                     sprites.Prefetch();
+                    _backend?.FirstPictureShown();
                     JitWarmup.Run("Sound render", _log, GameSounds.RenderAll);
                     JitWarmup.Run("Table warm-up", _log, Game.Scenes.MainSceneWarmup.ReadTables);
+                    JitWarmup.StartGenerics([typeof(Game.Scenes.GameScenes).Assembly, typeof(Runtime).Assembly, typeof(DesktopHost).Assembly], _log);
                     JitWarmup.Start(JitWarmup.Types([typeof(Game.Scenes.GameScenes).Assembly, typeof(Runtime).Assembly], typeof(Game.Scenes.GameScenes).Namespace!), _log, threads: 3);
                 }
                 if (last) break;

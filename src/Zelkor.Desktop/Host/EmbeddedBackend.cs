@@ -18,11 +18,13 @@ internal sealed class EmbeddedBackend : ILocalBackend, IDisposable
     private static readonly TimeSpan StopWait = TimeSpan.FromSeconds(5);
 
     private readonly Task<ZelkorServerHost?> _started;
+    private readonly TaskCompletionSource _firstPicture;
 
-    private EmbeddedBackend(string baseUrl, Task<ZelkorServerHost?> started)
+    private EmbeddedBackend(string baseUrl, Task<ZelkorServerHost?> started, TaskCompletionSource firstPicture)
     {
         BaseUrl = baseUrl;
         _started = started;
+        _firstPicture = firstPicture;
     }
 
     /// <summary>"http://127.0.0.1:PORT".</summary>
@@ -55,7 +57,9 @@ internal sealed class EmbeddedBackend : ILocalBackend, IDisposable
             return null;
         }
         PointAt(settings, baseUrl);
-        var options = new ServerOptions { DataDir = Path.Combine(dataFolder, FolderName), ListenSocket = socket };
+        var firstPicture = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        // The event's bundles are first asked for in the main scene: packed once the window shows its first picture.
+        var options = new ServerOptions { DataDir = Path.Combine(dataFolder, FolderName), ListenSocket = socket, PackBundlesAfter = firstPicture.Task };
         var started = Task.Run(async () =>
         {
             try
@@ -70,8 +74,11 @@ internal sealed class EmbeddedBackend : ILocalBackend, IDisposable
                 return null;
             }
         });
-        return new EmbeddedBackend(baseUrl, started);
+        return new EmbeddedBackend(baseUrl, started, firstPicture);
     }
+
+    /// <summary>The window shows its first picture: the server's remaining start-up work may run.</summary>
+    public void FirstPictureShown() => _firstPicture.TrySetResult();
 
     /// <summary>Every backend address the game reads that the player has not set points at the given server.</summary>
     internal static void PointAt(GameSettings settings, string baseUrl)
@@ -91,6 +98,7 @@ internal sealed class EmbeddedBackend : ILocalBackend, IDisposable
     /// <summary>Stops the server (waiting a few seconds at most) after the game's last save.</summary>
     public void Dispose()
     {
+        FirstPictureShown();
         try
         {
             if (_started.Wait(StopWait) && _started.Result is { } host) host.DisposeAsync().AsTask().Wait(StopWait);

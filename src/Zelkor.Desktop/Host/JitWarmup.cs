@@ -30,6 +30,17 @@ internal static class JitWarmup
             });
     }
 
+    /// <summary>Compiles, on a thread of its own, the generic code over value types that <paramref name="assemblies"/> call (see <see cref="GenericWarmup"/>).</summary>
+    public static void StartGenerics(IReadOnlyList<Assembly> assemblies, Log log) =>
+        Run("Generic JIT warm-up", log, () =>
+        {
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            var methods = GenericWarmup.Find(assemblies);
+            var found = watch.ElapsedMilliseconds;
+            var prepared = methods.Count(GenericWarmup.Prepare);
+            log.Info($"JIT warm-up: {prepared} of {methods.Count} generic instantiations compiled beside the splash in {watch.ElapsedMilliseconds} ms ({found} ms to find them).");
+        });
+
     /// <summary>Runs <paramref name="work"/> on a low-priority background thread of its own and returns at once.
     /// A failure is logged: the main thread then does that work itself when it needs it.</summary>
     public static void Run(string name, Log log, Action work) =>

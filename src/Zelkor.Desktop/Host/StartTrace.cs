@@ -13,6 +13,8 @@ internal static class StartTrace
     private static readonly bool On = Environment.GetEnvironmentVariable("ZELKOR_START_TRACE") == "1";
     private static readonly DateTime ProcessStart = On ? ReadProcessStart() : default;
     private static long _lastFrame;
+    private static long _lastJitCount;
+    private static TimeSpan _lastJitTime;
 
     public static void Mark(string step)
     {
@@ -23,14 +25,18 @@ internal static class StartTrace
             $"[Start] {ms,6:0} ms  rss {rss / 1024,4} MiB  peak {hwm / 1024,4} MiB  heap {GC.GetTotalMemory(false) >> 20,3} MiB  gc {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}  {step}"));
     }
 
-    /// <summary>Called at each frame's end: names the frame <paramref name="frame"/> when it took over 25 ms.</summary>
+    /// <summary>Called on the main thread at each frame's end: names the frame <paramref name="frame"/> when it took
+    /// over 25 ms, with the methods the JIT compiled on this thread meanwhile.</summary>
     public static void Frame(int frame)
     {
         if (!On) return;
         var now = Stopwatch.GetTimestamp();
         var ms = _lastFrame == 0 ? 0 : Stopwatch.GetElapsedTime(_lastFrame, now).TotalMilliseconds;
-        _lastFrame = now;
-        if (ms > 25) Mark(string.Create(CultureInfo.InvariantCulture, $"frame {frame} took {ms:0} ms"));
+        var (jitCount, jitTime) = (System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true), System.Runtime.JitInfo.GetCompilationTime(currentThread: true));
+        if (ms > 25)
+            Mark(string.Create(CultureInfo.InvariantCulture,
+                $"frame {frame} took {ms:0} ms, {jitCount - _lastJitCount} methods compiled on it in {(jitTime - _lastJitTime).TotalMilliseconds:0} ms"));
+        (_lastFrame, _lastJitCount, _lastJitTime) = (now, jitCount, jitTime);
     }
 
     private static DateTime ReadProcessStart()

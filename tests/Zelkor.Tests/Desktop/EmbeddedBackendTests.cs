@@ -39,8 +39,13 @@ public sealed class EmbeddedBackendTests
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
         Assert.Equal("ok", await http.GetStringAsync(settings.ConnectionCheckUrl));
         Assert.NotEmpty(await http.GetStringAsync(settings.ServerTimeUrl));
-        Assert.NotNull(await backend.Started);
+        var server = await backend.Started;
+        Assert.NotNull(server);
         Assert.True(sink.Contains("Backend: embedded server at " + backend.BaseUrl));
+        // The event's bundles wait for the window's first picture.
+        Assert.False(server.BundlesPacked.IsCompleted);
+        backend.FirstPictureShown();
+        await server.BundlesPacked.WaitAsync(TimeSpan.FromSeconds(30));
         Assert.True(File.Exists(Path.Combine(saves.Path, EmbeddedBackend.FolderName, "zelkor-server.db")));
     }
 
