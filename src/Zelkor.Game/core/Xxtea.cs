@@ -20,13 +20,24 @@ public static class Xxtea
 
     public static string EncryptToBase64(string plain, string password)
     {
-        var data = StrictUtf8.GetBytes(plain);
-        if (data.Length == 0) return "";
-        var key = KeyWords(password);
-        var block = ToWords(data, withLength: true);
+        var length = StrictUtf8.GetByteCount(plain);
+        if (length == 0) return "";
+        Span<uint> key = stackalloc uint[4];
+        KeyWords(password, key);
+        // Saved values are short: their bytes and words stay on the stack, and only the text is made.
+        var words = (length + 3) / 4 + 1;
+        Span<byte> bytes = words * 4 <= StackBytes ? stackalloc byte[words * 4] : new byte[words * 4];
+        bytes.Clear();
+        StrictUtf8.GetBytes(plain, bytes);
+        Span<uint> block = words <= StackBytes / 4 ? stackalloc uint[words] : new uint[words];
+        for (var i = 0; i < words - 1; i++) block[i] = BinaryPrimitives.ReadUInt32LittleEndian(bytes[(i * 4)..]);
+        block[^1] = (uint)length;
         Encipher(block, key);
-        return Convert.ToBase64String(ToBytes(block));
+        for (var i = 0; i < words; i++) BinaryPrimitives.WriteUInt32LittleEndian(bytes[(i * 4)..], block[i]);
+        return Convert.ToBase64String(bytes);
     }
+
+    private const int StackBytes = 512;
 
     public static string DecryptFromBase64(string cipher, string password)
     {
@@ -44,12 +55,19 @@ public static class Xxtea
     /// <summary>The first 16 bytes of the password as four little-endian words.</summary>
     public static uint[] KeyWords(string password)
     {
-        var bytes = StrictUtf8.GetBytes(password);
-        if (bytes.Length < KeyBytes)
-            throw new ArgumentException($"The key must be at least {KeyBytes} bytes, not {bytes.Length}.", nameof(password));
         var key = new uint[4];
-        for (var i = 0; i < 4; i++) key[i] = BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(i * 4, 4));
+        KeyWords(password, key);
         return key;
+    }
+
+    private static void KeyWords(string password, Span<uint> key)
+    {
+        var count = StrictUtf8.GetByteCount(password);
+        if (count < KeyBytes)
+            throw new ArgumentException($"The key must be at least {KeyBytes} bytes, not {count}.", nameof(password));
+        Span<byte> bytes = count <= StackBytes ? stackalloc byte[count] : new byte[count];
+        StrictUtf8.GetBytes(password, bytes);
+        for (var i = 0; i < 4; i++) key[i] = BinaryPrimitives.ReadUInt32LittleEndian(bytes.Slice(i * 4, 4));
     }
 
     /// <summary>Packs bytes into little-endian words, the last one zero-padded, and optionally appends the byte count.</summary>

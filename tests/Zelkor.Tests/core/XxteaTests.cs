@@ -55,6 +55,21 @@ public sealed class XxteaTests
         Assert.Equal(plain, Xxtea.DecryptFromBase64(cipher, Key));
     }
 
+    // Short texts are packed on the stack, long ones on the heap: both as the word routines pack them.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(507)]
+    [InlineData(508)]
+    [InlineData(509)]
+    [InlineData(3000)]
+    public void TextsOfAnyLengthEncipherAsTheWordRoutinesDo(int bytes)
+    {
+        var plain = string.Concat(Enumerable.Range(0, bytes).Select(i => (char)('a' + i % 26)));
+        var block = Xxtea.ToWords(Encoding.UTF8.GetBytes(plain), withLength: true);
+        Xxtea.Encipher(block, Xxtea.KeyWords(Key));
+        Assert.Equal(Convert.ToBase64String(Xxtea.ToBytes(block)), Xxtea.EncryptToBase64(plain, Key));
+    }
+
     [Fact]
     public void OnlyTheFirstSixteenKeyBytesCount() =>
         Assert.Equal(Xxtea.EncryptToBase64("value", "0123456789abcdef"), Xxtea.EncryptToBase64("value", "0123456789abcdef-and-more"));
