@@ -142,16 +142,27 @@ internal sealed class FontFaces
 
         public Font WithoutTexture() => new() { BaseSize = Size, GlyphCount = _count, GlyphPadding = GlyphPadding, Recs = _recs, Glyphs = _glyphs };
 
-        /// <summary>The font with its atlas uploaded as a texture with mip levels (main thread, once); the font then owns the glyphs.</summary>
-        public Font ToFont()
+        /// <summary>
+        /// The atlas uploaded as a texture with mip levels, once: on the upload thread (null when it
+        /// cannot take this atlas) or, with null, on the window's thread; the image goes once it is up.
+        /// </summary>
+        public Texture2D? MakeTexture(UploadThread? on)
         {
-            var font = WithoutTexture();
-            font.Texture = Raylib.LoadTextureFromImage(_atlas);
-            if (font.Texture.Mipmaps == 1) Raylib.GenTextureMipmaps(ref font.Texture);
+            Texture2D texture;
+            if (on is null)
+            {
+                texture = Raylib.LoadTextureFromImage(_atlas);
+                if (texture.Mipmaps == 1) Raylib.GenTextureMipmaps(ref texture);
+            }
+            else if (_atlas.Mipmaps <= 1 || on.Send((byte*)_atlas.Data, _atlas.Width, _atlas.Height, _atlas.Mipmaps, _atlas.Format) is not { } sent) return null;
+            else texture = sent;
             Raylib.UnloadImage(_atlas);
             _atlas = default;
-            return font;
+            return texture;
         }
+
+        /// <summary>The font drawn from <paramref name="texture"/> (<see cref="MakeTexture"/>'s); the font then owns the glyphs.</summary>
+        public Font ToFont(Texture2D texture) => WithoutTexture() with { Texture = texture };
 
         public void Free()
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using Raylib_cs;
 using Zelkor.Desktop.Art;
+using Zelkor.Desktop.Rendering;
 using Zelkor.Engine.Diagnostics;
 using Zelkor.Engine.Rendering;
 
@@ -109,10 +110,11 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
         return font;
     }
 
-    /// <summary>One loaded face: its glyphs at once, its texture from the first time it is drawn.</summary>
+    /// <summary>One loaded face: its glyphs at once, its texture from the first time it is drawn or once the upload thread made it.</summary>
     private sealed class Face
     {
         private FontFaces.Face? _waiting;
+        private PendingTexture? _sending;
         private Font _font;
 
         public Face(FontFaces.Face face)
@@ -124,6 +126,19 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
         public Face(Font builtIn) => _font = builtIn;
 
         public bool Waiting => _waiting is not null;
+
+        /// <summary>True when the texture is still to be made on this thread (not handed to the upload thread, or refused there).</summary>
+        public bool WaitingHere => _waiting is not null && _sending is null;
+
+        /// <summary>True when the upload thread is done with the texture, so taking it over costs no wait.</summary>
+        public bool Sent => _waiting is not null && _sending is { IsSettled: true };
+
+        public void SendOn(UploadThread thread)
+        {
+            if (_waiting is not { } face || _sending is not null) return;
+            _sending = new PendingTexture(face.MakeTexture);
+            thread.Queue(_sending);
+        }
 
         /// <summary>The glyphs' numbers, boxes and bitmaps, whether or not the texture is up yet.</summary>
         public Font Glyphs => _font;
@@ -142,28 +157,47 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
         {
             if (_waiting is not { } face) return;
             _waiting = null;
-            _font = Prepare(face.ToFont());
+            _font = Prepare(face.ToFont(_sending is { } sending ? sending.Take() : face.MakeTexture(null)!.Value));
         }
 
         public void Unload()
         {
-            if (_waiting is { } face) face.Free();
+            // One the upload thread made is unloaded as a font; one never uploaded is only freed.
+            if (_waiting is { } face && _sending?.Drop() is { } made)
+            {
+                _waiting = null;
+                _font = face.ToFont(made);
+            }
+            if (_waiting is { } unsent) unsent.Free();
             else Raylib.UnloadFont(_font);
             _waiting = null;
         }
     }
 
-    /// <summary>Uploads the texture of one face not drawn yet; false when every face is up.</summary>
+    /// <summary>
+    /// Takes over the faces the upload thread has made, and uploads the texture of one face not drawn yet
+    /// and not handed to that thread; false when none was uploaded here.
+    /// </summary>
     public bool UploadNext()
     {
         foreach (var list in (ReadOnlySpan<List<(int Size, Face Face)>>)[_regular, _bold])
             foreach (var (_, face) in list)
-                if (face.Waiting)
+            {
+                if (face.Sent) face.Upload();
+                else if (face.WaitingHere)
                 {
                     face.Upload();
                     return true;
                 }
+            }
         return false;
+    }
+
+    /// <summary>Hands the textures of the faces not drawn yet to <paramref name="thread"/>.</summary>
+    public void SendOn(UploadThread thread)
+    {
+        foreach (var list in (ReadOnlySpan<List<(int Size, Face Face)>>)[_regular, _bold])
+            foreach (var (_, face) in list) face.SendOn(thread);
     }
 
     /// <summary>The regular and bold TTF files to load: the ones the environment names, else the first system font found.</summary>

@@ -282,6 +282,7 @@ internal sealed class DesktopHost : IFrameService
         var frames = 0;
         var minimised = false;
         var exitCode = 0;
+        UploadThread? uploads = null;
         try
         {
             while (true)
@@ -306,8 +307,15 @@ internal sealed class DesktopHost : IFrameService
                 ApplyFrameRate();
                 _screenAwake.Keep(_app.ScreenNeverSleeps, _log);
                 FitCanvas();
-                // The font faces not drawn yet, then the atlas pages past the first, go up one a frame after the first picture.
+                // The font faces not drawn yet, then the atlas pages past the first, go up after the first picture:
+                // on the upload thread, taken over here as they are done, or else one a frame here.
                 if (frames > 0 && !fonts.UploadNext()) sprites.UploadNext();
+                if (uploads is { IsIdle: true })
+                {
+                    // Its context is freed once everything is up.
+                    uploads.Dispose();
+                    uploads = null;
+                }
                 if (!minimised)
                 {
                     FeedInput();
@@ -332,15 +340,24 @@ internal sealed class DesktopHost : IFrameService
                 {
                     StartTrace.Mark("presented");
                     // Once the first picture is up (so none of this competes with it or adds to what it needs):
-                    // the other atlas pages are read for their uploads one a frame, the embedded server packs the
-                    // event's bundles, and the main scene's sounds are rendered, its tables read once and its code
-                    // compiled beside the splash.
+                    // the other font faces and atlas pages go to the upload thread (or, without one, are read
+                    // for their uploads one a frame), the embedded server packs the event's bundles, and the main
+                    // scene's sounds are rendered, its tables read once and its code compiled beside the splash
+                    // (even its list of types, a frame's worth).
+                    uploads = UploadThread.Open(_log);
+                    if (uploads is not null)
+                    {
+                        fonts.SendOn(uploads);
+                        sprites.SendOn(uploads);
+                    }
                     sprites.Prefetch();
+                    StartTrace.Mark("uploads handed over");
                     _backend?.FirstPictureShown();
                     JitWarmup.Run("Sound render", _log, GameSounds.RenderAll);
                     JitWarmup.Run("Table warm-up", _log, Game.Scenes.MainSceneWarmup.ReadTables);
                     JitWarmup.StartGenerics([typeof(Game.Scenes.GameScenes).Assembly, typeof(Runtime).Assembly, typeof(DesktopHost).Assembly], _log);
-                    JitWarmup.Start(JitWarmup.Types([typeof(Game.Scenes.GameScenes).Assembly, typeof(Runtime).Assembly], typeof(Game.Scenes.GameScenes).Namespace!), _log, threads: 3);
+                    JitWarmup.Run("JIT warm-up", _log, () => JitWarmup.Start(
+                        JitWarmup.Types([typeof(Game.Scenes.GameScenes).Assembly, typeof(Runtime).Assembly], typeof(Game.Scenes.GameScenes).Namespace!), _log, threads: 3));
                 }
                 if (last) break;
                 // Nothing runs while minimised: look for the restore a few times a second, not at full speed.
@@ -361,6 +378,8 @@ internal sealed class DesktopHost : IFrameService
             if (!FinalSave(_runtime.Prefs, _log) && exitCode == ExitCodes.Ok) exitCode = ExitCodes.FinalSaveFailed;
             if (Raylib.IsRenderTextureValid(_canvas)) Raylib.UnloadRenderTexture(_canvas);
         }
+        // Done with what it was given before the fonts and pages let go of theirs.
+        uploads?.Dispose();
         sprites.Dispose();
         fonts.Dispose();
         _art.FinishSaving(_log, TimeSpan.FromSeconds(10));

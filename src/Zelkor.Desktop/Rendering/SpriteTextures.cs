@@ -9,16 +9,18 @@ namespace Zelkor.Desktop.Rendering;
 
 /// <summary>
 /// Named sprites as textures: the packed art of the declared sprites uploaded as atlas pages. The first
-/// page (what the first screen shows) goes up at once, the others one a frame through
-/// <see cref="UploadNext"/>, or at once when a sprite on them is drawn earlier; each page's pixels are
-/// dropped once it is on the GPU. A name first seen later (a vehicle level above the declared ones) is
-/// loaded or painted then, on its own texture.
+/// page (what the first screen shows) goes up at once, the others on the <see cref="UploadThread"/>
+/// (<see cref="SendOn"/>) or, without one, one a frame through <see cref="UploadNext"/>; a page a sprite
+/// is drawn from earlier goes up at once. Each page's pixels are dropped once it is on the GPU. A name
+/// first seen later (a vehicle level above the declared ones) is loaded or painted then, on its own texture.
 /// </summary>
 internal sealed class SpriteTextures : IDisposable
 {
     private readonly List<Texture2D> _pages = [];
     // Atlas pages still to upload (null once uploaded), and the next one UploadNext takes.
     private AtlasPage?[] _waiting = [];
+    // The waiting pages handed to the upload thread (null: uploaded here).
+    private PendingTexture?[] _sending = [];
     private int _nextWaiting;
     private string? _dumpAtlasTo;
     private readonly Dictionary<string, (int Page, Rectangle Source)> _sprites = new(StringComparer.Ordinal);
@@ -47,6 +49,7 @@ internal sealed class SpriteTextures : IDisposable
         textures._missing.UnionWith(art.Missing);
         var layout = art.Layout;
         textures._waiting = [.. layout.Pages];
+        textures._sending = new PendingTexture?[layout.Pages.Count];
         foreach (var _ in layout.Pages) textures._pages.Add(default);
         foreach (var (name, slot) in layout.Slots)
             textures._sprites[name] = (slot.Page, new Rectangle(slot.X, slot.Y, slot.Width, slot.Height));
@@ -57,13 +60,19 @@ internal sealed class SpriteTextures : IDisposable
     }
 
     /// <summary>
-    /// Uploads the next waiting atlas page (one a frame keeps each frame short) once a worker has its pixels
-    /// ready, and starts the one after; a page not ready yet is started and waited for on a later frame.
+    /// Takes over the pages the upload thread has made; without that thread, uploads the next waiting
+    /// page (one a frame keeps each frame short) once a worker has its pixels ready, and starts the one
+    /// after; a page not ready yet is started and waited for on a later frame.
     /// </summary>
     public void UploadNext()
     {
-        while (_nextWaiting < _waiting.Length && _waiting[_nextWaiting] is null) _nextWaiting++;
-        if (_nextWaiting >= _waiting.Length) return;
+        while (_nextWaiting < _waiting.Length && (_waiting[_nextWaiting] is null || _sending[_nextWaiting] is { IsSettled: true }))
+        {
+            // Made on the upload thread: taken over without waiting.
+            UploadPage(_nextWaiting);
+            _nextWaiting++;
+        }
+        if (_nextWaiting >= _waiting.Length || _sending[_nextWaiting] is not null) return;
         if (!_waiting[_nextWaiting]!.IsPrepared)
         {
             _waiting[_nextWaiting]!.Prefetch();
@@ -76,8 +85,36 @@ internal sealed class SpriteTextures : IDisposable
     /// <summary>Starts preparing the next waiting page on a worker (after the first picture: its pixels need not be held before).</summary>
     public void Prefetch()
     {
-        foreach (var page in _waiting)
-            if (page is not null && !page.IsPrepared) { page.Prefetch(); return; }
+        for (var i = 0; i < _waiting.Length; i++)
+            if (_waiting[i] is { IsPrepared: false } page && _sending[i] is null) { page.Prefetch(); return; }
+    }
+
+    /// <summary>
+    /// Hands every waiting page to <paramref name="thread"/>, which decodes and uploads them in order, one
+    /// at a time; they are taken over here as they are done (<see cref="UploadNext"/>) or when drawn from.
+    /// </summary>
+    public void SendOn(UploadThread thread)
+    {
+        // The atlas dump is written on this thread, from the pixels as they go up.
+        if (_dumpAtlasTo is not null) return;
+        for (var i = 0; i < _waiting.Length; i++)
+        {
+            if (_waiting[i] is not { } page) continue;
+            _sending[i] = new PendingTexture(on => MakePage(page, on));
+            thread.Queue(_sending[i]!);
+        }
+    }
+
+    // On the upload thread, which lets the pixels go at once so the next page can decode into their array,
+    // or (null) on this one when a sprite on the page is drawn before that thread came to it.
+    private static unsafe Texture2D? MakePage(AtlasPage page, UploadThread? on)
+    {
+        if (on is null) return MipChain.Upload(page.Chain, page.Width, page.Height, PixelFormat.UncompressedR8G8B8A8);
+        Texture2D? texture;
+        fixed (byte* chain = page.Chain)
+            texture = on.Send(chain, page.Width, page.Height, MipChain.Levels(page.Width, page.Height), PixelFormat.UncompressedR8G8B8A8);
+        if (texture is not null) page.Release();
+        return texture;
     }
 
     private void UploadPage(int index)
@@ -88,7 +125,9 @@ internal sealed class SpriteTextures : IDisposable
         var watch = Stopwatch.StartNew();
         try
         {
-            _pages[index] = Upload(page.Width, page.Height, page.Chain, _dumpAtlasTo is null ? null : $"{_dumpAtlasTo}-{index}.png");
+            _pages[index] = _sending[index] is { } sending
+                ? Prepare(sending.Take())
+                : Upload(page.Width, page.Height, page.Chain, _dumpAtlasTo is null ? null : $"{_dumpAtlasTo}-{index}.png");
         }
         catch (InvalidDataException e)
         {
@@ -165,7 +204,11 @@ internal sealed class SpriteTextures : IDisposable
             fixed (byte* data = chain)
                 Raylib.ExportImage(new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, dumpPath);
         }
-        var texture = MipChain.Upload(chain, width, height, PixelFormat.UncompressedR8G8B8A8);
+        return Prepare(MipChain.Upload(chain, width, height, PixelFormat.UncompressedR8G8B8A8));
+    }
+
+    private static Texture2D Prepare(Texture2D texture)
+    {
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
@@ -173,6 +216,8 @@ internal sealed class SpriteTextures : IDisposable
 
     public void Dispose()
     {
+        for (var i = 0; i < _sending.Length; i++)
+            if (_waiting[i] is not null && _sending[i]?.Drop() is { } made) Raylib.UnloadTexture(made);
         foreach (var page in _pages) Raylib.UnloadTexture(page);
         _pages.Clear();
     }
