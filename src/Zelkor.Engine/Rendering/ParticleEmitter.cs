@@ -1,4 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Zelkor.Engine.Objects;
 
 namespace Zelkor.Engine.Rendering;
@@ -46,19 +49,36 @@ public enum ParticleSpace
 /// </summary>
 public sealed class ParticleEmitter : Component, ISorted
 {
-    // The live particles are _particles[_start .. _start + _count), oldest first: those dying first are
-    // at the front, so most frames drop them by moving the start instead of copying the rest down.
-    private Particle[] _particles = new Particle[16];
+    // The live particles are slots _start .. _start + _count, oldest first: those dying first are at the
+    // front, so most frames drop them by moving the start instead of copying the rest down. Each field
+    // lies in a stripe of its own in one array (see Field), so a step moves every particle's field at
+    // once; a stripe holds _capacity slots and Pad more, which a step may write past the live ones.
+    private float[] _data = new float[Fields * (InitialCapacity + Pad)];
+    private int _capacity = InitialCapacity;
     private int _start;
     private int _count;
-    // Size and colour only matter when drawn: a step leaves them to the next read of the particles, for
-    // the first _stale live ones (those it moved), with the settings it saw.
-    private int _stale;
-    private float _staleEndSize;
-    private Color _staleEndColor;
-    private bool _staleAlphaOnly;
+    // The particles as read (their size and colour worked out), kept until a step, an emit or a clear.
+    private Particle[] _view = [];
+    private int _version;
+    private int _viewVersion = -1;
+    // Size and colour only matter when read: the first _looked live particles (those the last step
+    // moved) take the look of their age with the settings that step saw; younger ones look as born.
+    private int _looked;
+    private float _lookEndSize;
+    private Color _lookEndColor;
+    private bool _lookAlphaOnly;
     private float _emitDebt;
     private float _elapsed;
+
+    private const int InitialCapacity = 16;
+    private const int Pad = 4;
+    private const int Fields = 13;
+
+    private enum Field { X, Y, VelocityX, VelocityY, Age, Lifetime, Rotation, Spin, StartSize, Red, Green, Blue, Alpha }
+
+    private int Stride => _capacity + Pad;
+
+    private Span<float> Stripe(Field f) => _data.AsSpan((int)f * Stride, Stride);
 
     /// <summary>Most particles alive at once.</summary>
     public int maxParticles { get; set; } = 100;
@@ -122,28 +142,45 @@ public sealed class ParticleEmitter : Component, ISorted
     {
         get
         {
-            if (_stale > 0) UpdateLooks();
-            return _particles.AsSpan(_start, _count);
+            if (_viewVersion != _version) BuildView();
+            return _view.AsSpan(0, _count);
         }
     }
 
-    private void UpdateLooks()
+    private void BuildView()
     {
-        var toSize = _staleEndSize;
-        var toColor = _staleEndColor;
-        var alphaOnly = _staleAlphaOnly;
-        var all = _particles;
-        for (int i = _start, end = _start + _stale; i < end; i++)
+        if (_view.Length < _count) _view = new Particle[_capacity];
+        var data = _data;
+        var n = Stride;
+        var (toSize, toColor, alphaOnly) = (_lookEndSize, _lookEndColor, _lookAlphaOnly);
+        for (var j = 0; j < _count; j++)
         {
-            ref var p = ref all[i];
+            var i = _start + j;
+            ref var p = ref _view[j];
+            p.position = new Vector2(Read(data, n, i, Field.X), Read(data, n, i, Field.Y));
+            p.velocity = new Vector2(Read(data, n, i, Field.VelocityX), Read(data, n, i, Field.VelocityY));
+            p.age = Read(data, n, i, Field.Age);
+            p.lifetime = Read(data, n, i, Field.Lifetime);
+            p.rotation = Read(data, n, i, Field.Rotation);
+            p.angularVelocity = Read(data, n, i, Field.Spin);
+            p.startSize = Read(data, n, i, Field.StartSize);
+            p.startColor = new Color(Read(data, n, i, Field.Red), Read(data, n, i, Field.Green), Read(data, n, i, Field.Blue), Read(data, n, i, Field.Alpha));
+            if (j >= _looked)
+            {
+                p.size = p.startSize;
+                p.color = p.startColor;
+                continue;
+            }
             var t = p.progress;
             p.size = p.startSize + (toSize - p.startSize) * t;
             p.color = alphaOnly
                 ? p.startColor.WithAlpha(float.Lerp(p.startColor.a, toColor.a, t))
                 : Color.Lerp(p.startColor, toColor, t);
         }
-        _stale = 0;
+        _viewVersion = _version;
     }
+
+    private static float Read(float[] data, int stride, int slot, Field f) => data[(int)f * stride + slot];
 
     protected override void OnEnable()
     {
@@ -170,7 +207,8 @@ public sealed class ParticleEmitter : Component, ISorted
     {
         _start = 0;
         _count = 0;
-        _stale = 0;
+        _looked = 0;
+        _version++;
     }
 
     /// <summary>Emits <paramref name="count"/> particles now.</summary>
@@ -185,14 +223,10 @@ public sealed class ParticleEmitter : Component, ISorted
         var (size0, life, rotation0, rotationRandom, spin) = (startSize, lifetime, startRotation, rotationRandomness, angularSpeed);
         for (var i = 0; i < count && _count < max; i++)
         {
-            if (_start + _count == _particles.Length)
+            if (_start + _count == _capacity)
             {
-                if (_start > 0)
-                {
-                    Array.Copy(_particles, _start, _particles, 0, _count);
-                    _start = 0;
-                }
-                else Array.Resize(ref _particles, Math.Min(max, _particles.Length * 2));
+                if (_start > 0) MoveToFront();
+                else Grow(Math.Min(max, _capacity * 2));
             }
             var angle = (dir + random.Range(-spread / 2f, spread / 2f)) * MathF.PI / 180f;
             var speed = speed0 + (speedRandom > 0 ? random.Range(0f, speedRandom) : 0f);
@@ -206,20 +240,48 @@ public sealed class ParticleEmitter : Component, ISorted
             }
             var color = gradient is not null ? gradient.Evaluate(random.Range(0f, 1f))
                 : colorMax is { } top ? Color.Lerp(color0, top, random.Range(0f, 1f)) : color0;
-            _particles[_start + _count++] = new Particle
-            {
-                position = new Vector2(origin.X, origin.Y) + offset,
-                velocity = new Vector2(cos, sin) * speed,
-                size = size0,
-                startSize = size0,
-                color = color,
-                startColor = color,
-                age = 0f,
-                lifetime = life,
-                rotation = rotation0 + (rotationRandom > 0 ? random.Range(0f, rotationRandom) : 0f),
-                angularVelocity = spin != 0 ? random.Range(-spin, spin) : 0f,
-            };
+            var position = new Vector2(origin.X, origin.Y) + offset;
+            var velocity = new Vector2(cos, sin) * speed;
+            var rotation = rotation0 + (rotationRandom > 0 ? random.Range(0f, rotationRandom) : 0f);
+            var angular = spin != 0 ? random.Range(-spin, spin) : 0f;
+            // The slot is below the capacity, so every stripe has it.
+            var stride = Stride;
+            ref var slot = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_data), _start + _count++);
+            Unsafe.Add(ref slot, (int)Field.X * stride) = position.X;
+            Unsafe.Add(ref slot, (int)Field.Y * stride) = position.Y;
+            Unsafe.Add(ref slot, (int)Field.VelocityX * stride) = velocity.X;
+            Unsafe.Add(ref slot, (int)Field.VelocityY * stride) = velocity.Y;
+            Unsafe.Add(ref slot, (int)Field.Age * stride) = 0f;
+            Unsafe.Add(ref slot, (int)Field.Lifetime * stride) = life;
+            Unsafe.Add(ref slot, (int)Field.Rotation * stride) = rotation;
+            Unsafe.Add(ref slot, (int)Field.Spin * stride) = angular;
+            Unsafe.Add(ref slot, (int)Field.StartSize * stride) = size0;
+            Unsafe.Add(ref slot, (int)Field.Red * stride) = color.r;
+            Unsafe.Add(ref slot, (int)Field.Green * stride) = color.g;
+            Unsafe.Add(ref slot, (int)Field.Blue * stride) = color.b;
+            Unsafe.Add(ref slot, (int)Field.Alpha * stride) = color.a;
         }
+        _version++;
+    }
+
+    // The live slots moved down to slot 0 in every stripe.
+    private void MoveToFront()
+    {
+        for (var f = 0; f < Fields; f++)
+        {
+            var stripe = Stripe((Field)f);
+            stripe.Slice(_start, _count).CopyTo(stripe);
+        }
+        _start = 0;
+    }
+
+    private void Grow(int capacity)
+    {
+        var data = new float[Fields * (capacity + Pad)];
+        for (var f = 0; f < Fields; f++)
+            Stripe((Field)f).Slice(0, _start + _count).CopyTo(data.AsSpan(f * (capacity + Pad)));
+        _data = data;
+        _capacity = capacity;
     }
 
     protected internal override void Update() => Simulate(Runtime.Clock.DeltaTime);
@@ -228,31 +290,12 @@ public sealed class ParticleEmitter : Component, ISorted
     public void Simulate(float dt)
     {
         if (dt <= 0) return;
-        // Every racer's exhaust runs this for each of its particles every frame: the settings are read
-        // once and the survivors are packed behind the first one, where they already sit in most frames.
-        var pull = gravity * dt;
-        var all = _particles;
-        var end = _start + _count;
-        var head = -1;
-        var w = 0;
-        for (var i = _start; i < end; i++)
-        {
-            ref var p = ref all[i];
-            p.age += dt;
-            if (p.age >= p.lifetime) continue;
-            p.velocity += pull;
-            p.position += p.velocity * dt;
-            p.rotation += p.angularVelocity * dt;
-            if (head < 0) { head = w = i; }
-            else if (w != i) all[w] = p;
-            w++;
-        }
-        if (head < 0) { _start = 0; _count = 0; }
-        else { _start = head; _count = w - head; }
-        _stale = _count;
-        _staleEndSize = endSize;
-        _staleEndColor = endColor;
-        _staleAlphaOnly = fadeGradientAlpha && startColorGradient is not null;
+        if (_count > 0) Step(dt);
+        _version++;
+        _looked = _count;
+        _lookEndSize = endSize;
+        _lookEndColor = endColor;
+        _lookAlphaOnly = fadeGradientAlpha && startColorGradient is not null;
         if (!isPlaying) return;
         _elapsed += dt;
         if (!loop && _elapsed >= duration) { isPlaying = false; return; }
@@ -266,4 +309,78 @@ public sealed class ParticleEmitter : Component, ISorted
     }
 
     protected override void OnDisable() => Stop(clear: true);
+
+    // Every racer's exhaust runs this every frame: each field of every live particle moves at once, a
+    // few lanes at a time (the lanes past the last live slot fall in free slots or the pad), and the
+    // dead, in most frames only the oldest at the front, are dropped by moving the start.
+    private void Step(float dt)
+    {
+        var stride = Stride;
+        ref var data = ref MemoryMarshal.GetArrayDataReference(_data);
+        ref var x = ref Unsafe.Add(ref data, (int)Field.X * stride);
+        ref var y = ref Unsafe.Add(ref data, (int)Field.Y * stride);
+        ref var vx = ref Unsafe.Add(ref data, (int)Field.VelocityX * stride);
+        ref var vy = ref Unsafe.Add(ref data, (int)Field.VelocityY * stride);
+        ref var age = ref Unsafe.Add(ref data, (int)Field.Age * stride);
+        ref var life = ref Unsafe.Add(ref data, (int)Field.Lifetime * stride);
+        ref var rotation = ref Unsafe.Add(ref data, (int)Field.Rotation * stride);
+        ref var spin = ref Unsafe.Add(ref data, (int)Field.Spin * stride);
+        var pull = gravity * dt;
+        var (step, pullX, pullY) = (Vector128.Create(dt), Vector128.Create(pull.X), Vector128.Create(pull.Y));
+        var end = _start + _count;
+        var head = -1;
+        var holes = false;
+        for (var i = _start; i < end; i += Lanes)
+        {
+            var at = (nuint)i;
+            var ages = Vector128.LoadUnsafe(ref age, at) + step;
+            ages.StoreUnsafe(ref age, at);
+            var velocityX = Vector128.LoadUnsafe(ref vx, at) + pullX;
+            var velocityY = Vector128.LoadUnsafe(ref vy, at) + pullY;
+            velocityX.StoreUnsafe(ref vx, at);
+            velocityY.StoreUnsafe(ref vy, at);
+            (Vector128.LoadUnsafe(ref x, at) + velocityX * step).StoreUnsafe(ref x, at);
+            (Vector128.LoadUnsafe(ref y, at) + velocityY * step).StoreUnsafe(ref y, at);
+            (Vector128.LoadUnsafe(ref rotation, at) + Vector128.LoadUnsafe(ref spin, at) * step).StoreUnsafe(ref rotation, at);
+            // A particle dies once its age reaches its lifetime (a NaN age never does).
+            var live = (1u << Math.Min(Lanes, end - i)) - 1;
+            var dead = Vector128.GreaterThanOrEqual(ages, Vector128.LoadUnsafe(ref life, at)).ExtractMostSignificantBits() & live;
+            var alive = ~dead & live;
+            if (head < 0)
+            {
+                if (alive == 0) continue;
+                var first = BitOperations.TrailingZeroCount(alive);
+                head = i + first;
+                holes |= dead >> first != 0;
+            }
+            else holes |= dead != 0;
+        }
+        if (head < 0) { _start = 0; _count = 0; }
+        else if (!holes) { _count = end - head; _start = head; }
+        else Pack(head, end);
+    }
+
+    private const int Lanes = 4;
+
+    // Some died behind a live one (lifetimes were changed midway): the survivors close up behind the
+    // first, keeping their order.
+    private void Pack(int head, int end)
+    {
+        var age = Stripe(Field.Age);
+        var life = Stripe(Field.Lifetime);
+        var w = head;
+        for (var i = head; i < end; i++)
+        {
+            if (age[i] >= life[i]) continue;
+            if (w != i)
+                for (var f = 0; f < Fields; f++)
+                {
+                    var stripe = Stripe((Field)f);
+                    stripe[w] = stripe[i];
+                }
+            w++;
+        }
+        _start = head;
+        _count = w - head;
+    }
 }
