@@ -81,6 +81,7 @@ public sealed class AnimationClip(string name, float length, bool loop = true)
     public IReadOnlyList<AnimationTrack> tracks => _tracks;
     /// <summary>Events by time.</summary>
     public IReadOnlyList<AnimationEvent> events => _events;
+    internal bool HasEvents => _events.Count > 0;
 
     // The keys are converted and sorted in plain loops: LINQ over these structs is compiled at run time on
     // first use, and clips are made while a scene builds.

@@ -24,6 +24,7 @@ public sealed class AnimatorController(string name)
     public string? defaultState { get; set; }
     public IReadOnlyCollection<AnimatorState> states => _states.Values;
     public IReadOnlyList<AnimatorTransition> transitions => _transitions;
+    internal List<AnimatorTransition> TransitionList => _transitions;
 
     public AnimatorController State(string stateName, AnimationClip clip, float speed = 1f)
     {
@@ -134,8 +135,24 @@ public sealed class Animator : Component
     {
         var clip = _state!.clip;
         if (!clip.loop) return Math.Clamp(_time, 0f, clip.length);
-        var t = _time % clip.length;
+        var t = Remainder(_time, clip.length);
         return t < 0 ? t + clip.length : t;
+    }
+
+    /// <summary>
+    /// <paramref name="x"/> % <paramref name="y"/>, the same float, without the library call for the usual
+    /// case (a playhead some laps into a clip): the quotient's whole part from a division in doubles, and
+    /// x - n * y worked out in doubles, which is exact there (both products of floats and a whole n below
+    /// 2^29 fit, and so does the true remainder); a quotient off by one is put right by one length.
+    /// </summary>
+    internal static float Remainder(float x, float y)
+    {
+        if (!(x >= y && y > 0 && x < y * 536870912f && float.IsFinite(x))) return x >= 0 && x < y ? x : x % y;
+        var n = Math.Floor((double)x / y);
+        var r = x - n * y;
+        if (r < 0) r += y;
+        else if (r >= y) r -= y;
+        return (float)r;
     }
 
     protected internal override void Update()
@@ -163,7 +180,7 @@ public sealed class Animator : Component
 
     private void FireEvents(AnimationClip clip, float from, float to, bool includeStart)
     {
-        if (clip.events.Count == 0 || to < from) return;
+        if (!clip.HasEvents || to < from) return;
         var len = clip.length;
         var lap = clip.loop ? MathF.Floor(from / len) : 0f;
         // Walk each lap the playhead crossed; bounded so a huge step cannot spin.
@@ -224,8 +241,8 @@ public sealed class Animator : Component
     private void TakeTransitions()
     {
         if (_controller is null || _state is null) return;
-        // By index: the list is read every frame, and its interface's enumerator would be garbage.
-        var transitions = _controller.transitions;
+        // By index over the list itself: it is read every frame, and its interface's enumerator would be garbage.
+        var transitions = _controller.TransitionList;
         for (var i = 0; i < transitions.Count; i++)
         {
             var tr = transitions[i];

@@ -119,6 +119,30 @@ public sealed class AnimationTests
         }
     }
 
+    // A looping playhead wraps without the library's remainder: the result is the same float, bit for
+    // bit, for playheads laps in, near and on whole laps, below one lap, far past the quick way's range,
+    // negative, zero, subnormal and not finite.
+    [Fact]
+    public void TheWrappedPlayheadIsTheRemaindersOwnFloat()
+    {
+        var cases = new List<(float X, float Y)>
+        {
+            (0f, 60f), (-0f, 60f), (59.99f, 60f), (60f, 60f), (120f, 60f), (float.BitDecrement(120f), 60f), (float.BitIncrement(180f), 60f),
+            (7200.123f, 60f), (-5f, 60f), (-125.5f, 60f), (5f, -3f), (3f, 0f), (float.NaN, 1f), (1f, float.NaN),
+            (float.PositiveInfinity, 2f), (2f, float.PositiveInfinity), (1e-44f, 3e-45f), (1e30f, 3f), (3f * 536870912f, 3f),
+            (float.BitDecrement(3f * 536870912f), 3f), (0.3f, 0.1f), (1f, 0.1f), (float.MaxValue, 1e-3f), (float.MaxValue, float.Epsilon),
+        };
+        var random = new Random(26);
+        for (var i = 0; i < 20_000; i++)
+        {
+            var y = (float)(random.NextDouble() * 100 + 1e-3);
+            cases.Add((y * (float)(random.NextDouble() * 4000), y));
+            cases.Add((y * random.Next(1, 100_000), y));
+        }
+        foreach (var (x, y) in cases)
+            Assert.True(BitConverter.SingleToInt32Bits(Animator.Remainder(x, y)) == BitConverter.SingleToInt32Bits(x % y), $"{x:R} % {y:R}: {Animator.Remainder(x, y):R}, not {x % y:R}");
+    }
+
     [Fact]
     public void TrackKeysSortByTimeKeepingTiesInTheOrderGiven()
     {
