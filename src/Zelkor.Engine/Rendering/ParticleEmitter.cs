@@ -50,10 +50,12 @@ public enum ParticleSpace
 public sealed class ParticleEmitter : Component, ISorted
 {
     // The live particles are slots _start .. _start + _count, oldest first: those dying first are at the
-    // front, so most frames drop them by moving the start instead of copying the rest down. Each field
-    // lies in a stripe of its own in one array (see Field), so a step moves every particle's field at
-    // once; a stripe holds _capacity slots and Pad more, which a step may write past the live ones.
-    private float[] _data = new float[Fields * (InitialCapacity + Pad)];
+    // front, so most frames drop them by moving the start instead of copying the rest down. What a step
+    // moves lies in blocks of four slots, each field's four side by side (see Field), so a step moves a
+    // block's field at once and a racer's exhaust fills a few cache lines; what a particle was born
+    // with besides lies apart, read only when the particles are.
+    private float[] _motion = new float[InitialCapacity * Fields];
+    private Born[] _born = new Born[InitialCapacity];
     private int _capacity = InitialCapacity;
     private int _start;
     private int _count;
@@ -71,14 +73,18 @@ public sealed class ParticleEmitter : Component, ISorted
     private float _elapsed;
 
     private const int InitialCapacity = 16;
-    private const int Pad = 4;
-    private const int Fields = 13;
+    private const int Lanes = 4;
 
-    private enum Field { X, Y, VelocityX, VelocityY, Age, Lifetime, Rotation, Spin, StartSize, Red, Green, Blue, Alpha }
+    private enum Field { X, Y, VelocityX, VelocityY, Age, Lifetime, Rotation, Spin }
 
-    private int Stride => _capacity + Pad;
+    private const int Fields = 8;
 
-    private Span<float> Stripe(Field f) => _data.AsSpan((int)f * Stride, Stride);
+    private readonly record struct Born(float Size, Color Color);
+
+    // Where a slot's field lies in the blocks.
+    private static int At(int slot, Field f) => (slot & ~(Lanes - 1)) * Fields + (int)f * Lanes + (slot & (Lanes - 1));
+
+    private static int Storage(int capacity) => (capacity + Lanes - 1) & ~(Lanes - 1);
 
     /// <summary>Most particles alive at once.</summary>
     public int maxParticles { get; set; } = 100;
@@ -150,21 +156,20 @@ public sealed class ParticleEmitter : Component, ISorted
     private void BuildView()
     {
         if (_view.Length < _count) _view = new Particle[_capacity];
-        var data = _data;
-        var n = Stride;
+        var data = _motion;
         var (toSize, toColor, alphaOnly) = (_lookEndSize, _lookEndColor, _lookAlphaOnly);
         for (var j = 0; j < _count; j++)
         {
             var i = _start + j;
             ref var p = ref _view[j];
-            p.position = new Vector2(Read(data, n, i, Field.X), Read(data, n, i, Field.Y));
-            p.velocity = new Vector2(Read(data, n, i, Field.VelocityX), Read(data, n, i, Field.VelocityY));
-            p.age = Read(data, n, i, Field.Age);
-            p.lifetime = Read(data, n, i, Field.Lifetime);
-            p.rotation = Read(data, n, i, Field.Rotation);
-            p.angularVelocity = Read(data, n, i, Field.Spin);
-            p.startSize = Read(data, n, i, Field.StartSize);
-            p.startColor = new Color(Read(data, n, i, Field.Red), Read(data, n, i, Field.Green), Read(data, n, i, Field.Blue), Read(data, n, i, Field.Alpha));
+            p.position = new Vector2(data[At(i, Field.X)], data[At(i, Field.Y)]);
+            p.velocity = new Vector2(data[At(i, Field.VelocityX)], data[At(i, Field.VelocityY)]);
+            p.age = data[At(i, Field.Age)];
+            p.lifetime = data[At(i, Field.Lifetime)];
+            p.rotation = data[At(i, Field.Rotation)];
+            p.angularVelocity = data[At(i, Field.Spin)];
+            p.startSize = _born[i].Size;
+            p.startColor = _born[i].Color;
             if (j >= _looked)
             {
                 p.size = p.startSize;
@@ -180,7 +185,6 @@ public sealed class ParticleEmitter : Component, ISorted
         _viewVersion = _version;
     }
 
-    private static float Read(float[] data, int stride, int slot, Field f) => data[(int)f * stride + slot];
 
     protected override void OnEnable()
     {
@@ -244,43 +248,42 @@ public sealed class ParticleEmitter : Component, ISorted
             var velocity = new Vector2(cos, sin) * speed;
             var rotation = rotation0 + (rotationRandom > 0 ? random.Range(0f, rotationRandom) : 0f);
             var angular = spin != 0 ? random.Range(-spin, spin) : 0f;
-            // The slot is below the capacity, so every stripe has it.
-            var stride = Stride;
-            ref var slot = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_data), _start + _count++);
-            Unsafe.Add(ref slot, (int)Field.X * stride) = position.X;
-            Unsafe.Add(ref slot, (int)Field.Y * stride) = position.Y;
-            Unsafe.Add(ref slot, (int)Field.VelocityX * stride) = velocity.X;
-            Unsafe.Add(ref slot, (int)Field.VelocityY * stride) = velocity.Y;
-            Unsafe.Add(ref slot, (int)Field.Age * stride) = 0f;
-            Unsafe.Add(ref slot, (int)Field.Lifetime * stride) = life;
-            Unsafe.Add(ref slot, (int)Field.Rotation * stride) = rotation;
-            Unsafe.Add(ref slot, (int)Field.Spin * stride) = angular;
-            Unsafe.Add(ref slot, (int)Field.StartSize * stride) = size0;
-            Unsafe.Add(ref slot, (int)Field.Red * stride) = color.r;
-            Unsafe.Add(ref slot, (int)Field.Green * stride) = color.g;
-            Unsafe.Add(ref slot, (int)Field.Blue * stride) = color.b;
-            Unsafe.Add(ref slot, (int)Field.Alpha * stride) = color.a;
+            var slot = _start + _count++;
+            // The slot is below the capacity, so the blocks hold it.
+            ref var at = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_motion), At(slot, Field.X));
+            Unsafe.Add(ref at, (int)Field.Y * Lanes) = position.Y;
+            at = position.X;
+            Unsafe.Add(ref at, (int)Field.VelocityX * Lanes) = velocity.X;
+            Unsafe.Add(ref at, (int)Field.VelocityY * Lanes) = velocity.Y;
+            Unsafe.Add(ref at, (int)Field.Age * Lanes) = 0f;
+            Unsafe.Add(ref at, (int)Field.Lifetime * Lanes) = life;
+            Unsafe.Add(ref at, (int)Field.Rotation * Lanes) = rotation;
+            Unsafe.Add(ref at, (int)Field.Spin * Lanes) = angular;
+            _born[slot] = new Born(size0, color);
         }
         _version++;
     }
 
-    // The live slots moved down to slot 0 in every stripe.
+    // The live slots moved down to slot 0.
     private void MoveToFront()
     {
-        for (var f = 0; f < Fields; f++)
-        {
-            var stripe = Stripe((Field)f);
-            stripe.Slice(_start, _count).CopyTo(stripe);
-        }
+        for (var j = 0; j < _count; j++) Move(_start + j, j);
         _start = 0;
+    }
+
+    private void Move(int from, int to)
+    {
+        for (var f = Field.X; f <= Field.Spin; f++) _motion[At(to, f)] = _motion[At(from, f)];
+        _born[to] = _born[from];
     }
 
     private void Grow(int capacity)
     {
-        var data = new float[Fields * (capacity + Pad)];
-        for (var f = 0; f < Fields; f++)
-            Stripe((Field)f).Slice(0, _start + _count).CopyTo(data.AsSpan(f * (capacity + Pad)));
-        _data = data;
+        var size = Storage(capacity);
+        var motion = new float[size * Fields];
+        _motion.AsSpan(0, Math.Min(_motion.Length, motion.Length)).CopyTo(motion);
+        _motion = motion;
+        Array.Resize(ref _born, size);
         _capacity = capacity;
     }
 
@@ -310,47 +313,43 @@ public sealed class ParticleEmitter : Component, ISorted
 
     protected override void OnDisable() => Stop(clear: true);
 
-    // Every racer's exhaust runs this every frame: each field of every live particle moves at once, a
-    // few lanes at a time (the lanes past the last live slot fall in free slots or the pad), and the
-    // dead, in most frames only the oldest at the front, are dropped by moving the start.
+    // Every racer's exhaust runs this every frame: a block's field of four particles moves at once (the
+    // free slots beside the live ones move too, unseen), and the dead, in most frames only the oldest at
+    // the front, are dropped by moving the start.
     private void Step(float dt)
     {
-        var stride = Stride;
-        ref var data = ref MemoryMarshal.GetArrayDataReference(_data);
-        ref var x = ref Unsafe.Add(ref data, (int)Field.X * stride);
-        ref var y = ref Unsafe.Add(ref data, (int)Field.Y * stride);
-        ref var vx = ref Unsafe.Add(ref data, (int)Field.VelocityX * stride);
-        ref var vy = ref Unsafe.Add(ref data, (int)Field.VelocityY * stride);
-        ref var age = ref Unsafe.Add(ref data, (int)Field.Age * stride);
-        ref var life = ref Unsafe.Add(ref data, (int)Field.Lifetime * stride);
-        ref var rotation = ref Unsafe.Add(ref data, (int)Field.Rotation * stride);
-        ref var spin = ref Unsafe.Add(ref data, (int)Field.Spin * stride);
+        ref var data = ref MemoryMarshal.GetArrayDataReference(_motion);
         var pull = gravity * dt;
         var (step, pullX, pullY) = (Vector128.Create(dt), Vector128.Create(pull.X), Vector128.Create(pull.Y));
         var end = _start + _count;
         var head = -1;
         var holes = false;
-        for (var i = _start; i < end; i += Lanes)
+        for (var block = _start & ~(Lanes - 1); block < end; block += Lanes)
         {
-            var at = (nuint)i;
-            var ages = Vector128.LoadUnsafe(ref age, at) + step;
-            ages.StoreUnsafe(ref age, at);
-            var velocityX = Vector128.LoadUnsafe(ref vx, at) + pullX;
-            var velocityY = Vector128.LoadUnsafe(ref vy, at) + pullY;
-            velocityX.StoreUnsafe(ref vx, at);
-            velocityY.StoreUnsafe(ref vy, at);
-            (Vector128.LoadUnsafe(ref x, at) + velocityX * step).StoreUnsafe(ref x, at);
-            (Vector128.LoadUnsafe(ref y, at) + velocityY * step).StoreUnsafe(ref y, at);
-            (Vector128.LoadUnsafe(ref rotation, at) + Vector128.LoadUnsafe(ref spin, at) * step).StoreUnsafe(ref rotation, at);
-            // A particle dies once its age reaches its lifetime (a NaN age never does).
-            var live = (1u << Math.Min(Lanes, end - i)) - 1;
-            var dead = Vector128.GreaterThanOrEqual(ages, Vector128.LoadUnsafe(ref life, at)).ExtractMostSignificantBits() & live;
+            ref var x = ref Unsafe.Add(ref data, block * Fields);
+            ref var y = ref Unsafe.Add(ref x, (int)Field.Y * Lanes);
+            ref var vx = ref Unsafe.Add(ref x, (int)Field.VelocityX * Lanes);
+            ref var vy = ref Unsafe.Add(ref x, (int)Field.VelocityY * Lanes);
+            ref var age = ref Unsafe.Add(ref x, (int)Field.Age * Lanes);
+            ref var rotation = ref Unsafe.Add(ref x, (int)Field.Rotation * Lanes);
+            var ages = Vector128.LoadUnsafe(ref age) + step;
+            ages.StoreUnsafe(ref age);
+            var velocityX = Vector128.LoadUnsafe(ref vx) + pullX;
+            var velocityY = Vector128.LoadUnsafe(ref vy) + pullY;
+            velocityX.StoreUnsafe(ref vx);
+            velocityY.StoreUnsafe(ref vy);
+            (Vector128.LoadUnsafe(ref x) + velocityX * step).StoreUnsafe(ref x);
+            (Vector128.LoadUnsafe(ref y) + velocityY * step).StoreUnsafe(ref y);
+            (Vector128.LoadUnsafe(ref rotation) + Vector128.LoadUnsafe(ref Unsafe.Add(ref x, (int)Field.Spin * Lanes)) * step).StoreUnsafe(ref rotation);
+            // The lanes of live slots; a particle dies once its age reaches its lifetime (a NaN age never does).
+            var live = (0xFu << Math.Max(0, _start - block)) & (0xFu >> Math.Max(0, block + Lanes - end));
+            var dead = Vector128.GreaterThanOrEqual(ages, Vector128.LoadUnsafe(ref Unsafe.Add(ref x, (int)Field.Lifetime * Lanes))).ExtractMostSignificantBits() & live;
             var alive = ~dead & live;
             if (head < 0)
             {
                 if (alive == 0) continue;
                 var first = BitOperations.TrailingZeroCount(alive);
-                head = i + first;
+                head = block + first;
                 holes |= dead >> first != 0;
             }
             else holes |= dead != 0;
@@ -360,24 +359,15 @@ public sealed class ParticleEmitter : Component, ISorted
         else Pack(head, end);
     }
 
-    private const int Lanes = 4;
-
     // Some died behind a live one (lifetimes were changed midway): the survivors close up behind the
     // first, keeping their order.
     private void Pack(int head, int end)
     {
-        var age = Stripe(Field.Age);
-        var life = Stripe(Field.Lifetime);
         var w = head;
         for (var i = head; i < end; i++)
         {
-            if (age[i] >= life[i]) continue;
-            if (w != i)
-                for (var f = 0; f < Fields; f++)
-                {
-                    var stripe = Stripe((Field)f);
-                    stripe[w] = stripe[i];
-                }
+            if (_motion[At(i, Field.Age)] >= _motion[At(i, Field.Lifetime)]) continue;
+            if (w != i) Move(i, w);
             w++;
         }
         _start = head;
