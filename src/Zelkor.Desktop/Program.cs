@@ -7,6 +7,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        NativeHeap.KeepLargeBlocksApart();
         StartTrace.Mark("main");
         HostOptions options;
         try { options = HostOptions.Parse(args); }

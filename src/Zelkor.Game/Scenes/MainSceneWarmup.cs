@@ -1,6 +1,8 @@
 using System.Text.Json;
 using Zelkor.Game.Core;
+using Zelkor.Game.Lot;
 using Zelkor.Game.Rewards;
+using Zelkor.Game.Shop;
 using Zelkor.Game.Ui;
 
 namespace Zelkor.Game.Scenes;
@@ -24,6 +26,10 @@ public static class MainSceneWarmup
         Read("Jsons/REPO_carDiscount", GoldLadder.Parse);
         Read("Jsons/REPO_raceEarningIncrease", GoldLadder.Parse);
         Read(TutorialRepository.TablePath, (t, _) => JsonHelper.getJsonArray<STRUCT_tutorial>(t));
+        Read(ShowRoomRules.TablePath, (t, _) => ShowRoomRules.Parse(t).result.ToArray());
+        // Read once for the whole game and never changed: the scene finds it ready.
+        try { _ = LotLayoutFile.BuiltIn; }
+        catch (FormatException) { }
     }
 
     private static void Read(string path, Func<string, string, Array> reader)
