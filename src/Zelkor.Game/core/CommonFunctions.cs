@@ -112,9 +112,10 @@ public sealed class CommonFunctions : Component
 
     // Texts by what they show: the HUD and the lap labels show the same amounts again and again, so each
     // is made once. A small table per thread with one slot per key's hash: a figure never shown before
-    // costs its string and nothing more, and a balance that keeps growing only overwrites old slots.
+    // costs its string and nothing more, and a balance that keeps growing only overwrites old slots. The
+    // gains (the few lap pays, shown every lap) have a table of their own, out of the balance's way.
     private const int TextSlots = 512;
-    [ThreadStatic] private static TextSlot[]? t_texts;
+    [ThreadStatic] private static TextSlot[]? t_texts, t_gains;
 
     private struct TextSlot
     {
@@ -125,7 +126,7 @@ public sealed class CommonFunctions : Component
 
     private static string Text(int lead, int unitIndex, bool plus)
     {
-        var slots = t_texts ??= new TextSlot[TextSlots];
+        var slots = plus ? t_gains ??= new TextSlot[TextSlots] : t_texts ??= new TextSlot[TextSlots];
         ref var slot = ref slots[(uint)HashCode.Combine(lead, unitIndex, plus) % TextSlots];
         if (slot.Text is { } kept && slot.Lead == lead && slot.Unit == unitIndex && slot.Plus == plus) return kept;
         Span<char> text = stackalloc char[32];

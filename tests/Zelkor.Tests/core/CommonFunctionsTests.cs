@@ -34,6 +34,16 @@ public sealed class CommonFunctionsTests
         Assert.Equal("+" + shown, CommonFunctions.GetShowableGainWithUnit(amount));
     }
 
+    [Fact]
+    public void TheLapPaysKeepTheirTextsWhileTheBalanceRunsThroughNewFigures()
+    {
+        double[] pays = [120, 4500, 36000, 1.5e6, 2.2e7];
+        var kept = pays.Select(CommonFunctions.GetShowableGainWithUnit).ToArray();
+        // A balance growing lap after lap: every figure new, none of them a pay's text.
+        for (var balance = 8.5e6; balance < 8.5e6 + 5000 * 1000; balance += 1000) CommonFunctions.GetShowableCoinWithUnit(balance);
+        for (var i = 0; i < pays.Length; i++) Assert.Same(kept[i], CommonFunctions.GetShowableGainWithUnit(pays[i]));
+    }
+
     [Theory]
     [InlineData(1234, 7, "1,234K")]
     [InlineData(999999, 6, "999,999")]
