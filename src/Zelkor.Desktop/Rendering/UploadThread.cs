@@ -152,6 +152,7 @@ internal sealed unsafe partial class UploadThread : IDisposable
     /// </summary>
     public void Dispose()
     {
+        if (_stopping) return;
         _stopping = true;
         _queue.CompleteAdding();
         _thread.Join();
