@@ -264,11 +264,21 @@ public sealed class ParticleEmitter : Component, ISorted
         _version++;
     }
 
-    // The live slots moved down to slot 0.
+    // The live slots moved down: by whole blocks where the dead in front fill one, so each keeps its
+    // lane and the blocks move as they lie; else one by one to slot 0.
     private void MoveToFront()
     {
-        for (var j = 0; j < _count; j++) Move(_start + j, j);
-        _start = 0;
+        var shift = _start & ~(Lanes - 1);
+        if (shift == 0)
+        {
+            for (var j = 0; j < _count; j++) Move(_start + j, j);
+            _start = 0;
+            return;
+        }
+        var end = _start + _count;
+        Array.Copy(_motion, shift * Fields, _motion, 0, (Storage(end) - shift) * Fields);
+        Array.Copy(_born, shift, _born, 0, end - shift);
+        _start -= shift;
     }
 
     private void Move(int from, int to)
