@@ -77,6 +77,10 @@ public sealed partial class Runtime : IDisposable
     internal long ActivationVersion { get; private set; }
     internal void ActivationChanged() => ActivationVersion++;
 
+    /// <summary>Moves on when a layer, a collider's trigger flag or a body's simulated flag changes, so contacts can keep what they read of them.</summary>
+    internal long PhysicsStateVersion { get; private set; }
+    internal void PhysicsStateChanged() => PhysicsStateVersion++;
+
     /// <summary>Components alive (all scenes), for diagnostics and benchmarks.</summary>
     public int ComponentCount => Lifecycle.LiveComponentCount;
 

@@ -27,7 +27,7 @@ public sealed partial class Runtime
     public SpriteCatalog Sprites => Service(static _ => new SpriteCatalog());
 
     /// <summary>Colliders, trigger contacts and point queries.</summary>
-    public Physics2D Physics => Service(static _ => new Physics2D());
+    public Physics2D Physics => Service(static r => new Physics2D(r));
 
     /// <summary>The pointer, keys and typed text; the host feeds it before each frame.</summary>
     public InputService Input => Service(static r => new InputService(r));

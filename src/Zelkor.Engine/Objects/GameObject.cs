@@ -36,7 +36,18 @@ public sealed class GameObject
     private string _name;
     public string tag { get; set; } = "Untagged";
     /// <summary>Layer number 0..31 (point queries filter by a mask of these).</summary>
-    public int layer { get; set; }
+    public int layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            Runtime.PhysicsStateChanged();
+        }
+    }
+
+    private int _layer;
     public Transform transform { get; }
     public Scene scene { get; internal set; }
     public bool activeSelf => _activeSelf;

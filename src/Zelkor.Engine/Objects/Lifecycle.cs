@@ -24,6 +24,9 @@ internal sealed class Lifecycle(Runtime runtime)
     // Moves on when an enabled flag, a start or the update lists change; with the runtime's activation
     // version it says when the components due an update may differ from the last walk's.
     private long _dueVersion;
+
+    /// <summary>Moves on at least whenever a component's enabled flag changes.</summary>
+    internal long DueVersion => _dueVersion;
     private readonly DueList _dueUpdates = new(), _dueLateUpdates = new();
 
     public int LiveComponentCount => _all.Count - _deadAll + _incoming.Count;

@@ -11,7 +11,18 @@ namespace Zelkor.Engine.Physics;
 public abstract class Collider2D : Component
 {
     /// <summary>Contacts with this collider are triggers (no solid response exists in this engine).</summary>
-    public bool isTrigger { get; set; }
+    public bool isTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            if (gameObject is not null) Runtime.PhysicsStateChanged();
+        }
+    }
+
+    private bool _isTrigger;
     /// <summary>Shape centre relative to the transform, in its local units.</summary>
     public Vector2 offset
     {
@@ -27,7 +38,7 @@ public abstract class Collider2D : Component
     /// <summary>The world shape and its bounds, kept until the transform (or one above it) or the shape's own settings change.</summary>
     internal ref readonly ShapeData WorldShape(out Rect bounds)
     {
-        var version = transform.WorldVersion;
+        var version = Own.WorldVersion;
         if (_shapeVersion != version)
         {
             _shape = Shape();
@@ -37,6 +48,10 @@ public abstract class Collider2D : Component
         bounds = _shapeBounds;
         return ref _shape;
     }
+
+    // The object's transform, kept: the contacts read it for every collider every frame.
+    private Transform? _own;
+    private protected Transform Own => _own ??= transform;
 
     /// <summary>The shape's own settings changed: the kept world shape is made again.</summary>
     protected void ShapeChanged() => _shapeVersion = -1;
@@ -89,7 +104,7 @@ public abstract class Collider2D : Component
     /// <summary>The world centre of the shape.</summary>
     public Vector2 worldCenter
     {
-        get { var p = transform.TransformPoint(new Vector3(offset, 0)); return new Vector2(p.X, p.Y); }
+        get { var p = Own.TransformPoint(new Vector3(offset, 0)); return new Vector2(p.X, p.Y); }
     }
 
     /// <summary>The depth (world z) of the collider's object.</summary>
@@ -128,7 +143,7 @@ public sealed class CircleCollider2D : Collider2D
 
     public float worldRadius
     {
-        get { var s = transform.lossyScale; return radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)); }
+        get { var s = Own.lossyScale; return radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)); }
     }
 
     public override Rect bounds
@@ -154,9 +169,9 @@ public sealed class BoxCollider2D : Collider2D
 
     internal override ShapeData Shape()
     {
-        var s = transform.lossyScale;
+        var s = Own.lossyScale;
         var half = new Vector2(MathF.Abs(size.X * s.X), MathF.Abs(size.Y * s.Y)) / 2f;
-        return ShapeData.Box(worldCenter, half, transform.rotation);
+        return ShapeData.Box(worldCenter, half, Own.rotation);
     }
 
     public override Rect bounds => Shape().Bounds;
@@ -171,7 +186,18 @@ public sealed class BoxCollider2D : Collider2D
 public sealed class Rigidbody2D : Component
 {
     /// <summary>When false the body's colliders take part in no contact.</summary>
-    public bool simulated { get; set; } = true;
+    public bool simulated
+    {
+        get => _simulated;
+        set
+        {
+            if (_simulated == value) return;
+            _simulated = value;
+            if (gameObject is not null) Runtime.PhysicsStateChanged();
+        }
+    }
+
+    private bool _simulated = true;
 }
 
 /// <summary>The trigger handlers of a collider's object and of its body's object, as the tree stood at <see cref="Version"/>.</summary>

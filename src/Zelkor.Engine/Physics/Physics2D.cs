@@ -41,6 +41,10 @@ public sealed class Physics2D : IFrameService
     private Rect[] _bounds = [];
     private Rigidbody2D?[] _bodies = [];
     private int[] _layers = [];
+    private bool[] _triggers = [];
+    // What the bodies, layers and trigger flags were read for: the same colliders and no change since to
+    // the tree, to activity, to an enabled flag or to a layer or flag (the bodies are dropped otherwise).
+    private (long List, long Tree, long Activation, long Enabled, long State) _readFor = (-1, -1, -1, -1, -1);
     private float[] _sweepKeys = [];
     private int[] _sweepOrder = [];
     private long[] _pairs = [];
@@ -48,6 +52,12 @@ public sealed class Physics2D : IFrameService
     private long _sequence;
 
     public FramePhase Phase => FramePhase.Contacts;
+
+    private readonly Runtime? _runtime;
+
+    public Physics2D() { }
+
+    internal Physics2D(Runtime runtime) => _runtime = runtime;
 
     /// <summary>Enabled colliders, in enable order.</summary>
     public IReadOnlyList<Collider2D> Colliders => _colliders;
@@ -131,7 +141,6 @@ public sealed class Physics2D : IFrameService
         _exits.Sort(static (x, y) => Compare(x, y));
         // The snapshot's references are dropped before the callbacks, which may destroy colliders.
         Array.Clear(_snapshot, 0, n);
-        Array.Clear(_bodies, 0, n);
 
         // Indexed loops: a callback that asks for contacts again cannot break this walk.
         var events = _events.Count;
@@ -162,25 +171,35 @@ public sealed class Physics2D : IFrameService
             _bounds = new Rect[size];
             _bodies = new Rigidbody2D?[size];
             _layers = new int[size];
+            _triggers = new bool[size];
+            _readFor = default;
             _sweepKeys = new float[size];
             _sweepOrder = new int[size];
         }
         _colliders.CopyTo(_snapshot);
+        var readFor = _runtime is { } r ? (_listVersion, r.HierarchyVersion, r.ActivationVersion, r.Lifecycle.DueVersion, r.PhysicsStateVersion) : default;
+        // Most frames change none of them: only the shapes are read again.
+        var read = _runtime is not null && readFor == _readFor;
         double sx = 0, sxx = 0, sy = 0, syy = 0;
         for (var i = 0; i < n; i++)
         {
             var c = _snapshot[i];
             ref readonly var shape = ref c.WorldShape(out _bounds[i]);
             _shapes[i] = shape;
-            var body = c.attachedRigidbody;
-            _bodies[i] = body is { simulated: true } && body.isActiveAndEnabled ? body : null;
-            _layers[i] = c.gameObject.layer & 31;
+            if (!read)
+            {
+                var body = c.attachedRigidbody;
+                _bodies[i] = body is { simulated: true } && body.isActiveAndEnabled ? body : null;
+                _layers[i] = c.gameObject.layer & 31;
+                _triggers[i] = c.isTrigger;
+            }
             var centre = shape.Center;
             sx += centre.X;
             sxx += (double)centre.X * centre.X;
             sy += centre.Y;
             syy += (double)centre.Y * centre.Y;
         }
+        _readFor = readFor;
         // The sweep runs along the axis the colliders spread over most (y in a portrait lot).
         _sweepAlongY = n > 0 && syy - sy * sy / n > sxx - sx * sx / n;
         if (_sweptVersion == _listVersion && _sweptAlongY == _sweepAlongY)
@@ -263,7 +282,7 @@ public sealed class Physics2D : IFrameService
     private void TryPair(int i, int j, int n, ref int count)
     {
         var (lo, hi) = i < j ? (i, j) : (j, i);
-        if (!_snapshot[lo].isTrigger && !_snapshot[hi].isTrigger) return;
+        if (!_triggers[lo] && !_triggers[hi]) return;
         if (_bodies[lo] is null && _bodies[hi] is null) return;
         if (_bodies[lo] is not null && _bodies[lo] == _bodies[hi]) return;
         if (!Shapes.Overlap(_shapes[lo], _shapes[hi])) return;

@@ -133,6 +133,52 @@ public sealed class TriggerTests
         Assert.NotNull(box);
     }
 
+    // Contacts keep what they read of bodies, layers and trigger flags from frame to frame: each change
+    // to one of them, made while nothing moves, ends the contact at the next contacts, and undoing it
+    // starts the contact again.
+    [Theory]
+    [InlineData("body disabled")]
+    [InlineData("body not simulated")]
+    [InlineData("object deactivated")]
+    [InlineData("layer ignored")]
+    [InlineData("no trigger")]
+    [InlineData("body destroyed")]
+    public void AChangeToWhatContactsReadIsSeenAtTheNextContacts(string change)
+    {
+        using var w = new World();
+        var car = w.Circle("car", Vector2.Zero, body: true, radius: 0.3f);
+        var gate = w.Box("gate", Vector2.Zero, Vector2.One);
+        gate.GetComponent<BoxCollider2D>()!.isTrigger = true;
+        w.Host.Runtime.Physics.IgnoreLayerCollision(4, 0);
+        w.Host.Step();
+        w.Host.Step();
+        Assert.Equal(["car+gate", "gate+car", "car~gate", "gate~car"], w.Journal);
+
+        var body = car.GetComponent<Rigidbody2D>()!;
+        void Set(bool on)
+        {
+            switch (change)
+            {
+                case "body disabled": body.enabled = on; break;
+                case "body not simulated": body.simulated = on; break;
+                case "object deactivated": gate.SetActive(on); break;
+                case "layer ignored": car.layer = on ? 0 : 4; break;
+                case "no trigger": car.GetComponent<CircleCollider2D>()!.isTrigger = gate.GetComponent<BoxCollider2D>()!.isTrigger = on; break;
+                case "body destroyed" when !on: w.Host.Runtime.Destroy(body); break;
+                case "body destroyed": car.AddComponent<Rigidbody2D>(); break;
+            }
+        }
+        w.Journal.Clear();
+        Set(false);
+        w.Host.Step();
+        w.Host.Step();
+        Assert.Equal(change == "object deactivated" ? ["car-gate"] : ["car-gate", "gate-car"], w.Journal);
+        w.Journal.Clear();
+        Set(true);
+        w.Host.Step();
+        Assert.Equal(["car+gate", "gate+car"], w.Journal);
+    }
+
     [Fact]
     public void ContactsGoOutInEnableOrderWhereverTheCollidersStand()
     {
