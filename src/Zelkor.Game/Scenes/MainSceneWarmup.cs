@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Zelkor.Game.Core;
 using Zelkor.Game.Lot;
+using Zelkor.Game.Online;
 using Zelkor.Game.Rewards;
 using Zelkor.Game.Shop;
 using Zelkor.Game.Ui;
@@ -30,6 +31,8 @@ public static class MainSceneWarmup
         // Read once for the whole game and never changed: the scene finds it ready.
         try { _ = LotLayoutFile.BuiltIn; }
         catch (FormatException) { }
+        // The first date parsed sets up the parser (some 10 ms), which the splash would otherwise pay in a frame on the server time.
+        _ = WebRequest.TryParseServerTime("12/28/2026 01:15:00 AM", out _);
     }
 
     private static void Read(string path, Func<string, string, Array> reader)

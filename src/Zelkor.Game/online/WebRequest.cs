@@ -278,9 +278,7 @@ public sealed class WebRequest : Component
     /// <summary>Takes a server-time answer; false when it is not in the endpoint's form.</summary>
     public bool AcceptServerTime(string body)
     {
-        if (!DateTime.TryParseExact(body.Trim(), ServerTimeFormat, CultureInfo.InvariantCulture,
-                DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var date))
-            return false;
+        if (!TryParseServerTime(body, out var date)) return false;
         updateTime = Runtime.Clock.RealtimeSinceStartup;
         Date = DateTime.SpecifyKind(date, DateTimeKind.Utc);
         CallB = 2;
@@ -288,6 +286,11 @@ public sealed class WebRequest : Component
         gotTime = true;
         return true;
     }
+
+    /// <summary>A server-time answer as the UTC time it names; false when it is not in the endpoint's form.</summary>
+    public static bool TryParseServerTime(string body, out DateTime date) =>
+        DateTime.TryParseExact(body.Trim(), ServerTimeFormat, CultureInfo.InvariantCulture,
+            DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out date);
 
     // A daily claim saved in the future (a clock set forward) waits one day from the server's now.
     private void RepairDailyRewardTime()
