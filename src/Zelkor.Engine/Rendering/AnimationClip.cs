@@ -279,13 +279,14 @@ internal struct TrackTarget
 /// </summary>
 internal sealed class TrackTargets(Transform root)
 {
+    private readonly Runtime _runtime = root.gameObject.Runtime;
     private AnimationClip? _clip;
     private long _version = -1;
     private TrackTarget[] _targets = [];
 
     public ref TrackTarget For(AnimationClip clip, int track)
     {
-        var version = root.gameObject.Runtime.HierarchyVersion;
+        var version = _runtime.HierarchyVersion;
         if (clip != _clip || version != _version) Bind(clip, version);
         return ref _targets[track];
     }

@@ -72,6 +72,8 @@ public sealed class Animator : Component
     private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
     private HashSet<string>? _unreceived;
     private TrackTargets? _targets;
+    // Kept: read every frame, and through the object it costs a read more.
+    private Runtime? _runtime;
 
     private TrackTargets Targets => _targets ??= new TrackTargets(transform);
 
@@ -158,7 +160,8 @@ public sealed class Animator : Component
     protected internal override void Update()
     {
         if (_state is null) return;
-        var dt = useUnscaledTime ? Runtime.Clock.UnscaledDeltaTime : Runtime.Clock.DeltaTime;
+        var clock = (_runtime ??= Runtime).Clock;
+        var dt = useUnscaledTime ? clock.UnscaledDeltaTime : clock.DeltaTime;
         Advance(dt * speed * _state.speed);
     }
 

@@ -218,8 +218,8 @@ public sealed class ParticleEmitter : Component, ISorted
     /// <summary>Emits <paramref name="count"/> particles now.</summary>
     public void Emit(int count)
     {
-        var origin = simulationSpace == ParticleSpace.Local ? Vector3.Zero : transform.position;
-        var random = Runtime.Random;
+        var origin = simulationSpace == ParticleSpace.Local ? Vector3.Zero : Own.position;
+        var random = Kept.Random;
         // The settings read once; the random draws stay in their order per particle.
         var max = maxParticles;
         var (dir, spread, speed0, speedRandom, radius) = (direction, spreadAngle, startSpeed, speedRandomness, emitRadius);
@@ -297,7 +297,14 @@ public sealed class ParticleEmitter : Component, ISorted
         _capacity = capacity;
     }
 
-    protected internal override void Update() => Simulate(Runtime.Clock.DeltaTime);
+    protected internal override void Update() => Simulate(Kept.Clock.DeltaTime);
+
+    // The runtime and transform, kept: every exhaust reads them every frame, and through the object each
+    // costs a read more.
+    private Runtime? _runtime;
+    private Transform? _own;
+    private Runtime Kept => _runtime ??= Runtime;
+    private Transform Own => _own ??= transform;
 
     /// <summary>Advances the particles by <paramref name="dt"/> seconds.</summary>
     public void Simulate(float dt)

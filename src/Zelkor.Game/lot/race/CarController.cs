@@ -87,10 +87,13 @@ public sealed class CarController : Component, ITriggerHandler
 
     private static readonly System.Numerics.Vector3 ShadowOffset = new(0.11f, -0.15f, 0.01f);
 
+    // Kept: the follow reads it every frame.
+    private Transform? _own;
+
     protected override void LateUpdate()
     {
         if (shadow is null) return;
-        var p = transform.position;
+        var p = (_own ??= transform).position;
         shadow.position = new System.Numerics.Vector3(p.X + ShadowOffset.X, p.Y + ShadowOffset.Y, p.Z + ShadowOffset.Z);
     }
 
