@@ -29,7 +29,9 @@ internal sealed class Lifecycle(Runtime runtime)
     internal long DueVersion => _dueVersion;
     private readonly DueList _dueUpdates = new(), _dueLateUpdates = new();
 
-    public int LiveComponentCount => _all.Count - _deadAll + _incoming.Count;
+    // A renewed component is both at its old place and among the incoming ones until the next merge.
+    public int LiveComponentCount => _all.Count - _deadAll + _incoming.Count - _relisting;
+    private int _relisting;
 
     /// <summary>Wakes added components only when the outermost batch ends, sorted by wake order.</summary>
     public IDisposable WakeBatch()
@@ -263,6 +265,7 @@ internal sealed class Lifecycle(Runtime runtime)
         if ((c.Listed & InLateUpdaters) != 0) _lateUpdaters.RemoveAt(_lateUpdaters.LastIndexOf(c));
         c.Listed = 0;
         c.Relisting = false;
+        _relisting--;
     }
 
     /// <summary>
@@ -293,7 +296,11 @@ internal sealed class Lifecycle(Runtime runtime)
                 if (!c.IsAlive) continue;
                 // Not merged yet (new, or renewed before): it only moves to the back of the incoming ones.
                 if (c.Listed == 0 || c.Relisting) _incoming.Remove(c);
-                else c.Relisting = true;
+                else
+                {
+                    c.Relisting = true;
+                    _relisting++;
+                }
                 c.Stage = LifeStage.Created;
                 c.HasStarted = false;
                 c.Sequence = ++_sequence;
@@ -448,6 +455,12 @@ internal sealed class Lifecycle(Runtime runtime)
     private void DestroyComponentCore(Component c, bool objectActive)
     {
         if (c.Stage == LifeStage.Destroyed) return;
+        if (c.Relisting)
+        {
+            // Its old places count as dead from here, like any listed component's.
+            c.Relisting = false;
+            _relisting--;
+        }
         var woke = c.Stage != LifeStage.Created;
         if (woke && objectActive && c.enabled && c.Stage != LifeStage.Disabled) Disable(c);
         runtime.Routines.StopAll(c, invokesToo: true);

@@ -28,6 +28,8 @@ public sealed class RenewTests
         Assert.Equal(fresh.Particles, renewed.Particles);
         Assert.Equal(fresh.Tree, renewed.Tree);
         Assert.Equal(fresh.NextRandom, renewed.NextRandom);
+        // The live count stays put throughout, the renewed components counted once.
+        Assert.Single(renewed.Counts.Split(' ').Distinct());
     }
 
     [Fact]
@@ -43,7 +45,7 @@ public sealed class RenewTests
         Assert.Throws<InvalidOperationException>(() => host.Runtime.Renew(gone));
     }
 
-    private sealed record Outcome(List<string> Journal, string Particles, string Tree, int NextRandom);
+    private sealed record Outcome(List<string> Journal, string Particles, string Tree, int NextRandom, string Counts);
 
     private static Outcome Run(string when, bool renew)
     {
@@ -70,12 +72,17 @@ public sealed class RenewTests
         scene.CreateObject("marker", parents[1].transform);
         host.Step(10);
 
+        var counts = new List<int> { host.Runtime.ComponentCount };
         void Restart()
         {
             var old = effects[1];
-            if (renew) { host.Runtime.Renew(old); return; }
-            host.Runtime.Destroy(old);
-            effects[1] = fx.Instantiate(scene, parents[1].transform);
+            if (renew) host.Runtime.Renew(old);
+            else
+            {
+                host.Runtime.Destroy(old);
+                effects[1] = fx.Instantiate(scene, parents[1].transform);
+            }
+            counts.Add(host.Runtime.ComponentCount);
         }
 
         var pending = when == "twice" ? 2 : 1;
@@ -99,7 +106,8 @@ public sealed class RenewTests
         }
         host.Step(30);
         journal.RemoveAll(e => e.EndsWith(".OnDestroy"));
-        return new Outcome(journal, Particles(effects), Tree(scene.GetRootGameObjects()), host.Runtime.Random.Range(0, int.MaxValue));
+        counts.Add(host.Runtime.ComponentCount);
+        return new Outcome(journal, Particles(effects), Tree(scene.GetRootGameObjects()), host.Runtime.Random.Range(0, int.MaxValue), string.Join(" ", counts));
     }
 
     private static string Particles(IEnumerable<GameObject> effects)
