@@ -73,8 +73,9 @@ public sealed unsafe partial class UploadThreadTests
             });
             thread!.Queue(pending[i]);
         }
-        // The last is most likely still queued (made here), the first being sent (waited for).
-        foreach (var i in new[] { 5, 0, 1, 2, 3, 4 })
+        // The first is made there; the last is most likely still queued when asked for (made here), the second being sent (waited for).
+        while (!pending[0].IsSettled) Thread.Sleep(1);
+        foreach (var i in new[] { 5, 1, 0, 2, 3, 4 })
         {
             var texture = pending[i].Take();
             for (var level = 0; level < texture.Mipmaps; level += 3)
