@@ -73,6 +73,8 @@ public sealed partial class DesktopLocalNotifications : ILocalNotifications, IDi
     {
         lock (_gate)
         {
+            // Each start registers its channels again: one kept as it was leaves the file as it is.
+            if (_channels.TryGetValue(channel.Id, out var known) && known == channel) return;
             _channels[channel.Id] = channel;
             Save();
         }

@@ -57,6 +57,23 @@ public sealed class DesktopRemindersTests
     }
 
     [Fact]
+    public void AChannelRegisteredAgainAsItWasWritesNothingAndAChangedOneIsSaved()
+    {
+        using var folder = new TempFolder();
+        var clock = new ManualClock(Now);
+        new DesktopLocalNotifications(folder.Path, clock, new Log(), notifier: "").RegisterChannel(new NotificationChannel("Offline_id", "Offline Channel", "d", 4));
+        // The next start reads the channel back; with its file gone, a write would bring it back.
+        var again = new DesktopLocalNotifications(folder.Path, clock, new Log(), notifier: "");
+        var file = Assert.Single(Directory.GetFiles(folder.Path));
+        File.Delete(file);
+        again.RegisterChannel(new NotificationChannel("Offline_id", "Offline Channel", "d", 4));
+        again.RegisterChannel(new NotificationChannel("Offline_id", "Offline Channel", "d", 4));
+        Assert.False(File.Exists(file));
+        again.RegisterChannel(new NotificationChannel("Offline_id", "Offline reminders", "d", 4));
+        Assert.Equal("Offline reminders", new DesktopLocalNotifications(folder.Path, clock, new Log(), notifier: "").Channels["Offline_id"].Name);
+    }
+
+    [Fact]
     public void ADueReminderIsShownWithEachTextAsItsOwnArgumentAndNothingRunsThroughAShell()
     {
         using var folder = new TempFolder();
