@@ -1,10 +1,15 @@
 namespace Zelkor.Engine.Rendering;
 
 /// <summary>A colour of a <see cref="Gradient"/> at <see cref="time"/> (0..1).</summary>
-public readonly record struct GradientColorKey(Color color, float time);
+public readonly record struct GradientColorKey(Color color, float time) : ITimedKey;
 
 /// <summary>An alpha of a <see cref="Gradient"/> at <see cref="time"/> (0..1).</summary>
-public readonly record struct GradientAlphaKey(float alpha, float time);
+public readonly record struct GradientAlphaKey(float alpha, float time) : ITimedKey;
+
+internal interface ITimedKey
+{
+    float time { get; }
+}
 
 /// <summary>
 /// Colours and alphas keyed along 0..1 and blended linearly between keys; before the first key and after
@@ -41,25 +46,22 @@ public sealed class Gradient
     // gradients are first made while a scene builds.
     public void SetKeys(IEnumerable<GradientColorKey> colorKeys, IEnumerable<GradientAlphaKey> alphaKeys)
     {
-        var colors = colorKeys is GradientColorKey[] ca ? (GradientColorKey[])ca.Clone() : [.. colorKeys];
-        var alphas = alphaKeys is GradientAlphaKey[] aa ? (GradientAlphaKey[])aa.Clone() : [.. alphaKeys];
-        // Insertion sorts, so keys at the same time stay in the order given (gradients hold a few keys).
-        for (var i = 1; i < colors.Length; i++)
+        _colorKeys = SortedByTime(colorKeys);
+        _alphaKeys = SortedByTime(alphaKeys);
+    }
+
+    // A copy sorted by an insertion sort, so keys at the same time stay in the order given (gradients hold a few keys).
+    private static T[] SortedByTime<T>(IEnumerable<T> keys) where T : struct, ITimedKey
+    {
+        var sorted = keys is T[] given ? (T[])given.Clone() : [.. keys];
+        for (var i = 1; i < sorted.Length; i++)
         {
-            var key = colors[i];
+            var key = sorted[i];
             var j = i - 1;
-            for (; j >= 0 && colors[j].time.CompareTo(key.time) > 0; j--) colors[j + 1] = colors[j];
-            colors[j + 1] = key;
+            for (; j >= 0 && sorted[j].time.CompareTo(key.time) > 0; j--) sorted[j + 1] = sorted[j];
+            sorted[j + 1] = key;
         }
-        for (var i = 1; i < alphas.Length; i++)
-        {
-            var key = alphas[i];
-            var j = i - 1;
-            for (; j >= 0 && alphas[j].time.CompareTo(key.time) > 0; j--) alphas[j + 1] = alphas[j];
-            alphas[j + 1] = key;
-        }
-        _colorKeys = colors;
-        _alphaKeys = alphas;
+        return sorted;
     }
 
     public Color Evaluate(float time)

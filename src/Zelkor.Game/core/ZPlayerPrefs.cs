@@ -164,15 +164,7 @@ public static partial class ZPlayerPrefs
     {
         var store = Store;
         var name = EntryName(key);
-        if (Unchanged(store, name, key, value)) return;
-        if (useSecure && TryEncrypt(value, strPassword_new, out var cipher))
-        {
-            store.SetString(name, cipher);
-            Values[key] = (cipher, value, true);
-            return;
-        }
-        store.SetString(name, value);
-        Values.Remove(key);
+        if (!Unchanged(store, name, key, value)) Write(store, name, key, value);
     }
 
     /// <summary>
@@ -182,7 +174,20 @@ public static partial class ZPlayerPrefs
     public static void SetString(string key, ReadOnlySpan<char> value)
     {
         var store = Store;
-        if (!Unchanged(store, EntryName(key), key, value)) SetString(key, value.ToString());
+        var name = EntryName(key);
+        if (!Unchanged(store, name, key, value)) Write(store, name, key, value.ToString());
+    }
+
+    private static void Write(IPreferenceStore store, string name, string key, string value)
+    {
+        if (useSecure && TryEncrypt(value, strPassword_new, out var cipher))
+        {
+            store.SetString(name, cipher);
+            Values[key] = (cipher, value, true);
+            return;
+        }
+        store.SetString(name, value);
+        Values.Remove(key);
     }
 
     // An empty stored text is never taken as still held: a missing entry or one of another type reads so too.
